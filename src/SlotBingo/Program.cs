@@ -1,6 +1,21 @@
+using System.CommandLine;
+
 namespace SlotBingo;
 
+/// <summary>Entry point: the window by default, and the tool modes (simulate, gallery, demo) as sub-commands.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var root = new RootCommand("SlotBingo: a slot-and-bingo casino game.");
+        foreach (var command in Commands())
+            root.Subcommands.Add(command);
+        return Cli.Run(root, args);
+    }
+
+    // Each mode lives in its own file and contributes one command here.
+    static IEnumerable<Command> Commands()
+    {
+        yield break;
+    }
 }
