@@ -1,0 +1,163 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace SlotBingo.Host;
+
+/// <summary>
+/// The one scene of the game: root objects, the frame clock, timed sequences, pointer routing,
+/// and the services the components use (sprites, sounds, the sound channel, text metrics).
+/// A frame is: hand-overs from other threads, component starts, frame steps, due sequences,
+/// drawing, end-of-frame sequences. The window and the headless driver both drive it through <see cref="Step"/>.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> roots = new();
+    readonly ConcurrentQueue<Action> handOver = new();
+    readonly List<Component> frameComponents = new();
+    Button? pointerTarget;
+
+    public Scene()
+    {
+        Sequences = new SequenceRunner(this);
+    }
+
+    /// <summary>Seconds of frame time since the scene began.</summary>
+    public double time { get; private set; }
+
+    /// <summary>The current frame's time in seconds.</summary>
+    public float deltaTime { get; private set; }
+
+    /// <summary>Frames stepped so far; the first <see cref="Step"/> makes it 1.</summary>
+    public long frameCount { get; private set; }
+
+    internal bool inEndOfFrame;
+
+    public SequenceRunner Sequences { get; }
+    public SpriteLibrary Sprites { get; set; } = new();
+    public SoundLibrary Sounds { get; set; } = new();
+    public IAudioChannel Audio { get; set; } = new NullAudioChannel();
+    public ITextMeasurer TextMetrics { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>Further services by type (device, preferences, platform layers) for the game to add.</summary>
+    public ServiceBag Services { get; } = new();
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public SceneObject CreateRoot(string name) => AddRoot(new SceneObject(name));
+
+    public SceneObject AddRoot(SceneObject o)
+    {
+        if (o.parent != null) throw new InvalidOperationException($"'{o.name}' already has a parent");
+        if (!roots.Contains(o)) roots.Add(o);
+        o.AttachTo(this);
+        return o;
+    }
+
+    /// <summary>The first object with this name, roots in order, depth first.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in roots)
+            if (r.Find(name) is { } o) return o;
+        return null;
+    }
+
+    /// <summary>Finds a root object by name or creates it: objects that outlive the screens live here.</summary>
+    public SceneObject FindOrCreate(string name)
+    {
+        foreach (var r in roots)
+            if (r.name == name) return r;
+        return CreateRoot(name);
+    }
+
+    /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
+    public void Post(Action action) => handOver.Enqueue(action);
+
+    /// <summary>Starts a sequence that belongs to no component (it lives until it ends or is stopped).</summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => Sequences.Start(routine);
+
+    /// <summary>Objects in drawing order: roots by <see cref="SceneObject.sortOrder"/> (stable), then depth first.</summary>
+    public IEnumerable<SceneObject> DrawOrder()
+    {
+        foreach (var r in roots.OrderBy(r => r.sortOrder))
+            foreach (var o in Shown(r))
+                yield return o;
+    }
+
+    static IEnumerable<SceneObject> Shown(SceneObject o)
+    {
+        if (!o.activeSelf) yield break;
+        yield return o;
+        for (int i = 0; i < o.childCount; i++)
+            foreach (var d in Shown(o.GetChild(i)))
+                yield return d;
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds; <paramref name="draw"/> runs between the sequence phases.</summary>
+    public void Step(float dt, Action? draw = null)
+    {
+        frameCount++;
+        deltaTime = dt;
+        time += dt;
+
+        while (handOver.TryDequeue(out var action)) action();
+
+        frameComponents.Clear();
+        foreach (var o in DrawOrder())
+            frameComponents.AddRange(o.Components);
+        foreach (var c in frameComponents)
+        {
+            if (c.started || !c.gameObject.activeInHierarchy) continue;
+            c.started = true;
+            c.Start();
+        }
+        foreach (var c in frameComponents)
+            if (c.started && c.gameObject.activeInHierarchy) c.Update(dt);
+
+        Sequences.ResumeDue();
+        draw?.Invoke();
+        inEndOfFrame = true;
+        try { Sequences.ResumeEndOfFrame(); }
+        finally { inEndOfFrame = false; }
+    }
+
+    /// <summary>The topmost shown object under the point that takes presses: a pressable button, or a blocker that swallows them.
+    /// Buttons that cannot be pressed are passed over.</summary>
+    public Button? ButtonAt(Vector2 workPoint)
+    {
+        var order = DrawOrder().ToList();
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var o = order[i];
+            foreach (var c in o.Components)
+            {
+                if (c is PressBlocker && o.Contains(workPoint, o.RectSize)) return null;
+                if (c is Button { interactable: true } b && o.Contains(workPoint, o.RectSize)) return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Pointer pressed at a work-area point: the button under it is held until release.</summary>
+    public void PointerDown(Vector2 workPoint)
+    {
+        pointerTarget = ButtonAt(workPoint);
+        if (pointerTarget != null) pointerTarget.held = true;
+    }
+
+    /// <summary>Pointer released: the press goes to the button it started on if the pointer is still over it.</summary>
+    public void PointerUp(Vector2 workPoint)
+    {
+        var target = pointerTarget;
+        pointerTarget = null;
+        if (target == null) return;
+        target.held = false;
+        if (ButtonAt(workPoint) == target) target.Click();
+    }
+
+    /// <summary>A whole tap at a point.</summary>
+    public void Press(Vector2 workPoint)
+    {
+        PointerDown(workPoint);
+        PointerUp(workPoint);
+    }
+}

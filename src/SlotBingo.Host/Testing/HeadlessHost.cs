@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace SlotBingo.Host;
+
+/// <summary>
+/// Drives a scene without a window or graphics device, frame by frame on a virtual clock: step frames,
+/// press buttons by object name (through the same hit testing as the pointer), and read texts, sprites and flags.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float Frame60 = 1f / 60f;
+
+    public HeadlessHost(Scene? scene = null)
+    {
+        Scene = scene ?? new Scene();
+        Audio = new RecordingAudioChannel();
+        Scene.Audio = Audio;
+    }
+
+    public Scene Scene { get; }
+    public RecordingAudioChannel Audio { get; }
+
+    /// <summary>Frames drawn so far, for tests that check work done at the end of a frame.</summary>
+    public int DrawnFrames { get; private set; }
+
+    public double Time => Scene.time;
+
+    public HeadlessHost Step(float dt = Frame60)
+    {
+        Scene.Step(dt, () => DrawnFrames++);
+        return this;
+    }
+
+    public HeadlessHost Frames(int count, float dt = Frame60)
+    {
+        for (int i = 0; i < count; i++) Step(dt);
+        return this;
+    }
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
+    public HeadlessHost Seconds(double seconds, float dt = Frame60)
+    {
+        var end = Scene.time + seconds - 1e-9;
+        while (Scene.time < end) Step(dt);
+        return this;
+    }
+
+    /// <summary>Steps frames until the condition holds; fails naming the condition after <paramref name="maxFrames"/>.</summary>
+    public HeadlessHost Until(Func<bool> condition, string what, int maxFrames = 100_000, float dt = Frame60)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return this;
+            Step(dt);
+        }
+        if (condition()) return this;
+        throw new TimeoutException($"'{what}' did not happen within {maxFrames} frames ({maxFrames * dt:0.##} s)");
+    }
+
+    public SceneObject Object(string name) =>
+        Scene.Find(name) ?? throw new KeyNotFoundException($"no object named '{name}' in the scene");
+
+    /// <summary>Presses the named button at its centre, as a player would: it must be shown, pressable and on top.</summary>
+    public HeadlessHost Press(string name)
+    {
+        if (!TryPress(name, out var why)) throw new InvalidOperationException(why);
+        return this;
+    }
+
+    /// <summary>Like <see cref="Press"/>, but reports instead of failing when the press would not reach the button.</summary>
+    public bool TryPress(string name) => TryPress(name, out _);
+
+    bool TryPress(string name, out string why)
+    {
+        var o = Object(name);
+        var button = o.GetComponent<Button>();
+        why = "";
+        if (button == null) { why = $"'{name}' has no button"; return false; }
+        if (!o.activeInHierarchy) { why = $"'{name}' is hidden"; return false; }
+        if (!button.interactable) { why = $"'{name}' cannot be pressed"; return false; }
+        var at = o.WorldPosition;
+        var top = Scene.ButtonAt(at);
+        if (top != button)
+        {
+            why = top == null ? $"a press on '{name}' is swallowed by an overlay" : $"'{name}' is covered by '{top.gameObject.name}'";
+            return false;
+        }
+        Scene.Press(at);
+        return true;
+    }
+
+    public void PressAt(Vector2 workPoint) => Scene.Press(workPoint);
+
+    public string Text(string name) => Object(name).GetComponent<Text>()?.text
+        ?? throw new InvalidOperationException($"'{name}' has no text");
+
+    public Sprite? Sprite(string name) => (Object(name).GetComponent<Image>()
+        ?? throw new InvalidOperationException($"'{name}' has no image")).sprite;
+
+    public bool IsShown(string name) => Object(name).activeInHierarchy;
+}

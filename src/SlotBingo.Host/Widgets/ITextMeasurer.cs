@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace SlotBingo.Host;
+
+/// <summary>Width and height of one line of text at a size, in work-area units; the window gives the real font's metrics.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string line, float fontSize, bool bold);
+}
+
+/// <summary>Headless stand-in: an average glyph of 0.56 em (0.6 em bold), enough to lay out and fit texts in tests.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string line, float fontSize, bool bold) =>
+        new(line.Length * fontSize * (bold ? 0.6f : 0.56f), fontSize);
+}

@@ -1,0 +1,10 @@
+namespace SlotBingo.Host;
+
+/// <summary>A plain filled rectangle with optional rounded corners and outline: bars, backdrops, dimmers.</summary>
+public sealed class Panel : Component
+{
+    public Rgba color = Rgba.White;
+    public float cornerRadius;
+    public Rgba outlineColor = Rgba.Clear;
+    public float outlineWidth;
+}

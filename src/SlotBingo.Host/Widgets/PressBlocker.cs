@@ -1,0 +1,6 @@
+namespace SlotBingo.Host;
+
+/// <summary>Swallows every press inside its object's rectangle, so what lies below receives none (full-screen overlays).</summary>
+public sealed class PressBlocker : Component
+{
+}
