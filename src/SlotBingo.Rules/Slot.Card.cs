@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace SlotBingo.Rules;
+
+public sealed partial class Slot
+{
+    const int FrameMask = 0x7E3F;
+    const int MiddleAndCornersMask = 0x47F1;
+
+    /// <summary>
+    /// A new evaluation of the card after the first <paramref name="count"/> balls (0 to 15).
+    /// Reads the card and the ball order and changes nothing.
+    /// </summary>
+    public BingoData CardMask(int count)
+    {
+        var bd = new BingoData { ballCount = count };
+        var card = data.cardNum;
+        var balls = data.balls;
+        for (int b = 0; b < count; b++)
+        {
+            for (int j = 0; j < 15; j++)
+            {
+                if (card[j] == balls[b])
+                    bd.maskMark |= 1 << j;
+            }
+        }
+
+        var patterns = SlotConf.bingoPrize;
+        int rows = patterns.GetLength(0);
+        for (int i = 0; i < rows; i++)
+        {
+            int m = patterns[i, 0];
+            int value = patterns[i, 1];
+            int level = patterns[i, 2];
+            int missing = m & ~bd.maskMark;
+            if (missing == 0)
+            {
+                // A complete pattern inside the patterns already paid adds nothing: a full card pays once.
+                if ((m & ~bd.maskPrize) != 0)
+                {
+                    bd.maskPrize |= m;
+                    bd.prize += value;
+                    bd.maskPrizeIdx |= 1 << i;
+                    bd.maskPrizeId |= 1 << (level - 1);
+                    if (level > bd.biggerPrizeId)
+                        bd.biggerPrizeId = level;
+                }
+            }
+            else if (bitCount(missing) == 1 && !ShadowedOneShort(i, missing, bd.maskMark))
+            {
+                bd.maskGood |= missing;
+                bd.maskGoodId |= 1 << (level - 1);
+            }
+        }
+        return bd;
+    }
+
+    // An earlier pattern one ball short on the very same cell takes the hint.
+    static bool ShadowedOneShort(int row, int missingCell, int marks)
+    {
+        for (int j = 0; j < row; j++)
+        {
+            int m = SlotConf.bingoPrize[j, 0];
+            if ((m & ~marks) == missingCell)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Number of 1 bits among the 32 bits of <paramref name="i"/>.</summary>
+    public int bitCount(int i) => BitOperations.PopCount(unchecked((uint)i));
+
+    /// <summary>
+    /// True when the free ball may be offered: not taken since the last hand, at most 13 balls drawn, and
+    /// the frame or the middle row with the corners one cell short.
+    /// </summary>
+    public bool CanPickFree()
+    {
+        if (alreadyPickFree)
+            return false;
+        var bd = data.bingoData;
+        if (bd.ballCount > 13)
+            return false;
+        return bitCount(FrameMask & ~bd.maskMark) == 1 || bitCount(MiddleAndCornersMask & ~bd.maskMark) == 1;
+    }
+
+    /// <summary>
+    /// Draws the free ball (the next ball of the bonus order) and pays what it adds to the card prize.
+    /// Call only after <see cref="CanPickFree"/> returned true. Not saved until the next save.
+    /// </summary>
+    public int PickFree()
+    {
+        var d = data;
+        alreadyPickFree = true;
+        getFreeBall = true;
+        uint old = d.bonusPrize;
+        d.bingoData = CardMask(d.bingoData.ballCount + 1);
+        d.state = SlotState.BET;
+        d.bonusPrize = (uint)(d.bingoData.prize * d.bet);
+        // The card prize never falls when a mark is added, so the difference is never negative.
+        uint diff = d.bonusPrize - old;
+        d.credit += diff;
+        d.creditOut += diff;
+        d.creditOutBonus += diff;
+        return 0;
+    }
+}

@@ -1,0 +1,37 @@
+namespace SlotBingo.Rules;
+
+public sealed partial class Slot
+{
+    /// <summary>Seconds between two free top-ups.</summary>
+    public const long FreeCreditInterval = 86400;
+
+    /// <summary>
+    /// Seconds until the free credits may be taken, 0 when they may be taken now. A player who never
+    /// took them may take them at once: an unset time becomes now (not saved).
+    /// </summary>
+    public long FreeCreditWait()
+    {
+        long now = clock.UnixSeconds();
+        if (data.lastFreeCreditCan == 0)
+            data.lastFreeCreditCan = now;
+        return data.lastFreeCreditCan < now ? 0 : data.lastFreeCreditCan - now;
+    }
+
+    /// <summary>Adds the free credits, starts the wait for the next ones and saves. The caller checks the wait and the credit.</summary>
+    public void AddFreeCredit()
+    {
+        data.credit += SlotConf.freeCreditToAdd;
+        data.lastFreeCreditCan = clock.UnixSeconds() + FreeCreditInterval;
+        Save();
+    }
+
+    /// <summary>Adds the credits of a watched rewarded video and saves.</summary>
+    public void AddRewardCredit() => AddRewardCredit(SlotConf.rewardCreditToAdd);
+
+    /// <summary>Adds <paramref name="value"/> credits and saves.</summary>
+    public void AddRewardCredit(uint value)
+    {
+        data.credit += value;
+        Save();
+    }
+}

@@ -1,0 +1,122 @@
+namespace SlotBingo.Rules;
+
+/// <summary>
+/// The rules object: the state of the game, hand generation and play, the card, the safe bonus and
+/// credit top-ups. One per game screen. Not thread-safe: every call comes from the main thread
+/// (parallel simulations give each thread its own object).
+/// </summary>
+public sealed partial class Slot
+{
+    public SlotData data;
+    public SlotResult result;
+    /// <summary>Credit right after the last hand's price was taken, before any prize; shown while the reels spin.</summary>
+    public uint creditBefore;
+
+    /// <summary>Screens drawn by the acceptance rule since creation, for the simulator's statistics.</summary>
+    public long screenCount;
+
+    internal bool initied;
+    internal bool isSimulator;
+    // One free ball per hand; the ball taken is given back by the next bonus.
+    internal bool alreadyPickFree;
+    internal bool getFreeBall;
+
+    readonly int[] iconFrequence;
+    int iconFrequenceSum;
+    readonly int[] safeFrequenceEasy;
+    readonly int[] safeFrequenceMed;
+    readonly int[] safeFrequenceTuff;
+    int safeFrequenceSum;
+    readonly byte[] safeShuffleTemp;
+
+    readonly IRandomSource random;
+    // The default generator called directly: the hand path draws some thirty numbers per screen.
+    readonly Xoshiro256StarStar? fastRandom;
+    readonly IClock clock;
+    readonly IPreferences preferences;
+    readonly Action<string>? debugLog;
+
+    /// <param name="random">Uniform integers for every draw of the rules.</param>
+    /// <param name="clock">Unix time for the free credits.</param>
+    /// <param name="preferences">Store of the credit, the jackpot pool and the free-credit time.</param>
+    /// <param name="debugLog">Receives debug log lines; null drops them.</param>
+    public Slot(IRandomSource random, IClock clock, IPreferences preferences, Action<string>? debugLog = null)
+    {
+        this.random = random;
+        fastRandom = random as Xoshiro256StarStar;
+        this.clock = clock;
+        this.preferences = preferences;
+        this.debugLog = debugLog;
+
+        data = new SlotData();
+        result = new SlotResult();
+        iconFrequence = [8, 9, 11, 13, 20, 28, 44, 45, 46];
+        safeFrequenceEasy = [87, 145, 125, 98, 6, 2];
+        safeFrequenceMed = [66, 146, 137, 106, 6, 2];
+        safeFrequenceTuff = [5, 165, 155, 130, 6, 2];
+        safeShuffleTemp = new byte[5];
+    }
+
+    /// <summary>Prepares the object for play: screen, card, lines 20, bet 1, the saved state.</summary>
+    public void Init()
+    {
+        initied = true;
+        result.Init();
+        // The credit is still 0, so this first screen places its safes by the Easy table; it is not evaluated.
+        ShuffleSlot();
+        ShuffleCard();
+        data.lines = 20;
+        data.bet = 1;
+        Load();
+        data.state = SlotState.BET;
+        checkJackLimits();
+    }
+
+    /// <summary>Runs <see cref="Init"/> unless it has run already.</summary>
+    public void tryInit()
+    {
+        if (!initied)
+            Init();
+    }
+
+    /// <summary>Reads the saved credit, jackpot pool and free-credit time. A store without a pool is a first start.</summary>
+    public void Load()
+    {
+        data.jackpot1 = unchecked((uint)preferences.GetInt(PreferenceKeys.Jackpot, 0));
+        if (data.jackpot1 == 0)
+        {
+            data.credit = SlotConf.initialCredit;
+            data.jackpot1 = SlotConf.JackpotMin;
+            data.lastFreeCreditCan = 0;
+            Save();
+            return;
+        }
+        data.credit = unchecked((uint)preferences.GetInt(PreferenceKeys.Credit, (int)SlotConf.initialCredit));
+        // Only the low 32 bits of the time are kept, read back zero-extended.
+        data.lastFreeCreditCan = unchecked((uint)preferences.GetInt(PreferenceKeys.LastDaily, 0));
+    }
+
+    /// <summary>Hands the credit, free-credit time and pool to the store; nothing while the simulator drives the object.</summary>
+    public void Save()
+    {
+        if (isSimulator)
+            return;
+        preferences.SetInt(PreferenceKeys.Credit, unchecked((int)data.credit));
+        preferences.SetInt(PreferenceKeys.LastDaily, unchecked((int)data.lastFreeCreditCan));
+        preferences.SetInt(PreferenceKeys.Jackpot, unchecked((int)data.jackpot1));
+    }
+
+    /// <summary>Clamps the jackpot pool into [JackpotMin, JackpotMax].</summary>
+    public void checkJackLimits()
+    {
+        if (data.jackpot1 < SlotConf.JackpotMin)
+            data.jackpot1 = SlotConf.JackpotMin;
+        if (data.jackpot1 > SlotConf.JackpotMax)
+            data.jackpot1 = SlotConf.JackpotMax;
+    }
+
+    /// <summary>Marks the object as driven by the payout simulator, which switches saving off.</summary>
+    public void SetSimulator(bool on) => isSimulator = on;
+
+    int Next(int n) => fastRandom != null ? fastRandom.Next(n) : random.Next(n);
+}
