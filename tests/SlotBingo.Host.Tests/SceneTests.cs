@@ -131,3 +131,16 @@ public class SceneTests
         Assert.True(t.FitsBox(m));
     }
 }
+
+public class PngTests
+{
+    [Fact]
+    public void A_captured_frame_round_trips_through_png()
+    {
+        var img = new SolidFrameCapture { Width = 64, Height = 32 }.Capture(new PixelRect(60, 30, 10, 10))!;
+        Assert.Equal((4, 2), (img.width, img.height));
+        var back = Png.Decode(Png.Encode(img))!;
+        Assert.Equal(img.pixels, back.pixels);
+        Assert.Null(Png.Decode([1, 2, 3]));
+    }
+}

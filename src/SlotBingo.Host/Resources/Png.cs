@@ -1,0 +1,33 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace SlotBingo.Host;
+
+/// <summary>PNG files to and from <see cref="RgbaImage"/>, in managed code (no window needed).</summary>
+public static class Png
+{
+    public static byte[] Encode(RgbaImage image)
+    {
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(image.pixels, image.width, image.height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    public static void Write(RgbaImage image, string path) => File.WriteAllBytes(path, Encode(image));
+
+    /// <summary>Decodes a PNG (or any format the decoder knows) to RGBA; none when the bytes are not an image.</summary>
+    public static RgbaImage? Decode(byte[] data)
+    {
+        try
+        {
+            var r = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new RgbaImage(r.Width, r.Height, r.Data);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    public static RgbaImage? Read(string path) => File.Exists(path) ? Decode(File.ReadAllBytes(path)) : null;
+}
