@@ -16,6 +16,6 @@ public static class Program
     // Each mode lives in its own file and contributes one command here.
     static IEnumerable<Command> Commands()
     {
-        yield break;
+        yield return Art.GalleryCommand.Create();
     }
 }

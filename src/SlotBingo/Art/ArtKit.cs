@@ -1,0 +1,97 @@
+using SlotBingo.Host;
+
+namespace SlotBingo.Art;
+
+/// <summary>The finishing touches every subject uses: gloss, bevels, sparkles, gem and button bodies.</summary>
+public static class ArtKit
+{
+    /// <summary>A soft white sheen over the upper part of a shape, as on polished plastic or glass.</summary>
+    public static void Gloss(Canvas c, Shape shape, float strength = 0.55f, float depth = 0.5f)
+    {
+        var b = shape.Bounds;
+        float w = b.x1 - b.x0, h = b.y1 - b.y0;
+        var sheen = Shape.Ellipse(b.x0 + w / 2, b.y0 + h * depth * 0.45f, w * 0.46f, h * depth * 0.5f).Intersect(shape.Grow(-Math.Max(1.5f, h * 0.04f)));
+        c.Fill(sheen, Paint.Vertical(b.y0, b.y0 + h * depth, Colors.White.WithAlpha(strength), Colors.White.WithAlpha(0.02f)));
+    }
+
+    /// <summary>A lit top edge and shaded bottom edge just inside the shape's outline.</summary>
+    public static void Bevel(Canvas c, Shape shape, float width, float light = 0.6f, float dark = 0.45f)
+    {
+        var b = shape.Bounds;
+        var ring = Shape.Outline(shape.Grow(-width / 2), width);
+        c.Fill(ring, Paint.Vertical(b.y0, b.y1, Colors.White.WithAlpha(light), Colors.White.WithAlpha(0), Colors.Black.WithAlpha(0), Colors.Black.WithAlpha(dark)));
+    }
+
+    /// <summary>A four-pointed twinkle with a small halo, added as light.</summary>
+    public static void Sparkle(Canvas c, float x, float y, float r, float opacity = 1f, Rgba? tint = null)
+    {
+        var col = tint ?? Colors.White;
+        c.Fill(Shape.Circle(x, y, r * 0.7f), Paint.Radial(x, y, r * 0.7f, col.WithAlpha(0.55f * opacity), col.WithAlpha(0)), 1, additive: true);
+        c.Fill(Shape.Star(x, y, r, r * 0.14f, 4), Paint.Radial(x, y, r, Colors.White.WithAlpha(opacity), col.WithAlpha(0.4f * opacity)), 1, additive: true);
+        c.Fill(Shape.Star(x, y, r * 0.5f, r * 0.1f, 4, 45), Colors.White.WithAlpha(0.8f * opacity), 1);
+    }
+
+    /// <summary>A glossy pill or rounded button body in one hue, with rim, bevel and sheen.</summary>
+    public static void ButtonBody(Canvas c, float x, float y, float w, float h, float radius, Rgba light, Rgba mid, Rgba dark, bool goldRim = true)
+    {
+        var outer = Shape.RoundRect(x, y, w, h, radius);
+        var layer = c.Layer();
+        if (goldRim) layer.Fill(outer, Colors.GoldPaint(y, y + h));
+        else layer.Fill(outer, Paint.Vertical(y, y + h, Colors.Lighten(dark, 0.3f), Colors.Darken(dark, 0.5f)));
+        var rim = Math.Max(3, h * 0.07f);
+        var inner = Shape.RoundRect(x + rim, y + rim, w - 2 * rim, h - 2 * rim, Math.Max(1, radius - rim));
+        layer.Fill(inner, Paint.LinearStops(0, y + rim, 0, y + h - rim, (0, light), (0.5f, mid), (1, dark)));
+        layer.Fill(Shape.Ellipse(x + w / 2, y + h - rim, w * 0.42f, h * 0.18f).Intersect(inner), Paint.Radial(x + w / 2, y + h - rim, w * 0.42f, Colors.Lighten(mid, 0.35f).WithAlpha(0.7f), mid.WithAlpha(0)));
+        Bevel(layer, inner, Math.Max(2, h * 0.05f), 0.5f, 0.35f);
+        Gloss(layer, inner, 0.5f, 0.55f);
+        c.DrawWithShadow(layer, 0, Math.Max(2, h * 0.06f), (int)Math.Max(2, h * 0.06f), Colors.Black.WithAlpha(0.6f));
+    }
+
+    /// <summary>A faceted round gem (ruby, emerald, sapphire) with a sparkle.</summary>
+    public static void Gem(Canvas c, float x, float y, float r, Rgba light, Rgba mid, Rgba dark)
+    {
+        c.Fill(Shape.Circle(x, y, r), Paint.Radial(x - r * 0.3f, y - r * 0.3f, r * 1.5f, light, mid, dark));
+        c.Fill(Shape.Regular(x, y, r * 0.55f, 8, 22.5f), Paint.Radial(x - r * 0.2f, y - r * 0.2f, r, Colors.Lighten(light, 0.4f), mid), 0.8f);
+        c.Stroke(Shape.Circle(x, y, r), Math.Max(1, r * 0.12f), Colors.GoldDark.WithAlpha(0.9f));
+        c.Fill(Shape.Ellipse(x - r * 0.35f, y - r * 0.4f, r * 0.3f, r * 0.18f), Colors.White.WithAlpha(0.85f));
+    }
+
+    /// <summary>A glossy sphere ball in a colour, its label disc left for a number or star.</summary>
+    public static void Ball(Canvas c, float x, float y, float r, Rgba light, Rgba mid, Rgba dark)
+    {
+        var ball = Shape.Circle(x, y, r);
+        c.Fill(ball, Paint.RadialStops(x - r * 0.35f, y - r * 0.4f, r * 1.75f, (0, Colors.Lighten(light, 0.4f)), (0.3f, light), (0.65f, mid), (1, dark)));
+        // Light bounced from the table, low on the ball.
+        c.Fill(Shape.Ellipse(x + r * 0.1f, y + r * 0.62f, r * 0.6f, r * 0.25f).Intersect(ball), Paint.Radial(x + r * 0.1f, y + r * 0.62f, r * 0.6f, Colors.Lighten(mid, 0.3f).WithAlpha(0.5f), mid.WithAlpha(0)));
+    }
+
+    /// <summary>The specular highlight of a glossy ball, painted last.</summary>
+    public static void BallShine(Canvas c, float x, float y, float r)
+    {
+        c.Fill(Shape.Ellipse(x - r * 0.32f, y - r * 0.5f, r * 0.42f, r * 0.24f).Transform(x - r * 0.32f, y - r * 0.5f, 1, -30),
+            Paint.Radial(x - r * 0.32f, y - r * 0.5f, r * 0.42f, Colors.White.WithAlpha(0.95f), Colors.White.WithAlpha(0.1f)));
+        c.Fill(Shape.Circle(x + r * 0.42f, y + r * 0.38f, r * 0.07f), Colors.White.WithAlpha(0.35f));
+    }
+
+    /// <summary>A gold coin seen face on, with a star stamped in it.</summary>
+    public static void Coin(Canvas c, float x, float y, float r, float tilt = 1f)
+    {
+        var rim = Shape.Ellipse(x, y, r * tilt, r);
+        c.Fill(Shape.Ellipse(x + r * 0.08f, y + r * 0.1f, r * tilt, r), Colors.GoldDeep);
+        c.Fill(rim, Colors.GoldPaint(y - r, y + r));
+        var face = Shape.Ellipse(x, y, r * 0.8f * tilt, r * 0.8f);
+        c.Fill(face, Paint.LinearStops(0, y - r, 0, y + r, (0, Colors.GoldMid), (0.5f, Colors.Gold), (1, Colors.GoldLight)));
+        c.Fill(Shape.Star(x, y, r * 0.55f, r * 0.24f, 5).Stretch(x, y, tilt, 1), Colors.GoldPaint(y - r * 0.5f, y + r * 0.5f));
+        c.Stroke(Shape.Star(x, y, r * 0.55f, r * 0.24f, 5).Stretch(x, y, tilt, 1), 1.2f, Colors.GoldDark.WithAlpha(0.8f));
+        Gloss(c, rim, 0.35f, 0.5f);
+    }
+
+    /// <summary>A dark felt background with a soft spotlight and a darker rim.</summary>
+    public static void Felt(Canvas c, Rgba centre, Rgba edge, float spotX = 0.5f, float spotY = 0.42f)
+    {
+        c.FillAll(Paint.Oval(c.Width * spotX, c.Height * spotY, c.Width * 0.75f, c.Height * 0.85f, centre, Colors.Mix(centre, edge, 0.6f), edge));
+    }
+
+    /// <summary>A deterministic random source for scatterings (confetti, sparkles), never the game's.</summary>
+    public static Random Scatter(int seed) => new(seed);
+}

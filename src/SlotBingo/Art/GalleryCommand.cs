@@ -1,0 +1,121 @@
+using System.CommandLine;
+using System.Diagnostics;
+using SlotBingo.Host;
+using SlotBingo.Host.Raylib;
+
+namespace SlotBingo.Art;
+
+/// <summary>
+/// The `gallery` mode: every sprite with its name, sheet by sheet, and every cue, for review. In a window
+/// by default (page buttons; a cue's name plays it); `--export DIR` writes PNG contact sheets and the cues
+/// as WAV files without a window; `--names FILE` writes the names list; `--measure N` times the start-up load.
+/// </summary>
+public static class GalleryCommand
+{
+    /// <summary>The art override folder option, shared with any mode that loads the art.</summary>
+    public static Option<string?> AssetsOption() => new("--assets")
+    {
+        Description = "Folder of PNG/WAV files replacing generated art by name (default: assets/art beside the program)",
+    };
+
+    public static Command Create()
+    {
+        var export = new Option<string?>("--export") { Description = "Write contact sheets (PNG) and cues (WAV) into this folder, without a window" };
+        var names = new Option<string?>("--names") { Description = "Write the list of every sprite, sheet and cue (Markdown) to this file" };
+        var measure = new Option<int>("--measure") { Description = "Load the art this many times and report the median start-up time" };
+        var assets = AssetsOption();
+        var command = new Command("gallery", "Show every sprite and sound of the game, or export them for review");
+        command.Options.Add(export);
+        command.Options.Add(names);
+        command.Options.Add(measure);
+        command.Options.Add(assets);
+        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets)));
+        return command;
+    }
+
+    static int Run(string? export, string? namesFile, int measure, string? assets)
+    {
+        assets ??= GameArt.DefaultAssetsFolder;
+        if (!Directory.Exists(assets) && assets != GameArt.DefaultAssetsFolder)
+        {
+            Console.Error.WriteLine($"error: assets folder not found: {assets}");
+            return Cli.UsageError;
+        }
+        if (measure < 0)
+        {
+            Console.Error.WriteLine("error: --measure needs a positive count");
+            return Cli.UsageError;
+        }
+        using var rasterizer = new RaylibTextRasterizer();
+        if (measure > 0) return Measure(measure, rasterizer, assets);
+        if (Environment.GetEnvironmentVariable("ART_PROFILE") == "1")
+        {
+            var ctx = new ArtContext(new TextPainter(rasterizer));
+            var times = new List<(double, string)>();
+            foreach (var item in ArtCatalog.Build().All)
+            {
+                var w = Stopwatch.StartNew();
+                GameArt.Paint(item, ctx);
+                times.Add((w.Elapsed.TotalMilliseconds, item.Name));
+            }
+            foreach (var (t, n) in times.OrderByDescending(t => t.Item1).Take(40)) Console.WriteLine($"{t,8:0.0} {n}");
+            Console.WriteLine($"total {times.Sum(t => t.Item1):0}");
+            return 0;
+        }
+
+        var sprites = new SpriteLibrary();
+        var sounds = new SoundLibrary();
+        var report = GameArt.Load(sprites, sounds, rasterizer, assets);
+        Console.WriteLine($"art: {report.Sprites} sprites, {report.Cues} cues in {report.Elapsed.TotalMilliseconds:0} ms" +
+                          (report.Overridden.Count > 0 ? $", {report.Overridden.Count} from {assets}" : ""));
+        var catalog = ArtCatalog.Build();
+        var text = new TextPainter(rasterizer);
+        try
+        {
+            if (namesFile != null)
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(namesFile));
+                if (dir != null) Directory.CreateDirectory(dir);
+                File.WriteAllText(namesFile, ContactSheets.NamesMarkdown(catalog, sounds));
+                Console.WriteLine($"names: {namesFile}");
+            }
+            if (export != null)
+            {
+                var files = ContactSheets.Export(export, catalog, sprites, sounds, text);
+                Console.WriteLine($"exported {files.Count(f => f.EndsWith(".png"))} contact sheets and {files.Count(f => f.EndsWith(".wav"))} cues to {export}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        if (export != null || namesFile != null) return 0;
+
+        var scene = GalleryScene.Build(catalog, sprites, sounds);
+        try
+        {
+            return RaylibHost.Run(scene, new WindowOptions("SlotBingo gallery", 1600, 900));
+        }
+        catch (NotImplementedException)
+        {
+            Console.Error.WriteLine("error: this build has no window; use gallery --export DIR");
+            return 1;
+        }
+    }
+
+    static int Measure(int runs, ITextRasterizer rasterizer, string assets)
+    {
+        var times = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            Console.WriteLine($"run {i + 1}: {times[^1]:0} ms ({r.Sprites} sprites, {r.Cues} cues)");
+        }
+        times.Sort();
+        Console.WriteLine($"median: {times[times.Count / 2]:0} ms over {runs} runs on {Environment.ProcessorCount} cores");
+        return 0;
+    }
+}

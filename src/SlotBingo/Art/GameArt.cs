@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using SlotBingo.Art.Sound;
+using SlotBingo.Host;
+
+namespace SlotBingo.Art;
+
+/// <summary>What one load did: counts, replaced names and the time it took.</summary>
+public sealed record ArtLoadReport(int Sprites, int Cues, IReadOnlyList<string> Overridden, int FromCache, TimeSpan Elapsed);
+
+/// <summary>
+/// The game's pictures and sounds. Everything is painted and synthesised in code; a PNG or WAV in the
+/// assets folder whose name matches a sprite or cue replaces it, so an artist can reskin the game without
+/// touching code: "ic0_2.png" replaces frame 2 of sheet "ic0", "01/anima00.png" (a subfolder) the first
+/// frame of the full-card animation, "sndSpin.wav" the spin loop.
+/// </summary>
+public static class GameArt
+{
+    /// <summary>Bump when any painter or synthesiser changes, so cached pictures from an older build are not reused.</summary>
+    public const int GeneratorVersion = 1;
+
+    /// <summary>The assets folder beside the program: assets/art.</summary>
+    public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "art");
+
+    /// <summary>
+    /// Paints every sprite and synthesises every cue, in parallel, and registers them: single sprites with
+    /// <see cref="SpriteLibrary.Add"/>, sheets with <see cref="SpriteLibrary.AddSheet"/> (frames named sheet + "_" + i),
+    /// cues with <see cref="SoundLibrary.Add"/>. Files in <paramref name="assetsFolder"/> (default: none) override by name;
+    /// an unreadable file is logged and the generated one kept. With <paramref name="cacheFolder"/> the painted
+    /// pictures are stored there as PNG under the generator version and read back on later starts.
+    /// </summary>
+    public static ArtLoadReport Load(SpriteLibrary sprites, SoundLibrary sounds, ITextRasterizer text, string? assetsFolder = null, string? cacheFolder = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var catalog = ArtCatalog.Build();
+        var ctx = new ArtContext(new TextPainter(text));
+        var items = catalog.All.ToArray();
+        var images = new RgbaImage[items.Length];
+        var overridden = new System.Collections.Concurrent.ConcurrentBag<string>();
+        int fromCache = 0;
+        var cache = cacheFolder == null ? null : Path.Combine(cacheFolder, "art-v" + GeneratorVersion);
+
+        Parallel.For(0, items.Length, i =>
+        {
+            var item = items[i];
+            var file = AssetPath(assetsFolder, item.Name, ".png");
+            if (file != null)
+            {
+                var img = Png.Read(file);
+                if (img != null)
+                {
+                    images[i] = img;
+                    overridden.Add(item.Name);
+                    return;
+                }
+                Log.Warn($"art: {file} is not a readable picture; the generated {item.Name} is kept");
+            }
+            var cached = cache == null ? null : Path.Combine(cache, item.Name + ".png");
+            if (cached != null && File.Exists(cached) && Png.Read(cached) is { } c && c.width == item.Width && c.height == item.Height)
+            {
+                images[i] = c;
+                Interlocked.Increment(ref fromCache);
+                return;
+            }
+            images[i] = Paint(item, ctx);
+            if (cached != null) TryWrite(images[i], cached);
+        });
+
+        int k = 0;
+        foreach (var item in catalog.Singles) sprites.Add(new Sprite(item.Name, images[k++]));
+        foreach (var sheet in catalog.Sheets)
+        {
+            var frames = new List<Sprite>();
+            foreach (var f in sheet.Frames) frames.Add(new Sprite(f.Name, images[k++]));
+            sprites.AddSheet(sheet.Name, frames);
+        }
+
+        var cues = GameSounds.All();
+        var clips = new SoundClip[cues.Count];
+        Parallel.For(0, cues.Count, i =>
+        {
+            var (name, synth) = cues[i];
+            var file = AssetPath(assetsFolder, name, ".wav");
+            if (file != null)
+            {
+                try
+                {
+                    clips[i] = Wav.Read(name, File.ReadAllBytes(file));
+                    overridden.Add(name);
+                    return;
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException)
+                {
+                    Log.Warn($"art: {file} is not a readable WAV ({e.Message}); the generated {name} is kept");
+                }
+            }
+            clips[i] = new SoundClip(name, synth());
+        });
+        foreach (var clip in clips) sounds.Add(clip);
+
+        return new ArtLoadReport(items.Length, clips.Length, overridden.OrderBy(n => n, StringComparer.Ordinal).ToArray(), fromCache, watch.Elapsed);
+    }
+
+    /// <summary>Paints one item at its declared size.</summary>
+    public static RgbaImage Paint(ArtItem item, ArtContext ctx)
+    {
+        var canvas = item.Paint(ctx);
+        if (canvas.Width != item.Width || canvas.Height != item.Height)
+            throw new InvalidOperationException($"{item.Name} painted at {canvas.Width}x{canvas.Height}, declared {item.Width}x{item.Height}");
+        return canvas.ToImage();
+    }
+
+    /// <summary>The file that would override <paramref name="name"/>, if it exists; "/" in a name is a subfolder.</summary>
+    public static string? AssetPath(string? folder, string name, string extension)
+    {
+        if (string.IsNullOrEmpty(folder)) return null;
+        var parts = name.Split('/');
+        // Names are ours, never outside input, but keep a stray ".." from leaving the folder anyway.
+        if (parts.Any(p => p is "" or "." or "..")) return null;
+        var path = Path.Combine([folder, .. parts[..^1], parts[^1] + extension]);
+        return File.Exists(path) ? path : null;
+    }
+
+    static void TryWrite(RgbaImage image, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+            Png.Write(image, tmp);
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"art: cannot cache {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,335 @@
+using SlotBingo.Host;
+
+namespace SlotBingo.Art;
+
+/// <summary>
+/// A CPU picture being painted: premultiplied float RGBA, so layers blur and blend without dark fringes.
+/// Shapes are signed-distance fields (<see cref="Shape"/>) filled with a <see cref="Paint"/>; the distance
+/// gives every edge a one-pixel anti-aliased ramp. Free of any window library, so it runs in tests and threads.
+/// </summary>
+public sealed partial class Canvas
+{
+    public Canvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
+        Width = width;
+        Height = height;
+        Px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Premultiplied red, green, blue, alpha per pixel, rows from the top.</summary>
+    public float[] Px { get; }
+
+    /// <summary>A transparent canvas of the same size, for drawing a part that is then blurred, clipped or faded.</summary>
+    public Canvas Layer() => new(Width, Height);
+
+    public Canvas Clone()
+    {
+        var c = new Canvas(Width, Height);
+        Array.Copy(Px, c.Px, Px.Length);
+        return c;
+    }
+
+    public float AlphaAt(int x, int y) => x < 0 || y < 0 || x >= Width || y >= Height ? 0 : Px[(y * Width + x) * 4 + 3];
+
+    /// <summary>Blends a straight-alpha colour over one pixel with the given coverage.</summary>
+    public void Blend(int x, int y, Rgba c, float coverage)
+    {
+        var a = c.a * coverage;
+        if (a <= 0) return;
+        var i = (y * Width + x) * 4;
+        var k = 1 - a;
+        Px[i] = c.r * a + Px[i] * k;
+        Px[i + 1] = c.g * a + Px[i + 1] * k;
+        Px[i + 2] = c.b * a + Px[i + 2] * k;
+        Px[i + 3] = a + Px[i + 3] * k;
+    }
+
+    /// <summary>Adds light to one pixel (sparkles, glows): brightens without darkening what is under it.</summary>
+    public void Add(int x, int y, Rgba c, float coverage)
+    {
+        var a = c.a * coverage;
+        if (a <= 0) return;
+        var i = (y * Width + x) * 4;
+        Px[i] = MathF.Min(1, Px[i] + c.r * a);
+        Px[i + 1] = MathF.Min(1, Px[i + 1] + c.g * a);
+        Px[i + 2] = MathF.Min(1, Px[i + 2] + c.b * a);
+        Px[i + 3] = MathF.Min(1, Px[i + 3] + a);
+    }
+
+    public void Clear(Rgba c)
+    {
+        for (int i = 0; i < Px.Length; i += 4)
+        {
+            Px[i] = c.r * c.a; Px[i + 1] = c.g * c.a; Px[i + 2] = c.b * c.a; Px[i + 3] = c.a;
+        }
+    }
+
+    /// <summary>Fills a shape with a paint; <paramref name="opacity"/> scales the whole fill.</summary>
+    public void Fill(Shape shape, Paint paint, float opacity = 1f, bool additive = false)
+    {
+        var b = shape.Bounds;
+        int x0 = Math.Max(0, (int)MathF.Floor(b.x0 - 1)), y0 = Math.Max(0, (int)MathF.Floor(b.y0 - 1));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(b.x1 + 1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.y1 + 1));
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f;
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f;
+                var d = shape.Distance(px, py);
+                if (d >= 0.5f) continue;
+                var cov = d <= -0.5f ? 1f : 0.5f - d;
+                if (additive) Add(x, y, paint.At(px, py), cov * opacity);
+                else Blend(x, y, paint.At(px, py), cov * opacity);
+            }
+        }
+    }
+
+    public void Fill(Shape shape, Rgba color, float opacity = 1f) => Fill(shape, Paint.Solid(color), opacity);
+
+    /// <summary>Paints the outline of a shape, <paramref name="width"/> pixels wide, centred on its edge.</summary>
+    public void Stroke(Shape shape, float width, Paint paint, float opacity = 1f) => Fill(Shape.Outline(shape, width), paint, opacity);
+
+    public void Stroke(Shape shape, float width, Rgba color, float opacity = 1f) => Stroke(shape, width, Paint.Solid(color), opacity);
+
+    /// <summary>Fills the whole canvas with a paint (backgrounds).</summary>
+    public void FillAll(Paint paint)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                Blend(x, y, paint.At(x + 0.5f, y + 0.5f), 1);
+    }
+
+    /// <summary>Draws another canvas over this one at an integer offset.</summary>
+    public void Draw(Canvas src, int dx = 0, int dy = 0, float opacity = 1f, bool additive = false)
+    {
+        int x0 = Math.Max(0, dx), y0 = Math.Max(0, dy);
+        int x1 = Math.Min(Width, dx + src.Width), y1 = Math.Min(Height, dy + src.Height);
+        for (int y = y0; y < y1; y++)
+        {
+            int si = ((y - dy) * src.Width + (x0 - dx)) * 4, di = (y * Width + x0) * 4;
+            for (int x = x0; x < x1; x++, si += 4, di += 4)
+            {
+                var sa = src.Px[si + 3] * opacity;
+                if (sa <= 0) continue;
+                if (additive)
+                {
+                    Px[di] = MathF.Min(1, Px[di] + src.Px[si] * opacity);
+                    Px[di + 1] = MathF.Min(1, Px[di + 1] + src.Px[si + 1] * opacity);
+                    Px[di + 2] = MathF.Min(1, Px[di + 2] + src.Px[si + 2] * opacity);
+                    Px[di + 3] = MathF.Min(1, Px[di + 3] + sa);
+                }
+                else
+                {
+                    var k = 1 - sa;
+                    Px[di] = src.Px[si] * opacity + Px[di] * k;
+                    Px[di + 1] = src.Px[si + 1] * opacity + Px[di + 1] * k;
+                    Px[di + 2] = src.Px[si + 2] * opacity + Px[di + 2] * k;
+                    Px[di + 3] = sa + Px[di + 3] * k;
+                }
+            }
+        }
+    }
+
+    /// <summary>Draws another canvas scaled and turned about its centre, placed with its centre at (cx, cy); bilinear.</summary>
+    public void DrawTransformed(Canvas src, float cx, float cy, float scale, float angleDeg = 0, float opacity = 1f)
+        => DrawTransformed(src, cx, cy, scale, scale, angleDeg, opacity);
+
+    public void DrawTransformed(Canvas src, float cx, float cy, float scaleX, float scaleY, float angleDeg, float opacity)
+    {
+        if (scaleX <= 0 || scaleY <= 0) return;
+        var a = angleDeg * MathF.PI / 180;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float hw = src.Width / 2f, hh = src.Height / 2f;
+        var ext = MathF.Sqrt(hw * hw * scaleX * scaleX + hh * hh * scaleY * scaleY) + 2;
+        int x0 = Math.Max(0, (int)(cx - ext)), x1 = Math.Min(Width, (int)(cx + ext) + 1);
+        int y0 = Math.Max(0, (int)(cy - ext)), y1 = Math.Min(Height, (int)(cy + ext) + 1);
+        Span<float> s = stackalloc float[4];
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                float ox = x + 0.5f - cx, oy = y + 0.5f - cy;
+                float ux = (ox * cos + oy * sin) / scaleX + hw, uy = (-ox * sin + oy * cos) / scaleY + hh;
+                if (ux < -1 || uy < -1 || ux > src.Width + 1 || uy > src.Height + 1) continue;
+                src.Sample(ux - 0.5f, uy - 0.5f, s);
+                var sa = s[3] * opacity;
+                if (sa <= 0.0001f) continue;
+                var di = (y * Width + x) * 4;
+                var k = 1 - sa;
+                Px[di] = s[0] * opacity + Px[di] * k;
+                Px[di + 1] = s[1] * opacity + Px[di + 1] * k;
+                Px[di + 2] = s[2] * opacity + Px[di + 2] * k;
+                Px[di + 3] = sa + Px[di + 3] * k;
+            }
+    }
+
+    /// <summary>Draws a canvas stretched into the rectangle (x, y, w, h); bilinear (contact sheets, thumbnails).</summary>
+    public void DrawInto(Canvas src, float x, float y, float w, float h, float opacity = 1f) =>
+        DrawTransformed(src, x + w / 2, y + h / 2, w / src.Width, h / src.Height, 0, opacity);
+
+    /// <summary>Premultiplied bilinear sample at pixel coordinates (pixel centres at integers).</summary>
+    public void Sample(float x, float y, Span<float> result)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        result.Clear();
+        for (int k = 0; k < 4; k++)
+        {
+            int sx = ix + (k & 1), sy = iy + (k >> 1);
+            if (sx < 0 || sy < 0 || sx >= Width || sy >= Height) continue;
+            var w = ((k & 1) == 1 ? fx : 1 - fx) * ((k >> 1) == 1 ? fy : 1 - fy);
+            var i = (sy * Width + sx) * 4;
+            result[0] += Px[i] * w; result[1] += Px[i + 1] * w; result[2] += Px[i + 2] * w; result[3] += Px[i + 3] * w;
+        }
+    }
+
+    /// <summary>Keeps this layer only where <paramref name="mask"/> is opaque (shine bands clipped to a symbol).</summary>
+    public void MaskBy(Canvas mask)
+    {
+        for (int i = 0; i < Px.Length; i += 4)
+        {
+            var m = mask.Px[i + 3];
+            Px[i] *= m; Px[i + 1] *= m; Px[i + 2] *= m; Px[i + 3] *= m;
+        }
+    }
+
+    /// <summary>Multiplies every pixel's opacity (fades).</summary>
+    public void Fade(float opacity)
+    {
+        for (int i = 0; i < Px.Length; i++) Px[i] *= opacity;
+    }
+
+    /// <summary>Multiplies the colour (not the opacity), e.g. to darken or tint a drawn layer.</summary>
+    public void Tint(Rgba c)
+    {
+        for (int i = 0; i < Px.Length; i += 4)
+        {
+            Px[i] *= c.r; Px[i + 1] *= c.g; Px[i + 2] *= c.b;
+        }
+    }
+
+    /// <summary>A layer that is this one's silhouette in one colour (the raw material of shadows and glows).</summary>
+    public Canvas Silhouette(Rgba c)
+    {
+        var s = Layer();
+        for (int i = 0; i < Px.Length; i += 4)
+        {
+            var a = Px[i + 3] * c.a;
+            s.Px[i] = c.r * a; s.Px[i + 1] = c.g * a; s.Px[i + 2] = c.b * a; s.Px[i + 3] = a;
+        }
+        return s;
+    }
+
+    /// <summary>Box blur of the given radius, three passes (close to a Gaussian), horizontal and vertical.</summary>
+    public void Blur(int radius, int passes = 3) => Blur(radius, radius, passes);
+
+    public void Blur(int radiusX, int radiusY, int passes)
+    {
+        var tmp = new float[Math.Max(Width, Height) * 4];
+        for (int p = 0; p < passes; p++)
+        {
+            if (radiusX > 0)
+                for (int y = 0; y < Height; y++) BlurLine(y * Width * 4, 4, Width, radiusX, tmp);
+            if (radiusY > 0)
+                for (int x = 0; x < Width; x++) BlurLine(x * 4, Width * 4, Height, radiusY, tmp);
+        }
+    }
+
+    void BlurLine(int start, int stride, int n, int r, float[] tmp)
+    {
+        // Running sums over a window of 2r + 1, edges treated as transparent.
+        float inv = 1f / (2 * r + 1);
+        for (int ch = 0; ch < 4; ch++)
+        {
+            float sum = 0;
+            for (int i = 0; i <= Math.Min(r, n - 1); i++) sum += Px[start + i * stride + ch];
+            for (int i = 0; i < n; i++)
+            {
+                tmp[i * 4 + ch] = sum * inv;
+                int add = i + r + 1, sub = i - r;
+                if (add < n) sum += Px[start + add * stride + ch];
+                if (sub >= 0) sum -= Px[start + sub * stride + ch];
+            }
+        }
+        for (int i = 0; i < n; i++)
+            for (int ch = 0; ch < 4; ch++) Px[start + i * stride + ch] = tmp[i * 4 + ch];
+    }
+
+    /// <summary>Paints a soft shadow of <paramref name="layer"/> under it, offset and blurred, then the layer itself.</summary>
+    public void DrawWithShadow(Canvas layer, float dx, float dy, int blur, Rgba shadow)
+    {
+        var s = layer.Silhouette(shadow);
+        if (blur > 0) s.Blur(blur);
+        Draw(s, (int)MathF.Round(dx), (int)MathF.Round(dy));
+        Draw(layer);
+    }
+
+    /// <summary>Adds a coloured halo around <paramref name="layer"/>'s shape (light, not paint).</summary>
+    public void Glow(Canvas layer, int blur, Rgba color, float strength = 1f)
+    {
+        var s = layer.Silhouette(color);
+        s.Blur(blur);
+        Draw(s, 0, 0, strength, additive: true);
+    }
+
+    /// <summary>The picture as 8-bit straight-alpha RGBA, as the window and PNG files expect.</summary>
+    public RgbaImage ToImage()
+    {
+        var img = new RgbaImage(Width, Height);
+        var p = img.pixels;
+        for (int i = 0; i < Px.Length; i += 4)
+        {
+            var a = Math.Clamp(Px[i + 3], 0, 1);
+            if (a <= 0.5f / 255) continue;
+            var inv = 1 / a;
+            p[i] = ToByte(Px[i] * inv);
+            p[i + 1] = ToByte(Px[i + 1] * inv);
+            p[i + 2] = ToByte(Px[i + 2] * inv);
+            p[i + 3] = ToByte(a);
+        }
+        return img;
+    }
+
+    public static Canvas FromImage(RgbaImage img)
+    {
+        var c = new Canvas(img.width, img.height);
+        var p = img.pixels;
+        for (int i = 0; i < c.Px.Length; i += 4)
+        {
+            var a = p[i + 3] / 255f;
+            c.Px[i] = p[i] / 255f * a; c.Px[i + 1] = p[i + 1] / 255f * a; c.Px[i + 2] = p[i + 2] / 255f * a; c.Px[i + 3] = a;
+        }
+        return c;
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255 + 0.5f), 0, 255);
+}
+
+public sealed partial class Canvas
+{
+    /// <summary>Blends a colour computed per pixel over the whole canvas: textures and patterns too large for shapes.</summary>
+    public void Shade(Func<float, float, Rgba> color)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var c = color(x + 0.5f, y + 0.5f);
+                if (c.a > 0) Blend(x, y, c, 1);
+            }
+    }
+
+    /// <summary>A stable pseudo-random value in 0 to 1 for a pixel (felt grain, noise).</summary>
+    public static float Hash(int x, int y, int seed = 0)
+    {
+        unchecked
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+            h = (h ^ (h >> 13)) * 1274126177;
+            return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
+        }
+    }
+}

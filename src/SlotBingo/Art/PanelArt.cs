@@ -1,0 +1,396 @@
+using System.Numerics;
+using SlotBingo.Host;
+
+namespace SlotBingo.Art;
+
+/// <summary>
+/// Furniture of the screens: backgrounds, logo, buttons (label-free: the scene writes the words), panels,
+/// the jackpot banner, the ball pipe, displays, the more-credits screen and the house advertisements.
+/// </summary>
+public static class PanelArt
+{
+    public const int ScreenW = Layout.WorkWidth, ScreenH = Layout.WorkHeight;
+    public const int AdVideoFrames = 6;
+
+    public static void Register(ArtCatalog c)
+    {
+        c.Add("game_background", ScreenW, ScreenH, _ => GameBackground());
+        c.Add("menu_background", ScreenW, ScreenH, _ => MenuBackground());
+        c.Add("more_credits_background", ScreenW, ScreenH, _ => MoreCreditsBackground());
+        c.Add("logo", 900, 320, ctx => Logo(ctx, 900, 320));
+        c.Add("panel", 640, 420, _ => Panel(640, 420));
+        c.Add("message_bar", 880, 64, _ => Display(880, 64));
+        c.Add("credit_display", 360, 84, _ => Display(360, 84));
+        c.Add("jackpot_banner", 760, 150, ctx => JackpotBanner(ctx));
+        c.Add("pipe", ScreenW, 132, _ => Pipe());
+        c.Add("button_play", 300, Layout.ButtonHeight, _ => Button(300, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark));
+        c.Add("button_bet", 200, Layout.ButtonHeight, _ => Button(200, Colors.RubyLight, Colors.Ruby, Colors.RubyDark));
+        c.Add("button_line", 200, Layout.ButtonHeight, _ => Button(200, Colors.SapphireLight, Colors.Sapphire, Colors.SapphireDark));
+        c.Add("button_max", 200, Layout.ButtonHeight, _ => Button(200, Colors.GoldLight, Colors.GoldMid, Colors.GoldDark));
+        c.Add("button_card", 200, Layout.ButtonHeight, _ => Button(200, Colors.AmethystLight, Colors.Amethyst, Colors.AmethystDark));
+        c.Add("button_wide", 420, Layout.ButtonHeight, _ => Button(420, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark));
+        c.Add("button_round", 96, 96, _ => Round(null));
+        c.Add("button_menu", 96, 96, _ => Round(Glyph.Menu));
+        c.Add("button_help", 96, 96, ctx => Round(Glyph.Help, ctx));
+        c.Add("button_next", 96, 96, _ => Round(Glyph.Next));
+        c.Add("button_back", 96, 96, _ => Round(Glyph.Back));
+        c.Add("button_share", 96, 96, _ => Round(Glyph.Share));
+        c.Add("button_close", 96, 96, _ => Round(Glyph.Close));
+        c.Add("icon_share", 64, 64, _ => ShareIcon(64));
+        c.Add("coin", 96, 96, _ => { var k = new Canvas(96, 96); var l = k.Layer(); ArtKit.Coin(l, 46, 46, 40); k.DrawWithShadow(l, 2, 3, 3, Colors.Black.WithAlpha(0.5f)); return k; });
+        c.Add("ad_banner", 1280, 120, ctx => AdBanner(ctx));
+        c.Add("ad_interstitial", 1200, 720, ctx => AdInterstitial(ctx));
+        for (int f = 0; f < AdVideoFrames; f++)
+        {
+            var frame = f;
+            c.Add("ad_video_" + f, 960, 540, ctx => AdVideo(ctx, frame));
+        }
+    }
+
+    // ---- backgrounds ----
+
+    static Rgba Lattice(float x, float y, float spacing, Rgba line, float width = 1.2f)
+    {
+        float u = (x + y) % spacing, v = (x - y + 100000) % spacing;
+        var d = MathF.Min(MathF.Min(u, spacing - u), MathF.Min(v, spacing - v));
+        return d < width ? line.WithAlpha(line.a * (1 - d / width)) : Colors.Clear;
+    }
+
+    static void Vignette(Canvas c, float strength)
+    {
+        float cx = c.Width / 2f, cy = c.Height / 2f;
+        c.Shade((x, y) =>
+        {
+            float u = (x - cx) / cx, v = (y - cy) / cy;
+            var d = MathF.Sqrt(u * u * 0.8f + v * v);
+            return Colors.Black.WithAlpha(Math.Clamp((d - 0.55f) * strength, 0, 0.85f));
+        });
+    }
+
+    static void DecoBand(Canvas c, float y, float h, bool flip)
+    {
+        c.Fill(Shape.Rect(0, y, c.Width, h), Paint.Vertical(y, y + h, Colors.Hex(0x1A0610), Colors.Hex(0x0A0206)));
+        float ly = flip ? y + 4 : y + h - 8;
+        c.Fill(Shape.Rect(0, ly, c.Width, 4), Colors.GoldPaint(ly, ly + 4));
+        c.Fill(Shape.Rect(0, flip ? y + 12 : y + h - 16, c.Width, 1.5f), Colors.GoldMid.WithAlpha(0.7f));
+        for (float x = 30; x < c.Width; x += 60)
+        {
+            var cy = flip ? y + h - 14 : y + 16;
+            c.Fill(Shape.Regular(x, cy, 6, 4), Colors.GoldMid.WithAlpha(0.8f));
+        }
+    }
+
+    static Canvas GameBackground()
+    {
+        var c = new Canvas(ScreenW, ScreenH);
+        ArtKit.Felt(c, Colors.Hex(0x1C5E3E), Colors.Hex(0x031208));
+        c.Shade((x, y) =>
+        {
+            var n = Canvas.Hash((int)x, (int)y, 3);
+            var grain = n < 0.5f ? Colors.Black.WithAlpha((0.5f - n) * 0.16f) : Colors.White.WithAlpha((n - 0.5f) * 0.06f);
+            var l = Lattice(x, y, 64, Colors.Gold.WithAlpha(0.07f));
+            return l.a > grain.a ? l : grain;
+        });
+        Vignette(c, 1.1f);
+        DecoBand(c, 0, 56, false);
+        DecoBand(c, ScreenH - 44, 44, true);
+        return c;
+    }
+
+    static Canvas MenuBackground()
+    {
+        var c = new Canvas(ScreenW, ScreenH);
+        ArtKit.Felt(c, Colors.Hex(0x6A0E36), Colors.Hex(0x0E0214), 0.5f, 0.35f);
+        // Spotlight rays from above the logo.
+        var rays = c.Layer();
+        for (int i = 0; i < 24; i++)
+        {
+            var a = (i * 15 + 3) * MathF.PI / 180;
+            float cx = ScreenW / 2f, cy = 330;
+            rays.Fill(Shape.Polygon(new Vector2(cx, cy), new Vector2(cx + 1600 * MathF.Cos(a - 0.05f), cy + 1600 * MathF.Sin(a - 0.05f)), new Vector2(cx + 1600 * MathF.Cos(a + 0.05f), cy + 1600 * MathF.Sin(a + 0.05f))),
+                Paint.Radial(cx, cy, 1100, Colors.GoldLight.WithAlpha(0.16f), Colors.Gold.WithAlpha(0)));
+        }
+        c.Draw(rays, 0, 0, 1, additive: true);
+        c.Shade((x, y) => Lattice(x, y, 80, Colors.Gold.WithAlpha(0.05f)));
+        Vignette(c, 1.2f);
+        var rnd = ArtKit.Scatter(21);
+        for (int i = 0; i < 40; i++) ArtKit.Sparkle(c, rnd.NextSingle() * ScreenW, rnd.NextSingle() * ScreenH, 4 + rnd.NextSingle() * 10, 0.5f + rnd.NextSingle() * 0.5f, Colors.Gold);
+        var coins = c.Layer();
+        foreach (var (x, y, r, tilt) in new[] { (120f, 960f, 60f, 1f), (230f, 1010f, 50f, 0.5f), (60f, 860f, 40f, 0.8f), (1800f, 950f, 62f, 0.9f), (1690f, 1015f, 46f, 0.4f), (1870f, 850f, 38f, 1f) })
+            ArtKit.Coin(coins, x, y, r, tilt);
+        c.DrawWithShadow(coins, 4, 8, 8, Colors.Black.WithAlpha(0.6f));
+        DecoBand(c, ScreenH - 44, 44, true);
+        return c;
+    }
+
+    static Canvas MoreCreditsBackground()
+    {
+        var c = new Canvas(ScreenW, ScreenH);
+        ArtKit.Felt(c, Colors.Hex(0x0E4A5E), Colors.Hex(0x020E14), 0.5f, 0.4f);
+        c.Shade((x, y) => Lattice(x, y, 72, Colors.Gold.WithAlpha(0.05f)));
+        var rnd = ArtKit.Scatter(33);
+        var coins = c.Layer();
+        for (int i = 0; i < 26; i++)
+        {
+            var x = rnd.NextSingle() * ScreenW;
+            var y = rnd.NextSingle() * ScreenH;
+            if (MathF.Abs(x - ScreenW / 2f) < 620 && MathF.Abs(y - ScreenH / 2f) < 380) continue;
+            ArtKit.Coin(coins, x, y, 22 + rnd.NextSingle() * 30, 0.3f + rnd.NextSingle() * 0.7f);
+        }
+        c.DrawWithShadow(coins, 3, 6, 6, Colors.Black.WithAlpha(0.5f));
+        Vignette(c, 1.1f);
+        DecoBand(c, 0, 56, false);
+        return c;
+    }
+
+    // ---- logo, panels, displays ----
+
+    static Canvas Logo(ArtContext ctx, int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var art = c.Layer();
+        // Balls and a star behind the word.
+        BallArt.Paint(art, ctx, w * 0.5f - 330, h * 0.6f, 56, 7);
+        BallArt.Paint(art, ctx, w * 0.5f + 330, h * 0.6f, 56, 77);
+        art.Fill(Shape.Star(w / 2f, h * 0.25f, 48, 20, 5), Colors.GoldPaint(h * 0.25f - 48, h * 0.25f + 48));
+        art.Stroke(Shape.Star(w / 2f, h * 0.25f, 48, 20, 5), 3, Colors.GoldDeep);
+        art.DrawText(ctx.Text, "SLOT", 96, true, w / 2f, h * 0.33f, new TextStyle(Paint.Vertical(h * 0.2f, h * 0.46f, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.GoldDeep, 5, Colors.Black.WithAlpha(0.7f), 6, 6));
+        art.DrawText(ctx.Text, "BINGO", 150, true, w / 2f, h * 0.7f, new TextStyle(Paint.Vertical(h * 0.5f, h * 0.9f, Colors.RubyLight, Colors.Ruby, Colors.RubyDark), Colors.Gold, 6, Colors.Black.WithAlpha(0.75f), 7, 8), maxWidth: w - 260);
+        var glow = art.Silhouette(Colors.Gold);
+        glow.Blur(12);
+        c.Draw(glow, 0, 0, 0.7f, additive: true);
+        c.Draw(art);
+        ArtKit.Sparkle(c, w / 2f + 190, h * 0.5f, 22);
+        ArtKit.Sparkle(c, w / 2f - 200, h * 0.18f, 14);
+        return c;
+    }
+
+    static Canvas Panel(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var l = c.Layer();
+        var outer = Shape.RoundRect(8, 8, w - 16, h - 16, 30);
+        l.Fill(outer, Colors.GoldPaint(8, h - 8));
+        var inner = outer.Grow(-8);
+        l.Fill(inner, Paint.Oval(w / 2f, h * 0.3f, w * 0.8f, h, Colors.Hex(0x3A1656), Colors.Hex(0x1A0A2A), Colors.Hex(0x0C0414)));
+        ArtKit.Bevel(l, inner, 4, 0.2f, 0.5f);
+        l.Stroke(inner.Grow(-10), 1.5f, Colors.Gold.WithAlpha(0.4f));
+        c.DrawWithShadow(l, 0, 8, 10, Colors.Black.WithAlpha(0.75f));
+        return c;
+    }
+
+    static Canvas Display(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var outer = Shape.RoundRect(2, 2, w - 4, h - 4, h / 2f - 2);
+        c.Fill(outer, Colors.GoldPaint(2, h - 2));
+        var inner = outer.Grow(-4);
+        c.Fill(inner, Paint.Vertical(6, h - 6, Colors.Hex(0x000000), Colors.Hex(0x121018), Colors.Hex(0x1E1A26)));
+        c.Fill(Shape.Outline(inner.Grow(-1), 2), Paint.Vertical(6, h - 6, Colors.Black.WithAlpha(0.8f), Colors.White.WithAlpha(0.15f)));
+        c.Fill(Shape.RoundRect(h / 2f, 8, w - h, h * 0.3f, h * 0.15f), Colors.White.WithAlpha(0.06f));
+        return c;
+    }
+
+    static Canvas JackpotBanner(ArtContext ctx)
+    {
+        const int w = 760, h = 150;
+        var c = new Canvas(w, h);
+        var l = c.Layer();
+        var plate = Shape.RoundRect(6, 6, w - 12, h - 12, 30);
+        l.Fill(plate, Colors.GoldPaint(6, h - 6));
+        var inner = plate.Grow(-8);
+        l.Fill(inner, Paint.Vertical(14, h - 14, Colors.RubyLight, Colors.Ruby, Colors.RubyDark));
+        ArtKit.Gloss(l, inner, 0.3f, 0.45f);
+        l.DrawText(ctx.Text, "JACKPOT", 40, true, w / 2f, 38, new TextStyle(Colors.GoldPaint(22, 54), Colors.GoldDeep, 2.5f, Colors.Black.WithAlpha(0.6f), 3, 3));
+        // The pool amount is written by the scene into this dark window.
+        var window = Shape.RoundRect(90, 64, w - 180, 62, 31);
+        l.Fill(window.Grow(3), Colors.GoldPaint(61, 129));
+        l.Fill(window, Paint.Vertical(64, 126, Colors.Black, Colors.Hex(0x1A0A10)));
+        c.DrawWithShadow(l, 0, 6, 8, Colors.Black.WithAlpha(0.7f));
+        for (int i = 0; i < 26; i++)
+        {
+            float x, y;
+            if (i < 12) { x = 40 + i * 61.8f; y = 12; }
+            else if (i < 24) { x = 40 + (i - 12) * 61.8f; y = h - 12; }
+            else { x = i == 24 ? 14 : w - 14; y = h / 2f; }
+            var on = i % 2 == 0;
+            c.Fill(Shape.Circle(x, y, 9), Paint.Radial(x, y, 9, Colors.GoldLight.WithAlpha(on ? 0.8f : 0.3f), Colors.Gold.WithAlpha(0)), 1, additive: true);
+            c.Fill(Shape.Circle(x, y, 4), on ? Colors.White : Colors.GoldLight);
+        }
+        ArtKit.Coin(c, 50, 95, 26);
+        ArtKit.Coin(c, w - 50, 95, 26);
+        return c;
+    }
+
+    static Canvas Pipe()
+    {
+        var c = new Canvas(ScreenW, 132);
+        // A glass tube on brass fittings: tinted glass, bright rim lines, reflections.
+        var tube = Shape.RoundRect(10, 10, ScreenW - 20, 112, 56);
+        c.Fill(tube, Paint.LinearStops(0, 10, 0, 122, (0, Colors.White.WithAlpha(0.45f)), (0.12f, Colors.SapphireLight.WithAlpha(0.18f)), (0.5f, Colors.Sapphire.WithAlpha(0.08f)), (0.88f, Colors.SapphireDark.WithAlpha(0.3f)), (1, Colors.White.WithAlpha(0.3f))));
+        c.Stroke(tube, 3, Colors.White.WithAlpha(0.6f));
+        c.Fill(Shape.RoundRect(60, 22, ScreenW - 120, 10, 5), Colors.White.WithAlpha(0.45f));
+        c.Fill(Shape.RoundRect(120, 100, ScreenW - 240, 5, 2.5f), Colors.White.WithAlpha(0.2f));
+        for (float x = 160; x < ScreenW - 100; x += 400)
+        {
+            var ring = Shape.RoundRect(x - 16, 2, 32, 128, 10);
+            c.Fill(ring, Paint.Linear(x - 16, 0, x + 16, 0, Colors.GoldDark, Colors.GoldLight, Colors.Gold, Colors.GoldDark));
+            c.Stroke(ring, 1.5f, Colors.GoldDeep);
+            c.Fill(Shape.Circle(x, 14, 3), Colors.GoldDeep);
+            c.Fill(Shape.Circle(x, 118, 3), Colors.GoldDeep);
+        }
+        return c;
+    }
+
+    // ---- buttons ----
+
+    static Canvas Button(int w, Rgba light, Rgba mid, Rgba dark)
+    {
+        const int h = Layout.ButtonHeight;
+        var c = new Canvas(w, h);
+        ArtKit.ButtonBody(c, 4, 3, w - 8, h - 12, (h - 12) / 2f, light, mid, dark);
+        return c;
+    }
+
+    enum Glyph { Menu, Help, Next, Back, Share, Close }
+
+    static Canvas Round(Glyph? glyph, ArtContext? ctx = null)
+    {
+        var c = new Canvas(96, 96);
+        ArtKit.ButtonBody(c, 6, 4, 84, 84, 42, Colors.Hex(0x7A4AB0), Colors.Hex(0x3E1A6E), Colors.Hex(0x1A0830));
+        var g = c.Layer();
+        var paint = Paint.Vertical(24, 70, Colors.White, Colors.GoldLight);
+        switch (glyph)
+        {
+            case Glyph.Menu:
+                // A house: back to the menu.
+                g.Fill(Shape.Polygon(new Vector2(48, 24), new Vector2(72, 46), new Vector2(24, 46)), paint);
+                g.Fill(Shape.RoundRect(31, 44, 34, 26, 3).Minus(Shape.RoundRect(43, 54, 10, 16, 2)), paint);
+                break;
+            case Glyph.Help:
+                if (ctx != null) g.DrawText(ctx.Text, "?", 56, true, 48, 46, new TextStyle(paint));
+                break;
+            case Glyph.Next:
+                g.Fill(Shape.Polygon(new Vector2(38, 26), new Vector2(66, 46), new Vector2(38, 66)).Grow(2), paint);
+                break;
+            case Glyph.Back:
+                g.Fill(Shape.Polygon(new Vector2(58, 26), new Vector2(30, 46), new Vector2(58, 66)).Grow(2), paint);
+                break;
+            case Glyph.Share:
+                ShareGlyph(g, 48, 46, 1f, paint);
+                break;
+            case Glyph.Close:
+                g.Fill(Shape.Line(new Vector2(32, 30), new Vector2(64, 62), 9), paint);
+                g.Fill(Shape.Line(new Vector2(64, 30), new Vector2(32, 62), 9), paint);
+                break;
+        }
+        c.DrawWithShadow(g, 0, 2, 2, Colors.Black.WithAlpha(0.6f));
+        return c;
+    }
+
+    static void ShareGlyph(Canvas g, float x, float y, float s, Paint paint)
+    {
+        Vector2 a = new(x + 14 * s, y - 15 * s), b = new(x - 14 * s, y), d = new(x + 14 * s, y + 15 * s);
+        g.Fill(Shape.Line(a, b, 5 * s), paint);
+        g.Fill(Shape.Line(b, d, 5 * s), paint);
+        foreach (var p in new[] { a, b, d }) g.Fill(Shape.Circle(p.X, p.Y, 8 * s), paint);
+    }
+
+    static Canvas ShareIcon(int size)
+    {
+        var c = new Canvas(size, size);
+        var disc = Shape.Circle(size / 2f, size / 2f, size / 2f - 2);
+        c.Fill(disc, Paint.Vertical(0, size, Colors.SapphireLight, Colors.Sapphire, Colors.SapphireDark));
+        ArtKit.Gloss(c, disc, 0.4f);
+        ShareGlyph(c, size / 2f, size / 2f, size / 80f, Paint.Solid(Colors.White));
+        return c;
+    }
+
+    // ---- house advertisements ----
+
+    static Canvas AdBanner(ArtContext ctx)
+    {
+        const int w = 1280, h = 120;
+        var c = new Canvas(w, h);
+        c.Fill(Shape.RoundRect(0, 0, w, h, 14), Paint.Linear(0, 0, w, 0, Colors.Hex(0x3A0A4A), Colors.Hex(0x8A1040), Colors.Hex(0x3A0A4A)));
+        c.Shade((x, y) => Lattice(x, y, 40, Colors.Gold.WithAlpha(0.08f)));
+        c.Stroke(Shape.RoundRect(3, 3, w - 6, h - 6, 12), 4, Colors.GoldPaint(0, h));
+        var logo = ctx.Shared("logo_small", () => Logo(ctx, 900, 320));
+        c.DrawInto(logo, 20, 4, 315, 112);
+        c.DrawText(ctx.Text, "+4000", 60, true, 640, 60, new TextStyle(Colors.GoldPaint(30, 90), Colors.RubyDark, 3, Colors.Black.WithAlpha(0.6f), 3, 3));
+        ArtKit.Coin(c, 500, 60, 34);
+        ArtKit.Coin(c, 780, 60, 34, 0.6f);
+        ArtKit.ButtonBody(c, 960, 22, 280, 76, 38, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
+        c.Fill(Shape.Polygon(new Vector2(1082, 40), new Vector2(1118, 60), new Vector2(1082, 80)), Colors.White);
+        return c;
+    }
+
+    static Canvas AdInterstitial(ArtContext ctx)
+    {
+        const int w = 1200, h = 720;
+        var c = new Canvas(w, h);
+        var l = c.Layer();
+        var card = Shape.RoundRect(10, 10, w - 20, h - 20, 40);
+        l.Fill(card, Colors.GoldPaint(10, h - 10));
+        var inner = card.Grow(-10);
+        l.Fill(inner, Paint.Oval(w / 2f, h * 0.35f, w * 0.7f, h * 0.9f, Colors.Hex(0x7A1A4A), Colors.Hex(0x2A0620), Colors.Hex(0x0E0210)));
+        l.Shade((x, y) => inner.Distance(x, y) < 0 ? Lattice(x, y, 60, Colors.Gold.WithAlpha(0.07f)) : Colors.Clear);
+        var logo = ctx.Shared("logo_small", () => Logo(ctx, 900, 320));
+        l.DrawInto(logo, 150, 40, 900, 320);
+        var reels = new[] { 0, 0, 0 };
+        for (int i = 0; i < 3; i++)
+        {
+            var x = 330 + i * 190f;
+            var cell = Shape.RoundRect(x, 380, 160, 150, 16);
+            l.Fill(cell.Grow(4), Colors.GoldPaint(376, 534));
+            l.Fill(cell, Paint.Vertical(380, 530, Colors.Hex(0x0A0612), Colors.Hex(0x2E1D50), Colors.Hex(0x0A0612)));
+            l.DrawInto(IconArt.Rest(ctx, reels[i]), x - 8, 375, 176, 160);
+        }
+        ArtKit.ButtonBody(l, w / 2f - 190, 570, 380, 100, 50, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
+        l.Fill(Shape.Polygon(new Vector2(w / 2f - 22, 594), new Vector2(w / 2f + 30, 620), new Vector2(w / 2f - 22, 646)), Colors.White);
+        c.DrawWithShadow(l, 0, 10, 12, Colors.Black.WithAlpha(0.7f));
+        ArtKit.Sparkle(c, 300, 120, 30);
+        ArtKit.Sparkle(c, 930, 300, 22);
+        return c;
+    }
+
+    /// <summary>Frames of the rewarded-video promotion: coins pour into a stack while "+4000" grows and a play badge pulses.</summary>
+    static Canvas AdVideo(ArtContext ctx, int f)
+    {
+        const int w = 960, h = 540;
+        var t = f / (float)(AdVideoFrames - 1);
+        var c = new Canvas(w, h);
+        c.FillAll(Paint.Oval(w / 2f, h * 0.45f, w * 0.7f, h, Colors.Hex(0x1A5A70), Colors.Hex(0x0A2030), Colors.Hex(0x02080E)));
+        var rays = c.Layer();
+        for (int i = 0; i < 16; i++)
+        {
+            var a = (i * 22.5f + f * 6) * MathF.PI / 180;
+            rays.Fill(Shape.Polygon(new Vector2(w / 2f, h * 0.45f), new Vector2(w / 2f + 900 * MathF.Cos(a - 0.08f), h * 0.45f + 900 * MathF.Sin(a - 0.08f)), new Vector2(w / 2f + 900 * MathF.Cos(a + 0.08f), h * 0.45f + 900 * MathF.Sin(a + 0.08f))),
+                Paint.Radial(w / 2f, h * 0.45f, 600, Colors.GoldLight.WithAlpha(0.2f), Colors.Gold.WithAlpha(0)));
+        }
+        c.Draw(rays, 0, 0, 1, additive: true);
+        var coins = c.Layer();
+        var stack = 3 + f * 2;
+        for (int i = 0; i < stack; i++) ArtKit.Coin(coins, 250, 470 - i * 14, 60, 1);
+        for (int i = 0; i < stack - 2; i++) ArtKit.Coin(coins, 710, 470 - i * 14, 60, 1);
+        var rnd = ArtKit.Scatter(f + 40);
+        for (int i = 0; i < 8; i++) ArtKit.Coin(coins, 150 + rnd.NextSingle() * 660, 40 + rnd.NextSingle() * 240, 26, 0.3f + rnd.NextSingle() * 0.7f);
+        c.DrawWithShadow(coins, 3, 6, 6, Colors.Black.WithAlpha(0.5f));
+        var scale = 0.7f + 0.3f * t;
+        var word = ctx.Shared("ad_plus", () =>
+        {
+            var k = new Canvas(520, 160);
+            k.DrawText(ctx.Text, "+4000", 130, true, 260, 80, new TextStyle(Paint.Vertical(20, 140, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.RubyDark, 6, Colors.Black.WithAlpha(0.7f), 6, 6));
+            return k;
+        });
+        c.DrawTransformed(word, w / 2f, 200, scale);
+        var pulse = 1 + 0.08f * MathF.Sin(f * 2.1f);
+        var badge = c.Layer();
+        badge.Fill(Shape.Circle(w / 2f, 400, 56 * pulse), Colors.GoldPaint(344, 456));
+        badge.Fill(Shape.Circle(w / 2f, 400, 48 * pulse), Paint.Vertical(352, 448, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark));
+        badge.Fill(Shape.Polygon(new Vector2(w / 2f - 16, 376), new Vector2(w / 2f + 26, 400), new Vector2(w / 2f - 16, 424)).Transform(w / 2f, 400, pulse), Colors.White);
+        c.DrawWithShadow(badge, 0, 5, 6, Colors.Black.WithAlpha(0.6f));
+        ArtKit.Sparkle(c, 300 + f * 60, 120, 18, 0.9f);
+        return c;
+    }
+}
