@@ -92,6 +92,31 @@ public static class ArtKit
         c.FillAll(Paint.Oval(c.Width * spotX, c.Height * spotY, c.Width * 0.75f, c.Height * 0.85f, centre, Colors.Mix(centre, edge, 0.6f), edge));
     }
 
+    /// <summary>
+    /// Light rays from (cx, cy): <paramref name="count"/> wedges of half-width <paramref name="halfWidth"/> radians,
+    /// turned by <paramref name="rotationDeg"/>, coloured by <paramref name="paint"/> (usually a radial fade), added as light.
+    /// </summary>
+    public static void Rays(Canvas c, float cx, float cy, int count, float halfWidth, float rotationDeg, Paint paint, float opacity = 1f)
+    {
+        var rot = rotationDeg * MathF.PI / 180;
+        var sector = MathF.Tau / count;
+        var layer = c.Layer();
+        layer.Shade((x, y) =>
+        {
+            float dx = x - cx, dy = y - cy;
+            var r = MathF.Sqrt(dx * dx + dy * dy);
+            var a = MathF.Atan2(dy, dx) - rot;
+            var phase = a / sector;
+            phase -= MathF.Floor(phase);
+            var delta = MathF.Min(phase, 1 - phase) * sector;
+            var cov = Math.Clamp((halfWidth - delta) * r + 0.5f, 0, 1);
+            if (cov <= 0) return Colors.Clear;
+            var col = paint.At(x, y);
+            return col.WithAlpha(col.a * cov * opacity);
+        });
+        c.Draw(layer, 0, 0, 1, additive: true);
+    }
+
     /// <summary>A deterministic random source for scatterings (confetti, sparkles), never the game's.</summary>
     public static Random Scatter(int seed) => new(seed);
 }

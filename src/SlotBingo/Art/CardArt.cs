@@ -215,16 +215,9 @@ public static class CardArt
         var t = f / 40f;
         var env = Envelope(t, 0.05f, 0.12f);
         float cx = CardW / 2f, cy = CardH / 2f;
-        // Turning rays.
-        var rays = c.Layer();
-        for (int i = 0; i < 18; i++)
-        {
-            var a = (i * 20 + t * 120) * MathF.PI / 180;
-            var tip1 = new Vector2(cx + 420 * MathF.Cos(a - 0.09f), cy + 420 * MathF.Sin(a - 0.09f));
-            var tip2 = new Vector2(cx + 420 * MathF.Cos(a + 0.09f), cy + 420 * MathF.Sin(a + 0.09f));
-            rays.Fill(Shape.Polygon(new Vector2(cx, cy), tip1, tip2), Paint.Radial(cx, cy, 300, (i % 2 == 0 ? Colors.GoldLight : Colors.RubyLight).WithAlpha(0.45f), Colors.Gold.WithAlpha(0)));
-        }
-        c.Draw(rays, 0, 0, env, additive: true);
+        // Turning rays, gold and ruby in turn.
+        ArtKit.Rays(c, cx, cy, 9, 0.09f, t * 120, Paint.Radial(cx, cy, 300, Colors.GoldLight.WithAlpha(0.45f), Colors.Gold.WithAlpha(0)), env);
+        ArtKit.Rays(c, cx, cy, 9, 0.09f, t * 120 + 20, Paint.Radial(cx, cy, 300, Colors.RubyLight.WithAlpha(0.45f), Colors.Ruby.WithAlpha(0)), env);
         // Fireworks.
         var rnd = ArtKit.Scatter(11);
         float[] starts = [0.0f, 0.18f, 0.36f, 0.55f, 0.72f];

@@ -24,16 +24,18 @@ public static class GalleryCommand
         var names = new Option<string?>("--names") { Description = "Write the list of every sprite, sheet and cue (Markdown) to this file" };
         var measure = new Option<int>("--measure") { Description = "Load the art this many times and report the median start-up time" };
         var assets = AssetsOption();
+        var noCache = new Option<bool>("--no-cache") { Description = "Paint everything afresh instead of reading the pictures cached by an earlier start" };
         var command = new Command("gallery", "Show every sprite and sound of the game, or export them for review");
         command.Options.Add(export);
         command.Options.Add(names);
         command.Options.Add(measure);
         command.Options.Add(assets);
-        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets)));
+        command.Options.Add(noCache);
+        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets), parse.GetValue(noCache)));
         return command;
     }
 
-    static int Run(string? export, string? namesFile, int measure, string? assets)
+    static int Run(string? export, string? namesFile, int measure, string? assets, bool noCache)
     {
         assets ??= GameArt.DefaultAssetsFolder;
         if (!Directory.Exists(assets) && assets != GameArt.DefaultAssetsFolder)
@@ -47,7 +49,8 @@ public static class GalleryCommand
             return Cli.UsageError;
         }
         using var rasterizer = new RaylibTextRasterizer();
-        if (measure > 0) return Measure(measure, rasterizer, assets);
+        var cache = noCache ? null : GameArt.DefaultCacheFolder;
+        if (measure > 0) return Measure(measure, rasterizer, assets, cache);
         if (Environment.GetEnvironmentVariable("ART_PROFILE") == "1")
         {
             var ctx = new ArtContext(new TextPainter(rasterizer));
@@ -65,9 +68,9 @@ public static class GalleryCommand
 
         var sprites = new SpriteLibrary();
         var sounds = new SoundLibrary();
-        var report = GameArt.Load(sprites, sounds, rasterizer, assets);
+        var report = GameArt.Load(sprites, sounds, rasterizer, assets, cache);
         Console.WriteLine($"art: {report.Sprites} sprites, {report.Cues} cues in {report.Elapsed.TotalMilliseconds:0} ms" +
-                          (report.Overridden.Count > 0 ? $", {report.Overridden.Count} from {assets}" : ""));
+                          (report.FromCache > 0 ? $" ({report.FromCache} from the cache)" : "") + (report.Overridden.Count > 0 ? $", {report.Overridden.Count} from {assets}" : ""));
         var catalog = ArtCatalog.Build();
         var text = new TextPainter(rasterizer);
         try
@@ -104,13 +107,13 @@ public static class GalleryCommand
         }
     }
 
-    static int Measure(int runs, ITextRasterizer rasterizer, string assets)
+    static int Measure(int runs, ITextRasterizer rasterizer, string assets, string? cache)
     {
         var times = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             var watch = Stopwatch.StartNew();
-            var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets);
+            var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets, cache);
             times.Add(watch.Elapsed.TotalMilliseconds);
             Console.WriteLine($"run {i + 1}: {times[^1]:0} ms ({r.Sprites} sprites, {r.Cues} cues)");
         }

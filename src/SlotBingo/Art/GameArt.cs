@@ -18,6 +18,26 @@ public static class GameArt
     /// <summary>Bump when any painter or synthesiser changes, so cached pictures from an older build are not reused.</summary>
     public const int GeneratorVersion = 1;
 
+    /// <summary>
+    /// Where painted pictures are kept between starts: $XDG_CACHE_HOME/SlotBingo (~/.cache/SlotBingo) on Linux,
+    /// the local application data folder elsewhere. Only our own generated pictures live there; deleting it is harmless.
+    /// </summary>
+    public static string DefaultCacheFolder
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            if (OperatingSystem.IsLinux())
+            {
+                if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "SlotBingo");
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (!string.IsNullOrEmpty(home)) return Path.Combine(home, ".cache", "SlotBingo");
+            }
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return Path.Combine(string.IsNullOrEmpty(local) ? Path.GetTempPath() : local, "SlotBingo", "cache");
+        }
+    }
+
     /// <summary>The assets folder beside the program: assets/art.</summary>
     public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "art");
 

@@ -74,19 +74,38 @@ public sealed partial class Canvas
         var b = shape.Bounds;
         int x0 = Math.Max(0, (int)MathF.Floor(b.x0 - 1)), y0 = Math.Max(0, (int)MathF.Floor(b.y0 - 1));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(b.x1 + 1)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.y1 + 1));
-        for (int y = y0; y < y1; y++)
+        if (x1 <= x0 || y1 <= y0) return;
+        Rows(y0, y1, (x1 - x0) * (y1 - y0), y =>
         {
             float py = y + 0.5f;
             for (int x = x0; x < x1; x++)
             {
                 float px = x + 0.5f;
                 var d = shape.Distance(px, py);
-                if (d >= 0.5f) continue;
+                if (d >= 0.5f)
+                {
+                    // The distance says how far the edge is at least: skip the pixels that cannot reach it.
+                    var skip = (int)((d - 0.5f) * 0.9f);
+                    if (skip > 1) x += skip - 1;
+                    continue;
+                }
+                int run = d <= -1.5f ? Math.Min(x1 - x, (int)((-d - 0.5f) * 0.9f)) : 1;
                 var cov = d <= -0.5f ? 1f : 0.5f - d;
-                if (additive) Add(x, y, paint.At(px, py), cov * opacity);
-                else Blend(x, y, paint.At(px, py), cov * opacity);
+                for (int k = 0; k < Math.Max(1, run); k++, px += 1)
+                {
+                    if (additive) Add(x + k, y, paint.At(px, py), cov * opacity);
+                    else Blend(x + k, y, paint.At(px, py), cov * opacity);
+                }
+                x += Math.Max(1, run) - 1;
             }
-        }
+        });
+    }
+
+    /// <summary>Runs a row job over rows y0 to y1, in parallel when the area is large enough to pay for it.</summary>
+    static void Rows(int y0, int y1, int area, Action<int> row)
+    {
+        if (area < 120_000) { for (int y = y0; y < y1; y++) row(y); }
+        else Parallel.For(y0, y1, row);
     }
 
     public void Fill(Shape shape, Rgba color, float opacity = 1f) => Fill(shape, Paint.Solid(color), opacity);
@@ -99,9 +118,10 @@ public sealed partial class Canvas
     /// <summary>Fills the whole canvas with a paint (backgrounds).</summary>
     public void FillAll(Paint paint)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                Blend(x, y, paint.At(x + 0.5f, y + 0.5f), 1);
+        Rows(0, Height, Width * Height, y =>
+        {
+            for (int x = 0; x < Width; x++) Blend(x, y, paint.At(x + 0.5f, y + 0.5f), 1);
+        });
     }
 
     /// <summary>Draws another canvas over this one at an integer offset.</summary>
@@ -229,34 +249,57 @@ public sealed partial class Canvas
 
     public void Blur(int radiusX, int radiusY, int passes)
     {
-        var tmp = new float[Math.Max(Width, Height) * 4];
         for (int p = 0; p < passes; p++)
         {
-            if (radiusX > 0)
-                for (int y = 0; y < Height; y++) BlurLine(y * Width * 4, 4, Width, radiusX, tmp);
-            if (radiusY > 0)
-                for (int x = 0; x < Width; x++) BlurLine(x * 4, Width * 4, Height, radiusY, tmp);
+            if (radiusX > 0) Rows(0, Height, Width * Height, y => BlurRow(y, radiusX));
+            if (radiusY > 0) BlurColumns(radiusY);
         }
     }
 
-    void BlurLine(int start, int stride, int n, int r, float[] tmp)
+    void BlurRow(int y, int r)
     {
         // Running sums over a window of 2r + 1, edges treated as transparent.
+        var tmp = new float[Width * 4];
         float inv = 1f / (2 * r + 1);
-        for (int ch = 0; ch < 4; ch++)
+        int start = y * Width * 4;
+        float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+        for (int i = 0; i <= Math.Min(r, Width - 1); i++)
         {
-            float sum = 0;
-            for (int i = 0; i <= Math.Min(r, n - 1); i++) sum += Px[start + i * stride + ch];
-            for (int i = 0; i < n; i++)
-            {
-                tmp[i * 4 + ch] = sum * inv;
-                int add = i + r + 1, sub = i - r;
-                if (add < n) sum += Px[start + add * stride + ch];
-                if (sub >= 0) sum -= Px[start + sub * stride + ch];
-            }
+            int j = start + i * 4;
+            s0 += Px[j]; s1 += Px[j + 1]; s2 += Px[j + 2]; s3 += Px[j + 3];
         }
-        for (int i = 0; i < n; i++)
-            for (int ch = 0; ch < 4; ch++) Px[start + i * stride + ch] = tmp[i * 4 + ch];
+        for (int i = 0; i < Width; i++)
+        {
+            tmp[i * 4] = s0 * inv; tmp[i * 4 + 1] = s1 * inv; tmp[i * 4 + 2] = s2 * inv; tmp[i * 4 + 3] = s3 * inv;
+            int add = i + r + 1, sub = i - r;
+            if (add < Width) { int j = start + add * 4; s0 += Px[j]; s1 += Px[j + 1]; s2 += Px[j + 2]; s3 += Px[j + 3]; }
+            if (sub >= 0) { int j = start + sub * 4; s0 -= Px[j]; s1 -= Px[j + 1]; s2 -= Px[j + 2]; s3 -= Px[j + 3]; }
+        }
+        Array.Copy(tmp, 0, Px, start, tmp.Length);
+    }
+
+    void BlurColumns(int r)
+    {
+        // Whole rows at a time keep memory access sequential; bands of columns run in parallel.
+        int stride = Width * 4;
+        float inv = 1f / (2 * r + 1);
+        var bands = Math.Max(1, Math.Min(Environment.ProcessorCount, Width * Height / 60_000));
+        var src = (float[])Px.Clone();
+        Parallel.For(0, bands, band =>
+        {
+            int c0 = band * stride / bands / 4 * 4, c1 = (band + 1) * stride / bands / 4 * 4;
+            var sum = new float[c1 - c0];
+            for (int y = 0; y <= Math.Min(r, Height - 1); y++)
+                for (int k = c0; k < c1; k++) sum[k - c0] += src[y * stride + k];
+            for (int y = 0; y < Height; y++)
+            {
+                int row = y * stride;
+                for (int k = c0; k < c1; k++) Px[row + k] = sum[k - c0] * inv;
+                int add = y + r + 1, sub = y - r;
+                if (add < Height) for (int k = c0; k < c1; k++) sum[k - c0] += src[add * stride + k];
+                if (sub >= 0) for (int k = c0; k < c1; k++) sum[k - c0] -= src[sub * stride + k];
+            }
+        });
     }
 
     /// <summary>Paints a soft shadow of <paramref name="layer"/> under it, offset and blurred, then the layer itself.</summary>
@@ -314,12 +357,14 @@ public sealed partial class Canvas
     /// <summary>Blends a colour computed per pixel over the whole canvas: textures and patterns too large for shapes.</summary>
     public void Shade(Func<float, float, Rgba> color)
     {
-        for (int y = 0; y < Height; y++)
+        Rows(0, Height, Width * Height, y =>
+        {
             for (int x = 0; x < Width; x++)
             {
                 var c = color(x + 0.5f, y + 0.5f);
                 if (c.a > 0) Blend(x, y, c, 1);
             }
+        });
     }
 
     /// <summary>A stable pseudo-random value in 0 to 1 for a pixel (felt grain, noise).</summary>

@@ -102,15 +102,7 @@ public static class PanelArt
         var c = new Canvas(ScreenW, ScreenH);
         ArtKit.Felt(c, Colors.Hex(0x6A0E36), Colors.Hex(0x0E0214), 0.5f, 0.35f);
         // Spotlight rays from above the logo.
-        var rays = c.Layer();
-        for (int i = 0; i < 24; i++)
-        {
-            var a = (i * 15 + 3) * MathF.PI / 180;
-            float cx = ScreenW / 2f, cy = 330;
-            rays.Fill(Shape.Polygon(new Vector2(cx, cy), new Vector2(cx + 1600 * MathF.Cos(a - 0.05f), cy + 1600 * MathF.Sin(a - 0.05f)), new Vector2(cx + 1600 * MathF.Cos(a + 0.05f), cy + 1600 * MathF.Sin(a + 0.05f))),
-                Paint.Radial(cx, cy, 1100, Colors.GoldLight.WithAlpha(0.16f), Colors.Gold.WithAlpha(0)));
-        }
-        c.Draw(rays, 0, 0, 1, additive: true);
+        ArtKit.Rays(c, ScreenW / 2f, 330, 24, 0.05f, 3, Paint.Radial(ScreenW / 2f, 330, 1100, Colors.GoldLight.WithAlpha(0.16f), Colors.Gold.WithAlpha(0)));
         c.Shade((x, y) => Lattice(x, y, 80, Colors.Gold.WithAlpha(0.05f)));
         Vignette(c, 1.2f);
         var rnd = ArtKit.Scatter(21);
@@ -361,14 +353,7 @@ public static class PanelArt
         var t = f / (float)(AdVideoFrames - 1);
         var c = new Canvas(w, h);
         c.FillAll(Paint.Oval(w / 2f, h * 0.45f, w * 0.7f, h, Colors.Hex(0x1A5A70), Colors.Hex(0x0A2030), Colors.Hex(0x02080E)));
-        var rays = c.Layer();
-        for (int i = 0; i < 16; i++)
-        {
-            var a = (i * 22.5f + f * 6) * MathF.PI / 180;
-            rays.Fill(Shape.Polygon(new Vector2(w / 2f, h * 0.45f), new Vector2(w / 2f + 900 * MathF.Cos(a - 0.08f), h * 0.45f + 900 * MathF.Sin(a - 0.08f)), new Vector2(w / 2f + 900 * MathF.Cos(a + 0.08f), h * 0.45f + 900 * MathF.Sin(a + 0.08f))),
-                Paint.Radial(w / 2f, h * 0.45f, 600, Colors.GoldLight.WithAlpha(0.2f), Colors.Gold.WithAlpha(0)));
-        }
-        c.Draw(rays, 0, 0, 1, additive: true);
+        ArtKit.Rays(c, w / 2f, h * 0.45f, 16, 0.08f, f * 6, Paint.Radial(w / 2f, h * 0.45f, 600, Colors.GoldLight.WithAlpha(0.2f), Colors.Gold.WithAlpha(0)));
         var coins = c.Layer();
         var stack = 3 + f * 2;
         for (int i = 0; i < stack; i++) ArtKit.Coin(coins, 250, 470 - i * 14, 60, 1);
