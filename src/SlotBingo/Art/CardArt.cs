@@ -212,7 +212,8 @@ public static class CardArt
     static Canvas FullCard(ArtContext ctx, int f)
     {
         var c = new Canvas(CardW, CardH);
-        var t = f / 40f;
+        // Frames sample the middle of their time slot, so the first and last are already (still) showing.
+        var t = (f + 0.5f) / 41f;
         var env = Envelope(t, 0.05f, 0.12f);
         float cx = CardW / 2f, cy = CardH / 2f;
         // Turning rays, gold and ruby in turn.
@@ -351,8 +352,16 @@ public static class CardArt
     static Canvas Sweep(int f, bool twin)
     {
         var c = new Canvas(CardW, CardH);
-        var t = f / 10f;
+        var t = (f + 0.5f) / 11f;
         var tint = twin ? Colors.Emerald : Colors.Hex(0xE08A3A);
+        // A glowing rim that breathes under the beams, so every frame shows the win.
+        var rim = c.Layer();
+        rim.Stroke(Shape.RoundRect(5, 5, CardW - 10, CardH - 10, 14), 5, Colors.GoldPaint(0, CardH));
+        var halo = rim.Silhouette(tint);
+        halo.Blur(8);
+        var breath = 0.75f + 0.25f * MathF.Sin(t * MathF.Tau * 2);
+        c.Draw(halo, 0, 0, 1.6f * breath, additive: true);
+        c.Draw(rim, 0, 0, breath);
         void Beam(float x, float yc, float hh)
         {
             var l = c.Layer();
@@ -362,7 +371,7 @@ public static class CardArt
             c.Draw(l, 0, 0, 1, additive: true);
             ArtKit.Sparkle(c, x - 15, yc, 18);
         }
-        var x0 = -60 + t * (CardW + 120);
+        var x0 = -20 + t * (CardW + 40);
         if (twin)
         {
             Beam(x0, CardH * 0.3f, CardH * 0.3f);

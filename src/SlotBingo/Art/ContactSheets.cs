@@ -13,7 +13,11 @@ public static class ContactSheets
     /// <summary>Sheets one page each; single sprites grouped by subject and name stem ("line", "w", "01/anima").</summary>
     public static IReadOnlyList<GalleryPage> Pages(ArtCatalog catalog)
     {
-        var pages = new List<GalleryPage>();
+        var pages = new List<GalleryPage>
+        {
+            // All paying icons together first: their order of value should read at a glance.
+            new("Overview: reel icons 0 (top) to 8, frames 0-3", Enumerable.Range(0, 9).SelectMany(id => Enumerable.Range(0, 4).Select(f => $"ic{id}_{f}")).ToArray()),
+        };
         foreach (var subject in catalog.Singles.Select(i => i.Subject).Concat(catalog.Sheets.Select(s => s.Subject)).Distinct())
         {
             var singles = catalog.Singles.Where(i => i.Subject == subject).ToList();

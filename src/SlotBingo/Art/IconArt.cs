@@ -65,8 +65,8 @@ public static class IconArt
         {
             // Pulse: the symbol swells and brightens.
             body = new Canvas(W, H);
-            body.DrawTransformed(sym, Cx, Cy, 1.12f);
-            var flash = body.Silhouette(Colors.White.WithAlpha(0.22f));
+            body.DrawTransformed(sym, Cx, Cy, 1.08f);
+            var flash = body.Silhouette(Colors.White.WithAlpha(0.1f));
             body.Draw(flash, 0, 0, 1, additive: true);
         }
         c.DrawWithShadow(body, 3, 5, 4, Colors.Black.WithAlpha(0.55f));
