@@ -166,7 +166,7 @@ public sealed class SocialShareTests : IDisposable
         SocialShare.ShareScreen(Options());
         host.Step();
         Assert.Equal([-2], results);
-        Assert.Same(host.Scene.Find(SocialShare.InstanceName), null);
+        Assert.Null(host.Scene.Find(SocialShare.InstanceName));
     }
 
     [Fact]
