@@ -18,16 +18,7 @@ public sealed class PlatformDemoPage : IDemoPage
 
     public void Build(Scene scene, SceneObject root)
     {
-        var device = scene.Services.Get<IDevice>();
-        if (device == null)
-        {
-            device = new DemoDevice();
-            scene.Services.Set<IDevice>(device);
-        }
-        // A scene builder (or a test) may have wired the services already.
-        if (MyAds.Sdk == null) PlatformServices.Attach(scene, device);
-
-        var demo = root.AddComponent(new PlatformDemo { device = device });
+        var demo = root.AddComponent(new PlatformDemo());
         demo.trace = root.AddChild("platform_trace_store").AddComponent(new Text());
         root.Find("platform_trace_store")!.SetActive(false);
 
@@ -74,6 +65,10 @@ public sealed class PlatformDemoPage : IDemoPage
 
         public override void Start()
         {
+            // The window registers its device when it opens, which can be after the page was built.
+            device = scene.Services.Get<IDevice>() ?? new DemoDevice();
+            // A scene builder (or a test) may have wired the services already.
+            if (MyAds.Sdk == null) PlatformServices.Attach(scene, device);
             MyAds.debugAds2 = trace;
             MyAds.Init();
             if (!FirebaseAPI.initialized)

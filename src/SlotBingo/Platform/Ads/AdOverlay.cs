@@ -14,7 +14,7 @@ namespace SlotBingo.Platform.Ads;
 internal sealed class AdOverlay : Component
 {
     public const string RootName = "AdsOverlay";
-    public const int SortOrder = 1000;
+    public const int SortOrder = 5000;
     public const int BannerHeight = 100;
     const float Width = 1920, Height = 1080;
 

@@ -21,7 +21,7 @@ internal sealed class ShareToast : Component
     public static void Show(Scene scene, string text, string? path)
     {
         var root = scene.FindOrCreate(RootName);
-        root.sortOrder = 1100;
+        root.sortOrder = 5100;
         var toast = root.GetComponent<ShareToast>() ?? root.AddComponent<ShareToast>().Build();
         // Translated before the path goes in, so a path is never split as a language part.
         var shown = TextLang.TranslateText(text, Language.GetLanguageId());
