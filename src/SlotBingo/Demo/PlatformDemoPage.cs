@@ -22,11 +22,6 @@ public sealed class PlatformDemoPage : IDemoPage
         demo.trace = root.AddChild("platform_trace_store").AddComponent(new Text());
         root.Find("platform_trace_store")!.SetActive(false);
 
-        root.AddChild("platform_title", 0, 470, 1800, 80).AddComponent(new Text
-        {
-            text = "PLATFORM SERVICES", fontSize = 60, bold = true, color = Rgba.FromBytes(255, 214, 64),
-        });
-
         (string name, string label, Action press)[] buttons =
         [
             ("platform_banner", "BANNER ON / OFF", demo.ToggleBanner),

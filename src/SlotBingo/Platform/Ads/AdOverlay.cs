@@ -75,7 +75,7 @@ internal sealed class AdOverlay : Component
 
         card = full.AddChild("AdCard", 0, 0, 1280, 800);
         card.AddComponent(new Panel { color = Rgba.FromBytes(28, 40, 96), cornerRadius = 36, outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 6 });
-        art = card.AddChild("AdArt", 0, 40, 1200, 560);
+        art = card.AddChild("AdArt", 0, 30, 1100, 420);
         art.AddComponent(new Image { preserveAspect = true });
 
         balls = card.AddChild("AdBalls", 0, 40, 1000, 400);
@@ -93,7 +93,7 @@ internal sealed class AdOverlay : Component
             fontSize = 88, bold = true, color = Rgba.FromBytes(255, 220, 70), shadowColor = Rgba.Black.WithAlpha(0.7f),
         });
         body = card.AddChild("AdBody", 0, -240, 1150, 110).AddComponent(new Text { fontSize = 46, bold = true });
-        tag = card.AddChild("AdTag", -560, 360, 160, 44).AddComponent(new Text { fontSize = 30, bold = true, color = Rgba.FromBytes(255, 196, 40) });
+        tag = card.AddChild("AdTag", -500, 350, 220, 44).AddComponent(new Text { fontSize = 30, bold = true, color = Rgba.FromBytes(255, 196, 40) });
         status = card.AddChild("AdStatus", 0, -330, 1100, 60).AddComponent(new Text { fontSize = 38, color = Rgba.FromBytes(220, 230, 255) });
 
         progressBack = card.AddChild("AdProgressBack", 0, -290, ProgressWidth + 12, 34);
@@ -202,7 +202,7 @@ internal sealed class AdOverlay : Component
             {
                 var b = balls.GetChild(i);
                 b.localPosition = new Vector3(b.localPosition.X, MathF.Abs(MathF.Sin(elapsed * 3.2f + i * 0.7f)) * 140 - 60, 0);
-                b.localAngle = elapsed * 90 * (i % 2 == 0 ? 1 : -1);
+                b.localAngle = MathF.Sin(elapsed * 4f + i) * 14f;
             }
         if (!rewardGiven && elapsed >= RewardedDuration)
         {
@@ -211,7 +211,7 @@ internal sealed class AdOverlay : Component
         }
         var secondsLeft = ((int)MathF.Ceiling(RewardedDuration - elapsed)).ToString(CultureInfo.InvariantCulture);
         status.text = rewardGiven
-            ? Tr("REWARD EARNED! TAP X TO COLLECT.|PRÊMIO GANHO! TOQUE NO X PARA RECEBER.|¡PREMIO GANADO! TOCA LA X PARA RECIBIRLO.")
+            ? Tr("REWARD EARNED! TAP X TO GO BACK.|PRÊMIO GANHO! TOQUE NO X PARA VOLTAR.|¡PREMIO GANADO! TOCA LA X PARA VOLVER.")
             : Tr($"REWARD IN {secondsLeft} s|PRÊMIO EM {secondsLeft} s|PREMIO EN {secondsLeft} s");
     }
 

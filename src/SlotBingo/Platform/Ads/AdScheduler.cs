@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SlotBingo.Host;
 
 namespace SlotBingo.Platform.Ads;
@@ -8,19 +9,30 @@ public interface IAdScheduler
     void Schedule(TimeSpan delay, Action work);
 }
 
-/// <summary>The real scheduler: the thread pool after a timer.</summary>
+/// <summary>The real scheduler: timers, and one background worker that runs due work in the order it came
+/// due, so the reports of one advertisement (opened, reward, closed) arrive in the order they happened.</summary>
 public sealed class ThreadPoolAdScheduler : IAdScheduler
 {
-    public void Schedule(TimeSpan delay, Action work)
+    readonly BlockingCollection<Action> queue = new();
+
+    public ThreadPoolAdScheduler()
     {
-        if (delay <= TimeSpan.Zero) Task.Run(() => Run(work));
-        else Task.Delay(delay).ContinueWith(_ => Run(work), TaskScheduler.Default);
+        new Thread(Work) { IsBackground = true, Name = "ads worker" }.Start();
     }
 
-    static void Run(Action work)
+    public void Schedule(TimeSpan delay, Action work)
     {
-        try { work(); }
-        catch (Exception e) { Log.Warn("ads: worker failed: " + e.Message); }
+        if (delay <= TimeSpan.Zero) queue.Add(work);
+        else Task.Delay(delay).ContinueWith(_ => queue.Add(work), TaskScheduler.Default);
+    }
+
+    void Work()
+    {
+        foreach (var work in queue.GetConsumingEnumerable())
+        {
+            try { work(); }
+            catch (Exception e) { Log.Warn("ads: worker failed: " + e.Message); }
+        }
     }
 }
 
