@@ -66,5 +66,7 @@ public sealed class AdsRig : IDisposable
     {
         Log.RemoveSink(sink);
         MyAds.Reset();
+        foreach (var folder in new[] { device.TemporaryCacheFolder, device.DataFolder })
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 }
