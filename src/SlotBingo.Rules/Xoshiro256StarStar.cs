@@ -20,6 +20,15 @@ public sealed class Xoshiro256StarStar : IRandomSource
         s3 = SplitMix(ref seed);
     }
 
+    /// <summary>A generator with the given raw state, which must not be all zeros.</summary>
+    internal Xoshiro256StarStar(ulong s0, ulong s1, ulong s2, ulong s3)
+    {
+        this.s0 = s0;
+        this.s1 = s1;
+        this.s2 = s2;
+        this.s3 = s3;
+    }
+
     static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;
