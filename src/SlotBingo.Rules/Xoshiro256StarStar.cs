@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SlotBingo.Rules;
 
@@ -37,6 +38,7 @@ public sealed class Xoshiro256StarStar : IRandomSource
         return z ^ (z >> 31);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong NextUInt64()
     {
         ulong result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
@@ -50,6 +52,7 @@ public sealed class Xoshiro256StarStar : IRandomSource
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next(int n)
     {
         // The high 32 bits are the strongest bits of xoshiro256**'s output.
