@@ -113,7 +113,7 @@ internal sealed class ParSheet
         o.WriteLine($"screens drawn per hand: {ScreensPerHand.ToString("0.0000", Inv)}");
         o.WriteLine($"return to player: {Pct(Rtp)}  95% CI {Ci(RtpInterval)}");
         o.WriteLine($"hit rate:         {Pct(HitRate)}  95% CI {Ci(HitInterval)}");
-        o.WriteLine($"95% CI by batch means: {Stats.batches.Count} batches of {BatchHands} hands, mean ± t(0.975, batches-1) × sd / sqrt(batches)");
+        o.WriteLine($"95% CI by batch means: {Stats.batches.Count} batches of {BatchHands} hands, mean +/- t(0.975, batches-1) * sd / sqrt(batches)");
     }
 
     public void WriteJson(TextWriter o)
@@ -179,7 +179,7 @@ internal sealed class ParSheet
             WriteEstimate(w, "returnToPlayer", Rtp, RtpInterval);
             WriteEstimate(w, "hitRate", HitRate, HitInterval);
             w.WriteStartObject("confidenceInterval");
-            w.WriteString("method", "batch means: mean of batches ± t(0.975, batches-1) × sd / sqrt(batches)");
+            w.WriteString("method", "batch means: mean of batches +/- t(0.975, batches-1) * sd / sqrt(batches)");
             w.WriteNumber("level", 0.95);
             w.WriteNumber("batches", Stats.batches.Count);
             w.WriteNumber("handsPerBatch", BatchHands);
