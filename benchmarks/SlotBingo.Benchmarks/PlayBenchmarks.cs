@@ -13,7 +13,9 @@ namespace SlotBingo.Benchmarks;
 [MemoryDiagnoser]
 public class PlayBenchmarks
 {
-    const int HandsPerEngine = 1_000_000;
+    const int HandsOneCore = 1_000_000;
+    // Enough hands that every engine plays a million or so per call, whatever the number of cores.
+    const int HandsAllCores = 16_000_000;
     Slot[] engines = [];
 
     [GlobalSetup]
@@ -44,12 +46,13 @@ public class PlayBenchmarks
         }
     }
 
-    [Benchmark(OperationsPerInvoke = HandsPerEngine)]
-    public void OneCore() => PlayHands(engines[0], HandsPerEngine);
+    [Benchmark(OperationsPerInvoke = HandsOneCore)]
+    public void OneCore() => PlayHands(engines[0], HandsOneCore);
 
-    [Benchmark(OperationsPerInvoke = HandsPerEngine)]
+    // Time per hand of all engines together: hands per second = 1e9 / this.
+    [Benchmark(OperationsPerInvoke = HandsAllCores)]
     public void AllCores() => Parallel.For(0, engines.Length, new ParallelOptions { MaxDegreeOfParallelism = engines.Length },
-        k => PlayHands(engines[k], HandsPerEngine / engines.Length));
+        k => PlayHands(engines[k], HandsAllCores / engines.Length));
 }
 
 public static class Program
