@@ -30,19 +30,6 @@ public sealed class BingoTrack
 {
     public BingoTrackSegment?[] track = Array.Empty<BingoTrackSegment?>();
 
-    /// <summary>The game's track: along the upper run to the left, down the bend, then right along the lower run
-    /// where the balls queue. Its spin turns from counter-clockwise to clockwise as the ball reverses.</summary>
-    public static BingoTrack Game()
-    {
-        var t = new BingoTrack();
-        t.init(4);
-        t.addSegment(new Vector2(133, -368), new Vector2(-836, -368), 1.2f);
-        t.addSegment(new Vector2(-836, -368), new Vector2(-889, -425), 0.8f);
-        t.addSegment(new Vector2(-889, -425), new Vector2(-889, -484), -0.5f);
-        t.addSegment(new Vector2(-889, -484), new Vector2(726, -484), -1.2f);
-        return t;
-    }
-
     /// <summary>Replaces the track with <paramref name="segmentCount"/> empty slots.</summary>
     public void init(int segmentCount) => track = new BingoTrackSegment?[segmentCount];
 
