@@ -10,12 +10,13 @@ public static class Program
         var root = new RootCommand("SlotBingo: a slot-and-bingo casino game.");
         foreach (var command in Commands())
             root.Subcommands.Add(command);
+        Demo.DemoCommand.UseAsDefault(root); // the demo opens when no command is given, until the game screen does
         return Cli.Run(root, args);
     }
 
     // Each mode lives in its own file and contributes one command here.
     static IEnumerable<Command> Commands()
     {
-        yield break;
+        yield return Demo.DemoCommand.Create();
     }
 }
