@@ -24,8 +24,8 @@ public static class HelpScene
     public const float SecondColumnTop = 330;
     const float FirstColumnStep = 65.5f;
     const float SecondColumnStep = 52f;
-    const float FirstIconX = -720, FirstLabelX = -560, FirstValueX = -410;
-    const float SecondIconX = -200, SecondLabelX = -40, SecondValueX = 110;
+    const float FirstIconX = -740, FirstLabelX = -580, FirstValueX = -410;
+    const float SecondIconX = -220, SecondLabelX = -60, SecondValueX = 110;
     const float NotesX = 600, NotesWidth = 560;
 
     static readonly Rgba titleColour = Rgba.FromBytes(255, 210, 60);
