@@ -10,6 +10,7 @@ public static class Program
         var root = new RootCommand("SlotBingo: a slot-and-bingo casino game.");
         foreach (var command in Commands())
             root.Subcommands.Add(command);
+        Demo.DemoCommand.UseAsDefault(root); // the demo opens when no command is given, until the game screen does
         return Cli.Run(root, args);
     }
 
@@ -17,6 +18,6 @@ public static class Program
     static IEnumerable<Command> Commands()
     {
         yield return SimulateCommand.Create();
-        yield break;
+        yield return Demo.DemoCommand.Create();
     }
 }
