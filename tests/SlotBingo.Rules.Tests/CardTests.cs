@@ -67,6 +67,23 @@ public class CardTests
     }
 
     [Fact]
+    public void Free_ball_credit_reaches_the_store_at_once()
+    {
+        var prefs = new InMemoryPreferences();
+        var slot = Rig.Seeded(1, prefs);
+        int frameShort = 0x7E3F & ~(1 << 12);
+        var marked = WithMarks(frameShort | (1 << 6) | (1 << 7), out int count);
+        Array.Copy(marked.data.cardNum, slot.data.cardNum, 15);
+        Array.Copy(marked.data.balls, slot.data.balls, 15);
+        slot.data.bingoData = slot.CardMask(count);
+        slot.data.bonusPrize = (uint)slot.data.bingoData.prize;
+
+        slot.PickFree();
+
+        Assert.Equal((int)slot.data.credit, prefs.GetInt(PreferenceKeys.Credit, -1));
+    }
+
+    [Fact]
     public void Free_ball_is_not_offered_after_14_balls()
     {
         int frameShort = 0x7E3F & ~(1 << 12);
