@@ -205,7 +205,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
             // The good backup must survive the next save, which would otherwise rename a broken file over it.
             return;
         }
-        if (setAside.Count > 0) Log.Warn("preferences reset to the defaults");
+        if (setAside.Count > 0) Log.Warn($"preferences {FilePath} reset to the defaults");
     }
 
     void Use(Dictionary<string, int> read, string source)
