@@ -144,12 +144,15 @@ public class FileLogTests
         var path = Path.Combine(p.Folder, "logs", "slotbingo.log");
         using (var log = FileLog.Install(path, maxBytes: 2000))
         {
-            Parallel.For(0, 200, i => log.Write($"line {i}"));
+            Parallel.For(0, 200, i => log.Write($"mine {i}"));
         }
-        var current = File.ReadAllLines(path);
-        var old = File.ReadAllLines(path + ".1");
+        var lines = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToList();
         Assert.True(new FileInfo(path).Length <= 2000 && new FileInfo(path + ".1").Length <= 2000);
-        Assert.All(current.Concat(old), l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} line \d+$", l));
+        // Other tests log at the same time: every line is whole, ours included.
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", l));
+        var mine = lines.Where(l => l.Contains(" mine ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(mine);
+        Assert.All(mine, l => Assert.Matches(@" mine \d+$", l));
     }
 
     [Fact]

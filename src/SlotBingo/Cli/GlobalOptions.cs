@@ -12,11 +12,27 @@ public static class GlobalOptions
         Recursive = true,
     };
 
-    public static readonly Option<string?> Lang = new Option<string?>("--lang")
+    public static readonly Option<string?> Lang = LangOption();
+
+    static readonly string[] Languages = ["en", "pt", "es"];
+
+    static Option<string?> LangOption()
     {
-        Description = "Language of the texts instead of the system's.",
-        Recursive = true,
-    }.AcceptOnlyFromAmong("en", "pt", "es");
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Language of the texts instead of the system's: en, pt or es.",
+            HelpName = "en|pt|es",
+            Recursive = true,
+        };
+        // Our own check: the parser's list of allowed values spans several lines.
+        lang.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string?>();
+            if (value != null && !Languages.Contains(value))
+                result.AddError($"--lang must be en, pt or es, not '{value}'");
+        });
+        return lang;
+    }
 
     public static void AddTo(Command root)
     {
