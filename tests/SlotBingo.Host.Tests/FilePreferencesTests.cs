@@ -73,6 +73,8 @@ public class FilePreferencesTests
         { "truncated before the checksum", b => b[..(Encoding.UTF8.GetString(b).IndexOf("sha256=", StringComparison.Ordinal))] },
         { "zero-filled", b => new byte[b.Length] },
         { "empty", _ => [] },
+        { "a single newline", _ => [(byte)'\n'] },
+        { "far too large", b => [.. b, .. new byte[2 << 20]] },
         { "garbage", _ => Encoding.UTF8.GetBytes("\u00ff\u00fe<xml>not ours</xml>\n") },
         { "not UTF-8 under a valid checksum", _ => Forge([0x53, 0xC3, 0x28, (byte)'\n']) },
         { "a line without a number under a valid checksum", _ => Forge(Encoding.UTF8.GetBytes("SlotBingo preferences 1\nPCREDIT=lots\n")) },

@@ -25,6 +25,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
 {
     const string Header = "SlotBingo preferences 1";
     const string HashPrefix = "sha256=";
+    // Far more than the game's few keys: a larger file is not ours.
+    const int MaxFileBytes = 1 << 20;
 
     readonly object gate = new();
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
@@ -98,7 +100,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
             dirty = false;
             snapshot = Serialize(values);
             savedVersion++;
-            if (background)
+            if (background && !stopping)
             {
                 pending = snapshot;
                 Monitor.PulseAll(gate);
@@ -161,6 +163,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     // Temporary file, flushed to the disk; then the current file becomes the backup and the temporary
     // file takes its name. Between the two renames only the backup exists, which the loader accepts.
+    // The folder itself is not flushed (.NET cannot open one): after a power cut a rename may be undone,
+    // which again leaves the old values.
     void Write(byte[] bytes)
     {
         try
@@ -179,8 +183,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
                 failing = false;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever the disk does, the game goes on with its values in memory.
             bool first;
             lock (gate)
             {
@@ -222,7 +227,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
         try
         {
             if (!File.Exists(path)) return false;
-            bytes = File.ReadAllBytes(path);
+            if (new FileInfo(path).Length > MaxFileBytes) bytes = new byte[MaxFileBytes + 1];
+            else bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -268,9 +274,10 @@ public sealed class FilePreferences : IPreferences, IDisposable
     internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
     {
         if (bytes.Length == 0) return "empty";
+        if (bytes.Length > MaxFileBytes) return "too large";
         // The hash line is the last line: everything before it is what was hashed.
         int end = bytes.Length;
-        if (bytes[end - 1] != (byte)'\n') return "truncated";
+        if (end < 2 || bytes[end - 1] != (byte)'\n') return "truncated";
         int lineStart = Array.LastIndexOf(bytes, (byte)'\n', end - 2) + 1;
         var last = Encoding.ASCII.GetString(bytes, lineStart, end - 1 - lineStart);
         if (!last.StartsWith(HashPrefix, StringComparison.Ordinal)) return "no checksum";

@@ -41,7 +41,11 @@ public sealed class GameServices : IDisposable
         FileLog? log = null;
         if (logToFile)
         {
-            try { log = FileLog.Install(Path.Combine(GamePaths.EnsureFolder(paths.DataFolder), "slotbingo.log")); }
+            try
+            {
+                GamePaths.EnsureFolder(paths.DataFolder);
+                log = FileLog.Install(paths.LogFile);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warn($"no log file in {paths.DataFolder}: {e.Message}");
