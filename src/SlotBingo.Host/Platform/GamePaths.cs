@@ -114,8 +114,11 @@ public sealed class GamePaths
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            fallbackCache ??= Directory.CreateTempSubdirectory(AppFolderName + "-").FullName;
-            Log.Warn($"cache folder {CacheFolder} is not ours ({e.Message}); using {fallbackCache}");
+            if (fallbackCache == null)
+            {
+                fallbackCache = Directory.CreateTempSubdirectory(AppFolderName + "-").FullName;
+                Log.Warn($"cache folder {CacheFolder} is not ours ({e.Message}); using {fallbackCache}");
+            }
             return fallbackCache;
         }
     }
