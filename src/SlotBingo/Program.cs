@@ -17,6 +17,7 @@ public static class Program
     // Each mode lives in its own file and contributes one command here.
     static IEnumerable<Command> Commands()
     {
+        yield return SimulateCommand.Create();
         yield break;
     }
 }
