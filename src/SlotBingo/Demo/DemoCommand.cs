@@ -21,7 +21,9 @@ public static class DemoCommand
     static readonly Option<int> BenchFrame = new("--bench-frame") { Description = "Measure frame times over N frames of a scene of 300 pictures and 50 texts.", HelpName = "N", Hidden = true };
     static readonly Option<bool> ViaTexture = new("--via-texture") { Description = "Draw through a full-size render target (to compare).", Hidden = true };
 
-    static readonly Option[] All = [Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture];
+    static readonly Option<bool> SeparateTextures = new("--separate-textures") { Description = "One texture per picture instead of atlases (to compare).", Hidden = true };
+
+    static readonly Option[] All = [Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture, SeparateTextures];
 
     public static Command Create()
     {
@@ -48,6 +50,7 @@ public static class DemoCommand
         {
             MaxFrames = Math.Max(0, parsed.GetValue(Frames)),
             ViaRenderTexture = parsed.GetValue(ViaTexture),
+            SeparateTextures = parsed.GetValue(SeparateTextures),
         };
         if (parsed.GetValue(BenchFrame) is > 0 and var n) return Bench.Run(options, n);
 
@@ -216,7 +219,7 @@ static class Bench
         var steady = times.Skip(30).OrderBy(t => t).ToArray(); // the first frames upload textures and warm up
         if (steady.Length == 0) return 0;
         Console.WriteLine($"frames {steady.Length}: median {steady[steady.Length / 2]:0.00} ms, p95 {steady[(int)(steady.Length * 0.95)]:0.00} ms" +
-                          $" ({(options.ViaRenderTexture ? "via render target" : "direct")}); first frame {startup:0} ms after start");
+                          $" ({(options.ViaRenderTexture ? "via render target" : "direct")}, {(options.SeparateTextures ? "separate textures" : "atlas")}); first frame {startup:0} ms after start");
         return 0;
     }
 
