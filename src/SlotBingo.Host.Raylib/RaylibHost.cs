@@ -87,7 +87,16 @@ public static class RaylibHost
         if (audio != null) scene.Audio = audio;
         scene.Services.Set(window);
         scene.Services.Set<IFrameCapture>(capture);
-        if (scene.Services.Get<IDevice>() == null) scene.Services.Set<IDevice>(new FallbackDevice(window));
+        switch (scene.Services.Get<IDevice>())
+        {
+            case null:
+                scene.Services.Set<IDevice>(new FallbackDevice(window));
+                break;
+            case DesktopDevice desktop: // the application's device reports the window's size and focus
+                desktop.ScreenSize = () => (window.Width, window.Height);
+                window.FocusChanged += desktop.RaiseFocusChanged;
+                break;
+        }
 
         try
         {

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Reflection;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
-using SlotBingo.Presentation;
 
 namespace SlotBingo.Demo;
 
@@ -45,7 +44,7 @@ public static class DemoCommand
     {
         var verbose = parsed.GetValue(Verbose);
         ConsoleLog.Install();
-        ApplyLanguage(parsed);
+        using var services = GameServices.Create(parsed); // --profile, --lang, the log file
         var options = new WindowOptions("SlotBingo demo", Audio: !parsed.GetValue(NoAudio), Verbose: verbose)
         {
             MaxFrames = Math.Max(0, parsed.GetValue(Frames)),
@@ -55,19 +54,11 @@ public static class DemoCommand
         if (parsed.GetValue(BenchFrame) is > 0 and var n) return Bench.Run(options, n);
 
         var scene = new Scene();
+        services.Register(scene);
         var shell = new DemoShell(scene, FindPages());
         shell.Show(Math.Clamp(parsed.GetValue(Page), 1, Math.Max(1, shell.PageCount)) - 1);
         if (parsed.GetValue(Screenshot) is { } path) scene.StartSequence(CaptureLast(scene, options.MaxFrames, path));
         return RaylibHost.Run(scene, options);
-    }
-
-    // The --lang option belongs to the application's global options; the demo follows it when present.
-    static void ApplyLanguage(ParseResult parsed)
-    {
-        string? lang;
-        try { lang = parsed.GetValue<string?>("--lang"); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return; }
-        if (!string.IsNullOrEmpty(lang)) Language.SystemLanguage = () => lang;
     }
 
     static IEnumerator<Wait> CaptureLast(Scene scene, int frames, string path)
