@@ -50,6 +50,7 @@ public static class DemoCommand
             MaxFrames = Math.Max(0, parsed.GetValue(Frames)),
             ViaRenderTexture = parsed.GetValue(ViaTexture),
             SeparateTextures = parsed.GetValue(SeparateTextures),
+            FirstFrame = ms => { if (verbose) Log.Debug($"first frame on screen {ms:0} ms after start"); },
         };
         if (parsed.GetValue(BenchFrame) is > 0 and var n) return Bench.Run(options, n);
 
