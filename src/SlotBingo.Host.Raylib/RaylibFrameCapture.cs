@@ -8,6 +8,7 @@ namespace SlotBingo.Host.Raylib;
 /// Reads the frame back at the work area's full 1920 x 1080, whatever the window's size: the scene is
 /// drawn once more into an off-screen target of that size and its pixels are read. Called at the end of a
 /// frame (after drawing), the scene is unchanged since it was drawn, so the picture is the frame shown.
+/// Main thread only, like all drawing; after the window has closed it captures nothing.
 /// </summary>
 public sealed unsafe class RaylibFrameCapture : IFrameCapture, IDisposable
 {

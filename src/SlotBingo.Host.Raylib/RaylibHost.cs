@@ -22,6 +22,9 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// straight into the window. Slower under a software renderer; kept for comparing the two.</summary>
     public bool ViaRenderTexture { get; init; }
 
+    /// <summary>Give every sprite its own texture instead of packing them into atlases (for comparing the two).</summary>
+    public bool SeparateTextures { get; init; }
+
     /// <summary>Colour of the letterbox bars and of the work area behind the scene.</summary>
     public Rgba Background { get; init; } = Rgba.FromBytes(8, 22, 14);
 
@@ -73,7 +76,7 @@ public static class RaylibHost
         var window = new WindowEvents();
         window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         var fonts = new FontSet(gpu: true);
-        var atlas = new SpriteAtlas();
+        var atlas = new SpriteAtlas { Separate = options.SeparateTextures };
         var renderer = new SceneRenderer(fonts, atlas);
         var capture = new RaylibFrameCapture(scene, renderer, options.Background);
         RaylibAudioChannel? audio = options.Audio ? new RaylibAudioChannel(options.Verbose) : null;
@@ -84,7 +87,16 @@ public static class RaylibHost
         if (audio != null) scene.Audio = audio;
         scene.Services.Set(window);
         scene.Services.Set<IFrameCapture>(capture);
-        if (scene.Services.Get<IDevice>() == null) scene.Services.Set<IDevice>(new FallbackDevice(window));
+        switch (scene.Services.Get<IDevice>())
+        {
+            case null:
+                scene.Services.Set<IDevice>(new FallbackDevice(window));
+                break;
+            case DesktopDevice desktop: // the application's device reports the window's size and focus
+                desktop.ScreenSize = () => (window.Width, window.Height);
+                window.FocusChanged += desktop.RaiseFocusChanged;
+                break;
+        }
 
         try
         {

@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Reflection;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
-using SlotBingo.Presentation;
 
 namespace SlotBingo.Demo;
 
@@ -21,7 +20,9 @@ public static class DemoCommand
     static readonly Option<int> BenchFrame = new("--bench-frame") { Description = "Measure frame times over N frames of a scene of 300 pictures and 50 texts.", HelpName = "N", Hidden = true };
     static readonly Option<bool> ViaTexture = new("--via-texture") { Description = "Draw through a full-size render target (to compare).", Hidden = true };
 
-    static readonly Option[] All = [Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture];
+    static readonly Option<bool> SeparateTextures = new("--separate-textures") { Description = "One texture per picture instead of atlases (to compare).", Hidden = true };
+
+    static readonly Option[] All = [Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture, SeparateTextures];
 
     public static Command Create()
     {
@@ -43,28 +44,22 @@ public static class DemoCommand
     {
         var verbose = parsed.GetValue(Verbose);
         ConsoleLog.Install();
-        ApplyLanguage(parsed);
+        using var services = GameServices.Create(parsed); // --profile, --lang, the log file
         var options = new WindowOptions("SlotBingo demo", Audio: !parsed.GetValue(NoAudio), Verbose: verbose)
         {
             MaxFrames = Math.Max(0, parsed.GetValue(Frames)),
             ViaRenderTexture = parsed.GetValue(ViaTexture),
+            SeparateTextures = parsed.GetValue(SeparateTextures),
+            FirstFrame = ms => { if (verbose) Log.Debug($"first frame on screen {ms:0} ms after start"); },
         };
         if (parsed.GetValue(BenchFrame) is > 0 and var n) return Bench.Run(options, n);
 
         var scene = new Scene();
+        services.Register(scene);
         var shell = new DemoShell(scene, FindPages());
         shell.Show(Math.Clamp(parsed.GetValue(Page), 1, Math.Max(1, shell.PageCount)) - 1);
         if (parsed.GetValue(Screenshot) is { } path) scene.StartSequence(CaptureLast(scene, options.MaxFrames, path));
         return RaylibHost.Run(scene, options);
-    }
-
-    // The --lang option belongs to the application's global options; the demo follows it when present.
-    static void ApplyLanguage(ParseResult parsed)
-    {
-        string? lang;
-        try { lang = parsed.GetValue<string?>("--lang"); }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return; }
-        if (!string.IsNullOrEmpty(lang)) Language.SystemLanguage = () => lang;
     }
 
     static IEnumerator<Wait> CaptureLast(Scene scene, int frames, string path)
@@ -216,7 +211,7 @@ static class Bench
         var steady = times.Skip(30).OrderBy(t => t).ToArray(); // the first frames upload textures and warm up
         if (steady.Length == 0) return 0;
         Console.WriteLine($"frames {steady.Length}: median {steady[steady.Length / 2]:0.00} ms, p95 {steady[(int)(steady.Length * 0.95)]:0.00} ms" +
-                          $" ({(options.ViaRenderTexture ? "via render target" : "direct")}); first frame {startup:0} ms after start");
+                          $" ({(options.ViaRenderTexture ? "via render target" : "direct")}, {(options.SeparateTextures ? "separate textures" : "atlas")}); first frame {startup:0} ms after start");
         return 0;
     }
 
