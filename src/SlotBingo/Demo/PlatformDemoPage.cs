@@ -61,7 +61,7 @@ public sealed class PlatformDemoPage : IDemoPage
         public override void Start()
         {
             // The window registers its device when it opens, which can be after the page was built.
-            device = scene.Services.Get<IDevice>() ?? new DemoDevice();
+            device = scene.Services.Get<IDevice>() ?? new DesktopDevice(GamePaths.Resolve());
             // A scene builder (or a test) may have wired the services already.
             if (MyAds.Sdk == null) PlatformServices.Attach(scene, device);
             MyAds.debugAds2 = trace;
@@ -144,36 +144,6 @@ public sealed class PlatformDemoPage : IDemoPage
             status.text = sb.ToString();
             var lines = trace.text.TrimEnd('\n').Split('\n');
             traceShown.text = "trace: " + string.Join(" ", lines.TakeLast(24));
-        }
-    }
-
-    /// <summary>The machine as the demo sees it when the host gave no device: the system clock and folders.</summary>
-    sealed class DemoDevice : IDevice
-    {
-        public string SystemLanguage => CultureInfo.CurrentUICulture.Name;
-        public int ScreenWidth => 1920;
-        public int ScreenHeight => 1080;
-        public DateTime LocalNow => DateTime.Now;
-        public long UnixTime => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        public string TemporaryCacheFolder => Path.Combine(Path.GetTempPath(), "SlotBingo");
-
-        public string DataFolder
-        {
-            get
-            {
-                var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                if (string.IsNullOrEmpty(data)) data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-                if (string.IsNullOrEmpty(data)) data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-                return Path.Combine(data, "SlotBingo");
-            }
-        }
-
-        public bool OpenLink(string url) => false;
-
-        public event Action<bool>? FocusChanged
-        {
-            add { }
-            remove { }
         }
     }
 }

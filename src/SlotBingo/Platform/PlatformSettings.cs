@@ -48,24 +48,20 @@ public sealed class PlatformSettings
     /// <summary>The settings in use; the game's start-up replaces them with <see cref="Load"/>.</summary>
     public static PlatformSettings Current { get; set; } = new();
 
-    /// <summary>Where the settings file is looked for, first found wins.</summary>
-    public static IEnumerable<string> DefaultLocations()
+    /// <summary>Where the settings file is looked for, first found wins: beside the executable, then in the
+    /// configuration folder (the profile folder when one is used).</summary>
+    public static IEnumerable<string> DefaultLocations(string? configFolder = null)
     {
         yield return Path.Combine(AppContext.BaseDirectory, FileName);
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config))
-            config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(config))
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        yield return Path.Combine(config, "SlotBingo", FileName);
+        yield return Path.Combine(configFolder ?? GamePaths.Resolve().ConfigFolder, FileName);
     }
 
-    /// <summary>Reads the first settings file found (or <paramref name="path"/>), then the SLOTBINGO_ADS
-    /// variable (fail or instant). A missing file gives the defaults; a broken one the defaults and a log line.</summary>
-    public static PlatformSettings Load(string? path = null, string? adsMode = null)
+    /// <summary>Reads <paramref name="path"/>, or the first settings file of <see cref="DefaultLocations"/>, then the
+    /// SLOTBINGO_ADS variable (fail or instant). A missing file gives the defaults; a broken one the defaults and a log line.</summary>
+    public static PlatformSettings Load(string? path = null, string? adsMode = null, string? configFolder = null)
     {
         var s = new PlatformSettings();
-        var file = path ?? DefaultLocations().FirstOrDefault(File.Exists);
+        var file = path ?? DefaultLocations(configFolder).FirstOrDefault(File.Exists);
         if (file != null && File.Exists(file))
         {
             try { s.Apply(File.ReadAllText(file)); }
