@@ -1,4 +1,8 @@
-using SlotBingo.Host;
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
 
 namespace SlotBingo.Host.Raylib;
 
@@ -7,11 +11,170 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
 {
     /// <summary>Stop after this many frames (0 runs until the window closes): for smoke runs and measurements.</summary>
     public int MaxFrames { get; init; }
+
+    /// <summary>Frame rate cap; 0 draws as fast as the machine can (for measuring).</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Open the window hidden (tests: the frame is still drawn and can be captured).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Draw every frame into a 1920 x 1080 target and scale that to the window, instead of drawing
+    /// straight into the window. Slower under a software renderer; kept for comparing the two.</summary>
+    public bool ViaRenderTexture { get; init; }
+
+    /// <summary>Give every sprite its own texture instead of packing them into atlases (for comparing the two).</summary>
+    public bool SeparateTextures { get; init; }
+
+    /// <summary>Colour of the letterbox bars and of the work area behind the scene.</summary>
+    public Rgba Background { get; init; } = Rgba.FromBytes(8, 22, 14);
+
+    /// <summary>Called once the first frame is on screen, with the milliseconds since the process started.</summary>
+    public Action<double>? FirstFrame { get; init; }
+
+    /// <summary>Called after every frame with the frame's time in milliseconds (from the previous frame's end).</summary>
+    public Action<double>? FrameTime { get; init; }
 }
 
 /// <summary>Runs a scene in a native window: draws it on the 1920 x 1080 work area, feeds it pointer input and frame time.</summary>
 public static class RaylibHost
 {
-    /// <summary>Runs until the window is closed; returns the process exit code (0 on a clean close, 3 without a display).</summary>
-    public static int Run(Scene scene, WindowOptions options) => throw new NotImplementedException("the window arrives with the host's window layer");
+    public const int NoDisplay = 3;
+
+    // A frame never advances the game by more than this, so a stall (window dragged, machine busy)
+    // does not make timed sequences jump.
+    const float MaxFrameTime = 0.1f;
+
+    /// <summary>Runs until the window is closed (or SIGTERM, or the frame limit); returns the process exit
+    /// code: 0 on a clean close, 3 without a display (checked before raylib is touched, as it would crash).</summary>
+    public static int Run(Scene scene, WindowOptions options)
+    {
+        if (!X11Display.CanOpen())
+        {
+            Console.Error.WriteLine($"cannot open X display '{X11Display.Name}' (run under xvfb-run)");
+            return NoDisplay;
+        }
+
+        RaylibLog.Install(options.Verbose);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        R.SetConfigFlags(flags);
+        R.InitWindow(options.Width, options.Height, options.Title);
+        if (!R.IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open the game window");
+            return NoDisplay;
+        }
+
+        bool quit = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
+
+        R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels), not to the window
+        R.SetWindowMinSize(320, 180);
+        R.SetTargetFPS(options.TargetFps);
+
+        var window = new WindowEvents();
+        window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+        var fonts = new FontSet(gpu: true);
+        var atlas = new SpriteAtlas { Separate = options.SeparateTextures };
+        var renderer = new SceneRenderer(fonts, atlas);
+        var capture = new RaylibFrameCapture(scene, renderer, options.Background);
+        RaylibAudioChannel? audio = options.Audio ? new RaylibAudioChannel(options.Verbose) : null;
+
+        var previousMetrics = scene.TextMetrics;
+        var previousAudio = scene.Audio;
+        scene.TextMetrics = fonts;
+        if (audio != null) scene.Audio = audio;
+        scene.Services.Set(window);
+        scene.Services.Set<IFrameCapture>(capture);
+        switch (scene.Services.Get<IDevice>())
+        {
+            case null:
+                scene.Services.Set<IDevice>(new FallbackDevice(window));
+                break;
+            case DesktopDevice desktop: // the application's device reports the window's size and focus
+                desktop.ScreenSize = () => (window.Width, window.Height);
+                window.FocusChanged += desktop.RaiseFocusChanged;
+                break;
+        }
+
+        try
+        {
+            Loop(scene, options, window, renderer, capture, audio, ref quit);
+        }
+        finally
+        {
+            scene.TextMetrics = previousMetrics;
+            scene.Audio = previousAudio;
+            audio?.Dispose();
+            capture.Dispose();
+            atlas.Dispose();
+            fonts.Dispose();
+            R.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void Loop(Scene scene, WindowOptions options, WindowEvents window, SceneRenderer renderer,
+        RaylibFrameCapture capture, RaylibAudioChannel? audio, ref bool quit)
+    {
+        var clock = Stopwatch.StartNew();
+        double lastEnd = 0;
+        bool everFocused = false, firstFrame = true;
+        long frames = 0;
+        var bars = ToColor(options.Background);
+
+        while (!Volatile.Read(ref quit) && !R.WindowShouldClose())
+        {
+            window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+            var box = Letterbox.For(window.Width, window.Height);
+
+            // Without a window manager the window may never get focus: only a focus once had can be lost.
+            bool focused = R.IsWindowFocused(), minimised = R.IsWindowMinimized();
+            everFocused |= focused;
+            window.SetForeground(!minimised && (focused || !everFocused));
+
+            var mouse = R.GetMousePosition();
+            if (R.IsMouseButtonPressed(MouseButton.Left) && box.ToWork(mouse) is { } down) scene.PointerDown(down);
+            // a release over a bar still ends the press (away from every button, so it clicks nothing)
+            if (R.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(box.ToWork(mouse) ?? new Vector2(float.MaxValue));
+
+            var dt = firstFrame ? 1f / 60 : Math.Clamp(R.GetFrameTime(), 0f, MaxFrameTime);
+
+            R.BeginDrawing();
+            R.ClearBackground(bars);
+            if (options.ViaRenderTexture)
+            {
+                scene.Step(dt, () =>
+                {
+                    var rt = capture.Render();
+                    R.DrawTexturePro(rt.Texture, new Rectangle(0, 0, Letterbox.WorkWidth, -Letterbox.WorkHeight),
+                        new Rectangle(box.left, box.top, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+                });
+            }
+            else
+            {
+                scene.Step(dt, () => renderer.Draw(scene, box, clip: true));
+            }
+            R.EndDrawing();
+            audio?.Update();
+
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (firstFrame)
+            {
+                firstFrame = false;
+                options.FirstFrame?.Invoke((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+            }
+            else
+            {
+                options.FrameTime?.Invoke(now - lastEnd);
+            }
+            lastEnd = now;
+            if (options.MaxFrames > 0 && ++frames >= options.MaxFrames) break;
+        }
+    }
+
+    internal static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
 }

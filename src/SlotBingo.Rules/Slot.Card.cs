@@ -86,7 +86,8 @@ public sealed partial class Slot
 
     /// <summary>
     /// Draws the free ball (the next ball of the bonus order) and pays what it adds to the card prize.
-    /// Call only after <see cref="CanPickFree"/> returned true. Not saved until the next save.
+    /// Call only after <see cref="CanPickFree"/> returned true. Saved at once: the free ball is bought by
+    /// watching an advertisement, and its credit must not be lost if the game ends before the next hand.
     /// </summary>
     public int PickFree()
     {
@@ -102,6 +103,7 @@ public sealed partial class Slot
         d.credit += diff;
         d.creditOut += diff;
         d.creditOutBonus += diff;
+        Save();
         return 0;
     }
 }

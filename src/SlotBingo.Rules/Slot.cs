@@ -118,5 +118,6 @@ public sealed partial class Slot
     /// <summary>Marks the object as driven by the payout simulator, which switches saving off.</summary>
     public void SetSimulator(bool on) => isSimulator = on;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     int Next(int n) => fastRandom != null ? fastRandom.Next(n) : random.Next(n);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SlotBingo.Rules;
 
@@ -20,6 +21,15 @@ public sealed class Xoshiro256StarStar : IRandomSource
         s3 = SplitMix(ref seed);
     }
 
+    /// <summary>A generator with the given raw state, which must not be all zeros.</summary>
+    internal Xoshiro256StarStar(ulong s0, ulong s1, ulong s2, ulong s3)
+    {
+        this.s0 = s0;
+        this.s1 = s1;
+        this.s2 = s2;
+        this.s3 = s3;
+    }
+
     static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;
@@ -28,6 +38,7 @@ public sealed class Xoshiro256StarStar : IRandomSource
         return z ^ (z >> 31);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong NextUInt64()
     {
         ulong result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
@@ -41,6 +52,7 @@ public sealed class Xoshiro256StarStar : IRandomSource
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next(int n)
     {
         // The high 32 bits are the strongest bits of xoshiro256**'s output.

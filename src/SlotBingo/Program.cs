@@ -8,14 +8,18 @@ public static class Program
     public static int Main(string[] args)
     {
         var root = new RootCommand("SlotBingo: a slot-and-bingo casino game.");
+        GlobalOptions.AddTo(root);
         foreach (var command in Commands())
             root.Subcommands.Add(command);
+        Demo.DemoCommand.UseAsDefault(root); // the demo opens when no command is given, until the game screen does
         return Cli.Run(root, args);
     }
 
     // Each mode lives in its own file and contributes one command here.
     static IEnumerable<Command> Commands()
     {
+        yield return SimulateCommand.Create();
+        yield return Demo.DemoCommand.Create();
         yield return Art.GalleryCommand.Create();
     }
 }

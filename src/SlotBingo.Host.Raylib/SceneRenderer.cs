@@ -1,0 +1,270 @@
+using System.Numerics;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace SlotBingo.Host.Raylib;
+
+/// <summary>
+/// Draws a scene's shown objects in drawing order: panels, images and texts through each object's
+/// full world transform (position, rotation, scale of every parent), onto a work area placed by a
+/// <see cref="Letterbox"/>. Every shape becomes textured quads in one batch, so only texture changes
+/// (atlas pages, font pages) split the draw calls. Needs an open window.
+/// </summary>
+public sealed unsafe class SceneRenderer
+{
+    // A held button shows pressed: slightly smaller and darker, with everything on it.
+    const float HeldScale = 0.95f, HeldShade = 0.8f;
+    const int CornerSegments = 8;
+
+    readonly FontSet fonts;
+    readonly SpriteAtlas atlas;
+    readonly uint whiteTexture;
+    Letterbox box;
+    readonly List<Vector2> outer = new(), inner = new();
+
+    public SceneRenderer(FontSet fonts, SpriteAtlas atlas)
+    {
+        this.fonts = fonts;
+        this.atlas = atlas;
+        whiteTexture = Rlgl.GetTextureIdDefault();
+    }
+
+    /// <summary>Draws the scene on the work area at <paramref name="target"/>; with <paramref name="clip"/> nothing lands on the bars.</summary>
+    public void Draw(Scene scene, Letterbox target, bool clip)
+    {
+        box = target;
+        Rlgl.DisableBackfaceCulling(); // mirrored objects (negative scale) keep their faces
+        if (clip) R.BeginScissorMode((int)MathF.Round(box.left), (int)MathF.Round(box.top), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        foreach (var o in scene.DrawOrder())
+        {
+            var m = o.WorldMatrix;
+            float shade = 1;
+            if (HeldAncestor(o) is { } held)
+            {
+                var c = held.WorldPosition;
+                m *= Matrix3x2.CreateScale(HeldScale, c);
+                shade = HeldShade;
+            }
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case Panel p: DrawPanel(o, p, m, shade); break;
+                    case Image i: DrawImage(o, i, m, shade); break;
+                    case Text t: DrawText(o, t, m, shade); break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (clip) R.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static SceneObject? HeldAncestor(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.parent)
+            if (p.GetComponent<Button>() is { held: true, interactable: true }) return p;
+        return null;
+    }
+
+    static Color ToColor(Rgba c, float shade) => new(
+        (byte)Math.Clamp(c.r * shade * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.g * shade * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.b * shade * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+
+    Vector2 Px(Matrix3x2 m, float x, float y) => box.ToWindow(Vector2.Transform(new Vector2(x, y), m));
+
+    // ---- images
+
+    void DrawImage(SceneObject o, Image img, Matrix3x2 m, float shade)
+    {
+        if (img.color.a <= 0) return;
+        var sprite = img.sprite;
+        var rect = o.size;
+        if (sprite == null)
+        {
+            if (img.fillWhenEmpty && rect.X > 0 && rect.Y > 0)
+                FillRect(m, rect, ToColor(img.color, shade));
+            return;
+        }
+        if (atlas.Get(sprite) is not { } e) return;
+        if (rect == Vector2.Zero) rect = new Vector2(sprite.width, sprite.height);
+        if (img.preserveAspect && sprite.width > 0 && sprite.height > 0)
+        {
+            var k = MathF.Min(rect.X / sprite.width, rect.Y / sprite.height);
+            rect = new Vector2(sprite.width * k, sprite.height * k);
+        }
+        float hw = rect.X / 2, hh = rect.Y / 2;
+        var t = e.texture;
+        float u0 = e.source.X / t.Width, v0 = e.source.Y / t.Height;
+        float u1 = (e.source.X + e.source.Width) / t.Width, v1 = (e.source.Y + e.source.Height) / t.Height;
+        Quad(t.Id, ToColor(img.color, shade),
+            Px(m, -hw, hh), Px(m, -hw, -hh), Px(m, hw, -hh), Px(m, hw, hh),
+            new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0));
+    }
+
+    void FillRect(Matrix3x2 m, Vector2 rect, Color c)
+    {
+        float hw = rect.X / 2, hh = rect.Y / 2;
+        Quad(whiteTexture, c, Px(m, -hw, hh), Px(m, -hw, -hh), Px(m, hw, -hh), Px(m, hw, hh), default, default, default, default);
+    }
+
+    static void Quad(uint texture, Color c, Vector2 a, Vector2 b, Vector2 d, Vector2 e, Vector2 ta, Vector2 tb, Vector2 td, Vector2 te)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(ta.X, ta.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(tb.X, tb.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(td.X, td.Y); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(te.X, te.Y); Rlgl.Vertex2f(e.X, e.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Four vertices with their own colours, untextured (shape edges fading out).
+    void ShadedQuad(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 d, Color cd, Vector2 e, Color ce)
+    {
+        Rlgl.SetTexture(whiteTexture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Color4ub(cd.R, cd.G, cd.B, cd.A); Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.Color4ub(ce.R, ce.G, ce.B, ce.A); Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(e.X, e.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- panels: rounded rectangles with a one-pixel soft edge instead of multisampling
+
+    void DrawPanel(SceneObject o, Panel p, Matrix3x2 m, float shade)
+    {
+        var rect = o.size;
+        if (rect.X <= 0 || rect.Y <= 0) return;
+        var radius = MathF.Min(MathF.Max(0, p.cornerRadius), MathF.Min(rect.X, rect.Y) / 2);
+        var ow = p.outlineColor.a > 0 ? MathF.Min(p.outlineWidth, MathF.Min(rect.X, rect.Y) / 2) : 0;
+        Outline(outer, m, rect, radius, 0);
+        if (ow > 0)
+        {
+            Outline(inner, m, rect, radius, ow);
+            if (p.color.a > 0) FillPolygon(inner, ToColor(p.color, shade));
+            Ring(outer, inner, ToColor(p.outlineColor, shade));
+            Fringe(outer, ToColor(p.outlineColor, shade));
+        }
+        else if (p.color.a > 0)
+        {
+            FillPolygon(outer, ToColor(p.color, shade));
+            Fringe(outer, ToColor(p.color, shade));
+        }
+    }
+
+    // The rounded rectangle's edge, inset by `inset`, as window pixels in a consistent winding.
+    void Outline(List<Vector2> pts, Matrix3x2 m, Vector2 rect, float radius, float inset)
+    {
+        pts.Clear();
+        float hw = rect.X / 2 - inset, hh = rect.Y / 2 - inset, r = MathF.Max(0, radius - inset);
+        if (r <= 0.01f)
+        {
+            pts.Add(Px(m, hw, hh)); pts.Add(Px(m, -hw, hh)); pts.Add(Px(m, -hw, -hh)); pts.Add(Px(m, hw, -hh));
+            return;
+        }
+        Span<(float cx, float cy, float a0)> corners = [(hw - r, hh - r, 0), (-hw + r, hh - r, 90), (-hw + r, -hh + r, 180), (hw - r, -hh + r, 270)];
+        foreach (var (cx, cy, a0) in corners)
+            for (int i = 0; i <= CornerSegments; i++)
+            {
+                var a = (a0 + 90f * i / CornerSegments) * MathF.PI / 180f;
+                pts.Add(Px(m, cx + r * MathF.Cos(a), cy + r * MathF.Sin(a)));
+            }
+    }
+
+    void FillPolygon(List<Vector2> pts, Color c)
+    {
+        // a fan from the first point, two triangles per quad
+        for (int i = 1; i + 1 < pts.Count; i += 2)
+        {
+            var next = i + 2 < pts.Count ? pts[i + 2] : pts[i + 1];
+            ShadedQuad(pts[0], c, pts[i], c, pts[i + 1], c, next, c);
+        }
+    }
+
+    void Ring(List<Vector2> a, List<Vector2> b, Color c)
+    {
+        for (int i = 0; i < a.Count; i++)
+        {
+            int j = (i + 1) % a.Count;
+            ShadedQuad(a[i], c, b[i], c, b[j], c, a[j], c);
+        }
+    }
+
+    // A band one window pixel wide outside the edge, fading to clear: cheap anti-aliasing.
+    void Fringe(List<Vector2> pts, Color c)
+    {
+        var clear = new Color(c.R, c.G, c.B, (byte)0);
+        var centre = Vector2.Zero;
+        foreach (var p in pts) centre += p;
+        centre /= pts.Count;
+        int n = pts.Count;
+        Span<Vector2> outPts = n <= 64 ? stackalloc Vector2[n] : new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var d = pts[i] - centre;
+            var len = d.Length();
+            outPts[i] = len > 0 ? pts[i] + d / len : pts[i];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            ShadedQuad(pts[i], c, outPts[i], clear, outPts[j], clear, pts[j], c);
+        }
+    }
+
+    // ---- texts
+
+    void DrawText(SceneObject o, Text t, Matrix3x2 m, float shade)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
+        var size = t.FittedSize(fonts);
+        if (fonts.Pick(size, t.bold) is not var (font, glyphs)) return;
+        var lines = t.Lines;
+        float lineHeight = size * t.lineSpacing, blockHeight = lines.Length * lineHeight;
+        var rect = o.size;
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float top = row switch { 0 => rect.Y / 2, 1 => blockHeight / 2, _ => -rect.Y / 2 + blockHeight };
+        if (t.shadowColor.a > 0)
+            DrawLines(lines, font, glyphs, size, top, lineHeight, col, rect.X, m, t.shadowOffset, ToColor(t.shadowColor.WithAlpha(t.shadowColor.a * t.color.a), shade), t.bold);
+        DrawLines(lines, font, glyphs, size, top, lineHeight, col, rect.X, m, Vector2.Zero, ToColor(t.color, shade), t.bold);
+    }
+
+    void DrawLines(string[] lines, Font font, Dictionary<int, int> glyphs, float size, float top, float lineHeight, int col, float width,
+        Matrix3x2 m, Vector2 offset, Color c, bool bold)
+    {
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        var tex = font.Texture;
+        for (int l = 0; l < lines.Length; l++)
+        {
+            var line = lines[l];
+            var w = fonts.Measure(line, size, bold).X;
+            float x = col switch { 0 => -width / 2, 1 => -w / 2, _ => width / 2 - w } + offset.X;
+            float lineTop = top - l * lineHeight - (lineHeight - size) / 2 + offset.Y;
+            foreach (var rune in line.EnumerateRunes())
+            {
+                var cp = rune.Value;
+                var g = FontSet.Index(glyphs, cp);
+                var info = font.Glyphs[g];
+                var rec = font.Recs[g];
+                if (cp != ' ' && cp != '\t' && rec.Width > 0)
+                {
+                    float x0 = x + (info.OffsetX - pad) * scale, x1 = x0 + (rec.Width + 2 * pad) * scale;
+                    float y0 = lineTop - (info.OffsetY - pad) * scale, y1 = y0 - (rec.Height + 2 * pad) * scale;
+                    float u0 = (rec.X - pad) / tex.Width, v0 = (rec.Y - pad) / tex.Height;
+                    float u1 = (rec.X + rec.Width + pad) / tex.Width, v1 = (rec.Y + rec.Height + pad) / tex.Height;
+                    Quad(tex.Id, c, Px(m, x0, y0), Px(m, x0, y1), Px(m, x1, y1), Px(m, x1, y0), new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0));
+                }
+                x += FontSet.Advance(font, glyphs, cp) * scale;
+            }
+        }
+    }
+}

@@ -1,0 +1,305 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using SlotBingo.Rules;
+
+namespace SlotBingo.Host;
+
+/// <summary>
+/// The player's saved state: integers by case-sensitive string key, kept in a small text file
+/// ("key=value" lines under a header, closed by a SHA-256 line over everything before it).
+/// <para>
+/// <see cref="SetInt"/> changes the values in memory; <see cref="Save"/> takes a snapshot and writes it.
+/// A write goes to a temporary file in the same folder, is flushed to the disk, the current file becomes
+/// the backup, and the temporary file is renamed over it. A process killed at any instant therefore leaves
+/// the old values or the new ones: a missing or broken file falls back to the backup, then to the defaults.
+/// A file that fails its checks is renamed aside with a timestamp for inspection and a warning is logged.
+/// </para>
+/// <para>
+/// With background writes (the game's choice) Save only copies the values and wakes a writer thread, so
+/// the flush to disk never stalls a frame; the newest snapshot wins. <see cref="Flush"/> and
+/// <see cref="Dispose"/> wait for the disk.
+/// </para>
+/// </summary>
+public sealed class FilePreferences : IPreferences, IDisposable
+{
+    const string Header = "SlotBingo preferences 1";
+    const string HashPrefix = "sha256=";
+    // Far more than the game's few keys: a larger file is not ours.
+    const int MaxFileBytes = 1 << 20;
+
+    readonly object gate = new();
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly bool background;
+    readonly Thread? writer;
+    byte[]? pending;          // the newest snapshot not yet on disk
+    long savedVersion, writtenVersion;
+    bool dirty, stopping, failing;
+
+    /// <param name="path">The preferences file; its folder is created if needed.</param>
+    /// <param name="backgroundWrites">Write on a worker thread (the game) or inside <see cref="Save"/> (tools, tests).</param>
+    public FilePreferences(string path, bool backgroundWrites = true)
+    {
+        FilePath = Path.GetFullPath(path);
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        background = backgroundWrites;
+        Load();
+        if (background)
+        {
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "preferences writer" };
+            writer.Start();
+        }
+    }
+
+    public string FilePath { get; }
+    public string BackupPath { get; }
+    internal string TempPath { get; }
+
+    /// <summary>Where the values came from at start: "file", "backup" or "defaults".</summary>
+    public string LoadedFrom { get; private set; } = "defaults";
+
+    /// <summary>Files that failed their checks at start and were renamed aside.</summary>
+    public IReadOnlyList<string> SetAside => setAside;
+    readonly List<string> setAside = new();
+
+    /// <summary>True when values were set since the last <see cref="Save"/>.</summary>
+    public bool IsDirty { get { lock (gate) return dirty; } }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    /// <exception cref="ArgumentException">The key cannot be stored (<see cref="IsValidKey"/>).</exception>
+    public void SetInt(string key, int value)
+    {
+        if (!IsValidKey(key))
+            throw new ArgumentException($"preference key {Quote(key)} cannot be stored", nameof(key));
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old == value) return;
+            values[key] = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Writes the values set so far (on the writer thread when writes are in the background).
+    /// Nothing is written when nothing changed, unless the last write failed.</summary>
+    public void Save()
+    {
+        byte[] snapshot;
+        lock (gate)
+        {
+            if (!dirty && !failing) return;
+            dirty = false;
+            snapshot = Serialize(values);
+            savedVersion++;
+            if (background && !stopping)
+            {
+                pending = snapshot;
+                Monitor.PulseAll(gate);
+                return;
+            }
+        }
+        Write(snapshot);
+        lock (gate) writtenVersion = savedVersion;
+    }
+
+    /// <summary>Blocks until every snapshot taken by <see cref="Save"/> has reached the disk (or failed).</summary>
+    public void Flush()
+    {
+        lock (gate)
+            while (writtenVersion < savedVersion) Monitor.Wait(gate);
+    }
+
+    /// <summary>Saves what is left, waits for the disk and stops the writer. The store must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        Save();
+        Flush();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        writer?.Join();
+    }
+
+    /// <summary>A key fits on one "key=value" line and reads back the same: not empty, no '=', no control
+    /// characters or broken surrogates.</summary>
+    public static bool IsValidKey(string key) =>
+        key.Length > 0
+        && !key.Any(c => c == '=' || char.IsControl(c))
+        && Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(key)) == key;
+
+    void WriterLoop()
+    {
+        while (true)
+        {
+            byte[]? snapshot;
+            long version;
+            lock (gate)
+            {
+                while (pending == null && !stopping) Monitor.Wait(gate);
+                if (pending == null) return;
+                snapshot = pending;
+                pending = null;
+                version = savedVersion;
+            }
+            Write(snapshot);
+            lock (gate)
+            {
+                writtenVersion = Math.Max(writtenVersion, version);
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    // Temporary file, flushed to the disk; then the current file becomes the backup and the temporary
+    // file takes its name. Between the two renames only the backup exists, which the loader accepts.
+    // The folder itself is not flushed (.NET cannot open one): after a power cut a rename may be undone,
+    // which again leaves the old values.
+    void Write(byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var f = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            File.Move(TempPath, FilePath, overwrite: true);
+            lock (gate)
+            {
+                if (failing) Log.Debug($"preferences saved again to {FilePath}");
+                failing = false;
+            }
+        }
+        catch (Exception e)
+        {
+            // Whatever the disk does, the game goes on with its values in memory.
+            bool first;
+            lock (gate)
+            {
+                first = !failing;
+                failing = true;   // the next Save tries again even without a change
+            }
+            if (first) Log.Warn($"cannot save preferences to {FilePath}: {e.Message}");
+        }
+    }
+
+    void Load()
+    {
+        if (TryRead(FilePath, out var fromFile))
+        {
+            Use(fromFile, "file");
+            return;
+        }
+        if (TryRead(BackupPath, out var fromBackup))
+        {
+            if (File.Exists(BackupPath)) Log.Warn($"preferences restored from the backup {BackupPath}");
+            Use(fromBackup, "backup");
+            // The good backup must survive the next save, which would otherwise rename a broken file over it.
+            return;
+        }
+        if (setAside.Count > 0) Log.Warn($"preferences {FilePath} reset to the defaults");
+    }
+
+    void Use(Dictionary<string, int> read, string source)
+    {
+        foreach (var (k, v) in read) values[k] = v;
+        LoadedFrom = source;
+    }
+
+    // False for a missing file (quietly) and for one that fails its checks (set aside, with a warning).
+    bool TryRead(string path, out Dictionary<string, int> read)
+    {
+        read = new Dictionary<string, int>(StringComparer.Ordinal);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            if (new FileInfo(path).Length > MaxFileBytes) bytes = new byte[MaxFileBytes + 1];
+            else bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"cannot read preferences {path}: {e.Message}");
+            KeepAside(path);
+            return false;
+        }
+        var problem = Parse(bytes, read);
+        if (problem == null) return true;
+        Log.Warn($"preferences {path} are damaged ({problem})");
+        KeepAside(path);
+        read.Clear();
+        return false;
+    }
+
+    void KeepAside(string path)
+    {
+        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            setAside.Add(aside);
+            Log.Warn($"kept the damaged file as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"cannot move {path} aside: {e.Message}");
+        }
+    }
+
+    internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
+    {
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            sb.Append(k).Append('=').Append(v.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        var body = Encoding.UTF8.GetBytes(sb.ToString());
+        var hash = Encoding.ASCII.GetBytes(HashPrefix + Convert.ToHexStringLower(SHA256.HashData(body)) + "\n");
+        return [.. body, .. hash];
+    }
+
+    /// <summary>Null when the bytes are a whole, unchanged file; otherwise what is wrong.</summary>
+    internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        if (bytes.Length == 0) return "empty";
+        if (bytes.Length > MaxFileBytes) return "too large";
+        // The hash line is the last line: everything before it is what was hashed.
+        int end = bytes.Length;
+        if (end < 2 || bytes[end - 1] != (byte)'\n') return "truncated";
+        int lineStart = Array.LastIndexOf(bytes, (byte)'\n', end - 2) + 1;
+        var last = Encoding.ASCII.GetString(bytes, lineStart, end - 1 - lineStart);
+        if (!last.StartsWith(HashPrefix, StringComparison.Ordinal)) return "no checksum";
+        var body = bytes.AsSpan(0, lineStart);
+        if (!string.Equals(last[HashPrefix.Length..], Convert.ToHexStringLower(SHA256.HashData(body)), StringComparison.Ordinal))
+            return "checksum mismatch";
+
+        string text;
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(body); }
+        catch (DecoderFallbackException) { return "not UTF-8"; }
+        var lines = text.Split('\n');
+        if (lines[0] != Header) return "unknown header";
+        for (int i = 1; i < lines.Length - 1; i++)
+        {
+            var line = lines[i];
+            int eq = line.IndexOf('=');
+            if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                return $"line {i + 1} is not key=integer";
+            into[line[..eq]] = v;
+        }
+        return null;
+    }
+
+    static string Quote(string s) => "\"" + s.Replace("\n", "\\n").Replace("\r", "\\r") + "\"";
+}

@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Runtime.InteropServices;
+
+namespace SlotBingo.Host;
+
+/// <summary>
+/// Where the game keeps its files: the configuration folder (the player's saved state), the data folder
+/// (the log) and the temporary cache folder (share images). A profile folder, from the --profile option
+/// or the SLOTBINGO_PROFILE variable, holds all three instead, so tests and players keep separate state.
+/// </summary>
+public sealed class GamePaths
+{
+    public const string AppFolderName = "SlotBingo";
+    public const string ProfileVariable = "SLOTBINGO_PROFILE";
+
+    public GamePaths(string configFolder, string dataFolder, string cacheFolder)
+    {
+        ConfigFolder = configFolder;
+        DataFolder = dataFolder;
+        CacheFolder = cacheFolder;
+    }
+
+    public string ConfigFolder { get; }
+    public string DataFolder { get; }
+    public string CacheFolder { get; }
+
+    /// <summary>True when a profile folder replaces the usual folders.</summary>
+    public bool IsProfile { get; private init; }
+
+    public string PreferencesFile => Path.Combine(ConfigFolder, "preferences.txt");
+    public string LogFile => Path.Combine(DataFolder, "slotbingo.log");
+
+    /// <summary>The folders for this user: the profile folder when one is given (option first, then the
+    /// environment variable), otherwise the platform's usual folders.</summary>
+    public static GamePaths Resolve(string? profile = null, IDictionary? environment = null)
+    {
+        var env = environment ?? Environment.GetEnvironmentVariables();
+        string? Var(string name) => env[name] is string s && s.Length > 0 ? s : null;
+
+        profile ??= Var(ProfileVariable);
+        if (!string.IsNullOrWhiteSpace(profile))
+        {
+            var dir = Path.GetFullPath(profile);
+            return new GamePaths(dir, dir, Path.Combine(dir, "cache")) { IsProfile = true };
+        }
+
+        var cache = Path.Combine(Path.GetTempPath(), AppFolderName + "-" + SafeUserName());
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
+            return new GamePaths(
+                Path.Combine(Special(Environment.SpecialFolder.ApplicationData), AppFolderName),
+                Path.Combine(Special(Environment.SpecialFolder.LocalApplicationData), AppFolderName),
+                cache);
+        if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
+        {
+            var support = Path.Combine(Home(Var), "Library", "Application Support", AppFolderName);
+            return new GamePaths(support, support, cache);
+        }
+        // XDG base directories; a relative value is invalid by that standard and is ignored.
+        string Xdg(string name, params string[] fallback) =>
+            Var(name) is { } v && Path.IsPathRooted(v) ? v : Path.Combine([Home(Var), .. fallback]);
+        return new GamePaths(
+            Path.Combine(Xdg("XDG_CONFIG_HOME", ".config"), AppFolderName),
+            Path.Combine(Xdg("XDG_DATA_HOME", ".local", "share"), AppFolderName),
+            cache);
+    }
+
+    // .NET returns an empty folder when HOME is unset and the user database has no entry (some
+    // containers and services): the game then keeps its state under the temporary folder.
+    static string Home(Func<string, string?> var)
+    {
+        var home = var("HOME");
+        if (home == null || !Path.IsPathRooted(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Path.Combine(Path.GetTempPath(), AppFolderName + "-" + SafeUserName() + "-home") : home;
+    }
+
+    static string Special(Environment.SpecialFolder folder)
+    {
+        var path = Environment.GetFolderPath(folder);
+        return string.IsNullOrEmpty(path) ? Path.Combine(Path.GetTempPath(), AppFolderName + "-" + SafeUserName() + "-home") : path;
+    }
+
+    internal static string SafeUserName()
+    {
+        var name = new string(Environment.UserName.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
+        return name.Trim('.').Length == 0 ? "user" : name;
+    }
+
+    /// <summary>Creates the folder if needed, readable by this user only on Unix.</summary>
+    public static string EnsureFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(path);
+        else
+            Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    /// <summary>
+    /// The cache folder, created for this user only. The system temporary folder is shared by all users,
+    /// so a folder of that name that someone else made (or a link planted there) is not used: the game
+    /// then takes a fresh folder of its own.
+    /// </summary>
+    public string EnsureCacheFolder()
+    {
+        if (OperatingSystem.IsWindows()) return EnsureFolder(CacheFolder);
+        try
+        {
+            EnsureFolder(CacheFolder);
+            var info = new DirectoryInfo(CacheFolder);
+            if (info.LinkTarget != null) throw new IOException("the cache folder is a link");
+            // Only the owner may change the mode: this fails for a folder another user made.
+            File.SetUnixFileMode(CacheFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return CacheFolder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (fallbackCache == null)
+            {
+                fallbackCache = Directory.CreateTempSubdirectory(AppFolderName + "-").FullName;
+                Log.Warn($"cache folder {CacheFolder} is not ours ({e.Message}); using {fallbackCache}");
+            }
+            return fallbackCache;
+        }
+    }
+
+    string? fallbackCache;
+}

@@ -1,0 +1,42 @@
+using System.CommandLine;
+
+namespace SlotBingo;
+
+/// <summary>Options that every command accepts, before or after the command's name.</summary>
+public static class GlobalOptions
+{
+    public static readonly Option<string?> Profile = new("--profile")
+    {
+        Description = "Folder that holds the saved state, log and cache instead of the usual folders (also SLOTBINGO_PROFILE).",
+        HelpName = "DIR",
+        Recursive = true,
+    };
+
+    public static readonly Option<string?> Lang = LangOption();
+
+    static readonly string[] Languages = ["en", "pt", "es"];
+
+    static Option<string?> LangOption()
+    {
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Language of the texts instead of the system's: en, pt or es.",
+            HelpName = "en|pt|es",
+            Recursive = true,
+        };
+        // Our own check: the parser's list of allowed values spans several lines.
+        lang.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string?>();
+            if (value != null && !Languages.Contains(value))
+                result.AddError($"--lang must be en, pt or es, not '{value}'");
+        });
+        return lang;
+    }
+
+    public static void AddTo(Command root)
+    {
+        root.Options.Add(Profile);
+        root.Options.Add(Lang);
+    }
+}

@@ -1,0 +1,229 @@
+using System.CommandLine;
+using System.Reflection;
+using SlotBingo.Host;
+using SlotBingo.Host.Raylib;
+
+namespace SlotBingo.Demo;
+
+/// <summary>
+/// The `demo` command: the window with a menu of review pages, every <see cref="IDemoPage"/> of this
+/// assembly in order, switched with the arrows or from the page list. Also the default when no command
+/// is given, until the game screen takes that place.
+/// </summary>
+public static class DemoCommand
+{
+    static readonly Option<int> Frames = new("--frames") { Description = "Stop after this many frames (smoke runs).", HelpName = "N" };
+    static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the graphics library's information lines." };
+    static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run without sound." };
+    static readonly Option<int> Page = new("--page") { Description = "Open on this page (1 is the first).", HelpName = "N", DefaultValueFactory = _ => 1 };
+    static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the last frame to this PNG file (with --frames).", HelpName = "FILE" };
+    static readonly Option<int> BenchFrame = new("--bench-frame") { Description = "Measure frame times over N frames of a scene of 300 pictures and 50 texts.", HelpName = "N", Hidden = true };
+    static readonly Option<bool> ViaTexture = new("--via-texture") { Description = "Draw through a full-size render target (to compare).", Hidden = true };
+
+    static readonly Option<bool> SeparateTextures = new("--separate-textures") { Description = "One texture per picture instead of atlases (to compare).", Hidden = true };
+
+    static readonly Option[] All = [Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture, SeparateTextures];
+
+    public static Command Create()
+    {
+        var cmd = new Command("demo", "Open the window with review pages of the game's parts.");
+        AddTo(cmd);
+        return cmd;
+    }
+
+    /// <summary>Lets the root command with no sub-command run the demo.</summary>
+    public static void UseAsDefault(RootCommand root) => AddTo(root);
+
+    static void AddTo(Command cmd)
+    {
+        foreach (var o in All) cmd.Options.Add(o);
+        cmd.SetAction(Run);
+    }
+
+    static int Run(ParseResult parsed)
+    {
+        var verbose = parsed.GetValue(Verbose);
+        ConsoleLog.Install();
+        using var services = GameServices.Create(parsed); // --profile, --lang, the log file
+        var options = new WindowOptions("SlotBingo demo", Audio: !parsed.GetValue(NoAudio), Verbose: verbose)
+        {
+            MaxFrames = Math.Max(0, parsed.GetValue(Frames)),
+            ViaRenderTexture = parsed.GetValue(ViaTexture),
+            SeparateTextures = parsed.GetValue(SeparateTextures),
+            FirstFrame = ms => { if (verbose) Log.Debug($"first frame on screen {ms:0} ms after start"); },
+        };
+        if (parsed.GetValue(BenchFrame) is > 0 and var n) return Bench.Run(options, n);
+
+        var scene = new Scene();
+        services.Register(scene);
+        var shell = new DemoShell(scene, FindPages());
+        shell.Show(Math.Clamp(parsed.GetValue(Page), 1, Math.Max(1, shell.PageCount)) - 1);
+        if (parsed.GetValue(Screenshot) is { } path) scene.StartSequence(CaptureLast(scene, options.MaxFrames, path));
+        return RaylibHost.Run(scene, options);
+    }
+
+    static IEnumerator<Wait> CaptureLast(Scene scene, int frames, string path)
+    {
+        while (scene.frameCount < Math.Max(1, frames)) yield return Wait.NextFrame;
+        yield return Wait.EndOfFrame;
+        if (scene.Services.Get<IFrameCapture>()?.Capture() is { } img)
+        {
+            Png.Write(img, path);
+            Log.Debug("screenshot: " + path);
+        }
+    }
+
+    /// <summary>Every page of this assembly, by order then title.</summary>
+    public static List<IDemoPage> FindPages() =>
+        typeof(IDemoPage).Assembly.GetTypes()
+            .Where(t => typeof(IDemoPage).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) != null)
+            .Select(t => (IDemoPage)Activator.CreateInstance(t)!)
+            .OrderBy(p => p.Order).ThenBy(p => p.Title, StringComparer.Ordinal)
+            .ToList();
+}
+
+/// <summary>
+/// The frame around the pages: the felt, a top bar with the page's title, arrows and a page list.
+/// Pages are built the first time they are shown; a page that fails to build shows its error instead.
+/// </summary>
+sealed class DemoShell
+{
+    static readonly Rgba Gold = Rgba.FromBytes(242, 196, 80);
+    static readonly Rgba Ink = Rgba.FromBytes(50, 28, 0);
+
+    readonly Scene scene;
+    readonly List<IDemoPage> pages;
+    readonly SceneObject?[] roots;
+    readonly Text title, counter;
+    readonly SceneObject list;
+    int current = -1;
+
+    public DemoShell(Scene scene, List<IDemoPage> pages)
+    {
+        this.scene = scene;
+        this.pages = pages;
+        roots = new SceneObject?[pages.Count];
+
+        var felt = scene.CreateRoot("demo_felt");
+        felt.sortOrder = -100;
+        felt.size = new(1920, 1080);
+        felt.AddComponent<Image>().sprite = DemoArt.Felt("demo_felt", 960, 540);
+
+        var bar = scene.CreateRoot("demo_bar");
+        bar.sortOrder = 1000;
+        bar.localPosition = new(0, 492, 0);
+        bar.size = new(1920, 96);
+        var back = bar.AddChild("back", 0, 0, 1920, 96).AddComponent<Panel>();
+        back.color = Rgba.FromBytes(6, 26, 16, 235);
+        var rule = bar.AddChild("rule", 0, -47, 1920, 3).AddComponent<Panel>();
+        rule.color = Gold.WithAlpha(0.9f);
+        DemoText.Add(bar, "brand", "SLOTBINGO", -800, 0, 280, 60, 44, Gold, bold: true).alignment = TextAlign.Left;
+        title = DemoText.Add(bar, "title", "", 0, 0, 1000, 64, 44, Rgba.FromBytes(250, 240, 214), bold: true);
+        counter = DemoText.Add(bar, "counter", "", 560, 0, 120, 50, 32, Gold.WithAlpha(0.85f));
+        DemoButton.Style(bar.AddChild("prev", 680, 0, 84, 68), "<", Gold, Ink).AddListener(() => Show(current - 1));
+        DemoButton.Style(bar.AddChild("next", 780, 0, 84, 68), ">", Gold, Ink).AddListener(() => Show(current + 1));
+        DemoButton.Style(bar.AddChild("pages", -540, 0, 170, 64), "PAGES", Gold, Ink).AddListener(() => list!.SetActive(!list.activeSelf));
+
+        list = scene.CreateRoot("demo_list");
+        list.sortOrder = 1001;
+        list.size = new(1920, 1080);
+        list.AddComponent<PressBlocker>();
+        list.AddChild("dim", 0, 0, 1920, 1080).AddComponent<Panel>().color = Rgba.Black.WithAlpha(0.6f);
+        float h = Math.Min(90, 800f / Math.Max(1, pages.Count));
+        var sheet = list.AddChild("sheet", 0, 0, 900, pages.Count * h + 80).AddComponent<Panel>();
+        sheet.color = Rgba.FromBytes(10, 48, 30, 245);
+        sheet.cornerRadius = 26;
+        sheet.outlineColor = Gold;
+        sheet.outlineWidth = 3;
+        for (int i = 0; i < pages.Count; i++)
+        {
+            int index = i;
+            var b = list.AddChild("page" + i, 0, (pages.Count - 1) / 2f * h - i * h, 820, h - 14);
+            DemoButton.Style(b, $"{i + 1}. {pages[i].Title}", Gold, Ink).AddListener(() => { list.SetActive(false); Show(index); });
+        }
+        list.SetActive(false);
+    }
+
+    public int PageCount => pages.Count;
+
+    public void Show(int index)
+    {
+        if (pages.Count == 0)
+        {
+            title.text = "No pages";
+            return;
+        }
+        index = ((index % pages.Count) + pages.Count) % pages.Count;
+        if (current >= 0) roots[current]?.SetActive(false);
+        current = index;
+        roots[index] ??= Build(index);
+        roots[index]!.SetActive(true);
+        title.text = pages[index].Title;
+        counter.text = $"{index + 1} / {pages.Count}";
+    }
+
+    SceneObject Build(int index)
+    {
+        var root = scene.CreateRoot("page_" + index);
+        root.size = new(1920, 1080);
+        try
+        {
+            pages[index].Build(scene, root);
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"demo page '{pages[index].Title}' failed: {e.Message}");
+            DemoText.Add(root, "error", "This page failed to build:\n" + e.GetType().Name + ": " + e.Message, 0, 0, 1600, 300, 40, Rgba.FromBytes(255, 120, 100));
+        }
+        return root;
+    }
+}
+
+/// <summary>The frame-time measurement: 300 moving pictures from the atlas and 50 texts, no frame cap.</summary>
+static class Bench
+{
+    public static int Run(WindowOptions options, int frames)
+    {
+        var scene = new Scene();
+        var felt = scene.CreateRoot("felt");
+        felt.size = new(1920, 1080);
+        felt.AddComponent<Image>().sprite = DemoArt.Felt("bench_felt", 960, 540);
+        Rgba[] colours = [Rgba.FromBytes(220, 40, 40), Rgba.FromBytes(40, 110, 220), Rgba.FromBytes(240, 190, 40), Rgba.FromBytes(40, 170, 80)];
+        var sprites = Enumerable.Range(0, 20).Select(i => DemoArt.Ball("bench_ball" + i, 150, colours[i % 4])).ToArray();
+        var rnd = new Random(1);
+        var holder = scene.CreateRoot("items");
+        for (int i = 0; i < 300; i++)
+        {
+            var o = holder.AddChild("img" + i, rnd.Next(-880, 880), rnd.Next(-480, 480));
+            var img = o.AddComponent<Image>();
+            img.sprite = sprites[i % sprites.Length];
+            img.color = Rgba.White.WithAlpha(0.85f);
+            o.AddComponent<Drift>().phase = i;
+        }
+        for (int i = 0; i < 50; i++)
+            DemoText.Add(holder, "txt" + i, $"BOA SORTE {i:00} ¡olé!", rnd.Next(-700, 700), rnd.Next(-500, 500), 0, 0, 36, Rgba.White);
+
+        var times = new List<double>(frames);
+        double startup = 0;
+        var o2 = options with { MaxFrames = frames + 30, TargetFps = 0, Audio = false, FirstFrame = ms => startup = ms, FrameTime = times.Add };
+        var rc = RaylibHost.Run(scene, o2);
+        if (rc != 0) return rc;
+        var steady = times.Skip(30).OrderBy(t => t).ToArray(); // the first frames upload textures and warm up
+        if (steady.Length == 0) return 0;
+        Console.WriteLine($"frames {steady.Length}: median {steady[steady.Length / 2]:0.00} ms, p95 {steady[(int)(steady.Length * 0.95)]:0.00} ms" +
+                          $" ({(options.ViaRenderTexture ? "via render target" : "direct")}, {(options.SeparateTextures ? "separate textures" : "atlas")}); first frame {startup:0} ms after start");
+        return 0;
+    }
+
+    sealed class Drift : Component
+    {
+        public float phase;
+
+        public override void Update(float dt)
+        {
+            phase += dt;
+            gameObject.localAngle += dt * 20;
+            gameObject.localPosition += new System.Numerics.Vector3(MathF.Sin(phase) * 0.5f, MathF.Cos(phase) * 0.5f, 0);
+        }
+    }
+}

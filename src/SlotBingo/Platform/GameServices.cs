@@ -1,0 +1,93 @@
+using System.CommandLine;
+using SlotBingo.Host;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+
+namespace SlotBingo;
+
+/// <summary>
+/// The desktop services the game starts with: the folders (with the --profile override), the player's
+/// saved state, the device (with the --lang override) and the log file. <see cref="Register"/> puts them
+/// in a scene's services, where components find them: <c>scene.Services.Require&lt;IPreferences&gt;()</c>,
+/// <c>Require&lt;IDevice&gt;()</c>. Dispose at exit: it writes what is left and waits for the disk.
+/// </summary>
+public sealed class GameServices : IDisposable
+{
+    readonly FileLog? log;
+    bool disposed;
+
+    GameServices(GamePaths paths, FilePreferences preferences, DesktopDevice device, FileLog? log)
+    {
+        Paths = paths;
+        Preferences = preferences;
+        Device = device;
+        this.log = log;
+    }
+
+    public GamePaths Paths { get; }
+    public FilePreferences Preferences { get; }
+    public DesktopDevice Device { get; }
+
+    /// <summary>Builds the services from a parsed command line's global options.</summary>
+    public static GameServices Create(ParseResult parsed) =>
+        Create(parsed.GetValue(GlobalOptions.Profile), parsed.GetValue(GlobalOptions.Lang));
+
+    /// <param name="profile">Profile folder, or null for SLOTBINGO_PROFILE or the usual folders.</param>
+    /// <param name="lang">"en", "pt" or "es" to replace the system language, or null.</param>
+    /// <param name="logToFile">False for tools that must leave no log behind.</param>
+    public static GameServices Create(string? profile, string? lang, bool logToFile = true)
+    {
+        var paths = GamePaths.Resolve(profile);
+        FileLog? log = null;
+        if (logToFile)
+        {
+            try
+            {
+                GamePaths.EnsureFolder(paths.DataFolder);
+                log = FileLog.Install(paths.LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"no log file in {paths.DataFolder}: {e.Message}");
+            }
+        }
+        var preferences = new FilePreferences(paths.PreferencesFile);
+        var device = new DesktopDevice(paths, lang);
+        Language.SystemLanguage = () => device.SystemLanguage;
+        var services = new GameServices(paths, preferences, device, log);
+        // SIGTERM and a normal end both come through here: the last values reach the disk.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => services.Dispose();
+        return services;
+    }
+
+    /// <summary>Adds the store and the device to the scene's services and saves the store at the end of
+    /// every frame in which something was set, so a frame's changes reach the disk together.</summary>
+    public void Register(Scene scene)
+    {
+        scene.Services.Set<IPreferences>(Preferences);
+        scene.Services.Set<IDevice>(Device);
+        scene.Services.Set(Preferences);
+        scene.Services.Set(Device);
+        scene.StartSequence(SaveAtEndOfFrames(Preferences));
+    }
+
+    static IEnumerator<Wait> SaveAtEndOfFrames(FilePreferences preferences)
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (preferences.IsDirty) preferences.Save();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (this)
+        {
+            if (disposed) return;
+            disposed = true;
+        }
+        Preferences.Dispose();
+        log?.Dispose();
+    }
+}

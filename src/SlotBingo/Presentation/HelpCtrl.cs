@@ -1,0 +1,110 @@
+using SlotBingo.Host;
+using SlotBingo.Rules;
+
+namespace SlotBingo.Presentation;
+
+/// <summary>
+/// The four help pages and the spin speed. Pages 1 and 2 carry the pay values, written from the pay table
+/// at start; page 3 holds the speed (0 to 9, 5 at every start of the application, never stored), which the
+/// spin sequence reads at the start of every spin.
+/// </summary>
+public sealed class HelpCtrl : Component
+{
+    public const int PageCount = 4;
+    public const int DefaultSpeed = 5;
+    // Column layout of the pay values: texts 0 to 11 and 12 to 26, three per icon.
+    const float FirstColumnStep = 65.5f;
+    const float SecondColumnStep = 52f;
+
+    /// <summary>Where each icon's three values go, as (first text, icon). Icon 9, the safe, pays nothing on a line.</summary>
+    public static readonly (int pos, int icon)[] ValuePlaces =
+        { (0, 0), (12, 1), (3, 2), (6, 4), (9, 6), (15, 3), (18, 5), (21, 7), (24, 8) };
+
+    public AudioCtrl? audioCtrl;
+    /// <summary>Children carry the pay value texts (at least 27).</summary>
+    public SceneObject helpValues = null!;
+    public SceneObject[] helpPages = new SceneObject[PageCount];
+    public Image pageImage = null!;
+    public Image speedImage = null!;
+    public Sprite?[] pages = new Sprite?[PageCount];
+    /// <summary>The speed pictures by speed value, the sheet "change_speed".</summary>
+    public Sprite[] speedList = Array.Empty<Sprite>();
+
+    Text?[] valueList = Array.Empty<Text?>();
+    int page;
+    int speed = DefaultSpeed;
+
+    public override void Start()
+    {
+        helpValues.SetActive(false);
+        speedList = scene.Sprites.LoadAll("change_speed");
+        speedImage.gameObject.SetActive(false);
+
+        valueList = new Text?[helpValues.childCount];
+        for (int i = 0; i < valueList.Length; i++)
+            valueList[i] = helpValues.GetChild(i).GetComponent<Text>();
+
+        float y0 = valueList[0]!.gameObject.localPosition.Y;
+        float y12 = valueList[12]!.gameObject.localPosition.Y;
+        for (int i = 0; i < 27; i++)
+        {
+            var o = valueList[i]!.gameObject;
+            o.localPosition.Y = i < 12 ? y0 - FirstColumnStep * i : y12 - SecondColumnStep * (i - 12);
+        }
+
+        foreach (var (pos, icon) in ValuePlaces) SetValues(pos, icon);
+        ShowSpeed();
+        foreach (var p in helpPages) p.SetActive(false);
+    }
+
+    /// <summary>Back to the first page; the menu calls it each time it opens the help screen.</summary>
+    public void Init()
+    {
+        page = 0;
+        UpdatePage();
+    }
+
+    public void UpdatePage()
+    {
+        int shown = page % PageCount;
+        pageImage.sprite = pages[shown];
+        helpValues.SetActive(page is 1 or 2);
+        foreach (var p in helpPages) p.SetActive(false);
+        helpPages[shown].SetActive(true);
+        speedImage.gameObject.SetActive(page == 3);
+    }
+
+    /// <summary>The next page; on the last page it does nothing (the menu then leaves the help screen).</summary>
+    public void NextPage()
+    {
+        if (page >= PageCount - 1) return;
+        page++;
+        UpdatePage();
+    }
+
+    public bool IsFinalPage() => page > 2;
+
+    /// <summary>The speed button: one step up, from 9 back to 0.</summary>
+    public void OnClickSpeed()
+    {
+        audioCtrl?.PlayClip(audioCtrl.sndBtnBet);
+        speed = (speed + 1) % 10;
+        Log.Debug("speed " + speed);
+        ShowSpeed();
+    }
+
+    public int GetSpeed() => speed;
+
+    /// <summary>Writes the pays for five, four and three of <paramref name="icon"/> into texts pos to pos + 2.</summary>
+    public void SetValues(int pos, int icon)
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            var t = valueList[pos + k];
+            if (t != null) t.text = SlotConf.prizeTable[icon, k].ToString();
+        }
+    }
+
+    // A missing speed sheet leaves the picture empty.
+    void ShowSpeed() => speedImage.sprite = speed < speedList.Length ? speedList[speed] : null;
+}

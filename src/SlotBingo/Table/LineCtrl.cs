@@ -1,0 +1,129 @@
+using SlotBingo.Host;
+
+namespace SlotBingo.Table;
+
+/// <summary>
+/// The twenty line icons beside the reels and the twenty line drawings over them. A change of the lines in
+/// play flashes the drawings of the lines in play for 2.5 s while each icon steps, 0.1 s a frame, between its
+/// in-play look (frame 3, its own sprite) and its out-of-play look (frame 0). While a spin pays, the game
+/// screen shows the winning lines through <see cref="SetMask"/>. Line i is pay line i + 1 and bit i of a mask.
+/// </summary>
+public sealed class LineCtrl : Component
+{
+    const int LineCount = 20;
+    const byte InPlay = 3;
+    const float StepPeriod = 0.1f;
+    const float ShowLinesTime = 2.5f;
+
+    public SceneObject betIconHolder = null!;
+    public SceneObject lineHolder = null!;
+    /// <summary>The icon's intermediate frames 0, 1, 2; frame 0 is the out-of-play look.</summary>
+    public Sprite?[] spriteOpen = new Sprite?[3];
+    public Image[] betIcon = new Image[LineCount];
+    /// <summary>Each icon's own sprite from the scene: its in-play look.</summary>
+    public Sprite?[] betSprite = new Sprite?[LineCount];
+    /// <summary>Each drawing's own sprite from the scene: the winning-line look.</summary>
+    public Sprite?[] line1Sprite = new Sprite?[LineCount];
+    /// <summary>"w1" to "w20": the in-play look shown after a change of lines.</summary>
+    public Sprite?[] line2Sprite = new Sprite?[LineCount];
+    public Image[] lineList = new Image[LineCount];
+    public byte[] iconMove = new byte[LineCount];
+    public byte[] iconState = new byte[LineCount];
+    public float timer;
+    /// <summary>Seconds until every drawing is hidden; 0 when no hide is pending.</summary>
+    public float hideLinesTime;
+    public bool hasChange;
+
+    public override void Start()
+    {
+        GetBetIcons();
+        GetLines();
+    }
+
+    /// <summary>Binds the icons; all lines start in play, as the game starts with twenty.</summary>
+    public void GetBetIcons()
+    {
+        for (int i = 0; i < LineCount; i++)
+        {
+            iconState[i] = iconMove[i] = InPlay;
+            betIcon[i] = betIconHolder.GetChild(i).GetComponent<Image>()!;
+            betSprite[i] = betIcon[i].sprite;
+        }
+    }
+
+    public void GetLines()
+    {
+        for (int i = 0; i < LineCount; i++)
+        {
+            lineList[i] = lineHolder.GetChild(i).GetComponent<Image>()!;
+            line1Sprite[i] = lineList[i].sprite;
+            line2Sprite[i] = scene.Sprites.Load("w" + (i + 1));
+            lineList[i].gameObject.SetActive(false);
+        }
+    }
+
+    /// <param name="bet">The number of lines in play, 1 to 20 in play; more counts as 20.</param>
+    public void SetBet(int bet)
+    {
+        for (int i = 0; i < LineCount; i++)
+        {
+            if (i < bet)
+            {
+                iconState[i] = InPlay;
+                lineList[i].sprite = line2Sprite[i];
+                lineList[i].gameObject.SetActive(true);
+            }
+            else
+                // The drawing of a line leaving play is left as it is until the hide.
+                iconState[i] = 0;
+        }
+        hasChange = true;
+        timer += 100; // the first step happens on the next frame
+        hideLinesTime = ShowLinesTime;
+    }
+
+    /// <summary>Shows the drawings of the lines in <paramref name="mask"/> in their winning look and hides the rest.</summary>
+    public void SetMask(int mask)
+    {
+        for (int i = 0; i < LineCount; i++)
+        {
+            bool on = (mask & (1 << i)) != 0;
+            if (on) lineList[i].sprite = line1Sprite[i];
+            lineList[i].gameObject.SetActive(on);
+        }
+    }
+
+    /// <summary>Hides every drawing and cancels a pending hide.</summary>
+    public void HideAllLines()
+    {
+        foreach (var l in lineList) l?.gameObject.SetActive(false);
+        hideLinesTime = 0;
+    }
+
+    public override void Update(float dt)
+    {
+        timer += dt;
+        if (timer > StepPeriod)
+        {
+            if (hasChange)
+            {
+                hasChange = false;
+                for (int i = 0; i < LineCount; i++)
+                {
+                    if (iconMove[i] == iconState[i]) continue;
+                    // One frame per step, reversing from wherever the icon is when its target changes.
+                    iconMove[i] = (byte)(iconMove[i] < iconState[i] ? iconMove[i] + 1 : iconMove[i] - 1);
+                    betIcon[i].sprite = FrameSprite(i, iconMove[i]);
+                    hasChange = true;
+                }
+            }
+            timer = 0;
+        }
+
+        if (hideLinesTime > 0 && (hideLinesTime -= dt) <= 0)
+            HideAllLines();
+    }
+
+    Sprite? FrameSprite(int icon, int frame) =>
+        frame == InPlay ? betSprite[icon] : frame < spriteOpen.Length ? spriteOpen[frame] : null;
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Diagnostics;
+using SlotBingo.Host;
+
+namespace SlotBingo.Host.Tests;
+
+public class DesktopDeviceTests
+{
+    static Hashtable Env(params string[] pairs)
+    {
+        var env = new Hashtable();
+        for (int i = 0; i < pairs.Length; i += 2) env[pairs[i]] = pairs[i + 1];
+        return env;
+    }
+
+    public static TheoryData<string, string[]> Locales => new()
+    {
+        { "pt_BR", ["LANGUAGE", "pt_BR:en", "LC_ALL", "es_ES.UTF-8", "LANG", "en_US.UTF-8"] },
+        { "es_MX.UTF-8", ["LANGUAGE", "", "LC_ALL", "es_MX.UTF-8", "LC_MESSAGES", "pt_PT", "LANG", "en_US"] },
+        { "pt_PT", ["LC_MESSAGES", "pt_PT", "LANG", "en_US"] },
+        { "fr_FR.UTF-8", ["LANG", "fr_FR.UTF-8"] },
+        { "C", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Locales))]
+    public void System_language_follows_the_posix_order(string expected, string[] environment)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return; // the UI culture there
+        Assert.Equal(expected, DesktopDevice.SystemLocale(Env(environment)));
+    }
+
+    [Fact]
+    public void Lang_option_replaces_the_system_language()
+    {
+        var device = new DesktopDevice(GamePaths.Resolve("/tmp/unused"), "pt");
+        Assert.Equal("pt", device.SystemLanguage);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/game?id=1&x=2", true)]
+    [InlineData("http://example.org/", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("example.org/no-scheme", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void Only_web_links_are_opened_and_as_one_argument(string url, bool opened)
+    {
+        var launched = new List<ProcessStartInfo>();
+        var device = new DesktopDevice(GamePaths.Resolve("/tmp/unused"), launcher: s => { launched.Add(s); return true; });
+        Assert.Equal(opened, device.OpenLink(url));
+        Assert.Equal(opened ? 1 : 0, launched.Count);
+        if (opened && !OperatingSystem.IsWindows())
+        {
+            Assert.False(launched[0].UseShellExecute);
+            Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(launched[0].ArgumentList));
+        }
+    }
+
+    [Fact]
+    public void A_handler_that_cannot_start_gives_false()
+    {
+        var device = new DesktopDevice(GamePaths.Resolve("/tmp/unused"),
+            launcher: _ => throw new System.ComponentModel.Win32Exception("no such program"));
+        Assert.False(device.OpenLink("https://example.org/"));
+    }
+
+    [Fact]
+    public void Clock_and_focus_come_from_their_owners()
+    {
+        var clock = new FixedTime(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
+        var device = new DesktopDevice(GamePaths.Resolve("/tmp/unused"), time: clock) { ScreenSize = () => (2400, 1080) };
+        var focus = new List<bool>();
+        device.FocusChanged += focus.Add;
+        device.RaiseFocusChanged(false);
+        device.RaiseFocusChanged(true);
+        Assert.Equal((1_798_027_200L, 2400, 1080), (device.UnixTime, device.ScreenWidth, device.ScreenHeight));
+        Assert.Equal([false, true], focus);
+    }
+
+    sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
+
+public class GamePathsTests
+{
+    [Fact]
+    public void Profile_option_wins_over_the_variable_and_holds_everything()
+    {
+        var env = new Hashtable { ["SLOTBINGO_PROFILE"] = "/tmp/from-variable", ["HOME"] = "/home/p" };
+        var paths = GamePaths.Resolve("/tmp/from-option", env);
+        Assert.True(paths.IsProfile);
+        Assert.Equal("/tmp/from-option/preferences.txt", paths.PreferencesFile);
+        Assert.Equal("/tmp/from-option/slotbingo.log", paths.LogFile);
+        Assert.Equal("/tmp/from-variable", GamePaths.Resolve(null, env).ConfigFolder);
+    }
+
+    [Theory]
+    [InlineData("/x/config", "/x/data", "/x/config/SlotBingo", "/x/data/SlotBingo")]
+    [InlineData("", "", "/home/p/.config/SlotBingo", "/home/p/.local/share/SlotBingo")]
+    [InlineData("relative/ignored", "also/relative", "/home/p/.config/SlotBingo", "/home/p/.local/share/SlotBingo")]
+    public void Linux_folders_follow_xdg(string configHome, string dataHome, string config, string data)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var paths = GamePaths.Resolve(null, new Hashtable { ["XDG_CONFIG_HOME"] = configHome, ["XDG_DATA_HOME"] = dataHome, ["HOME"] = "/home/p" });
+        Assert.Equal((config, data), (paths.ConfigFolder, paths.DataFolder));
+    }
+
+    [Fact]
+    public void Cache_folder_is_the_users_own()
+    {
+        using var p = new TempProfile();
+        var paths = new GamePaths(p.Folder, p.Folder, Path.Combine(p.Folder, "cache"));
+        var cache = paths.EnsureCacheFolder();
+        Assert.Equal(Path.Combine(p.Folder, "cache"), cache);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(cache));
+    }
+
+    [Fact]
+    public void A_planted_link_is_not_used_as_the_cache_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var p = new TempProfile();
+        var elsewhere = Directory.CreateDirectory(Path.Combine(p.Folder, "elsewhere")).FullName;
+        var planted = Path.Combine(p.Folder, "cache");
+        Directory.CreateSymbolicLink(planted, elsewhere);
+        var cache = new GamePaths(p.Folder, p.Folder, planted).EnsureCacheFolder();
+        Assert.NotEqual(planted, cache);
+        Assert.True(Directory.Exists(cache));
+        Directory.Delete(cache);
+    }
+}
+
+public class FileLogTests
+{
+    [Fact]
+    public void Lines_go_to_the_file_which_rotates_at_its_bound()
+    {
+        using var p = new TempProfile();
+        var path = Path.Combine(p.Folder, "logs", "slotbingo.log");
+        using (var log = FileLog.Install(path, maxBytes: 2000))
+        {
+            Parallel.For(0, 200, i => log.Write($"mine {i}"));
+        }
+        var lines = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToList();
+        Assert.True(new FileInfo(path).Length <= 2000 && new FileInfo(path + ".1").Length <= 2000);
+        // Other tests log at the same time: every line is whole, ours included.
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", l));
+        var mine = lines.Where(l => l.Contains(" mine ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(mine);
+        Assert.All(mine, l => Assert.Matches(@" mine \d+$", l));
+    }
+
+    [Fact]
+    public void An_unwritable_log_never_throws()
+    {
+        using var p = new TempProfile();
+        var blocker = Path.Combine(p.Folder, "file");
+        File.WriteAllText(blocker, "");
+        using var log = FileLog.Install(Path.Combine(blocker, "slotbingo.log")); // a folder that is a file
+        log.Write("nowhere to go");
+        Log.Debug("nor this");
+    }
+}

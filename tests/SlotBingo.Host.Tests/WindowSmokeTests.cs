@@ -1,0 +1,68 @@
+using SlotBingo.Host.Raylib;
+
+namespace SlotBingo.Host.Tests;
+
+/// <summary>raylib is one global window: tests that open it run alone.</summary>
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>A test that needs an X display; skipped (with the reason) where there is none, since opening
+/// a window without one crashes the test process.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!X11Display.CanOpen()) Skip = $"no X display '{X11Display.Name}': run the tests under xvfb-run";
+    }
+}
+
+[Collection("window")]
+public class WindowSmokeTests
+{
+    [WindowFact]
+    public void A_hidden_window_draws_the_scene_and_reads_the_frame_back_at_full_size()
+    {
+        var scene = new Scene();
+        var back = scene.CreateRoot("back");
+        back.size = new(1920, 1080);
+        back.AddComponent<Panel>().color = Rgba.FromBytes(200, 0, 0);
+        var blue = new RgbaImage(10, 10);
+        for (int i = 0; i < blue.pixels.Length; i += 4) { blue.pixels[i + 2] = 255; blue.pixels[i + 3] = 255; }
+        // a 10x10 picture stretched to 200x100, its centre at (-660, 340): pixels (200..500, 100..300) in the frame
+        var pic = back.AddChild("pic", -660, 340, 300, 200);
+        pic.AddComponent<Image>().sprite = new Sprite("blue", blue);
+        var label = back.AddChild("label", 0, 0, 600, 100).AddComponent<Text>();
+        label.text = "¡BOA SORTE!";
+        label.fontSize = 80;
+
+        RgbaImage? frame = null, corner = null;
+        ITextMeasurer? metrics = null;
+        scene.StartSequence(Capture());
+        IEnumerator<Wait> Capture()
+        {
+            yield return Wait.NextFrame;
+            yield return Wait.EndOfFrame;
+            var capture = scene.Services.Require<IFrameCapture>();
+            frame = capture.Capture();
+            corner = capture.Capture(new PixelRect(1900, 1060, 100, 100));
+            metrics = scene.TextMetrics;
+        }
+
+        var rc = RaylibHost.Run(scene, new WindowOptions(Audio: false) { Hidden = true, MaxFrames = 4, TargetFps = 0 });
+
+        Assert.Equal(0, rc);
+        Assert.NotNull(frame);
+        Assert.Equal((1920, 1080), (frame!.width, frame.height));
+        Assert.Equal(Rgba.FromBytes(200, 0, 0), frame.GetPixel(100, 900));
+        Assert.Equal(Rgba.FromBytes(0, 0, 255), frame.GetPixel(350, 200));
+        Assert.Equal(Rgba.FromBytes(200, 0, 0), frame.GetPixel(350, 320)); // below the picture
+        Assert.Equal((20, 20), (corner!.width, corner.height)); // clipped to the frame
+        Assert.IsType<FontSet>(metrics); // real font metrics while the window runs
+        Assert.IsNotType<FontSet>(scene.TextMetrics); // and the headless ones back afterwards
+        int lit = 0;
+        for (int y = 500; y < 580; y++)
+            for (int x = 700; x < 1220; x++)
+                if (frame.GetPixel(x, y).g > 0.9f) lit++;
+        Assert.True(lit > 1000, $"the text left only {lit} white pixels");
+    }
+}

@@ -1,0 +1,95 @@
+using SlotBingo.Rules;
+
+namespace SlotBingo.Rules.Tests;
+
+public class CardTests
+{
+    /// <summary>An engine whose card numbers cell j as j + 1 and whose ball order marks the given cells first.</summary>
+    static Slot WithMarks(int cells, out int count)
+    {
+        var slot = Rig.Seeded(1);
+        var d = slot.data;
+        for (int j = 0; j < 15; j++)
+            d.cardNum[j] = (byte)(j + 1);
+        var order = Enumerable.Range(0, 15).OrderBy(j => (cells & (1 << j)) == 0 ? 1 : 0).ToArray();
+        for (int k = 0; k < 15; k++)
+            d.balls[k] = (byte)(order[k] + 1);
+        count = System.Numerics.BitOperations.PopCount((uint)cells);
+        return slot;
+    }
+
+    // marks → prize, maskPrize, maskPrizeIdx, maskPrizeId, biggerPrizeId, maskGood, maskGoodId
+    public static TheoryData<string, int, int, int, int, int, int, int, int> Marks => new()
+    {
+        { "nothing", 0, 0, 0, 0, 0, 0, 0, 0 },
+        { "full card pays once", 0x7FFF, 1000, 0x7FFF, 1, 16, 5, 0, 0 },
+        { "top row", 0x001F, 50, 0x1F, 64, 1, 1, 0, 0 },
+        // top-and-middle one short on cell 7 shadows the middle row, one short on the same cell
+        { "top row, middle row without cell 7", 0x001F | (0x03E0 & ~(1 << 7)), 50, 0x1F, 64, 1, 1, 1 << 7, 2 },
+        // the frame one short on cell 12 shadows the bottom row and top-and-bottom
+        { "frame without cell 12", 0x7E3F & ~(1 << 12), 50, 0x1F, 64, 1, 1, 1 << 12, 8 },
+        { "middle row, corners and top row", 0x47F1 | 0x001F, 500, 0x47F1 | 0x03FF, 20, 6, 3, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void CardMask_pays_patterns_largest_first(string why, int cells, int prize, int maskPrize, int idx, int id, int bigger, int good, int goodId)
+    {
+        _ = why;
+        var slot = WithMarks(cells, out int count);
+        var bd = slot.CardMask(count);
+        Assert.Equal(
+            (cells, prize, maskPrize, idx, id, bigger, good, goodId, count),
+            (bd.maskMark, bd.prize, bd.maskPrize, bd.maskPrizeIdx, bd.maskPrizeId, bd.biggerPrizeId, bd.maskGood, bd.maskGoodId, bd.ballCount));
+    }
+
+    [Fact]
+    public void Free_ball_is_offered_once_up_to_13_balls_and_pays_the_difference()
+    {
+        int frameShort = 0x7E3F & ~(1 << 12); // 11 cells
+        var slot = WithMarks(frameShort | (1 << 6) | (1 << 7), out int count); // 13 balls, cell 12 comes next
+        Assert.Equal(13, count);
+        slot.data.bet = 2;
+        slot.data.bingoData = slot.CardMask(count);
+        slot.data.bonusPrize = (uint)(slot.data.bingoData.prize * 2);
+        Assert.True(slot.CanPickFree());
+
+        uint credit = slot.data.credit;
+        uint old = slot.data.bonusPrize;
+        Assert.Equal(0, slot.PickFree());
+        Assert.Equal(14, slot.data.bingoData.ballCount);
+        Assert.Equal(500, slot.data.bingoData.prize); // the frame; the top row it covers adds nothing
+        Assert.Equal(900u, slot.data.bonusPrize - old);
+        Assert.Equal(credit + slot.data.bonusPrize - old, slot.data.credit);
+        Assert.Equal(slot.data.bonusPrize - old, (uint)slot.data.creditOutBonus);
+        Assert.False(slot.CanPickFree());
+        Assert.True(slot.getFreeBall);
+    }
+
+    [Fact]
+    public void Free_ball_credit_reaches_the_store_at_once()
+    {
+        var prefs = new InMemoryPreferences();
+        var slot = Rig.Seeded(1, prefs);
+        int frameShort = 0x7E3F & ~(1 << 12);
+        var marked = WithMarks(frameShort | (1 << 6) | (1 << 7), out int count);
+        Array.Copy(marked.data.cardNum, slot.data.cardNum, 15);
+        Array.Copy(marked.data.balls, slot.data.balls, 15);
+        slot.data.bingoData = slot.CardMask(count);
+        slot.data.bonusPrize = (uint)slot.data.bingoData.prize;
+
+        slot.PickFree();
+
+        Assert.Equal((int)slot.data.credit, prefs.GetInt(PreferenceKeys.Credit, -1));
+    }
+
+    [Fact]
+    public void Free_ball_is_not_offered_after_14_balls()
+    {
+        int frameShort = 0x7E3F & ~(1 << 12);
+        var slot = WithMarks(frameShort | (1 << 6) | (1 << 7) | (1 << 8), out int count);
+        slot.data.bingoData = slot.CardMask(count);
+        Assert.Equal(14, count);
+        Assert.False(slot.CanPickFree());
+    }
+}
