@@ -41,31 +41,33 @@ public static class ContactSheets
         return s.Length == 0 ? "balls" : s;
     }
 
-    /// <summary>Paints one page: each sprite on a checkerboard (to show transparency) with its name and size.</summary>
+    /// <summary>Paints one page: each sprite on a checkerboard (to show transparency) with its name and size,
+    /// small sprites at full size, large ones scaled to fit, laid out in rows.</summary>
     public static RgbaImage Render(GalleryPage page, SpriteLibrary sprites, TextPainter text)
     {
         var items = page.Names.Select(n => sprites.Load(n)).Where(s => s?.image != null).Cast<Sprite>().ToList();
-        var maxW = items.Count == 0 ? 64 : items.Max(s => s.width);
-        var maxH = items.Count == 0 ? 64 : items.Max(s => s.height);
-        var scale = MathF.Min(1, 420f / MathF.Max(maxW, maxH));
-        int cellW = Math.Max(150, (int)(maxW * scale) + 16), cellH = (int)(maxH * scale) + 46;
-        int cols = Math.Max(1, Math.Min(items.Count, 2000 / cellW));
-        int rows = (items.Count + cols - 1) / cols;
-        int width = Math.Max(cols * cellW + 20, 900), height = rows * cellH + 90;
+        const int maxRow = 1960, box = 460;
+        var places = new List<(Sprite s, float x, float y, float w, float h)>();
+        float x = 10, y = 70, rowH = 0;
+        foreach (var s in items)
+        {
+            var scale = MathF.Min(1, box / (float)Math.Max(s.width, s.height));
+            float w = s.width * scale, h = s.height * scale, cellW = MathF.Max(w, 150) + 14;
+            if (x + cellW > maxRow && x > 10) { x = 10; y += rowH + 40; rowH = 0; }
+            places.Add((s, x, y, w, h));
+            x += cellW;
+            rowH = MathF.Max(rowH, h);
+        }
+        int width = Math.Max(900, (int)places.Select(p => p.x + MathF.Max(p.w, 150) + 14).DefaultIfEmpty(0).Max() + 10);
+        int height = (int)(y + rowH + 50);
         var c = new Canvas(width, height);
         c.FillAll(Paint.Solid(Colors.Hex(0x1A1620)));
         c.DrawText(text, page.Title + $"  ({items.Count})", 30, true, 14, 34, Colors.GoldLight, TextAnchor.Left);
-        for (int k = 0; k < items.Count; k++)
+        foreach (var (s, px0, py0, w, h) in places)
         {
-            var s = items[k];
-            float x = 10 + k % cols * cellW + 8, y = 70 + k / cols * cellH;
-            float w = s.width * scale, h = s.height * scale;
-            c.Shade((px, py) =>
-                px >= x && px < x + w && py >= y && py < y + h
-                    ? ((((int)(px - x) / 12) + ((int)(py - y) / 12)) % 2 == 0 ? Colors.Hex(0x3A3442) : Colors.Hex(0x2A2530))
-                    : Colors.Clear);
-            c.DrawInto(Canvas.FromImage(s.image!), x, y, w, h);
-            c.DrawText(text, $"{s.name}  {s.width}x{s.height}", 15, false, x, y + h + 14, Colors.White, TextAnchor.Left, cellW - 12);
+            c.Fill(Shape.Rect(px0, py0, w, h), new Checker(px0, py0));
+            c.DrawInto(Canvas.FromImage(s.image!), px0, py0, w, h);
+            c.DrawText(text, $"{s.name}  {s.width}x{s.height}", 15, false, px0, py0 + h + 14, Colors.White, TextAnchor.Left, MathF.Max(w, 150));
         }
         return c.ToImage();
     }
@@ -133,5 +135,12 @@ public static class ContactSheets
             written.Add(path);
         }
         return written;
+    }
+
+    /// <summary>The grey checkerboard behind sprites, so transparent parts show as such.</summary>
+    sealed class Checker(float x0, float y0) : Paint
+    {
+        public override Rgba At(float x, float y) =>
+            (((int)((x - x0) / 12) + (int)((y - y0) / 12)) & 1) == 0 ? Colors.Hex(0x3A3442) : Colors.Hex(0x2A2530);
     }
 }
