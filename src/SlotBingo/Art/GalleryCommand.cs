@@ -24,6 +24,9 @@ public static class GalleryCommand
         var names = new Option<string?>("--names") { Description = "Write the list of every sprite, sheet and cue (Markdown) to this file" };
         var measure = new Option<int>("--measure") { Description = "Load the art this many times and report the median start-up time" };
         var assets = AssetsOption();
+        var frames = new Option<int>("--frames") { Description = "Close the window after this many frames (smoke runs)" };
+        var page = new Option<int>("--page") { Description = "Open on this page (1 is the first)", DefaultValueFactory = _ => 1 };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (with --frames)" };
         var noCache = new Option<bool>("--no-cache") { Description = "Paint everything afresh instead of reading the pictures cached by an earlier start" };
         var command = new Command("gallery", "Show every sprite and sound of the game, or export them for review");
         command.Options.Add(export);
@@ -31,11 +34,15 @@ public static class GalleryCommand
         command.Options.Add(measure);
         command.Options.Add(assets);
         command.Options.Add(noCache);
-        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets), parse.GetValue(noCache)));
+        command.Options.Add(frames);
+        command.Options.Add(page);
+        command.Options.Add(screenshot);
+        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets), parse.GetValue(noCache),
+            new Window(parse.GetValue(frames), parse.GetValue(page), parse.GetValue(screenshot))));
         return command;
     }
 
-    static int Run(string? export, string? namesFile, int measure, string? assets, bool noCache)
+    static int Run(string? export, string? namesFile, int measure, string? assets, bool noCache, Window window)
     {
         assets ??= GameArt.DefaultAssetsFolder;
         if (!Directory.Exists(assets) && assets != GameArt.DefaultAssetsFolder)
@@ -51,20 +58,6 @@ public static class GalleryCommand
         using var rasterizer = new RaylibTextRasterizer();
         var cache = noCache ? null : GameArt.DefaultCacheFolder;
         if (measure > 0) return Measure(measure, rasterizer, assets, cache);
-        if (Environment.GetEnvironmentVariable("ART_PROFILE") == "1")
-        {
-            var ctx = new ArtContext(new TextPainter(rasterizer));
-            var times = new List<(double, string)>();
-            foreach (var item in ArtCatalog.Build().All)
-            {
-                var w = Stopwatch.StartNew();
-                GameArt.Paint(item, ctx);
-                times.Add((w.Elapsed.TotalMilliseconds, item.Name));
-            }
-            foreach (var (t, n) in times.OrderByDescending(t => t.Item1).Take(40)) Console.WriteLine($"{t,8:0.0} {n}");
-            Console.WriteLine($"total {times.Sum(t => t.Item1):0}");
-            return 0;
-        }
 
         var sprites = new SpriteLibrary();
         var sounds = new SoundLibrary();
@@ -95,15 +88,34 @@ public static class GalleryCommand
         }
         if (export != null || namesFile != null) return 0;
 
-        var scene = GalleryScene.Build(catalog, sprites, sounds);
+        if (window.Frames < 0)
+        {
+            Console.Error.WriteLine("error: --frames needs a positive count");
+            return Cli.UsageError;
+        }
+        var scene = GalleryScene.Build(catalog, sprites, sounds, window.Page - 1);
+        if (window.Screenshot is { } shot) scene.StartSequence(CaptureLast(scene, window.Frames, shot));
         try
         {
-            return RaylibHost.Run(scene, new WindowOptions("SlotBingo gallery", 1600, 900));
+            return RaylibHost.Run(scene, new WindowOptions("SlotBingo gallery", 1600, 900) { MaxFrames = window.Frames });
         }
         catch (NotImplementedException)
         {
             Console.Error.WriteLine("error: this build has no window; use gallery --export DIR");
             return 1;
+        }
+    }
+
+    sealed record Window(int Frames, int Page, string? Screenshot);
+
+    static IEnumerator<Wait> CaptureLast(Scene scene, int frames, string path)
+    {
+        while (scene.frameCount < Math.Max(1, frames - 1)) yield return Wait.NextFrame;
+        yield return Wait.EndOfFrame;
+        if (scene.Services.Get<IFrameCapture>()?.Capture() is { } img)
+        {
+            Png.Write(img, path);
+            Console.WriteLine("screenshot: " + path);
         }
     }
 

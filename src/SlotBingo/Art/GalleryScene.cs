@@ -5,7 +5,7 @@ namespace SlotBingo.Art;
 /// <summary>The gallery as a scene: one page of sprites at a time with names, page buttons, and the cues as buttons that play them.</summary>
 public static class GalleryScene
 {
-    public static Scene Build(ArtCatalog catalog, SpriteLibrary sprites, SoundLibrary sounds)
+    public static Scene Build(ArtCatalog catalog, SpriteLibrary sprites, SoundLibrary sounds, int firstPage = 0)
     {
         var scene = new Scene { Sprites = sprites, Sounds = sounds };
         var pages = ContactSheets.Pages(catalog).ToList();
@@ -18,7 +18,7 @@ public static class GalleryScene
         title.color = Colors.GoldLight;
         title.bold = true;
         var content = root.AddChild("content", 0, -30, 1880, 940);
-        int page = 0;
+        int page = Math.Clamp(firstPage, 0, pages.Count);
 
         void Show()
         {

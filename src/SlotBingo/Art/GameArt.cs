@@ -57,7 +57,7 @@ public static class GameArt
         var images = new RgbaImage[items.Length];
         var overridden = new System.Collections.Concurrent.ConcurrentBag<string>();
         int fromCache = 0;
-        var cache = cacheFolder == null ? null : Path.Combine(cacheFolder, "art-v" + GeneratorVersion);
+        var cache = cacheFolder == null ? null : PrepareCache(cacheFolder);
 
         Parallel.For(0, items.Length, i =>
         {
@@ -140,12 +140,34 @@ public static class GameArt
         return File.Exists(path) ? path : null;
     }
 
+    /// <summary>
+    /// The cache folder for this generator: keyed by <see cref="GeneratorVersion"/> and by this build of the
+    /// painters (the assembly's module id, which a deterministic build changes only when the code does), so a
+    /// changed painter never serves stale pictures. Folders of other versions are removed.
+    /// </summary>
+    static string? PrepareCache(string root)
+    {
+        var key = $"art-v{GeneratorVersion}-{typeof(GameArt).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12]}";
+        try
+        {
+            if (Directory.Exists(root))
+                foreach (var old in Directory.GetDirectories(root, "art-v*").Where(d => Path.GetFileName(d) != key))
+                    Directory.Delete(old, true);
+            return Path.Combine(root, key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"art: cache folder {root} unusable ({e.Message}); painting without it");
+            return null;
+        }
+    }
+
     static void TryWrite(RgbaImage image, string path)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + "." + Environment.CurrentManagedThreadId + ".tmp";
+            var tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             Png.Write(image, tmp);
             File.Move(tmp, path, overwrite: true);
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SlotBingo.Host;
 
 namespace SlotBingo.Art;
@@ -36,6 +37,7 @@ public sealed partial class Canvas
     public float AlphaAt(int x, int y) => x < 0 || y < 0 || x >= Width || y >= Height ? 0 : Px[(y * Width + x) * 4 + 3];
 
     /// <summary>Blends a straight-alpha colour over one pixel with the given coverage.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Blend(int x, int y, Rgba c, float coverage)
     {
         var a = c.a * coverage;
@@ -49,6 +51,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>Adds light to one pixel (sparkles, glows): brightens without darkening what is under it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(int x, int y, Rgba c, float coverage)
     {
         var a = c.a * coverage;
@@ -60,6 +63,7 @@ public sealed partial class Canvas
         Px[i + 3] = MathF.Min(1, Px[i + 3] + a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Clear(Rgba c)
     {
         for (int i = 0; i < Px.Length; i += 4)
@@ -69,6 +73,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>Fills a shape with a paint; <paramref name="opacity"/> scales the whole fill.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float opacity = 1f, bool additive = false)
     {
         var b = shape.Bounds;
@@ -116,6 +121,7 @@ public sealed partial class Canvas
     public void Stroke(Shape shape, float width, Rgba color, float opacity = 1f) => Stroke(shape, width, Paint.Solid(color), opacity);
 
     /// <summary>Fills the whole canvas with a paint (backgrounds).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillAll(Paint paint)
     {
         Rows(0, Height, Width * Height, y =>
@@ -125,6 +131,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>Draws another canvas over this one at an integer offset.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, int dx = 0, int dy = 0, float opacity = 1f, bool additive = false)
     {
         int x0 = Math.Max(0, dx), y0 = Math.Max(0, dy);
@@ -159,6 +166,7 @@ public sealed partial class Canvas
     public void DrawTransformed(Canvas src, float cx, float cy, float scale, float angleDeg = 0, float opacity = 1f)
         => DrawTransformed(src, cx, cy, scale, scale, angleDeg, opacity);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawTransformed(Canvas src, float cx, float cy, float scaleX, float scaleY, float angleDeg, float opacity)
     {
         if (scaleX <= 0 || scaleY <= 0) return;
@@ -192,6 +200,7 @@ public sealed partial class Canvas
         DrawTransformed(src, x + w / 2, y + h / 2, w / src.Width, h / src.Height, 0, opacity);
 
     /// <summary>Premultiplied bilinear sample at pixel coordinates (pixel centres at integers).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sample(float x, float y, Span<float> result)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
@@ -208,6 +217,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>Keeps this layer only where <paramref name="mask"/> is opaque (shine bands clipped to a symbol).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MaskBy(Canvas mask)
     {
         for (int i = 0; i < Px.Length; i += 4)
@@ -218,12 +228,14 @@ public sealed partial class Canvas
     }
 
     /// <summary>Multiplies every pixel's opacity (fades).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fade(float opacity)
     {
         for (int i = 0; i < Px.Length; i++) Px[i] *= opacity;
     }
 
     /// <summary>Multiplies the colour (not the opacity), e.g. to darken or tint a drawn layer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tint(Rgba c)
     {
         for (int i = 0; i < Px.Length; i += 4)
@@ -233,6 +245,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>A layer that is this one's silhouette in one colour (the raw material of shadows and glows).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Silhouette(Rgba c)
     {
         var s = Layer();
@@ -256,6 +269,7 @@ public sealed partial class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BlurRow(int y, int r)
     {
         // Running sums over a window of 2r + 1, edges treated as transparent.
@@ -278,6 +292,7 @@ public sealed partial class Canvas
         Array.Copy(tmp, 0, Px, start, tmp.Length);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BlurColumns(int r)
     {
         // Whole rows at a time keep memory access sequential; bands of columns run in parallel.
@@ -320,6 +335,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>The picture as 8-bit straight-alpha RGBA, as the window and PNG files expect.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RgbaImage ToImage()
     {
         var img = new RgbaImage(Width, Height);
@@ -337,6 +353,7 @@ public sealed partial class Canvas
         return img;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas FromImage(RgbaImage img)
     {
         var c = new Canvas(img.width, img.height);
@@ -355,6 +372,7 @@ public sealed partial class Canvas
 public sealed partial class Canvas
 {
     /// <summary>Blends a colour computed per pixel over the whole canvas: textures and patterns too large for shapes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(Func<float, float, Rgba> color)
     {
         Rows(0, Height, Width * Height, y =>

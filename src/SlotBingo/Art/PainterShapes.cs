@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SlotBingo.Host;
 
 namespace SlotBingo.Art;
@@ -224,6 +225,7 @@ public abstract class Shape
 
         public override Box Bounds => bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var p = new Vector2(x, y);
@@ -258,6 +260,7 @@ public abstract class Shape
 
         public override Box Bounds => bounds;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var p = new Vector2(x, y);

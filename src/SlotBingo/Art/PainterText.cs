@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using SlotBingo.Host;
 
 namespace SlotBingo.Art;
@@ -97,6 +98,7 @@ public sealed partial class Canvas
         DrawText(painter, text, size, bold, x, y, new TextStyle(Paint.Solid(color)), anchor, maxWidth);
 
     /// <summary>Fills with <paramref name="paint"/> where the mask is opaque; paint coordinates are this canvas's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillMask(Canvas mask, int dx, int dy, Paint paint, float opacity = 1f)
     {
         int x0 = Math.Max(0, dx), y0 = Math.Max(0, dy);
@@ -110,6 +112,7 @@ public sealed partial class Canvas
     }
 
     /// <summary>The mask grown by a round brush of the given radius (text outlines), with a margin of that radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Canvas Dilate(Canvas mask, float radius)
     {
         int r = (int)MathF.Ceiling(radius);
