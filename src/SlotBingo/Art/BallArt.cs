@@ -45,10 +45,10 @@ public static class BallArt
         }
     }
 
-    /// <summary>Paints one ball of radius r at (x, y); a number of 0 paints a star instead of a number.</summary>
-    public static void Paint(Canvas c, ArtContext ctx, float x, float y, float r, int number)
+    /// <summary>Paints one ball of radius r at (x, y); a number of 0 paints a star instead, in the colour of <paramref name="column"/>.</summary>
+    public static void Paint(Canvas c, ArtContext ctx, float x, float y, float r, int number, int column = 0)
     {
-        var (light, mid, dark) = number > 0 ? Colour(number) : ColumnColours[0];
+        var (light, mid, dark) = number > 0 ? Colour(number) : ColumnColours[Math.Clamp(column, 0, 8)];
         c.Fill(Shape.Circle(x, y, r + 1), Colors.Darken(dark, 0.5f));
         ArtKit.Ball(c, x, y, r, light, mid, dark);
         var disc = r * 0.56f;

@@ -280,7 +280,21 @@ public static class IconArt
         ArtKit.Bevel(c, body, 5, 0.5f, 0.5f);
         c.Fill(Shape.RoundRect(26, 142, 24, 10, 3), Colors.Hex(0x1A1E22));
         c.Fill(Shape.RoundRect(126, 142, 24, 10, 3), Colors.Hex(0x1A1E22));
+        GoldCorners(c);
         SafeDoor(c, 30, 26, 116, 110, dialDeg);
+    }
+
+    /// <summary>Gold corner guards: the bonus safe is a treasure, not office furniture.</summary>
+    static void GoldCorners(Canvas c)
+    {
+        foreach (var (x, y, sx, sy) in new[] { (20f, 16f, 1f, 1f), (156f, 16f, -1f, 1f), (20f, 146f, 1f, -1f), (156f, 146f, -1f, -1f) })
+        {
+            var guard = Shape.Polygon(new Vector2(x, y + sy * 4), new Vector2(x + sx * 4, y), new Vector2(x + sx * 30, y), new Vector2(x + sx * 30, y + sy * 8),
+                new Vector2(x + sx * 8, y + sy * 8), new Vector2(x + sx * 8, y + sy * 30), new Vector2(x, y + sy * 30));
+            c.Fill(guard.Grow(1), Colors.GoldDeep);
+            c.Fill(guard, Colors.GoldPaint(MathF.Min(y, y + sy * 30), MathF.Max(y, y + sy * 30)));
+            c.Fill(Shape.Circle(x + sx * 5, y + sy * 5, 2), Colors.GoldLight);
+        }
     }
 
     /// <summary>The door of the safe, with its rivets, gold dial and handle.</summary>
@@ -343,6 +357,7 @@ public static class IconArt
         ArtKit.Bevel(layer, body, 5, 0.5f, 0.5f);
         layer.Fill(Shape.RoundRect(26, 142, 24, 10, 3), Colors.Hex(0x1A1E22));
         layer.Fill(Shape.RoundRect(126, 142, 24, 10, 3), Colors.Hex(0x1A1E22));
+        GoldCorners(layer);
         // The inside: dark, lit gold from within more as the door opens, with balls waiting.
         var open = f / 9f;
         var inside = Shape.RoundRect(30, 26, 116, 110, 8);

@@ -102,7 +102,8 @@ public static class PanelArt
         var c = new Canvas(ScreenW, ScreenH);
         ArtKit.Felt(c, Colors.Hex(0x6A0E36), Colors.Hex(0x0E0214), 0.5f, 0.35f);
         // Spotlight rays from above the logo.
-        ArtKit.Rays(c, ScreenW / 2f, 330, 24, 0.05f, 3, Paint.Radial(ScreenW / 2f, 330, 1100, Colors.GoldLight.WithAlpha(0.16f), Colors.Gold.WithAlpha(0)));
+        ArtKit.Rays(c, ScreenW / 2f, 330, 24, 0.06f, 3, Paint.RadialStops(ScreenW / 2f, 330, 1100, (0, Colors.GoldLight.WithAlpha(0)), (0.15f, Colors.GoldLight.WithAlpha(0.09f)), (1, Colors.Gold.WithAlpha(0))));
+        c.Fill(Shape.Circle(ScreenW / 2f, 330, 520), Paint.Radial(ScreenW / 2f, 330, 520, Colors.Hex(0xFF5AA0, 0.18f), Colors.Hex(0xFF5AA0, 0)), 1, additive: true);
         c.Shade((x, y) => Lattice(x, y, 80, Colors.Gold.WithAlpha(0.05f)));
         Vignette(c, 1.2f);
         var rnd = ArtKit.Scatter(21);

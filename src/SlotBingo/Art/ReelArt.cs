@@ -87,11 +87,12 @@ public static class ReelArt
             _ => [(50, 56), (126, 56), (88, 82), (50, 112), (126, 112)],
         };
         var r = count <= 3 ? 30 : 26;
-        int[] colours = [5, 25, 45, 65, 85];
+        // Stars, not numbers: the balls' real numbers appear as they drop onto the card.
+        int[] columns = [0, 2, 4, 6, 5];
         for (int i = 0; i < spots.Length; i++)
         {
             var (x, y) = spots[i];
-            BallArt.Paint(layer, ctx, x, y, r, colours[i] - (colours[i] % 10) + 1 + i);
+            BallArt.Paint(layer, ctx, x, y, r, 0, columns[i]);
         }
         c.DrawWithShadow(layer, 2, 4, 4, Colors.Black.WithAlpha(0.6f));
         // A gold count badge.

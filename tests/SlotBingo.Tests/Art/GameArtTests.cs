@@ -127,7 +127,9 @@ public sealed class GameArtTests(ArtFixture art)
             Assert.True(clip.Seconds is > 0.05 and < 4, $"{name} lasts {clip.Seconds:0.00} s");
             Assert.Equal((44100, 1), (clip.sampleRate, clip.channels));
             var peak = clip.samples.Max(s => Math.Abs((int)s));
-            Assert.InRange(peak, 22000, 24000); // about -3 dBFS, never at full scale
+            Assert.InRange(peak, 8000, 24000); // at most about -3 dBFS, never at full scale
+            var rmsDb = 20 * Math.Log10(Math.Sqrt(clip.samples.Average(s => (double)s * s)) / 32768);
+            Assert.InRange(rmsDb, -26, -15.5); // levels balanced: no cue much louder or quieter than the rest
             // Fades from silence: a jump at either end is heard as a click.
             int edge = 9; // 0.2 ms
             Assert.True(Math.Abs((int)clip.samples[0]) < 200 && clip.samples.Take(edge).All(s => Math.Abs((int)s) < 2000), $"{name} starts with a click");
@@ -176,6 +178,29 @@ public sealed class GameArtTests(ArtFixture art)
             long diff = 0;
             for (int k = 0; k < Math.Min(a.Length, b.Length); k++) diff += Math.Abs(a[k] - b[k]);
             Assert.True(diff > a.Length / 50, $"{frames[i - 1].name} and {frames[i].name} look the same");
+        }
+    }
+}
+
+[Collection("art")]
+public sealed class GalleryExportTests(ArtFixture art)
+{
+    [Fact]
+    public void Export_writes_a_contact_sheet_per_page_and_every_cue_as_a_readable_wav()
+    {
+        var folder = Path.Combine(art.CacheFolder, "export");
+        var catalog = ArtCatalog.Build();
+        var files = ContactSheets.Export(folder, catalog, art.Sprites, art.Sounds, new TextPainter(art.Text));
+
+        var pages = ContactSheets.Pages(catalog);
+        Assert.Equal(pages.Count, files.Count(f => f.EndsWith(".png")));
+        Assert.All(files.Where(f => f.EndsWith(".png")), f => Assert.NotNull(Png.Read(f)));
+        // Every sprite is on some page.
+        Assert.Empty(art.Sprites.SpriteNames.Except(pages.SelectMany(p => p.Names)));
+        foreach (var name in AudioCtrl.CueNames)
+        {
+            var clip = Wav.Read(name, File.ReadAllBytes(Path.Combine(folder, "sounds", name + ".wav")));
+            Assert.Equal(art.Sounds.Load(name)!.samples, clip.samples);
         }
     }
 }

@@ -11,6 +11,9 @@ public sealed class Synth
     /// <summary>Peak level of every finished cue: -3 dBFS.</summary>
     public const float Peak = 0.7079f;
 
+    /// <summary>Loudest average level (RMS) a cue may have: -16 dBFS, so dense cues do not shout over the clicks.</summary>
+    public const float MaxRms = 0.1585f;
+
     public Synth(double seconds) => Buffer = new float[(int)(seconds * Rate)];
 
     public float[] Buffer { get; }
@@ -128,8 +131,8 @@ public sealed class Synth
     }
 
     /// <summary>
-    /// Finishes the cue: fades of a few milliseconds at both ends (no clicks), scaled to the common peak,
-    /// as 16-bit samples. A loop keeps its ends as they are: it is built to join itself.
+    /// Finishes the cue: fades of a few milliseconds at both ends (no clicks), scaled to the common peak
+    /// (or lower, to keep within the common loudness), as 16-bit samples. A loop keeps its ends as they are: it is built to join itself.
     /// </summary>
     public short[] Finish(bool loop = false)
     {
@@ -143,6 +146,10 @@ public sealed class Synth
         float peak = 0;
         foreach (var v in b) peak = Math.Max(peak, Math.Abs(v));
         var gain = peak > 0 ? Peak / peak : 0;
+        double energy = 0;
+        foreach (var v in b) energy += v * (double)v;
+        var rms = Math.Sqrt(energy / Math.Max(1, b.Length)) * gain;
+        if (rms > MaxRms) gain *= (float)(MaxRms / rms);
         var s = new short[b.Length];
         for (int i = 0; i < b.Length; i++) s[i] = (short)Math.Clamp(Math.Round(b[i] * gain * 32767), -32767, 32767);
         return s;
