@@ -328,11 +328,11 @@ public static class CardArt
     static Canvas HShape(int f)
     {
         var c = new Canvas(CardW, CardH);
-        var t = f / 10f;
+        var t = (f + 0.5f) / 11f;
         float cy = CellH * 1.5f;
         var hx = -40 + t * (CardW + 80);
         var beam = c.Layer();
-        beam.Fill(Shape.RoundRect(0, cy - 30, CardW, 60, 28), Paint.Linear(hx - 260, 0, hx, 0, Colors.Sapphire.WithAlpha(0), Colors.SapphireLight.WithAlpha(0.55f), Colors.White.WithAlpha(0.95f)));
+        beam.Fill(Shape.RoundRect(0, cy - 30, CardW, 60, 28), Paint.LinearStops(hx - 260, 0, hx + 30, 0, (0, Colors.Sapphire.WithAlpha(0)), (0.6f, Colors.SapphireLight.WithAlpha(0.45f)), (0.9f, Colors.White.WithAlpha(0.8f)), (1, Colors.White.WithAlpha(0))));
         beam.Fill(Shape.Rect(0, 0, CardW, CardH).Intersect(Shape.Circle(hx, cy, 60)), Paint.Radial(hx, cy, 60, Colors.White.WithAlpha(0.9f), Colors.SapphireLight.WithAlpha(0)));
         c.Draw(beam, 0, 0, 1, additive: true);
         for (int k = 0; k < 4; k++)
