@@ -92,9 +92,38 @@ public static class PanelArt
             return l.a > grain.a ? l : grain;
         });
         Vignette(c, 1.1f);
+        ReelCabinet(c);
         DecoBand(c, 0, 56, false);
         DecoBand(c, ScreenH - 44, 44, true);
         return c;
+    }
+
+    /// <summary>
+    /// The cabinet round the reels and their line icons, painted where the shared layout puts them, so the
+    /// reels sit in a gold-framed window whatever draws over it.
+    /// </summary>
+    static void ReelCabinet(Canvas c)
+    {
+        float rx = ScreenW / 2f + Layout.ReelsCentre.X - Layout.ReelsWidth / 2f, ry = ScreenH / 2f - Layout.ReelsCentre.Y - Layout.ReelsHeight / 2f;
+        const float side = 88, top = 26;
+        var cab = Shape.RoundRect(rx - side, ry - top, Layout.ReelsWidth + 2 * side, Layout.ReelsHeight + 2 * top, 34);
+        var l = c.Layer();
+        l.Fill(cab, Colors.GoldPaint(ry - top, ry + Layout.ReelsHeight + top));
+        var inner = cab.Grow(-7);
+        l.Fill(inner, Paint.Vertical(ry - top, ry + Layout.ReelsHeight + top, Colors.Hex(0x5A0A22), Colors.Hex(0x2A0412), Colors.Hex(0x14020A)));
+        ArtKit.Bevel(l, inner, 4, 0.25f, 0.5f);
+        // The reel window: a dark recess with a gold lip.
+        var window = Shape.RoundRect(rx - 8, ry - 8, Layout.ReelsWidth + 16, Layout.ReelsHeight + 16, 12);
+        l.Fill(window.Grow(4), Colors.GoldPaint(ry - 12, ry + Layout.ReelsHeight + 12));
+        l.Fill(window, Colors.Hex(0x05020A));
+        c.DrawWithShadow(l, 0, 10, 14, Colors.Black.WithAlpha(0.75f));
+        // Bulbs along the top and bottom rails.
+        for (float x = rx - side + 40; x < rx + Layout.ReelsWidth + side - 30; x += 44)
+            foreach (var y in new[] { ry - top / 2f - 2, ry + Layout.ReelsHeight + top / 2f + 2 })
+            {
+                c.Fill(Shape.Circle(x, y, 10), Paint.Radial(x, y, 10, Colors.GoldLight.WithAlpha(0.6f), Colors.Gold.WithAlpha(0)), 1, additive: true);
+                c.Fill(Shape.Circle(x, y, 3.5f), Colors.GoldLight);
+            }
     }
 
     static Canvas MenuBackground()
