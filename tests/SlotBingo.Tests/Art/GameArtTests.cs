@@ -204,3 +204,23 @@ public sealed class GalleryExportTests(ArtFixture art)
         }
     }
 }
+
+[Collection("art")]
+public sealed class GallerySceneTests(ArtFixture art)
+{
+    [Fact]
+    public void Gallery_pages_through_the_sprites_and_plays_a_cue_when_its_name_is_pressed()
+    {
+        var catalog = ArtCatalog.Build();
+        var host = new HeadlessHost(GalleryScene.Build(catalog, art.Sprites, art.Sounds));
+        host.Step();
+        Assert.Same(art.Sprites.Load("ic0_0"), host.Sprite("ic0_0"));
+
+        host.Press("previous").Step(); // wraps round to the last page: the cues
+        host.Press("cue sndPay").Step();
+        Assert.Contains("play sndPay", host.Audio.events);
+
+        host.Press("next").Press("next").Step();
+        Assert.Same(art.Sprites.Load("01"), host.Sprite("01"));
+    }
+}
