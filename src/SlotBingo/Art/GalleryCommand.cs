@@ -127,7 +127,7 @@ public static class GalleryCommand
             var watch = Stopwatch.StartNew();
             var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets, cache);
             times.Add(watch.Elapsed.TotalMilliseconds);
-            Console.WriteLine($"run {i + 1}: {times[^1]:0} ms ({r.Sprites} sprites, {r.Cues} cues)");
+            Console.WriteLine($"run {i + 1}: {times[^1]:0} ms ({r.Sprites} sprites, {r.FromCache} of them from the cache; {r.Cues} cues in {r.SoundTime.TotalMilliseconds:0} ms)");
         }
         times.Sort();
         Console.WriteLine($"median: {times[times.Count / 2]:0} ms over {runs} runs on {Environment.ProcessorCount} cores");

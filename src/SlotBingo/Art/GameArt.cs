@@ -5,7 +5,11 @@ using SlotBingo.Host;
 namespace SlotBingo.Art;
 
 /// <summary>What one load did: counts, replaced names and the time it took.</summary>
-public sealed record ArtLoadReport(int Sprites, int Cues, IReadOnlyList<string> Overridden, int FromCache, TimeSpan Elapsed);
+public sealed record ArtLoadReport(int Sprites, int Cues, IReadOnlyList<string> Overridden, int FromCache, TimeSpan Elapsed)
+{
+    /// <summary>The part of <see cref="Elapsed"/> spent on the sounds.</summary>
+    public TimeSpan SoundTime { get; init; }
+}
 
 /// <summary>
 /// The game's pictures and sounds. Everything is painted and synthesised in code; a PNG or WAV in the
@@ -59,7 +63,38 @@ public static class GameArt
         int fromCache = 0;
         var cache = cacheFolder == null ? null : PrepareCache(cacheFolder);
 
-        Parallel.For(0, items.Length, i =>
+        // Sounds are made alongside the pictures.
+        var soundWatch = Stopwatch.StartNew();
+        var soundTask = Task.Run(() =>
+        {
+            var cues = GameSounds.All();
+            var clips = new SoundClip[cues.Count];
+            Parallel.For(0, cues.Count, i =>
+            {
+                var (name, synth) = cues[i];
+                var file = AssetPath(assetsFolder, name, ".wav");
+                if (file != null)
+                {
+                    try
+                    {
+                        clips[i] = Wav.Read(name, File.ReadAllBytes(file));
+                        overridden.Add(name);
+                        return;
+                    }
+                    catch (Exception e) when (e is InvalidDataException or IOException)
+                    {
+                        Log.Warn($"art: {file} is not a readable WAV ({e.Message}); the generated {name} is kept");
+                    }
+                }
+                clips[i] = new SoundClip(name, synth());
+            });
+            soundWatch.Stop();
+            return clips;
+        });
+
+        // Largest first, one at a time per worker: the few full-screen pictures must not queue behind each other.
+        var order = Enumerable.Range(0, items.Length).OrderByDescending(i => items[i].Width * items[i].Height).ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), i =>
         {
             var item = items[i];
             var file = AssetPath(assetsFolder, item.Name, ".png");
@@ -94,30 +129,13 @@ public static class GameArt
             sprites.AddSheet(sheet.Name, frames);
         }
 
-        var cues = GameSounds.All();
-        var clips = new SoundClip[cues.Count];
-        Parallel.For(0, cues.Count, i =>
-        {
-            var (name, synth) = cues[i];
-            var file = AssetPath(assetsFolder, name, ".wav");
-            if (file != null)
-            {
-                try
-                {
-                    clips[i] = Wav.Read(name, File.ReadAllBytes(file));
-                    overridden.Add(name);
-                    return;
-                }
-                catch (Exception e) when (e is InvalidDataException or IOException)
-                {
-                    Log.Warn($"art: {file} is not a readable WAV ({e.Message}); the generated {name} is kept");
-                }
-            }
-            clips[i] = new SoundClip(name, synth());
-        });
+        var clips = soundTask.GetAwaiter().GetResult();
         foreach (var clip in clips) sounds.Add(clip);
 
-        return new ArtLoadReport(items.Length, clips.Length, overridden.OrderBy(n => n, StringComparer.Ordinal).ToArray(), fromCache, watch.Elapsed);
+        return new ArtLoadReport(items.Length, clips.Length, overridden.OrderBy(n => n, StringComparer.Ordinal).ToArray(), fromCache, watch.Elapsed)
+        {
+            SoundTime = soundWatch.Elapsed,
+        };
     }
 
     /// <summary>Paints one item at its declared size.</summary>
