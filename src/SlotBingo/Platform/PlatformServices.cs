@@ -1,0 +1,22 @@
+using SlotBingo.Host;
+using SlotBingo.Platform.Analytics;
+
+namespace SlotBingo.Platform;
+
+/// <summary>
+/// Wires the static platform services to a scene in one call, for the scene builder: the advertisement
+/// manager (house advertisements drawn in the scene, reports handed to its main thread), the analytics
+/// front (events file in the device's data folder) and the sharing component. Call it once the scene
+/// has its device, before the menu starts.
+/// </summary>
+public static class PlatformServices
+{
+    public static void Attach(Scene scene, IDevice device, PlatformSettings? settings = null)
+    {
+        settings ??= PlatformSettings.Load();
+        PlatformSettings.Current = settings;
+        MyAds.Setup(scene, device, settings);
+        FirebaseAPI.Setup(new LocalAnalytics(device.DataFolder, () => new DateTimeOffset(device.LocalNow)));
+        SocialShare.Setup(scene);
+    }
+}

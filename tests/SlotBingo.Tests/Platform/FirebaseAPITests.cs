@@ -1,0 +1,185 @@
+using System.Text.Json;
+using SlotBingo.Platform;
+using SlotBingo.Platform.Analytics;
+
+namespace SlotBingo.Tests.Platform;
+
+[Collection(PlatformStatics.Name)]
+public sealed class FirebaseAPITests : IDisposable
+{
+    static readonly DateTimeOffset When = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
+    readonly string folder = Path.Combine(Path.GetTempPath(), "SlotBingo-tests", "events-" + Guid.NewGuid().ToString("N"));
+
+    public FirebaseAPITests() => FirebaseAPI.Reset();
+
+    public void Dispose()
+    {
+        FirebaseAPI.Reset();
+        try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
+    }
+
+    LocalAnalytics Started(Func<Task>? check = null, long maxBytes = 1 << 20)
+    {
+        var layer = new LocalAnalytics(folder, () => When, check, maxBytes);
+        FirebaseAPI.Setup(layer);
+        FirebaseAPI.Initialize(null);
+        return layer;
+    }
+
+    static void WaitReady() => Assert.True(SpinWait.SpinUntil(() => FirebaseAPI.initialized, TimeSpan.FromSeconds(10)), "analytics never became ready");
+
+    static List<JsonElement> Events(LocalAnalytics layer) =>
+        File.Exists(layer.EventsPath)
+            ? File.ReadAllLines(layer.EventsPath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
+            : new();
+
+    static readonly Dictionary<string, Action> Recorders = new()
+    {
+        ["MoreCredit.AddMoreCreditScreen"] = () => FirebaseAPI.MoreCredit.AddMoreCreditScreen(),
+        ["MoreCredit.AddDailyFree"] = () => FirebaseAPI.MoreCredit.AddDailyFree(),
+        ["MoreCredit.AddVideoRewaredClick"] = () => FirebaseAPI.MoreCredit.AddVideoRewaredClick(),
+        ["MoreCredit.AddVideoRewaredGot"] = () => FirebaseAPI.MoreCredit.AddVideoRewaredGot(),
+        ["MoreCredit.AddVideoRewaredFail"] = () => FirebaseAPI.MoreCredit.AddVideoRewaredFail(),
+        ["MoreCredit.AddInterstitialRewardedAsk"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedAsk(),
+        ["MoreCredit.AddInterstitialRewardedAccepted(true)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedAccepted(true),
+        ["MoreCredit.AddInterstitialRewardedAccepted(false)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedAccepted(false),
+        ["MoreCredit.AddInterstitialRewardedGot(true)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedGot(true),
+        ["MoreCredit.AddInterstitialRewardedGot(false)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedGot(false),
+        ["General.AddAppInit"] = () => FirebaseAPI.General.AddAppInit(),
+        ["General.AddMoreGamesClick"] = () => FirebaseAPI.General.AddMoreGamesClick(),
+        ["General.AddSocialNetworkClick(facebook)"] = () => FirebaseAPI.General.AddSocialNetworkClick("facebook"),
+        ["General.AddShareAppTried"] = () => FirebaseAPI.General.AddShareAppTried(),
+        ["General.AddShareAppFail"] = () => FirebaseAPI.General.AddShareAppFail(),
+        ["General.AddSharePrizeTried(varlo, jackpot)"] = () => FirebaseAPI.General.AddSharePrizeTried("varlo", "jackpot"),
+        ["General.AddSharePrizeFail"] = () => FirebaseAPI.General.AddSharePrizeFail(),
+        ["General.AddInAppRatingTried"] = () => FirebaseAPI.General.AddInAppRatingTried(),
+        ["General.AddInAppRatingTriedError"] = () => FirebaseAPI.General.AddInAppRatingTriedError(),
+        ["Games.AddSpinCount(varlo)"] = () => FirebaseAPI.Games.AddSpinCount("varlo"),
+        ["Games.AddBonusCount(varlo, cofre)"] = () => FirebaseAPI.Games.AddBonusCount("varlo", "cofre"),
+        ["Games.AddJackpotCount(varlo, 1)"] = () => FirebaseAPI.Games.AddJackpotCount("varlo", 1),
+        ["Games.AddGameRewardedAsk(varlo, ball)"] = () => FirebaseAPI.Games.AddGameRewardedAsk("varlo", "ball"),
+        ["Games.AddGameRewardedAccepted(varlo, ball, false)"] = () => FirebaseAPI.Games.AddGameRewardedAccepted("varlo", "ball", false),
+        ["Games.AddGameRewardedAccepted(varlo, ball, true)"] = () => FirebaseAPI.Games.AddGameRewardedAccepted("varlo", "ball", true),
+        ["Games.AddGameRewardedGot(varlo, ball, false)"] = () => FirebaseAPI.Games.AddGameRewardedGot("varlo", "ball", false),
+        ["Games.AddGameRewardedGot(varlo, ball, true)"] = () => FirebaseAPI.Games.AddGameRewardedGot("varlo", "ball", true),
+    };
+
+    public static TheoryData<string, string, string, string> Strings => new()
+    {
+        { "MoreCredit.AddMoreCreditScreen", "more_credits", "event_name", "screen" },
+        { "MoreCredit.AddDailyFree", "more_credits", "event_name", "daily_free" },
+        { "MoreCredit.AddVideoRewaredClick", "more_credits", "event_name", "video_reward_click" },
+        { "MoreCredit.AddVideoRewaredGot", "more_credits", "event_name", "video_reward_got" },
+        { "MoreCredit.AddVideoRewaredFail", "more_credits", "event_name", "video_reward_fail" },
+        { "MoreCredit.AddInterstitialRewardedAsk", "more_credits", "event_name", "inters_credit_ask" },
+        { "MoreCredit.AddInterstitialRewardedAccepted(true)", "more_credits", "event_name", "inters_credit_click" },
+        { "MoreCredit.AddInterstitialRewardedAccepted(false)", "more_credits", "event_name", "inters_credit_timer" },
+        { "MoreCredit.AddInterstitialRewardedGot(true)", "more_credits", "event_name", "inters_credit_click_got" },
+        { "MoreCredit.AddInterstitialRewardedGot(false)", "more_credits", "event_name", "inters_credit_timer_got" },
+        { "General.AddAppInit", "app_event", "event_name", "app_init" },
+        { "General.AddMoreGamesClick", "app_event", "event_name", "more_games" },
+        { "General.AddSocialNetworkClick(facebook)", "app_event", "event_name", "social_facebook" },
+        { "General.AddShareAppTried", "app_event", "event_name", "share_app" },
+        { "General.AddShareAppFail", "app_event", "event_name", "share_app_fail" },
+        { "General.AddSharePrizeTried(varlo, jackpot)", "app_event", "event_name", "share_varlo_jackpot" },
+        { "General.AddSharePrizeFail", "app_event", "event_name", "share_prize_fail" },
+        { "General.AddInAppRatingTried", "app_event", "event_name", "rating_try" },
+        { "General.AddInAppRatingTriedError", "app_event", "event_name", "rating_error" },
+        { "Games.AddSpinCount(varlo)", "spin_count", "game_name", "varlo" },
+        { "Games.AddBonusCount(varlo, cofre)", "bonus_count", "bonus_name", "varlo_cofre" },
+        { "Games.AddJackpotCount(varlo, 1)", "bonus_count", "bonus_name", "varlo_J1" },
+        { "Games.AddGameRewardedAsk(varlo, ball)", "game_rewarded", "reward_event", "varlo_ball_ask" },
+        { "Games.AddGameRewardedAccepted(varlo, ball, false)", "game_rewarded", "reward_event", "varlo_ball_timer" },
+        { "Games.AddGameRewardedAccepted(varlo, ball, true)", "game_rewarded", "reward_event", "varlo_ball_click" },
+        { "Games.AddGameRewardedGot(varlo, ball, false)", "game_rewarded", "reward_event", "varlo_ball_timer_got" },
+        { "Games.AddGameRewardedGot(varlo, ball, true)", "game_rewarded", "reward_event", "varlo_ball_click_got" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strings))]
+    public void Each_recorder_writes_its_event_line(string recorder, string eventName, string parameter, string value)
+    {
+        var layer = Started();
+        WaitReady();
+        Recorders[recorder]();
+
+        var e = Assert.Single(Events(layer));
+        Assert.Equal(eventName, e.GetProperty("event").GetString());
+        var p = Assert.Single(e.GetProperty("params").EnumerateObject());
+        Assert.Equal(parameter, p.Name);
+        Assert.Equal(value, p.Value.GetString());
+        Assert.Equal(When, e.GetProperty("time").GetDateTimeOffset());
+    }
+
+    [Fact]
+    public void Nothing_is_recorded_before_the_dependency_check_completes_and_onInit_runs_on_a_worker()
+    {
+        var check = new TaskCompletionSource();
+        var layer = new LocalAnalytics(folder, () => When, () => check.Task);
+        FirebaseAPI.Setup(layer);
+        var main = Environment.CurrentManagedThreadId;
+        int initThread = 0, inits = 0;
+
+        Assert.Equal(0, FirebaseAPI.Initialize(() => { initThread = Environment.CurrentManagedThreadId; inits++; }));
+        FirebaseAPI.Games.AddSpinCount("varlo");
+        Assert.False(FirebaseAPI.initialized);
+        Assert.Empty(Events(layer));
+
+        check.SetResult();
+        WaitReady();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref inits) == 1, TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(main, initThread);
+        FirebaseAPI.Games.AddSpinCount("varlo");
+        Assert.Single(Events(layer));
+    }
+
+    [Fact]
+    public void A_failed_dependency_check_still_counts_as_ready()
+    {
+        var layer = Started(() => Task.FromException(new InvalidOperationException("no services")));
+        WaitReady();
+        FirebaseAPI.General.AddAppInit();
+        Assert.Single(Events(layer));
+    }
+
+    [Fact]
+    public void The_events_file_rotates_at_its_bound_keeping_one_old_file_of_whole_lines()
+    {
+        var layer = Started(maxBytes: 400);
+        WaitReady();
+        for (int i = 0; i < 20; i++) FirebaseAPI.Games.AddSpinCount("varlo");
+
+        Assert.True(new FileInfo(layer.EventsPath).Length <= 400);
+        Assert.True(File.Exists(layer.OldEventsPath));
+        var kept = File.ReadAllLines(layer.OldEventsPath).Concat(File.ReadAllLines(layer.EventsPath)).ToList();
+        Assert.All(kept, l => Assert.Equal("spin_count", JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.Equal(2, Directory.GetFiles(folder).Length);
+    }
+
+    [Fact]
+    public void A_recorder_over_an_unwritable_folder_never_throws()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+        File.WriteAllText(folder, "a file where the folder should be");
+        try
+        {
+            Started();
+            WaitReady();
+            FirebaseAPI.General.AddShareAppTried();
+            FirebaseAPI.Games.AddSpinCount("varlo");
+        }
+        finally
+        {
+            File.Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void Recorders_before_Initialize_do_nothing()
+    {
+        FirebaseAPI.Setup(new LocalAnalytics(folder, () => When));
+        FirebaseAPI.Games.AddSpinCount("varlo");
+        FirebaseAPI.MoreCredit.AddDailyFree();
+        Assert.False(File.Exists(Path.Combine(folder, LocalAnalytics.FileName)));
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using SlotBingo.Host;
+using SlotBingo.Platform;
+using SlotBingo.Platform.Share;
+
+namespace SlotBingo.Tests.Platform;
+
+[Collection(PlatformStatics.Name)]
+public sealed class SocialShareTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly HeadlessDevice device = new();
+    readonly SolidFrameCapture capture = new();
+    readonly List<string> log = new();
+    readonly Action<string> sink;
+    readonly List<int> results = new();
+
+    public SocialShareTests()
+    {
+        SocialShare.Reset();
+        host.Scene.Services.Set<IDevice>(device);
+        host.Scene.Services.Set<IFrameCapture>(capture);
+        SocialShare.Setup(host.Scene);
+        sink = line => { lock (log) log.Add(line); };
+        Log.AddSink(sink);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        SocialShare.Reset();
+        foreach (var f in new[] { device.TemporaryCacheFolder })
+            if (Directory.Exists(f)) Directory.Delete(f, true);
+    }
+
+    string SharePath => Path.Combine(device.TemporaryCacheFolder, SocialShare.FileName);
+
+    SocialShareOptions Options() => new() { link = "https://store.example.com/apps/slotbingo", OnResult = results.Add };
+
+    [Fact]
+    public void ShareScreen_reports_0_after_the_frame_and_writes_a_png_of_the_whole_screen()
+    {
+        capture.Colour = Rgba.FromBytes(200, 40, 10);
+        SocialShare.ShareScreen(Options());
+        Assert.Empty(results);
+
+        host.Step();
+
+        Assert.Equal([0], results);
+        var png = Png.Read(SharePath);
+        Assert.NotNull(png);
+        Assert.Equal((1920, 1080), (png.width, png.height));
+        Assert.Equal(Rgba.FromBytes(200, 40, 10), png.GetPixel(960, 540));
+        Assert.Contains(SharePath, log);
+        Assert.True(host.IsShown("ShareToastBox"));
+        Assert.Contains(SharePath, host.Text("ShareToastText"));
+        host.Seconds(4.25);
+        Assert.False(host.IsShown("ShareToastBox"));
+    }
+
+    [Fact]
+    public void Two_shares_leave_one_file_holding_the_second_image()
+    {
+        SocialShare.ShareScreen(Options());
+        host.Step();
+        capture.Colour = Rgba.FromBytes(0, 0, 255);
+        SocialShare.ShareScreen(Options());
+        host.Step();
+
+        Assert.Equal([0, 0], results);
+        Assert.Equal([SharePath], Directory.GetFiles(device.TemporaryCacheFolder));
+        Assert.Equal(Rgba.FromBytes(0, 0, 255), Png.Read(SharePath)!.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void An_unwritable_cache_folder_gives_minus_3()
+    {
+        var blocked = Path.Combine(Path.GetTempPath(), "SlotBingo-tests", "blocked-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.GetDirectoryName(blocked)!);
+        File.WriteAllText(blocked, "a file where the folder should be");
+        device.TemporaryCacheFolder = blocked;
+        try
+        {
+            SocialShare.ShareScreen(Options());
+            host.Step();
+            SocialShare.ShareApp(new Sprite("icon", new RgbaImage(8, 8)), Options());
+            Assert.Equal([-3, -3], results);
+            Assert.Contains("Duplicated", log);
+        }
+        finally { File.Delete(blocked); }
+    }
+
+    public static TheoryData<float, float, float, float, float, PixelRect> Boxes => new()
+    {
+        // 200 x 100 centred at (500, 300) from the frame's bottom-left: x 400..600, y 250..350 from the bottom
+        { 500 - 960, 300 - 540, 200, 100, 1, new PixelRect(400, 1080 - 350, 200, 100) },
+        // the same box at scale 1.5 is 300 x 150
+        { 500 - 960, 300 - 540, 200, 100, 1.5f, new PixelRect(350, 1080 - 375, 300, 150) },
+        // fractions truncate toward zero: left 859.75, bottom 489.5
+        { 0, 0, 200.5f, 101, 1, new PixelRect(859, 1080 - 489 - 101, 200, 101) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void The_box_is_the_objects_scaled_rectangle_in_frame_pixels(float x, float y, float w, float h, float scale, PixelRect expected)
+    {
+        var parent = host.Scene.CreateRoot("holder");
+        parent.localScale = new Vector3(scale, scale, 1);
+        var box = parent.AddChild("prize", x / scale, y / scale, w, h);
+        Assert.Equal(expected, SocialShare.BoxRect(box, 1920, 1080));
+    }
+
+    [Fact]
+    public void ShareScreenBox_writes_the_boxes_size()
+    {
+        var box = host.Scene.CreateRoot("prize");
+        box.localPosition = new Vector3(-460, -240, 0);
+        box.size = new Vector2(200, 100);
+        SocialShare.ShareScreenBox(box, Options());
+        host.Step();
+        Assert.Equal([0], results);
+        var png = Png.Read(SharePath)!;
+        Assert.Equal((200, 100), (png.width, png.height));
+    }
+
+    [Fact]
+    public void ShareApp_without_OnResult_writes_the_file_and_reports_nothing()
+    {
+        var icon = new Sprite("icon", new RgbaImage(64, 48));
+        SocialShare.ShareApp(icon, new SocialShareOptions());
+        Assert.Equal((64, 48), (Png.Read(SharePath)!.width, Png.Read(SharePath)!.height));
+        Assert.Empty(results);
+    }
+
+    sealed class Copier : ITextureCopier
+    {
+        public RgbaImage? Copy(Sprite source) => new(source.width, source.height);
+    }
+
+    [Fact]
+    public void ShareApp_with_an_unreadable_picture_writes_a_copy_and_leaves_the_callers_picture_alone()
+    {
+        var shown = new SceneObject("debug").AddComponent(new Image());
+        SocialShare.DebugImage(shown);
+        var gpuOnly = new Sprite("icon", 32, 16);
+
+        SocialShare.ShareApp(gpuOnly, Options());
+        Assert.Equal([-3], results);
+
+        host.Scene.Services.Set<ITextureCopier>(new Copier());
+        SocialShare.ShareApp(gpuOnly, Options());
+
+        Assert.Equal([-3, 0], results);
+        Assert.Contains("Duplicated", log);
+        Assert.Equal((32, 16), (Png.Read(SharePath)!.width, Png.Read(SharePath)!.height));
+        Assert.Null(gpuOnly.image);
+        Assert.NotSame(gpuOnly, shown.sprite);
+        Assert.Equal(32, shown.sprite!.width);
+    }
+
+    [Fact]
+    public void Without_a_sharing_component_ShareApp_reports_minus_2_and_ShareScreen_nothing()
+    {
+        SocialShare.Reset();
+        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(4, 4)), Options());
+        SocialShare.ShareScreen(Options());
+        host.Step();
+        Assert.Equal([-2], results);
+        Assert.Null(host.Scene.Find(SocialShare.InstanceName));
+    }
+
+    [Fact]
+    public void Every_share_uses_the_one_instance_object()
+    {
+        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(4, 4)), Options());
+        SocialShare.ShareScreen(Options());
+        host.Step();
+        Assert.Single(host.Scene.Roots, r => r.name == SocialShare.InstanceName);
+        Assert.Same(SocialShare.GetSocialShareInstance(), host.Scene.Find(SocialShare.InstanceName)!.GetComponent<SocialShare>());
+    }
+}
