@@ -28,14 +28,15 @@ public class WindowSmokeTests
         back.AddComponent<Panel>().color = Rgba.FromBytes(200, 0, 0);
         var blue = new RgbaImage(10, 10);
         for (int i = 0; i < blue.pixels.Length; i += 4) { blue.pixels[i + 2] = 255; blue.pixels[i + 3] = 255; }
-        // a 10x10 picture stretched to 200x100, its centre at (-660, 340): pixels (200..500, 100..300) in the frame
+        blue.pixels[0] = 10; blue.pixels[3] = 128; // a half-transparent corner the copy must keep
+        // a 10x10 picture stretched to 300x200, its centre at (-660, 340): pixels (150..450, 100..300) in the frame
         var pic = back.AddChild("pic", -660, 340, 300, 200);
         pic.AddComponent<Image>().sprite = new Sprite("blue", blue);
         var label = back.AddChild("label", 0, 0, 600, 100).AddComponent<Text>();
         label.text = "¡BOA SORTE!";
         label.fontSize = 80;
 
-        RgbaImage? frame = null, corner = null;
+        RgbaImage? frame = null, corner = null, copy = null;
         ITextMeasurer? metrics = null;
         scene.StartSequence(Capture());
         IEnumerator<Wait> Capture()
@@ -46,6 +47,7 @@ public class WindowSmokeTests
             frame = capture.Capture();
             corner = capture.Capture(new PixelRect(1900, 1060, 100, 100));
             metrics = scene.TextMetrics;
+            copy = scene.Services.Require<RaylibSpriteCopier>().Copy(pic.GetComponent<Image>()!.sprite!);
         }
 
         var rc = RaylibHost.Run(scene, new WindowOptions(Audio: false) { Hidden = true, MaxFrames = 4, TargetFps = 0 });
@@ -55,8 +57,12 @@ public class WindowSmokeTests
         Assert.Equal((1920, 1080), (frame!.width, frame.height));
         Assert.Equal(Rgba.FromBytes(200, 0, 0), frame.GetPixel(100, 900));
         Assert.Equal(Rgba.FromBytes(0, 0, 255), frame.GetPixel(350, 200));
+        Assert.Equal(Rgba.FromBytes(0, 0, 255), frame.GetPixel(152, 298)); // near the picture's corners
+        Assert.Equal(Rgba.FromBytes(0, 0, 255), frame.GetPixel(447, 102));
+        Assert.Equal(Rgba.FromBytes(200, 0, 0), frame.GetPixel(453, 200)); // just right of it
         Assert.Equal(Rgba.FromBytes(200, 0, 0), frame.GetPixel(350, 320)); // below the picture
         Assert.Equal((20, 20), (corner!.width, corner.height)); // clipped to the frame
+        Assert.Equal(blue.pixels, copy!.pixels); // the copy through the graphics card is exact
         Assert.IsType<FontSet>(metrics); // real font metrics while the window runs
         Assert.IsNotType<FontSet>(scene.TextMetrics); // and the headless ones back afterwards
         int lit = 0;
