@@ -29,20 +29,11 @@ internal sealed class ParSheet
 
     public static ParSheet From(SimulateSettings s, SimulateRunner.Engine[] engines, string closing, int batchHands)
     {
-        var totals = new SlotData();
+        var totals = SimulateRunner.Sum(engines);
         var stats = new SimulationStats(batchHands);
         long screens = 0;
         foreach (var e in engines)
         {
-            var d = e.Slot.data;
-            totals.hands += d.hands;
-            totals.creditIn += d.creditIn;
-            totals.creditOut += d.creditOut;
-            totals.creditOutBonus += d.creditOutBonus;
-            totals.creditOutJackpot += d.creditOutJackpot;
-            totals.noPrizeHand += d.noPrizeHand;
-            totals.bonusCount += d.bonusCount;
-            totals.jackpotCount += d.jackpotCount;
             screens += e.Slot.screenCount;
             if (e.Stats != null)
                 stats.Merge(e.Stats);

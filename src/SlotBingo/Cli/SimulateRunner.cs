@@ -113,7 +113,8 @@ public static class SimulateRunner
     // Hands of engine k when the engines have played total hands together: hands dealt out in turn.
     static long Share(long total, int engines, int k) => total / engines + (k < total % engines ? 1 : 0);
 
-    static SlotData Sum(Engine[] engines)
+    /// <summary>The engines' counters added together, as the summed lines and the report show them.</summary>
+    internal static SlotData Sum(Engine[] engines)
     {
         var sum = new SlotData();
         foreach (var e in engines)
