@@ -89,6 +89,7 @@ public static class RaylibHost
         scene.Services.Set(window);
         scene.Services.Set<IFrameCapture>(capture);
         scene.Services.Set(copier);
+        scene.Services.Set<ITextureCopier>(copier);
         switch (scene.Services.Get<IDevice>())
         {
             case null:

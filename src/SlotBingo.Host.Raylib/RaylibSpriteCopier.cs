@@ -10,7 +10,7 @@ namespace SlotBingo.Host.Raylib;
 /// temporary target of its size and the pixels are read back. In <c>scene.Services</c> while the window
 /// runs (main thread only); the sharing code adapts it to its own copier interface.
 /// </summary>
-public sealed unsafe class RaylibSpriteCopier
+public sealed unsafe class RaylibSpriteCopier : ITextureCopier
 {
     readonly SpriteAtlas atlas;
     internal bool windowOpen = true;
