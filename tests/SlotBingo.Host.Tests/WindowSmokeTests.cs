@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using SlotBingo.Host.Raylib;
 
 namespace SlotBingo.Host.Tests;
@@ -16,11 +18,66 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// raylib keeps one window, one GL context and its audio threads per process, so window tests run in a
+/// child process of their own: whatever other tests did to the library in this process cannot touch
+/// them, and a native crash fails the test instead of aborting the whole run.
+/// </summary>
+static class WindowChild
+{
+    public const string Variable = "SLOTBINGO_TEST_WINDOW_CHILD";
+
+#pragma warning disable CA2255 // the hidden entry of the window test must run before the runner's own Main
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RunIfAsked()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) != "1") return;
+        try
+        {
+            WindowSmokeTests.DrawAndReadBack();
+            Console.Out.WriteLine("ok");
+            Environment.Exit(0);
+        }
+        catch (Exception e)
+        {
+            Console.Out.WriteLine(e.Message.ReplaceLineEndings(" "));
+            Environment.Exit(1);
+        }
+    }
+
+    /// <summary>Runs the window test in a fresh process; returns its exit code and what it printed.</summary>
+    public static (int code, string output) Run()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+        start.ArgumentList.Add(typeof(WindowChild).Assembly.Location);
+        start.Environment[Variable] = "1";
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            child.Kill();
+            return (-1, "the window child did not finish within 60 s");
+        }
+        return (child.ExitCode, output.Result.Trim());
+    }
+}
+
 [Collection("window")]
 public class WindowSmokeTests
 {
     [WindowFact]
     public void A_hidden_window_draws_the_scene_and_reads_the_frame_back_at_full_size()
+    {
+        var (code, output) = WindowChild.Run();
+        Assert.True(code == 0 && output == "ok", $"window child exited {code}: {output}");
+    }
+
+    internal static void DrawAndReadBack()
     {
         var scene = new Scene();
         var back = scene.CreateRoot("back");
