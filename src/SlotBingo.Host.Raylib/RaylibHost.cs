@@ -79,6 +79,7 @@ public static class RaylibHost
         var atlas = new SpriteAtlas { Separate = options.SeparateTextures };
         var renderer = new SceneRenderer(fonts, atlas);
         var capture = new RaylibFrameCapture(scene, renderer, options.Background);
+        var copier = new RaylibSpriteCopier(atlas);
         RaylibAudioChannel? audio = options.Audio ? new RaylibAudioChannel(options.Verbose) : null;
 
         var previousMetrics = scene.TextMetrics;
@@ -87,6 +88,8 @@ public static class RaylibHost
         if (audio != null) scene.Audio = audio;
         scene.Services.Set(window);
         scene.Services.Set<IFrameCapture>(capture);
+        scene.Services.Set(copier);
+        scene.Services.Set<ITextureCopier>(copier);
         switch (scene.Services.Get<IDevice>())
         {
             case null:
@@ -108,6 +111,7 @@ public static class RaylibHost
             scene.Audio = previousAudio;
             audio?.Dispose();
             capture.Dispose();
+            copier.windowOpen = false;
             atlas.Dispose();
             fonts.Dispose();
             R.CloseWindow();

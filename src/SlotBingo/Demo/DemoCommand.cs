@@ -16,7 +16,7 @@ public static class DemoCommand
     static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the graphics library's information lines." };
     static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run without sound." };
     static readonly Option<int> Page = new("--page") { Description = "Open on this page (1 is the first).", HelpName = "N", DefaultValueFactory = _ => 1 };
-    static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the last frame to this PNG file (with --frames).", HelpName = "FILE" };
+    static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the frame numbered by --frames (or the first) to this PNG file.", HelpName = "FILE" };
     static readonly Option<int> BenchFrame = new("--bench-frame") { Description = "Measure frame times over N frames of a scene of 300 pictures and 50 texts.", HelpName = "N", Hidden = true };
     static readonly Option<bool> ViaTexture = new("--via-texture") { Description = "Draw through a full-size render target (to compare).", Hidden = true };
 
@@ -66,10 +66,15 @@ public static class DemoCommand
     {
         while (scene.frameCount < Math.Max(1, frames)) yield return Wait.NextFrame;
         yield return Wait.EndOfFrame;
-        if (scene.Services.Get<IFrameCapture>()?.Capture() is { } img)
+        if (scene.Services.Get<IFrameCapture>()?.Capture() is not { } img) yield break;
+        try
         {
             Png.Write(img, path);
             Log.Debug("screenshot: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write the screenshot '{path}': {e.Message}");
         }
     }
 
@@ -203,6 +208,8 @@ static class Bench
         for (int i = 0; i < 50; i++)
             DemoText.Add(holder, "txt" + i, $"BOA SORTE {i:00} ¡olé!", rnd.Next(-700, 700), rnd.Next(-500, 500), 0, 0, 36, Rgba.White);
 
+        var captureMs = new List<double>();
+        scene.StartSequence(TimeCaptures(scene, captureMs));
         var times = new List<double>(frames);
         double startup = 0;
         var o2 = options with { MaxFrames = frames + 30, TargetFps = 0, Audio = false, FirstFrame = ms => startup = ms, FrameTime = times.Add };
@@ -211,8 +218,23 @@ static class Bench
         var steady = times.Skip(30).OrderBy(t => t).ToArray(); // the first frames upload textures and warm up
         if (steady.Length == 0) return 0;
         Console.WriteLine($"frames {steady.Length}: median {steady[steady.Length / 2]:0.00} ms, p95 {steady[(int)(steady.Length * 0.95)]:0.00} ms" +
+                          $"; frame capture {(captureMs.Count > 0 ? captureMs.Order().ElementAt(captureMs.Count / 2) : 0):0.0} ms" +
                           $" ({(options.ViaRenderTexture ? "via render target" : "direct")}, {(options.SeparateTextures ? "separate textures" : "atlas")}); first frame {startup:0} ms after start");
         return 0;
+    }
+
+    // A few full-frame read-backs in the middle of the run (their frames are left out of the figures).
+    static IEnumerator<Wait> TimeCaptures(Scene scene, List<double> ms)
+    {
+        while (scene.frameCount < 20) yield return Wait.NextFrame;
+        for (int i = 0; i < 5; i++)
+        {
+            yield return Wait.EndOfFrame;
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            scene.Services.Get<IFrameCapture>()?.Capture();
+            ms.Add(sw.Elapsed.TotalMilliseconds);
+            yield return Wait.NextFrame;
+        }
     }
 
     sealed class Drift : Component

@@ -1,6 +1,4 @@
-using SlotBingo.Host;
-
-namespace SlotBingo.Platform.Share;
+namespace SlotBingo.Host;
 
 /// <summary>Draws a sprite into an off-screen target and reads the pixels back: how a picture that lives
 /// only on the graphics card becomes readable. The window registers one in <c>scene.Services</c>;
