@@ -131,7 +131,6 @@ public static class HelpArt
         l.Fill(Shape.Line(new Vector2(cx, cy), tip, 5), Colors.White);
         l.Fill(Shape.Circle(cx, cy, 12), Colors.GoldPaint(cy - 12, cy + 12));
         l.DrawText(ctx.Text, speed.ToString(), 44, true, cx, cy - 42, new TextStyle(Paint.Solid(Colors.White), Colors.Black, 2.5f));
-        var lit = l.Silhouette(Colors.Hsv(120 - speed * 12, 0.8f, 1));
         c.DrawWithShadow(l, 0, 3, 3, Colors.Black.WithAlpha(0.6f));
         return c;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlotBingo.Host;
+using SlotBingo.Rules;
 
 namespace SlotBingo.Art;
 
@@ -339,7 +340,7 @@ public static class PanelArt
         c.Stroke(Shape.RoundRect(3, 3, w - 6, h - 6, 12), 4, Colors.GoldPaint(0, h));
         var logo = ctx.Shared("logo_small", () => Logo(ctx, 900, 320));
         c.DrawInto(logo, 20, 4, 315, 112);
-        c.DrawText(ctx.Text, "+4000", 60, true, 640, 60, new TextStyle(Colors.GoldPaint(30, 90), Colors.RubyDark, 3, Colors.Black.WithAlpha(0.6f), 3, 3));
+        c.DrawText(ctx.Text, "+" + SlotConf.rewardCreditToAdd, 60, true, 640, 60, new TextStyle(Colors.GoldPaint(30, 90), Colors.RubyDark, 3, Colors.Black.WithAlpha(0.6f), 3, 3));
         ArtKit.Coin(c, 500, 60, 34);
         ArtKit.Coin(c, 780, 60, 34, 0.6f);
         ArtKit.ButtonBody(c, 960, 22, 280, 76, 38, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
@@ -376,7 +377,7 @@ public static class PanelArt
         return c;
     }
 
-    /// <summary>Frames of the rewarded-video promotion: coins pour into a stack while "+4000" grows and a play badge pulses.</summary>
+    /// <summary>Frames of the rewarded-video promotion: coins pour into a stack while the reward ("+4000") grows and a play badge pulses.</summary>
     static Canvas AdVideo(ArtContext ctx, int f)
     {
         const int w = 960, h = 540;
@@ -395,7 +396,7 @@ public static class PanelArt
         var word = ctx.Shared("ad_plus", () =>
         {
             var k = new Canvas(520, 160);
-            k.DrawText(ctx.Text, "+4000", 130, true, 260, 80, new TextStyle(Paint.Vertical(20, 140, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.RubyDark, 6, Colors.Black.WithAlpha(0.7f), 6, 6));
+            k.DrawText(ctx.Text, "+" + SlotConf.rewardCreditToAdd, 130, true, 260, 80, new TextStyle(Paint.Vertical(20, 140, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.RubyDark, 6, Colors.Black.WithAlpha(0.7f), 6, 6));
             return k;
         });
         c.DrawTransformed(word, w / 2f, 200, scale);

@@ -15,7 +15,9 @@ public sealed class ArtDemoPage : IDemoPage
         if (scene.Sprites.Load("ic0_0") == null)
         {
             using var text = new RaylibTextRasterizer();
-            GameArt.Load(scene.Sprites, scene.Sounds, text, GameArt.DefaultAssetsFolder, GameArt.DefaultCacheFolder);
+            var device = scene.Services.Get<IDevice>();
+            var cache = device != null ? Path.Combine(device.TemporaryCacheFolder, "art") : GameArt.DefaultCacheFolder;
+            GameArt.Load(scene.Sprites, scene.Sounds, text, GameArt.DefaultAssetsFolder, cache);
         }
         var back = root.AddChild("art felt", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent<Image>();
         back.sprite = scene.Sprites.Load("game_background");

@@ -224,3 +224,23 @@ public sealed class GallerySceneTests(ArtFixture art)
         Assert.Same(art.Sprites.Load("01"), host.Sprite("01"));
     }
 }
+
+[Collection("art")]
+public sealed class ArtDemoPageTests(ArtFixture art)
+{
+    [Fact]
+    public void Demo_icons_cycle_through_their_win_frames()
+    {
+        var scene = new Scene { Sprites = art.Sprites, Sounds = art.Sounds };
+        var root = scene.CreateRoot("page");
+        new SlotBingo.Demo.ArtDemoPage().Build(scene, root);
+        var host = new HeadlessHost(scene);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step(1f / 30);
+            seen.Add(host.Sprite("art ic0 0")!.name);
+        }
+        Assert.Equal(["ic0_0", "ic0_1", "ic0_2", "ic0_3"], seen.Order());
+    }
+}
