@@ -62,6 +62,7 @@ public static class GalleryCommand
         var sprites = new SpriteLibrary();
         var sounds = new SoundLibrary();
         var report = GameArt.Load(sprites, sounds, rasterizer, assets, cache);
+        report.CacheWrite.Wait(); // the gallery is a short-lived tool: let the cache finish before it exits
         Console.WriteLine($"art: {report.Sprites} sprites, {report.Cues} cues in {report.Elapsed.TotalMilliseconds:0} ms" +
                           (report.FromCache > 0 ? $" ({report.FromCache} from the cache)" : "") + (report.Overridden.Count > 0 ? $", {report.Overridden.Count} from {assets}" : ""));
         var catalog = ArtCatalog.Build();
@@ -127,6 +128,7 @@ public static class GalleryCommand
             var watch = Stopwatch.StartNew();
             var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets, cache);
             times.Add(watch.Elapsed.TotalMilliseconds);
+            r.CacheWrite.Wait();
             Console.WriteLine($"run {i + 1}: {times[^1]:0} ms ({r.Sprites} sprites, {r.FromCache} of them from the cache; {r.Cues} cues in {r.SoundTime.TotalMilliseconds:0} ms)");
         }
         times.Sort();

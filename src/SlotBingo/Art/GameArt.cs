@@ -9,6 +9,9 @@ public sealed record ArtLoadReport(int Sprites, int Cues, IReadOnlyList<string> 
 {
     /// <summary>The part of <see cref="Elapsed"/> spent on the sounds.</summary>
     public TimeSpan SoundTime { get; init; }
+
+    /// <summary>Writing newly painted pictures to the cache, which goes on after the load returns.</summary>
+    public Task CacheWrite { get; init; } = Task.CompletedTask;
 }
 
 /// <summary>
@@ -50,7 +53,8 @@ public static class GameArt
     /// <see cref="SpriteLibrary.Add"/>, sheets with <see cref="SpriteLibrary.AddSheet"/> (frames named sheet + "_" + i),
     /// cues with <see cref="SoundLibrary.Add"/>. Files in <paramref name="assetsFolder"/> (default: none) override by name;
     /// an unreadable file is logged and the generated one kept. With <paramref name="cacheFolder"/> the painted
-    /// pictures are stored there as PNG under the generator version and read back on later starts.
+    /// pictures are stored there as PNG under the generator version and read back on later starts; the writing
+    /// goes on in the background after this returns (<see cref="ArtLoadReport.CacheWrite"/>).
     /// </summary>
     public static ArtLoadReport Load(SpriteLibrary sprites, SoundLibrary sounds, ITextRasterizer text, string? assetsFolder = null, string? cacheFolder = null)
     {
@@ -92,6 +96,7 @@ public static class GameArt
             return clips;
         });
 
+        var toCache = new System.Collections.Concurrent.ConcurrentBag<(RgbaImage image, string path)>();
         // Largest first, one at a time per worker: the few full-screen pictures must not queue behind each other.
         var order = Enumerable.Range(0, items.Length).OrderByDescending(i => items[i].Width * items[i].Height).ToArray();
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), i =>
@@ -117,7 +122,7 @@ public static class GameArt
                 return;
             }
             images[i] = Paint(item, ctx);
-            if (cached != null) TryWrite(images[i], cached);
+            if (cached != null) toCache.Add((images[i], cached));
         });
 
         int k = 0;
@@ -132,9 +137,13 @@ public static class GameArt
         var clips = soundTask.GetAwaiter().GetResult();
         foreach (var clip in clips) sounds.Add(clip);
 
+        // Encoding PNGs costs more than painting: the cache is written after the start, off the main thread.
+        // An interrupted write leaves no half file (each is written aside and renamed).
+        var cacheWrite = toCache.IsEmpty ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(toCache, e => TryWrite(e.image, e.path)));
         return new ArtLoadReport(items.Length, clips.Length, overridden.OrderBy(n => n, StringComparer.Ordinal).ToArray(), fromCache, watch.Elapsed)
         {
             SoundTime = soundWatch.Elapsed,
+            CacheWrite = cacheWrite,
         };
     }
 

@@ -12,6 +12,7 @@ public sealed class ArtFixture : IDisposable
         CacheFolder = Path.Combine(Path.GetTempPath(), "slotbingo-art-test-" + Guid.NewGuid().ToString("N"));
         Text = new RaylibTextRasterizer();
         Report = GameArt.Load(Sprites, Sounds, Text, null, CacheFolder);
+        Report.CacheWrite.Wait();
     }
 
     public SpriteLibrary Sprites { get; } = new();
