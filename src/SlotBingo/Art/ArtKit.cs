@@ -1,3 +1,4 @@
+using System.Numerics;
 using SlotBingo.Host;
 
 namespace SlotBingo.Art;
@@ -73,17 +74,31 @@ public static class ArtKit
         c.Fill(Shape.Circle(x + r * 0.42f, y + r * 0.38f, r * 0.07f), Colors.White.WithAlpha(0.35f));
     }
 
-    /// <summary>A gold coin seen face on, with a star stamped in it.</summary>
-    public static void Coin(Canvas c, float x, float y, float r, float tilt = 1f)
+    /// <summary>
+    /// A gold coin with a reeded rim, a stamped star and a shine: face on (tilt and flat 1), turned about its
+    /// upright axis (tilt below 1) or lying down (flat below 1, its edge showing beneath).
+    /// </summary>
+    public static void Coin(Canvas c, float x, float y, float r, float tilt = 1f, float flat = 1f)
     {
-        var rim = Shape.Ellipse(x, y, r * tilt, r);
-        c.Fill(Shape.Ellipse(x + r * 0.08f, y + r * 0.1f, r * tilt, r), Colors.GoldDeep);
-        c.Fill(rim, Colors.GoldPaint(y - r, y + r));
-        var face = Shape.Ellipse(x, y, r * 0.8f * tilt, r * 0.8f);
-        c.Fill(face, Paint.LinearStops(0, y - r, 0, y + r, (0, Colors.GoldMid), (0.5f, Colors.Gold), (1, Colors.GoldLight)));
-        c.Fill(Shape.Star(x, y, r * 0.55f, r * 0.24f, 5).Stretch(x, y, tilt, 1), Colors.GoldPaint(y - r * 0.5f, y + r * 0.5f));
-        c.Stroke(Shape.Star(x, y, r * 0.55f, r * 0.24f, 5).Stretch(x, y, tilt, 1), 1.2f, Colors.GoldDark.WithAlpha(0.8f));
-        Gloss(c, rim, 0.35f, 0.5f);
+        float rx = r * tilt, ry = r * flat;
+        // The coin's thickness shows as a darker band beside (turned) or under (lying) the face.
+        float ex = r * 0.16f * MathF.Sqrt(1 - tilt * tilt) + r * 0.04f, ey = r * 0.2f * MathF.Sqrt(1 - flat * flat) + r * 0.04f;
+        c.Fill(Shape.Ellipse(x + ex, y + ey, rx, ry), Paint.Linear(x - rx, 0, x + rx + ex, 0, Colors.GoldDark, Colors.GoldMid, Colors.GoldDeep));
+        var rim = Shape.Ellipse(x, y, rx, ry);
+        c.Fill(rim, Paint.LinearStops(x - rx, y - ry, x + rx, y + ry, (0, Colors.GoldLight), (0.4f, Colors.Gold), (0.7f, Colors.GoldMid), (1, Colors.GoldDark)));
+        for (int i = 0; i < 40; i++)
+        {
+            var a = i * MathF.Tau / 40;
+            float ca = MathF.Cos(a), sa = MathF.Sin(a);
+            c.Fill(Shape.Line(new Vector2(x + ca * rx * 0.86f, y + sa * ry * 0.86f), new Vector2(x + ca * rx * 0.97f, y + sa * ry * 0.97f), MathF.Max(0.8f, r * 0.035f)), Colors.GoldDark.WithAlpha(0.55f));
+        }
+        var face = Shape.Ellipse(x, y, rx * 0.8f, ry * 0.8f);
+        c.Fill(face.Grow(1), Colors.GoldDark.WithAlpha(0.8f));
+        c.Fill(face, Paint.LinearStops(x - rx, y - ry, x + rx, y + ry, (0, Colors.GoldMid), (0.45f, Colors.Gold), (1, Colors.GoldLight)));
+        var star = Shape.Star(x, y, r * 0.55f, r * 0.24f, 5).Stretch(x, y, MathF.Max(0.05f, tilt), MathF.Max(0.05f, flat));
+        c.Fill(star.Move(r * 0.03f, r * 0.04f), Colors.GoldDeep.WithAlpha(0.7f));
+        c.Fill(star, Paint.LinearStops(x - rx, y - ry * 0.5f, x + rx, y + ry * 0.5f, (0, Colors.GoldLight), (0.5f, Colors.Gold), (1, Colors.GoldMid)));
+        c.Fill(Shape.Ellipse(x - rx * 0.35f, y - ry * 0.45f, rx * 0.35f, ry * 0.18f).Intersect(rim), Colors.White.WithAlpha(0.45f));
     }
 
     /// <summary>A dark felt background with a soft spotlight and a darker rim.</summary>

@@ -150,18 +150,35 @@ public static class PanelArt
     {
         var c = new Canvas(ScreenW, ScreenH);
         ArtKit.Felt(c, Colors.Hex(0x0E4A5E), Colors.Hex(0x020E14), 0.5f, 0.4f);
+        ArtKit.Rays(c, ScreenW / 2f, -80, 28, 0.045f, 0, Paint.RadialStops(ScreenW / 2f, -80, 1300, (0, Colors.GoldLight.WithAlpha(0.16f)), (1, Colors.Gold.WithAlpha(0))));
         c.Shade((x, y) => Lattice(x, y, 72, Colors.Gold.WithAlpha(0.05f)));
-        var rnd = ArtKit.Scatter(33);
-        var coins = c.Layer();
-        for (int i = 0; i < 26; i++)
-        {
-            var x = rnd.NextSingle() * ScreenW;
-            var y = rnd.NextSingle() * ScreenH;
-            if (MathF.Abs(x - ScreenW / 2f) < 620 && MathF.Abs(y - ScreenH / 2f) < 380) continue;
-            ArtKit.Coin(coins, x, y, 22 + rnd.NextSingle() * 30, 0.3f + rnd.NextSingle() * 0.7f);
-        }
-        c.DrawWithShadow(coins, 3, 6, 6, Colors.Black.WithAlpha(0.5f));
         Vignette(c, 1.1f);
+        // Treasure piles in the lower corners, coins tumbling down the sides.
+        var coins = c.Layer();
+        var rnd = ArtKit.Scatter(33);
+        foreach (var (px, sign) in new[] { (170f, 1f), (ScreenW - 170f, -1f) })
+        {
+            // A heap of coins lying flat, widest at the bottom, a few standing stacks on it.
+            for (int row = 0; row < 7; row++)
+                for (int k = 0; k < 10 - row; k++)
+                {
+                    var x = px + sign * (k * 44 - (9 - row) * 22 + 60) + (rnd.NextSingle() - 0.5f) * 14;
+                    var y = ScreenH - 30 - row * 22 - rnd.NextSingle() * 6;
+                    ArtKit.Coin(coins, x, y, 34, 1, 0.32f + rnd.NextSingle() * 0.12f);
+                }
+            for (int s = 0; s < 7; s++) ArtKit.Coin(coins, px + sign * 40, ScreenH - 190 - s * 12, 32, 1, 0.35f);
+            for (int s = 0; s < 4; s++) ArtKit.Coin(coins, px + sign * 120, ScreenH - 150 - s * 12, 30, 1, 0.35f);
+            ArtKit.Coin(coins, px + sign * 150, ScreenH - 250, 30, 0.55f);
+        }
+        for (int i = 0; i < 14; i++)
+        {
+            var side = i % 2 == 0 ? 1 : -1;
+            var x = side > 0 ? 60 + rnd.NextSingle() * 260 : ScreenW - 60 - rnd.NextSingle() * 260;
+            var y = 120 + rnd.NextSingle() * 560;
+            ArtKit.Coin(coins, x, y, 18 + rnd.NextSingle() * 20, 0.2f + rnd.NextSingle() * 0.8f);
+        }
+        c.DrawWithShadow(coins, 4, 8, 8, Colors.Black.WithAlpha(0.55f));
+        for (int i = 0; i < 30; i++) ArtKit.Sparkle(c, rnd.NextSingle() * ScreenW, rnd.NextSingle() * ScreenH, 4 + rnd.NextSingle() * 9, 0.4f + rnd.NextSingle() * 0.6f, Colors.Gold);
         DecoBand(c, 0, 56, false);
         return c;
     }
