@@ -53,12 +53,31 @@ public static class HelpArt
         var inner = outer.Grow(-10);
         l.Fill(inner, Paint.Oval(PageW / 2f, 120, PageW * 0.9f, PageH * 1.2f, Colors.Darken(mid, 0.35f), Colors.Darken(dark, 0.45f), Colors.Hex(0x06030A)));
         ArtKit.Bevel(l, inner, 5, 0.2f, 0.5f);
+        // A faint diamond lattice inside, like the felt of the tables.
+        l.Shade((x, y) =>
+        {
+            if (inner.Distance(x, y) > -16) return Colors.Clear;
+            float u = (x + y) % 56, v = (x - y + 100000) % 56;
+            var d = MathF.Min(MathF.Min(u, 56 - u), MathF.Min(v, 56 - v));
+            return d < 1.2f ? Colors.Gold.WithAlpha(0.06f * (1 - d / 1.2f)) : Colors.Clear;
+        });
         l.Stroke(inner.Grow(-14), 2, Colors.Gold.WithAlpha(0.45f));
+        l.Stroke(inner.Grow(-22), 1, Colors.Gold.WithAlpha(0.25f));
+        // Gold rules under the title band, ending in small diamonds.
+        foreach (var y in new[] { 150f, 158f })
+            l.Fill(Shape.Rect(PageW / 2f - 600, y, 1200, y == 150 ? 2.5f : 1.2f), Paint.Linear(PageW / 2f - 600, 0, PageW / 2f + 600, 0, Colors.Gold.WithAlpha(0), Colors.GoldLight, Colors.Gold.WithAlpha(0)));
+        foreach (var x in new[] { PageW / 2f - 470, PageW / 2f + 470 })
+            l.Fill(Shape.Regular(x, 154, 9, 4), Colors.GoldPaint(145, 163));
         // Title band, where the page's heading sits.
         var band = Shape.RoundRect(PageW / 2f - 420, 36, 840, 92, 46);
         l.Fill(band.Grow(4), Colors.GoldPaint(32, 132));
         l.Fill(band, Paint.Vertical(36, 128, light, mid, dark));
         ArtKit.Gloss(l, band, 0.4f, 0.5f);
+        foreach (var x in new[] { PageW / 2f - 420, PageW / 2f + 420 })
+        {
+            l.Fill(Shape.Circle(x, 82, 30), Colors.GoldPaint(52, 112));
+            ArtKit.Gem(l, x, 82, 22, light, mid, dark);
+        }
         // Page dots at the bottom: this page lit.
         for (int i = 0; i < 4; i++)
         {
