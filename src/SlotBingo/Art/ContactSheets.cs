@@ -72,6 +72,46 @@ public static class ContactSheets
         return c.ToImage();
     }
 
+    /// <summary>
+    /// The cues as a picture for review without speakers: each cue's waveform (peak per column) over its length,
+    /// coloured from warm to cold by how bright it sounds there (zero crossings), with name and duration.
+    /// </summary>
+    public static RgbaImage RenderSounds(SoundLibrary sounds, TextPainter text)
+    {
+        var names = GameSounds.All().Select(c => c.name).Where(n => sounds.Load(n) != null).ToList();
+        const int rowH = 84, waveW = 1500, left = 260;
+        var c = new Canvas(left + waveW + 20, 70 + names.Count * rowH);
+        c.FillAll(Paint.Solid(Colors.Hex(0x1A1620)));
+        c.DrawText(text, $"Sound cues  ({names.Count})   width = 3.5 s", 30, true, 14, 34, Colors.GoldLight, TextAnchor.Left);
+        const double fullSeconds = 3.5;
+        for (int k = 0; k < names.Count; k++)
+        {
+            var clip = sounds.Load(names[k])!;
+            float top = 60 + k * rowH, mid = top + rowH / 2f;
+            c.DrawText(text, names[k], 20, true, 14, mid - 10, Colors.White, TextAnchor.Left);
+            c.DrawText(text, $"{clip.Seconds:0.00} s", 16, false, 14, mid + 16, Colors.Steel, TextAnchor.Left);
+            c.Fill(Shape.Rect(left, top + 4, waveW, rowH - 8), Colors.Hex(0x221C2A));
+            c.Fill(Shape.Rect(left, mid, waveW, 1), Colors.White.WithAlpha(0.15f));
+            var perColumn = fullSeconds * clip.sampleRate / waveW;
+            var columns = (int)Math.Min(waveW, clip.samples.Length / perColumn);
+            for (int x = 0; x < columns; x++)
+            {
+                int a = (int)(x * perColumn), b = Math.Min(clip.samples.Length, (int)((x + 1) * perColumn));
+                int lo = 0, hi = 0, crossings = 0;
+                for (int i = a; i < b; i++)
+                {
+                    lo = Math.Min(lo, clip.samples[i]); hi = Math.Max(hi, clip.samples[i]);
+                    if (i > a && (clip.samples[i] < 0) != (clip.samples[i - 1] < 0)) crossings++;
+                }
+                var hz = crossings / 2.0 / ((b - a) / (double)clip.sampleRate);
+                var hue = 30 + 200 * (float)Math.Clamp(Math.Log2(Math.Max(hz, 50) / 50) / 7, 0, 1);
+                float y0 = mid - hi / 32768f * (rowH / 2f - 4), y1 = mid - lo / 32768f * (rowH / 2f - 4);
+                c.Fill(Shape.Rect(left + x, y0, 1, MathF.Max(1, y1 - y0)), Colors.Hsv(hue, 0.7f, 1));
+            }
+        }
+        return c.ToImage();
+    }
+
     /// <summary>File-safe page name: "03_Icons_sheet_ic0".</summary>
     public static string FileName(int index, GalleryPage page) =>
         $"{index:00}_" + new string(page.Title.Select(ch => char.IsLetterOrDigit(ch) ? ch : '_').ToArray()).Replace("__", "_").Trim('_');
@@ -125,9 +165,11 @@ public static class ContactSheets
             Png.Write(Render(pages[i], sprites, text), path);
             files[i] = path;
         });
+        var soundSheet = Path.Combine(folder, $"{pages.Count:00}_Sound_cues.png");
+        Png.Write(RenderSounds(sounds, text), soundSheet);
         var soundFolder = Path.Combine(folder, "sounds");
         Directory.CreateDirectory(soundFolder);
-        var written = files.ToList();
+        var written = files.Append(soundSheet).ToList();
         foreach (var n in sounds.Names.OrderBy(n => n, StringComparer.Ordinal))
         {
             var path = Path.Combine(soundFolder, n + ".wav");

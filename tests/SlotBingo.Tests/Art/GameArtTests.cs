@@ -193,7 +193,7 @@ public sealed class GalleryExportTests(ArtFixture art)
         var files = ContactSheets.Export(folder, catalog, art.Sprites, art.Sounds, new TextPainter(art.Text));
 
         var pages = ContactSheets.Pages(catalog);
-        Assert.Equal(pages.Count, files.Count(f => f.EndsWith(".png")));
+        Assert.Equal(pages.Count + 1, files.Count(f => f.EndsWith(".png"))); // and the cues' waveforms
         Assert.All(files.Where(f => f.EndsWith(".png")), f => Assert.NotNull(Png.Read(f)));
         // Every sprite is on some page.
         Assert.Empty(art.Sprites.SpriteNames.Except(pages.SelectMany(p => p.Names)));
