@@ -50,6 +50,11 @@ public static class GalleryCommand
             Console.Error.WriteLine($"error: assets folder not found: {assets}");
             return Cli.UsageError;
         }
+        if (window.Frames < 0)
+        {
+            Console.Error.WriteLine("error: --frames needs a positive count");
+            return Cli.UsageError;
+        }
         if (measure < 0)
         {
             Console.Error.WriteLine("error: --measure needs a positive count");
@@ -89,11 +94,6 @@ public static class GalleryCommand
         }
         if (export != null || namesFile != null) return 0;
 
-        if (window.Frames < 0)
-        {
-            Console.Error.WriteLine("error: --frames needs a positive count");
-            return Cli.UsageError;
-        }
         var scene = GalleryScene.Build(catalog, sprites, sounds, window.Page - 1);
         if (window.Screenshot is { } shot) scene.StartSequence(CaptureLast(scene, window.Frames, shot));
         try
