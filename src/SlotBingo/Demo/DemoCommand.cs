@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Reflection;
+using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 
@@ -22,7 +23,8 @@ public static class DemoCommand
 
     static readonly Option<bool> SeparateTextures = new("--separate-textures") { Description = "One texture per picture instead of atlases (to compare).", Hidden = true };
 
-    static readonly Option[] All = [Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture, SeparateTextures];
+    static readonly Option<string?> Assets = GalleryCommand.AssetsOption();
+    static readonly Option[] All = [Assets, Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture, SeparateTextures];
 
     public static Command Create()
     {
@@ -56,6 +58,9 @@ public static class DemoCommand
 
         var scene = new Scene();
         services.Register(scene);
+        // Every page shows the game's own pictures and sounds, painted (or read from the cache) before the first frame.
+        using (var text = new RaylibTextRasterizer())
+            GameArt.Load(scene.Sprites, scene.Sounds, text, parsed.GetValue(Assets) ?? GameArt.DefaultAssetsFolder, GameArt.DefaultCacheFolder);
         var shell = new DemoShell(scene, FindPages());
         shell.Show(Math.Clamp(parsed.GetValue(Page), 1, Math.Max(1, shell.PageCount)) - 1);
         if (parsed.GetValue(Screenshot) is { } path) scene.StartSequence(CaptureLast(scene, options.MaxFrames, path));

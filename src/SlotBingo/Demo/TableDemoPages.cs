@@ -217,7 +217,7 @@ public sealed class HelpPagesDemoPage : IDemoPage
         var help = HelpScene.Build(holder, scene.Sprites, audio).helpCtrl;
 
         var next = root.AddChild("helpNext", 800, -470, 200, 80);
-        next.AddComponent(new Image { sprite = scene.Sprites.Load("button_next"), fillWhenEmpty = true, color = Rgba.FromBytes(242, 196, 80) });
+        next.AddComponent(new Image { sprite = scene.Sprites.Load("button_wide"), fillWhenEmpty = true, color = Rgba.FromBytes(242, 196, 80) });
         next.AddChild("label", 0, 0, 180, 60).AddComponent(new Text { text = "NEXT", fontSize = 40, bold = true, color = Rgba.FromBytes(50, 28, 0) });
         next.AddComponent<Button>().AddListener(() =>
         {

@@ -136,8 +136,9 @@ public static class HelpScene
             if (picture != null)
                 Add(page, "howPicture" + s, -760, y - 20, 150, 120)
                     .AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
-            Label(page, texts, "howHead" + s, head, -40, y + 44, 1320, 48, 40, headColour, bold: true, TextAlign.Left);
-            Paragraph(page, texts, "howBody" + s, body, -40, y - 40, 1320, 112, 32);
+            // Text starts right of the pictures' column (x -835 to -685).
+            Label(page, texts, "howHead" + s, head, 20, y + 44, 1280, 48, 40, headColour, bold: true, TextAlign.Left);
+            Paragraph(page, texts, "howBody" + s, body, 20, y - 40, 1280, 112, 32);
         }
     }
 
