@@ -48,7 +48,8 @@ public static class RaylibHost
     /// code: 0 on a clean close, 3 without a display (checked before raylib is touched, as it would crash).</summary>
     public static int Run(Scene scene, WindowOptions options)
     {
-        if (!X11Display.CanOpen())
+        var display = X11Display.Hold();
+        if (display == null)
         {
             Console.Error.WriteLine($"cannot open X display '{X11Display.Name}' (run under xvfb-run)");
             return NoDisplay;
@@ -58,7 +59,10 @@ public static class RaylibHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         R.SetConfigFlags(flags);
-        R.InitWindow(options.Width, options.Height, options.Title);
+        // Our connection stays open until the window has its own: a busy server may refuse a connect that
+        // follows a close, and raylib does not survive a refused one.
+        using (display)
+            R.InitWindow(options.Width, options.Height, options.Title);
         if (!R.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open the game window");
