@@ -40,6 +40,12 @@ public static class RaylibHost
 {
     public const int NoDisplay = 3;
 
+    public static string NoDisplayMessage => $"cannot open X display '{X11Display.Name}' (run under xvfb-run)";
+
+    /// <summary>Whether a window could open here: a mode with slow preparations asks first, so that a
+    /// machine without a display hears so at once.</summary>
+    public static bool CanOpenWindow() => X11Display.CanOpen();
+
     // A frame never advances the game by more than this, so a stall (window dragged, machine busy)
     // does not make timed sequences jump.
     const float MaxFrameTime = 0.1f;
@@ -51,7 +57,7 @@ public static class RaylibHost
         var display = X11Display.Hold();
         if (display == null)
         {
-            Console.Error.WriteLine($"cannot open X display '{X11Display.Name}' (run under xvfb-run)");
+            Console.Error.WriteLine(NoDisplayMessage);
             return NoDisplay;
         }
 

@@ -18,6 +18,13 @@ public static unsafe class RaylibLog
         R.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
     }
 
+    /// <summary>Routes and quiets raylib's messages unless a mode has already chosen how (tools that use
+    /// raylib without a window, like the gallery export, would otherwise print its information lines).</summary>
+    public static void EnsureInstalled()
+    {
+        if (Volatile.Read(ref installed) == 0) Install(verbose: false);
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnMessage(int level, sbyte* text, sbyte* args)
     {

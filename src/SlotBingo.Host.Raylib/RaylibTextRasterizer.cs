@@ -17,6 +17,8 @@ public sealed class RaylibTextRasterizer : ITextRasterizer, IDisposable
     // raylib is one global library: calls from several rasterizers or threads go one at a time.
     static readonly object gate = new();
 
+    public RaylibTextRasterizer() => RaylibLog.EnsureInstalled();
+
     public RgbaImage? Render(string text, float fontSize, bool bold, Rgba color)
     {
         if (string.IsNullOrEmpty(text)) return null;

@@ -60,6 +60,11 @@ public static class GalleryCommand
             Console.Error.WriteLine("error: --measure needs a positive count");
             return Cli.UsageError;
         }
+        if (export == null && namesFile == null && measure == 0 && !RaylibHost.CanOpenWindow())
+        {
+            Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
+            return RaylibHost.NoDisplay;
+        }
         using var rasterizer = new RaylibTextRasterizer();
         var cache = noCache ? null : GameArt.DefaultCacheFolder;
         if (measure > 0) return Measure(measure, rasterizer, assets, cache);

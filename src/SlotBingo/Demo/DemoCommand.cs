@@ -56,6 +56,12 @@ public static class DemoCommand
         };
         if (parsed.GetValue(BenchFrame) is > 0 and var n) return Bench.Run(options, n);
 
+        if (!RaylibHost.CanOpenWindow())
+        {
+            Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
+            return RaylibHost.NoDisplay;
+        }
+
         var scene = new Scene();
         services.Register(scene);
         // Every page shows the game's own pictures and sounds, painted (or read from the cache) before the first frame.
