@@ -33,6 +33,7 @@ public sealed class HelpCtrl : Component
     Text?[] valueList = Array.Empty<Text?>();
     int page;
     int speed = DefaultSpeed;
+    bool pageDrawn;
 
     public override void Start()
     {
@@ -55,6 +56,9 @@ public sealed class HelpCtrl : Component
         foreach (var (pos, icon) in ValuePlaces) SetValues(pos, icon);
         ShowSpeed();
         foreach (var p in helpPages) p.SetActive(false);
+        // The menu opens the pages before the help screen's first shown frame, which is when this runs:
+        // draw the page it opened again rather than leave it hidden.
+        if (pageDrawn) UpdatePage();
     }
 
     /// <summary>Back to the first page; the menu calls it each time it opens the help screen.</summary>
@@ -66,6 +70,7 @@ public sealed class HelpCtrl : Component
 
     public void UpdatePage()
     {
+        pageDrawn = true;
         int shown = page % PageCount;
         pageImage.sprite = pages[shown];
         helpValues.SetActive(page is 1 or 2);

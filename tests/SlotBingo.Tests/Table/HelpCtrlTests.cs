@@ -59,6 +59,19 @@ public class HelpCtrlTests
     }
 
     [Fact]
+    public void Pages_opened_before_the_help_screen_first_shows_keep_the_opened_page()
+    {
+        // The menu resets the pages, then shows the screen: the controller starts after the opening.
+        var f = new Fixture(start: false);
+        f.Ctrl.Init();
+        f.host.Step(0.125f);
+        Assert.Equal("--1000", f.Visible);
+        Assert.Equal("1500", f.Value(0).text);
+        f.Ctrl.NextPage();
+        Assert.Equal("V-0100", f.Visible);
+    }
+
+    [Fact]
     public void The_speed_button_steps_from_five_round_through_nine_to_zero_with_a_click()
     {
         var f = new Fixture();
