@@ -98,8 +98,9 @@ public sealed partial class Slot
         d.bingoData = CardMask(d.bingoData.ballCount + 1);
         d.state = SlotState.BET;
         d.bonusPrize = (uint)(d.bingoData.prize * d.bet);
-        // The card prize never falls when a mark is added, so the difference is never negative.
-        uint diff = d.bonusPrize - old;
+        // The card prize never falls when a mark is added, but the bet may have been lowered since the
+        // bonus paid: then nothing more is owed, and the difference must not wrap round.
+        uint diff = d.bonusPrize > old ? d.bonusPrize - old : 0;
         d.credit += diff;
         d.creditOut += diff;
         d.creditOutBonus += diff;

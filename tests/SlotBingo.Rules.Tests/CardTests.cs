@@ -84,6 +84,25 @@ public class CardTests
     }
 
     [Fact]
+    public void Free_ball_after_a_lowered_bet_takes_nothing_back()
+    {
+        // Top and bottom rows and cell 5 marked: 200 paid at bet 10, the frame one short on cell 9.
+        var slot = WithMarks(0x7C1F | (1 << 5), out int count);
+        slot.data.bet = 10;
+        slot.data.bingoData = slot.CardMask(count);
+        slot.data.bonusPrize = 2000;
+        Assert.True(slot.CanPickFree());
+        slot.data.bet = 1; // lowered while the offer was showing
+        uint credit = slot.data.credit;
+
+        Assert.Equal(0, slot.PickFree());
+
+        Assert.Equal(credit, slot.data.credit);
+        Assert.Equal(0, slot.data.creditOut);
+        Assert.Equal(0, slot.data.creditOutBonus);
+    }
+
+    [Fact]
     public void Free_ball_is_not_offered_after_14_balls()
     {
         int frameShort = 0x7E3F & ~(1 << 12);
