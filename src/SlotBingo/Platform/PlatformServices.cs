@@ -16,7 +16,15 @@ public static class PlatformServices
         settings ??= PlatformSettings.Load();
         PlatformSettings.Current = settings;
         MyAds.Setup(scene, device, settings);
-        FirebaseAPI.Setup(new LocalAnalytics(device.DataFolder, () => new DateTimeOffset(device.LocalNow)));
+        // The device makes the data folder on demand; when it cannot, the game runs without events.
+        string? dataFolder = null;
+        try { dataFolder = device.DataFolder; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("analytics: no data folder, events are off: " + e.Message);
+        }
+        if (dataFolder != null)
+            FirebaseAPI.Setup(new LocalAnalytics(dataFolder, () => new DateTimeOffset(device.LocalNow)));
         SocialShare.Setup(scene);
     }
 }

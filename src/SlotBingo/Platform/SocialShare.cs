@@ -108,8 +108,9 @@ public sealed class SocialShare : Component
 
     void InstanceShare(Sprite? img, SocialShareOptions options, bool screenshot)
     {
-        var path = Path.Combine(CacheFolder(), FileName);
-        Log.Debug(path);
+        var folder = CacheFolder();
+        var path = folder == null ? null : Path.Combine(folder, FileName);
+        if (path != null) Log.Debug(path);
         var written = img;
         if (!TryWrite(img, path, screenshot))
         {
@@ -148,13 +149,24 @@ public sealed class SocialShare : Component
         return copy == null ? null : new Sprite(source.name + "_copy", copy);
     }
 
-    string CacheFolder() =>
-        scene.Services.Get<IDevice>()?.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "SlotBingo");
+    // The device makes the folder on demand, which can fail: that is a failed write, not a crash.
+    string? CacheFolder()
+    {
+        try
+        {
+            return scene.Services.Get<IDevice>()?.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "SlotBingo");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("share: no cache folder: " + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Encodes and writes the file through a temporary file, so a reader never sees half an image.</summary>
-    static bool TryWrite(Sprite? img, string path, bool screenshot)
+    static bool TryWrite(Sprite? img, string? path, bool screenshot)
     {
-        if (img?.image is not { } pixels) return false;
+        if (path == null || img?.image is not { } pixels) return false;
         var temp = path + ".tmp";
         try
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Analytics;
 
@@ -171,6 +172,28 @@ public sealed class FirebaseAPITests : IDisposable
         finally
         {
             File.Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_leaves_the_game_running_without_events()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+        File.WriteAllText(folder, "a file where the folder should be");
+        var device = new DesktopDevice(new GamePaths(folder, Path.Combine(folder, "data"), Path.Combine(folder, "cache")));
+        var host = new HeadlessHost();
+        try
+        {
+            PlatformServices.Attach(host.Scene, device, new PlatformSettings());
+            Assert.Equal(0, FirebaseAPI.Initialize(null));
+            FirebaseAPI.Games.AddSpinCount("varlo");
+            Assert.Null(FirebaseAPI.Analytics);
+        }
+        finally
+        {
+            File.Delete(folder);
+            MyAds.Reset();
+            SocialShare.Reset();
         }
     }
 

@@ -90,6 +90,31 @@ public sealed class SocialShareTests : IDisposable
         finally { File.Delete(blocked); }
     }
 
+    /// <summary>A device whose cache folder cannot be made, as when the folder's place is taken.</summary>
+    sealed class NoCacheDevice : IDevice
+    {
+        readonly HeadlessDevice d = new();
+        public string SystemLanguage => d.SystemLanguage;
+        public int ScreenWidth => d.ScreenWidth;
+        public int ScreenHeight => d.ScreenHeight;
+        public DateTime LocalNow => d.LocalNow;
+        public long UnixTime => d.UnixTime;
+        public string TemporaryCacheFolder => throw new IOException("cannot create the cache folder");
+        public string DataFolder => d.DataFolder;
+        public bool OpenLink(string url) => false;
+        public event Action<bool>? FocusChanged { add { } remove { } }
+    }
+
+    [Fact]
+    public void A_cache_folder_the_device_cannot_make_gives_minus_3_not_a_crash()
+    {
+        host.Scene.Services.Set<IDevice>(new NoCacheDevice());
+        SocialShare.ShareScreen(Options());
+        host.Step();
+        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(8, 8)), Options());
+        Assert.Equal([-3, -3], results);
+    }
+
     public static TheoryData<float, float, float, float, float, PixelRect> Boxes => new()
     {
         // 200 x 100 centred at (500, 300) from the frame's bottom-left: x 400..600, y 250..350 from the bottom
