@@ -109,7 +109,7 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
 
     static Voices? Load(SoundClip clip)
     {
-        var wave = R.LoadWaveFromMemory(".wav", Wav.Build(clip));
+        var wave = R.LoadWaveFromMemory(".wav", Wav.Encode(clip));
         if (wave.SampleCount == 0) return null;
         var sound = R.LoadSoundFromWave(wave);
         R.UnloadWave(wave);

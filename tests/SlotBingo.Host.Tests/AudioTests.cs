@@ -12,7 +12,7 @@ public class AudioTests
     public void Wav_bytes_carry_the_clip_and_raylib_decodes_them(int channels, int rate)
     {
         var samples = new short[] { 0, 1000, -1000, short.MaxValue, short.MinValue, 7, -7, 42 };
-        var bytes = Wav.Build(new SoundClip("c", samples, rate, channels));
+        var bytes = Wav.Encode(new SoundClip("c", samples, rate, channels));
 
         Assert.Equal(Wav.HeaderSize + samples.Length * 2, bytes.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));

@@ -173,7 +173,7 @@ public static class ContactSheets
         foreach (var n in sounds.Names.OrderBy(n => n, StringComparer.Ordinal))
         {
             var path = Path.Combine(soundFolder, n + ".wav");
-            File.WriteAllBytes(path, Wav.Write(sounds.Load(n)!));
+            File.WriteAllBytes(path, Wav.Encode(sounds.Load(n)!));
             written.Add(path);
         }
         return written;

@@ -81,7 +81,7 @@ public static class GameArt
                 {
                     try
                     {
-                        clips[i] = Wav.Read(name, File.ReadAllBytes(file));
+                        clips[i] = Wav.Decode(name, File.ReadAllBytes(file));
                         overridden.Add(name);
                         return;
                     }

@@ -147,7 +147,7 @@ public sealed class GameArtTests(ArtFixture art)
         Png.Write(red, Path.Combine(folder, "ic0_2.png"));
         Png.Write(red, Path.Combine(folder, "01", "anima00.png"));
         File.WriteAllText(Path.Combine(folder, "logo.png"), "not a picture");
-        File.WriteAllBytes(Path.Combine(folder, "sndPay.wav"), Wav.Write(new SoundClip("x", [0, 1000, -1000, 0], 22050)));
+        File.WriteAllBytes(Path.Combine(folder, "sndPay.wav"), Wav.Encode(new SoundClip("x", [0, 1000, -1000, 0], 22050)));
 
         var sprites = new SpriteLibrary();
         var sounds = new SoundLibrary();
@@ -199,7 +199,7 @@ public sealed class GalleryExportTests(ArtFixture art)
         Assert.Empty(art.Sprites.SpriteNames.Except(pages.SelectMany(p => p.Names)));
         foreach (var name in AudioCtrl.CueNames)
         {
-            var clip = Wav.Read(name, File.ReadAllBytes(Path.Combine(folder, "sounds", name + ".wav")));
+            var clip = Wav.Decode(name, File.ReadAllBytes(Path.Combine(folder, "sounds", name + ".wav")));
             Assert.Equal(art.Sounds.Load(name)!.samples, clip.samples);
         }
     }

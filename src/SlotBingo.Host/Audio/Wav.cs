@@ -1,12 +1,16 @@
 using System.Text;
-using SlotBingo.Host;
 
-namespace SlotBingo.Art.Sound;
+namespace SlotBingo.Host;
 
-/// <summary>WAV files to and from <see cref="SoundClip"/>: PCM 8, 16 or 24-bit and 32-bit float, one or two channels.</summary>
+/// <summary>WAV files to and from <see cref="SoundClip"/>: PCM 8, 16 or 24-bit and 32-bit float, one or two channels.
+/// The sound channel hands clips to the audio library this way, and artists' replacement cues arrive this way.</summary>
 public static class Wav
 {
-    public static byte[] Write(SoundClip clip)
+    /// <summary>Size of the header <see cref="Encode"/> writes before the samples.</summary>
+    public const int HeaderSize = 44;
+
+    /// <summary>The clip as a 16-bit PCM WAV file.</summary>
+    public static byte[] Encode(SoundClip clip)
     {
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms, Encoding.ASCII);
@@ -21,7 +25,7 @@ public static class Wav
     }
 
     /// <summary>Reads a WAV file; throws <see cref="InvalidDataException"/> for anything that is not one we can play.</summary>
-    public static SoundClip Read(string name, byte[] data)
+    public static SoundClip Decode(string name, byte[] data)
     {
         if (data.Length < 12 || Encoding.ASCII.GetString(data, 0, 4) != "RIFF" || Encoding.ASCII.GetString(data, 8, 4) != "WAVE")
             throw new InvalidDataException("not a RIFF/WAVE file");
