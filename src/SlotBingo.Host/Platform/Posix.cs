@@ -1,0 +1,120 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace SlotBingo.Host;
+
+/// <summary>What kind of thing a name or an open file is.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+    Link,
+    Fifo,
+    Socket,
+    CharacterDevice,
+    BlockDevice,
+    Other,
+}
+
+/// <summary>The facts about a file that .NET does not give: its kind, its owner and its size.</summary>
+public readonly record struct FileFacts(FileKind Kind, uint OwnerId, UnixFileMode Mode, long Size);
+
+/// <summary>
+/// The few Linux calls the safe file reader needs: an open that never blocks on a FIFO and can refuse a
+/// link, and statx (whose record is the same on every architecture, unlike stat's).
+/// </summary>
+static class Posix
+{
+    public static bool Available { get; } = OperatingSystem.IsLinux();
+
+    const int ORdOnly = 0, ONoCtty = 0x100, ONonBlock = 0x800, OCloExec = 0x80000;
+    // The one flag here whose value differs by architecture.
+    static readonly int ONoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64
+        or Architecture.Ppc64le ? 0x8000 : 0x20000;
+
+    const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8, StatxSize = 0x200;
+    const int StatxBufferSize = 256, StatxUidOffset = 20, StatxModeOffset = 28, StatxSizeOffset = 40;
+
+    public const int ENOENT = 2, ENXIO = 6, EACCES = 13, EPERM = 1, ENOTDIR = 20, ELOOP = 40;
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
+    static extern int statxFd(SafeFileHandle dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    static extern uint geteuid();
+
+    public static uint EffectiveUserId => geteuid();
+
+    /// <summary>Opens for reading without blocking (a FIFO with no writer opens at once) and, unless
+    /// <paramref name="followLinks"/>, refuses a link in the last component (errno ELOOP).</summary>
+    public static SafeFileHandle OpenForReading(string path, bool followLinks, out int errno)
+    {
+        int flags = ORdOnly | ONonBlock | ONoCtty | OCloExec | (followLinks ? 0 : ONoFollow);
+        int fd = open(path, flags);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
+    }
+
+    /// <summary>The facts about a name (the link itself unless <paramref name="followLinks"/>);
+    /// kind Missing when there is nothing of that name.</summary>
+    public static FileFacts Stat(string path, bool followLinks)
+    {
+        var buffer = new byte[StatxBufferSize];
+        if (statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxMode | StatxUid | StatxSize, buffer) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is ENOENT or ENOTDIR) return new FileFacts(FileKind.Missing, 0, 0, 0);
+            throw Error(path, errno);
+        }
+        return Facts(buffer);
+    }
+
+    /// <summary>The facts about an open file: what was opened, whatever its name points to now.</summary>
+    public static FileFacts Stat(SafeFileHandle handle)
+    {
+        var buffer = new byte[StatxBufferSize];
+        if (statxFd(handle, "", AtEmptyPath, StatxType | StatxMode | StatxUid | StatxSize, buffer) != 0)
+            throw Error("an open file", Marshal.GetLastPInvokeError());
+        return Facts(buffer);
+    }
+
+    static FileFacts Facts(byte[] b)
+    {
+        uint uid = BitConverter.ToUInt32(b, StatxUidOffset);
+        int mode = BitConverter.ToUInt16(b, StatxModeOffset);
+        long size = (long)BitConverter.ToUInt64(b, StatxSizeOffset);
+        var kind = (mode & 0xF000) switch
+        {
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Directory,
+            0xA000 => FileKind.Link,
+            0x1000 => FileKind.Fifo,
+            0xC000 => FileKind.Socket,
+            0x2000 => FileKind.CharacterDevice,
+            0x6000 => FileKind.BlockDevice,
+            _ => FileKind.Other,
+        };
+        return new FileFacts(kind, uid, (UnixFileMode)(mode & 0xFFF), size);
+    }
+
+    /// <summary>The .NET exception a failed call stands for, with the system's message.</summary>
+    public static Exception Error(string path, int errno)
+    {
+        var message = $"{path}: {Marshal.GetPInvokeErrorMessage(errno)}";
+        return errno switch
+        {
+            ENOENT => new FileNotFoundException(message, path),
+            ENOTDIR => new DirectoryNotFoundException(message),
+            EACCES or EPERM => new UnauthorizedAccessException(message),
+            _ => new IOException(message),
+        };
+    }
+}
