@@ -11,13 +11,14 @@ public static class Program
         GlobalOptions.AddTo(root);
         foreach (var command in Commands())
             root.Subcommands.Add(command);
-        Demo.DemoCommand.UseAsDefault(root); // the demo opens when no command is given, until the game screen does
+        PlayCommand.UseAsDefault(root); // no command plays
         return Cli.Run(root, args);
     }
 
     // Each mode lives in its own file and contributes one command here.
     static IEnumerable<Command> Commands()
     {
+        yield return PlayCommand.Create();
         yield return SimulateCommand.Create();
         yield return Demo.DemoCommand.Create();
         yield return Art.GalleryCommand.Create();

@@ -8,8 +8,7 @@ namespace SlotBingo.Demo;
 
 /// <summary>
 /// The `demo` command: the window with a menu of review pages, every <see cref="IDemoPage"/> of this
-/// assembly in order, switched with the arrows or from the page list. Also the default when no command
-/// is given, until the game screen takes that place.
+/// assembly in order, switched with the arrows or from the page list.
 /// </summary>
 public static class DemoCommand
 {
@@ -33,9 +32,6 @@ public static class DemoCommand
         return cmd;
     }
 
-    /// <summary>Lets the root command with no sub-command run the demo.</summary>
-    public static void UseAsDefault(RootCommand root) => AddTo(root);
-
     static void AddTo(Command cmd)
     {
         foreach (var o in All) cmd.Options.Add(o);
@@ -46,7 +42,6 @@ public static class DemoCommand
     {
         var verbose = parsed.GetValue(Verbose);
         ConsoleLog.Install();
-        using var services = GameServices.Create(parsed); // --profile, --lang, the log file
         var options = new WindowOptions("SlotBingo demo", Audio: !parsed.GetValue(NoAudio), Verbose: verbose)
         {
             MaxFrames = Math.Max(0, parsed.GetValue(Frames)),
@@ -62,31 +57,12 @@ public static class DemoCommand
             return RaylibHost.NoDisplay;
         }
 
-        var scene = new Scene();
-        services.Register(scene);
         // Every page shows the game's own pictures and sounds, painted (or read from the cache) before the first frame.
-        using (var text = new RaylibTextRasterizer())
-            GameArt.Load(scene.Sprites, scene.Sounds, text, parsed.GetValue(Assets) ?? GameArt.DefaultAssetsFolder, GameArt.DefaultCacheFolder);
-        var shell = new DemoShell(scene, FindPages());
+        using var app = GameApp.Create(parsed, assets: parsed.GetValue(Assets));
+        var shell = new DemoShell(app.Scene, FindPages());
         shell.Show(Math.Clamp(parsed.GetValue(Page), 1, Math.Max(1, shell.PageCount)) - 1);
-        if (parsed.GetValue(Screenshot) is { } path) scene.StartSequence(CaptureLast(scene, options.MaxFrames, path));
-        return RaylibHost.Run(scene, options);
-    }
-
-    static IEnumerator<Wait> CaptureLast(Scene scene, int frames, string path)
-    {
-        while (scene.frameCount < Math.Max(1, frames)) yield return Wait.NextFrame;
-        yield return Wait.EndOfFrame;
-        if (scene.Services.Get<IFrameCapture>()?.Capture() is not { } img) yield break;
-        try
-        {
-            Png.Write(img, path);
-            Log.Debug("screenshot: " + path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"error: cannot write the screenshot '{path}': {e.Message}");
-        }
+        if (parsed.GetValue(Screenshot) is { } path) app.ScreenshotAt(options.MaxFrames, path);
+        return app.Run(options);
     }
 
     /// <summary>Every page of this assembly, by order then title.</summary>

@@ -63,7 +63,6 @@ public sealed class PlatformDemoPage : IDemoPage
             // The window registers its device when it opens, which can be after the page was built.
             device = scene.Services.Get<IDevice>() ?? new DesktopDevice(GamePaths.Resolve());
             // A scene builder (or a test) may have wired the services already.
-            if (MyAds.Sdk == null) PlatformServices.Attach(scene, device);
             MyAds.debugAds2 = trace;
             MyAds.Init();
             if (!FirebaseAPI.initialized)

@@ -27,4 +27,15 @@ public static class PlatformServices
             FirebaseAPI.Setup(new LocalAnalytics(dataFolder, () => new DateTimeOffset(device.LocalNow)));
         SocialShare.Setup(scene);
     }
+
+    /// <summary>Every static service back to the state of a fresh process (advertisements, events, sharing,
+    /// language, settings), for tests that build scenes one after another.</summary>
+    internal static void ResetStatics()
+    {
+        MyAds.Reset();
+        FirebaseAPI.Reset();
+        SocialShare.Reset();
+        PlatformSettings.Current = new PlatformSettings();
+        Presentation.Language.SystemLanguage = () => System.Globalization.CultureInfo.CurrentUICulture.Name;
+    }
 }

@@ -33,6 +33,12 @@ public sealed class AudioCtrl : Component
     /// <summary>The names of every cue, in field order, arrays expanded: what the sound library must offer.</summary>
     public static IReadOnlyList<string> CueNames { get; } = BuildCueNames();
 
+    // The window sets the scene's sound channel when it opens, after the scene was built: bind on the first frame.
+    public override void Start()
+    {
+        if (audioSource == null) BindFrom(scene.Sounds, scene.Audio);
+    }
+
     /// <summary>Binds every cue from the library by name and the channel from the scene.</summary>
     public void BindFrom(SoundLibrary sounds, IAudioChannel channel)
     {

@@ -1,0 +1,101 @@
+using System.CommandLine;
+using SlotBingo.Art;
+using SlotBingo.Host;
+using SlotBingo.Host.Raylib;
+using SlotBingo.Platform;
+
+namespace SlotBingo;
+
+/// <summary>
+/// The composition root of every window command: from the parsed options it builds the player's services
+/// (folders with the profile rule, log, store, device), the scene with its services registered by interface
+/// (the store, the device, the rules' random source and clock, the effects' random source), the art and
+/// sounds, and the platform services (advertisements, events, sharing, with settings.json found through the
+/// same profile rule). The command then builds its screens on <see cref="Scene"/> and calls <see cref="Run"/>.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    GameApp(GameServices services, Scene scene)
+    {
+        Services = services;
+        Scene = scene;
+    }
+
+    public GameServices Services { get; }
+    public Scene Scene { get; }
+
+    /// <param name="seed">Makes the rules' random source repeatable (bug reports, screenshots); null seeds it afresh.</param>
+    /// <param name="assets">Folder of replacement pictures and sounds, or null for the one beside the program.</param>
+    public static GameApp Create(ParseResult parsed, ulong? seed = null, string? assets = null, bool platform = true)
+    {
+        var services = GameServices.Create(parsed);
+        try
+        {
+            var scene = new Scene();
+            services.Register(scene);
+            SceneServices.Register(scene, SceneServices.RulesRandom(seed), new DeviceClock(services.Device),
+                new EffectsRandom(seed is { } s ? unchecked((int)s) : Environment.TickCount));
+            using (var text = new RaylibTextRasterizer())
+                GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, GameArt.DefaultCacheFolder);
+            if (platform)
+                PlatformServices.Attach(scene, services.Device, PlatformSettings.Load(configFolder: services.Paths.ConfigFolder));
+            return new GameApp(services, scene);
+        }
+        catch
+        {
+            services.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs the window until it closes; the frame-time figures are printed at exit when asked for.</summary>
+    public int Run(WindowOptions options, bool frameStats = false)
+    {
+        if (!frameStats) return RaylibHost.Run(Scene, options);
+        var times = new List<double>();
+        double first = 0;
+        var previous = options.FirstFrame;
+        var rc = RaylibHost.Run(Scene, options with
+        {
+            FrameTime = ms => { times.Add(ms); options.FrameTime?.Invoke(ms); },
+            FirstFrame = ms => { first = ms; previous?.Invoke(ms); },
+        });
+        Console.WriteLine(FrameStats.Describe(times, first));
+        return rc;
+    }
+
+    /// <summary>Writes the frame numbered <paramref name="frame"/> (or the first) to a PNG file, once drawn.</summary>
+    public void ScreenshotAt(int frame, string path) => Scene.StartSequence(CaptureAt(Scene, frame, path));
+
+    static IEnumerator<Wait> CaptureAt(Scene scene, int frame, string path)
+    {
+        while (scene.frameCount < Math.Max(1, frame)) yield return Wait.NextFrame;
+        yield return Wait.EndOfFrame;
+        if (scene.Services.Get<IFrameCapture>()?.Capture() is not { } img) yield break;
+        try
+        {
+            Png.Write(img, path);
+            Log.Debug("screenshot: " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot write the screenshot '{path}': {e.Message}");
+        }
+    }
+
+    public void Dispose() => Services.Dispose();
+}
+
+/// <summary>Frame-time figures: median and upper percentiles, leaving out the first frames, which upload the textures.</summary>
+public static class FrameStats
+{
+    public const int WarmUpFrames = 30;
+
+    public static string Describe(IReadOnlyList<double> frameMs, double firstFrameMs)
+    {
+        var steady = frameMs.Skip(WarmUpFrames).Order().ToArray();
+        if (steady.Length == 0) return $"frames: too few to measure; first frame {firstFrameMs:0} ms after start";
+        double At(double q) => steady[Math.Min(steady.Length - 1, (int)(steady.Length * q))];
+        return $"frames {steady.Length}: median {At(0.5):0.00} ms, p95 {At(0.95):0.00} ms, p99 {At(0.99):0.00} ms, max {steady[^1]:0.00} ms; first frame {firstFrameMs:0} ms after start";
+    }
+}

@@ -1,0 +1,470 @@
+using System.Numerics;
+using SlotBingo.Host;
+using SlotBingo.Platform;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+using SlotBingo.Table;
+
+namespace SlotBingo.Screen;
+
+/// <summary>
+/// The play screen's controller: five reels of three rows, the card beside them, the ball track below, the
+/// displays, the message line and the row of buttons. It owns the one rules object, created with it, turns
+/// presses into rule operations and rule results into timed sequences: the spin (GameCtrl.Spin.cs), the ball
+/// drop and the safe bonus (GameCtrl.Bonus.cs), the in-game offers and sharing (GameCtrl.Offers.cs).
+/// Scene references are set by <see cref="GameScreen"/>; the rules' random source, clock and store come from
+/// the scene's services.
+/// </summary>
+public sealed partial class GameCtrl : Component
+{
+    // Set in the scene.
+    public AudioCtrl audioCtrl = null!;
+    public SceneObject spinHolder = null!;
+    public SceneObject spinAllHolder = null!;
+    public SceneObject ballHolder = null!;
+    public SceneObject displayHolder = null!;
+    public SceneObject buttonsHolder = null!;
+    public SceneObject bonusPipe = null!;
+    public SceneObject safeBallsHolder = null!;
+    public SceneObject jackpotWin = null!;
+    public SceneObject[] iconColumn = new SceneObject[5];
+    public HelpCtrl helpCtrl = null!;
+    public MiniCtrl miniCtrl = null!;
+    public LineCtrl lineCtrl = null!;
+    public Sprite?[] safeSelection = new Sprite?[2];
+    public Text jackpotLabel = null!;
+    public SceneObject simulator = null!;
+    public Text txtPaid = null!;
+    public SceneObject adInter = null!;
+    public Text adInterText = null!;
+    public SceneObject intersRewarededObj = null!;
+    public SceneObject prizeShareObj = null!;
+
+#pragma warning disable CS0649, CS0414, CS0169 // the bonus and offer sequences are still to come
+    Image[] spin = new Image[5];
+    BingoBall[] ball = new BingoBall[15];
+    Image[] spinAll = new Image[20];
+    Sprite?[] ballAll = new Sprite?[90];
+    int spinChangePass;
+    bool fastBreak;
+    bool spinning;
+    bool openning;
+    bool balling;
+    bool paying;
+    readonly BingoTrack bingoTrack = new();
+    readonly int[] iconAnimeSize = { 4, 4, 4, 4, 4, 4, 4, 4, 4, 19, 10 };
+    readonly Sprite?[,] iconAll = new Sprite?[11, 19];
+    readonly Image?[,] icon = new Image?[5, 3];
+    readonly Vector2[] iconScale =
+    {
+        new(1f, 1f), new(1f, 1f), new(0.93f, 0.94f), new(1f, 1f), new(1f, 1f), new(1f, 1f), new(1f, 1f),
+        new(1.08f, 1.10f), new(1.02f, 1.04f), new(0.87f, 0.81f), new(0.87f, 0.98f), new(1.0918f, 1.2402f),
+    };
+    Slot slot = null!;
+    Text credit = null!;
+    Text price = null!;
+    Text bet = null!;
+    Text pay = null!;
+    Text jackpot = null!;
+    Text msg = null!;
+    readonly Button[] buttonList = new Button[7];
+    readonly Text[] buttonText = new Text[5];
+    bool bonusStage;
+    int safePos;
+    float pipeY;
+    readonly Sprite?[] safeBallsSprites = new Sprite?[4];
+    readonly Image?[] safeBalls = new Image?[5];
+    bool chooseSafeMsg;
+    int lastIntersRewarded;
+    int intersRewardedEnable;
+    bool alreadyAskForCredit;
+    readonly string firebaseGameName = "varlo";
+    readonly int[] stopIncList = { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 };
+    readonly int[] stopStartList = { 30, 28, 26, 24, 22, 20, 17, 14, 11, 8 };
+    int safeBlink;
+    float safeTimer;
+    float safeSpin;
+    bool adInterWait;
+    readonly float adWaitTime = 0.7f;
+    int current_share_prize_id;
+#pragma warning restore CS0649, CS0414, CS0169
+
+    /// <summary>Raised after a hand was played and after a bonus paid its card, for observers that keep
+    /// statistics (never for changing the game).</summary>
+    public event Action<Slot, GameEvent>? Reported;
+
+    /// <summary>The rules object is created with the controller, from the scene's services.</summary>
+    public void CreateSlot(IRandomSource random, IClock clock, IPreferences preferences) =>
+        slot = new Slot(random, clock, preferences, line => Log.Debug(line));
+
+    // Flags the menu, the tests and the key map read.
+    public bool IsSpinning => spinning;
+    public bool IsPaying => paying;
+    public bool IsBalling => balling;
+    public bool IsOpenning => openning;
+    public bool IsBonusStage => bonusStage;
+    public bool IsAdInterWait => adInterWait;
+    public bool IsFastBreak => fastBreak;
+    public int SelectedSafe => safePos;
+
+    public override void Start()
+    {
+        intersRewarededObj.SetActive(false);
+        adInter.SetActive(false);
+        prizeShareObj.SetActive(false);
+
+        LoadBalls();
+        LoadIcons();
+
+        GetSlotSpin();
+        GetSpinAll();
+        GetBalls();
+        GetSlotIcons();
+        GetDisplay();
+        GetSafeBalls();
+        GetButtons();
+
+        GetSlot();
+
+        pipeY = bonusPipe.localPosition.Y;
+        TableScene.AddGameTrack(bingoTrack);
+
+        UpdateIcons();
+
+        miniCtrl.Init();
+        miniCtrl.ResetCard(slot);
+        miniCtrl.UpdateValues(slot.data.bet);
+
+        UpdateDisplay();
+        UpdateJackOpen();
+        UpdateButtons();
+        SetBetMessage();
+
+        if (Language.GetLanguageId() == 2)
+            txtPaid.gameObject.localScale = new Vector3(0.5f, 1, 0);
+    }
+
+    public override void Update(float dt)
+    {
+        if (bonusStage)
+            UpdateSafeBonus(dt);
+    }
+
+    /// <summary>The rules object, initialised on first use (the more-credits screen may come first).</summary>
+    public Slot GetSlot()
+    {
+        slot?.tryInit();
+        return slot!;
+    }
+
+    /// <summary>Whether the player may leave the screen: nothing is spinning, opening, dropping, counting or counting down.</summary>
+    public bool CanButtonExit() => !(adInterWait || openning || balling || spinning || paying);
+
+    public void OnClickPlay()
+    {
+        if (adInterWait) return;
+        if (simulator.activeSelf)
+        {
+            simulatorRun();
+            return;
+        }
+        if (spinning || paying)
+        {
+            fastBreak = true;
+            return;
+        }
+        if (bonusStage)
+        {
+            if (openning || balling) return;
+            if (slot.PickSafe(safePos) != 0) return;
+            audioCtrl.PlayClip(audioCtrl.sndOpenChest);
+            OpenSafe(safePos);
+            bonusStage = slot.data.state == SlotState.BONUS1;
+            UpdateButtons();
+            return;
+        }
+        if (openning || balling) return;
+
+        miniCtrl.ResetCard(slot);
+        ClearSafeOpen();
+        lineCtrl.HideAllLines();
+
+        if (slot.data.credit < SlotConf.minCreditToAsk && !alreadyAskForCredit && MyAds.HasInterstitialRewarded())
+        {
+            AskIntersRewarded(0);
+            return;
+        }
+        if (MyAds.handsPlayedSinceInterstitial >= MyAds.GetHandsNeedToInterstitial() && admobeInterFromPlay())
+            return;
+
+        if (slot.Play() != 0)
+        {
+            audioCtrl.PlayClip(audioCtrl.sndNoCredit);
+            return;
+        }
+        if (MyAds.GetHandsNeedToInterstitial() == MyAds.handsPlayedSinceInterstitial + 5)
+            MyAds.RequestInterstitial();
+        MyAds.handsPlayedSinceInterstitial++;
+
+        bonusPipe.localPosition = new Vector3(0, pipeY, 0);
+        UpdateDisplay((int)slot.creditBefore);
+        FirebaseAPI.Games.AddSpinCount(firebaseGameName);
+        Reported?.Invoke(slot, GameEvent.HandPlayed);
+        StartSpin();
+    }
+
+    public void OnClickBet()
+    {
+        if (spinning || adInterWait) return;
+        audioCtrl.PlayClip(audioCtrl.sndBtnBet);
+        slot.data.bet = (ushort)(slot.data.bet + 1);
+        if (slot.data.bet > SlotConf.BetMax) slot.data.bet = 1;
+        miniCtrl.ResetCard(slot);
+        miniCtrl.UpdateValues(slot.data.bet);
+        UpdateDisplay();
+        UpdateJackOpen();
+        ClearSafeOpen();
+    }
+
+    public void OnClickLine()
+    {
+        if (spinning || adInterWait) return;
+        audioCtrl.PlayClip(audioCtrl.sndBtnLine);
+        slot.data.lines = (ushort)(slot.data.lines + 1);
+        if (slot.data.lines > SlotConf.LineMax) slot.data.lines = 1;
+        miniCtrl.UpdateValues(slot.data.bet);
+        miniCtrl.ResetCard(slot);
+        UpdateDisplay();
+        UpdateJackOpen();
+        lineCtrl.SetBet(slot.data.lines);
+        ClearSafeOpen();
+    }
+
+    public void OnClickMax()
+    {
+        if (adInterWait) return;
+        if (spinning) return;
+        audioCtrl.PlayClip(audioCtrl.sndBtnBetMax);
+        slot.data.lines = SlotConf.LineMax;
+        slot.data.bet = SlotConf.BetMax;
+        miniCtrl.ResetCard(slot);
+        miniCtrl.UpdateValues(slot.data.bet);
+        UpdateDisplay();
+        UpdateJackOpen();
+        lineCtrl.SetBet(slot.data.lines);
+        ClearSafeOpen();
+    }
+
+    public void OnClickCardNumber()
+    {
+        if (spinning || adInterWait) return;
+        if (slot.data.lines != 20) return;
+        if (slot.data.state == SlotState.BET)
+        {
+            audioCtrl.PlayClip(audioCtrl.sndChangeCard);
+            slot.ShuffleCard();
+            miniCtrl.ResetCard(slot);
+            ClearSafeOpen();
+        }
+        else if (bonusStage)
+        {
+            audioCtrl.PlayClip(audioCtrl.sndChangeCard);
+            safePos = NextSafe(safePos);
+        }
+    }
+
+    /// <param name="idx">The reel cell pressed: row × 5 + reel.</param>
+    public void OnClickIcon(int idx)
+    {
+        if (!bonusStage || openning || balling) return;
+        int reel = idx % 5, row = idx / 5;
+        if (slot.result.safeColumn[reel] == row && (slot.data.bonusOpen & (1 << reel)) == 0)
+        {
+            safePos = reel;
+            OnClickPlay();
+        }
+    }
+
+    public void UpdateButtons()
+    {
+        int lang = Language.GetLanguageId();
+        bool stopShown = false;
+        if (spinning)
+        {
+            buttonText[3].text = TextLang.TranslateText("CHANGE CARD|MUDA CARTELA|CAMBIAR CARTON", lang);
+            buttonText[4].text = TextLang.TranslateText("STOP|PARAR|DETENER", lang);
+            SetBetButtons(false);
+            buttonList[3].interactable = false;
+            stopShown = true;
+        }
+        else if (slot.data.state == SlotState.BET)
+        {
+            buttonText[3].text = TextLang.TranslateText("CHANGE CARD|MUDA CARTELA|CAMBIAR CARTON", lang);
+            buttonText[4].text = TextLang.TranslateText("PLAY|JOGAR|JUGAR", lang);
+            SetBetButtons(true);
+            buttonList[3].interactable = true;
+        }
+        else if (slot.data.state == SlotState.BONUS1)
+        {
+            buttonText[3].text = TextLang.TranslateText("CHANGE GLOBE|MUDA GLOBO|CAMBIAR GLOBO", lang);
+            buttonText[4].text = TextLang.TranslateText("TAKE\nBALLS|PEGA\nBOLAS|PEGA\nBOLAS", lang);
+            SetBetButtons(false);
+            buttonList[3].interactable = true;
+        }
+        buttonText[4].gameObject.localScale = new Vector3(stopShown && lang == 2 ? 0.8f : 1f, 1, 1);
+    }
+
+    void SetBetButtons(bool on)
+    {
+        for (int i = 0; i < 3; i++) buttonList[i].interactable = on;
+    }
+
+    public void UpdateDisplay() => UpdateDisplay((int)slot.data.credit);
+
+    public void UpdateDisplay(int cred)
+    {
+        credit.text = cred.ToString();
+        price.text = (slot.data.lines * slot.data.bet).ToString();
+        bet.text = slot.data.bet.ToString();
+        pay.text = "";
+        msg.text = "";
+        jackpotText((int)slot.data.jackpot1 / 100);
+    }
+
+    /// <param name="value">The pool in whole credits; shown as hundreds with two decimals.</param>
+    public void jackpotText(int value)
+    {
+        var separator = Language.GetLanguageId() != 0 ? "," : ".";
+        jackpot.text = (value / 100) + separator + Math.Abs(value % 100).ToString("00");
+    }
+
+    public void UpdateJackOpen()
+    {
+        bool open = slot.data.lines == 20;
+        jackpotLabel.color = new Rgba(0.90588236f, 0.80784315f, 0.08235294f, open ? 1f : 0.5f);
+        jackpot.color = new Rgba(1f, 0.7921569f, 0f, open ? 1f : 0.3f);
+    }
+
+    public void SetMessage(string txt, bool yellow)
+    {
+        msg.text = TextLang.TranslateText(txt, Language.GetLanguageId());
+        msg.color = yellow ? new Rgba(1, 1, 0, 1) : new Rgba(1, 0.5f, 0, 1);
+    }
+
+    public void SetBetMessage() =>
+        SetMessage("BET 1 TO 200\nCREDITS|APOSTE DE 1 A\n200 CRÉDITOS|APUESTA DE 1 A\n200 CRÉDITOS", true);
+
+    /// <param name="prize">What is still to be counted.</param>
+    /// <param name="paidValue">The whole payout.</param>
+    public void SetTotalMessage(int prize, int paidValue)
+    {
+        pay.text = paidValue != 0 ? (paidValue - prize).ToString() : "";
+        SetMessage("TOTAL VALUE\n" + prize + "|VALOR TOTAL\n" + prize + "|VALOR TOTAL\n" + prize, true);
+    }
+
+    void LoadBalls()
+    {
+        for (int n = 1; n <= 90; n++)
+            ballAll[n - 1] = scene.Sprites.Load(n.ToString("00"));
+    }
+
+    void LoadIcons()
+    {
+        for (int id = 0; id < iconAnimeSize.Length; id++)
+        {
+            var sheet = scene.Sprites.LoadAll("ic" + id);
+            for (int f = 0; f < 19; f++)
+                iconAll[id, f] = f < sheet.Length ? sheet[f] : null;
+        }
+    }
+
+    void GetSlotSpin()
+    {
+        spin = new Image[spinHolder.childCount];
+        for (int k = 0; k < spinHolder.childCount; k++)
+        {
+            var o = spinHolder.GetChild(k);
+            o.SetActive(false);
+            spin[k] = o.GetComponent<Image>()!;
+        }
+    }
+
+    void GetSpinAll()
+    {
+        spinAll = new Image[spinAllHolder.childCount];
+        for (int k = 0; k < spinAllHolder.childCount; k++)
+            spinAll[k] = spinAllHolder.GetChild(k).GetComponent<Image>()!;
+    }
+
+    void GetBalls()
+    {
+        ball = new BingoBall[ballHolder.childCount];
+        for (int k = 0; k < ballHolder.childCount; k++)
+            ball[k] = ballHolder.GetChild(k).GetComponent<BingoBall>()!;
+    }
+
+    void GetSlotIcons()
+    {
+        for (int c = 0; c < 5; c++)
+            for (int r = 0; r < 3; r++)
+            {
+                var image = iconColumn[c].GetChild(r).GetComponent<Image>();
+                icon[c, r] = image;
+                if (image != null) image.color = Rgba.White;
+            }
+    }
+
+    void GetDisplay()
+    {
+        credit = displayHolder.GetChild(0).GetComponent<Text>()!;
+        price = displayHolder.GetChild(1).GetComponent<Text>()!;
+        bet = displayHolder.GetChild(2).GetComponent<Text>()!;
+        pay = displayHolder.GetChild(3).GetComponent<Text>()!;
+        jackpot = displayHolder.GetChild(4).GetComponent<Text>()!;
+        msg = displayHolder.GetChild(5).GetComponent<Text>()!;
+    }
+
+    void GetSafeBalls()
+    {
+        for (int k = 0; k < 5; k++)
+        {
+            var image = safeBallsHolder.GetChild(k).GetComponent<Image>();
+            safeBalls[k] = image;
+            if (k < 4 && image != null) safeBallsSprites[k] = image.sprite;
+        }
+    }
+
+    void GetButtons()
+    {
+        for (int k = 0; k < 7; k++)
+        {
+            var o = buttonsHolder.GetChild(k);
+            buttonList[k] = o.GetComponent<Button>()!;
+            if (k < 5) buttonText[k] = o.GetChild(0).GetComponent<Text>()!;
+        }
+    }
+
+    /// <summary>Draws the fifteen reel cells at rest from the rules' screen.</summary>
+    public void UpdateIcons()
+    {
+        for (int c = 0; c < 5; c++)
+            for (int r = 0; r < 3; r++)
+            {
+                int id = slot.data.slot[c, r];
+                var cell = icon[c, r];
+                if (cell == null) continue;
+                cell.gameObject.localScale = new Vector3(iconScale[id].X, iconScale[id].Y, 0);
+                cell.sprite = iconAll[id, 0];
+            }
+    }
+}
+
+/// <summary>What <see cref="GameCtrl.Reported"/> tells.</summary>
+public enum GameEvent
+{
+    /// <summary>A hand was played: the rules hold its screen, result and credits.</summary>
+    HandPlayed,
+
+    /// <summary>The last safe of a bonus was opened: the card prize is in the rules' data.</summary>
+    BonusPaid,
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using SlotBingo.Host;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+using SlotBingo.Table;
+
+namespace SlotBingo.Screen;
+
+/// <summary>The game screen's controller with the objects other screens and the tests reach.</summary>
+public sealed record GameScreenFragment(GameCtrl gameCtrl, SceneObject root, CardPanelFragment card, LineFragment lines, BallTrackFragment balls);
+
+/// <summary>
+/// Builds the play screen on the 1920 x 1080 work area: the felt with the reel cabinet, the reels and their
+/// spinning overlays, the lines, the card, the displays with their labels, the message line, the row of
+/// buttons, the ball track with its pipe, and the panels that come and go (jackpot, share, simulator,
+/// interstitial countdown, rewarded offer). The child order of every holder is what <see cref="GameCtrl"/>
+/// binds by; the table fragments come from <see cref="TableScene"/>. Everything is added hidden where the
+/// controller expects it hidden, and the controller starts on the screen's first shown frame.
+/// </summary>
+public static class GameScreen
+{
+    // Buttons: children of buttonsHolder in this order; 0 to 2 bet, line and maximum, 3 card, 4 play, 5 help, 6 menu.
+    public static readonly string[] ButtonNames = { "btnBet", "btnLine", "btnMax", "btnCard", "btnPlay", "btnHelp", "btnMenu" };
+
+    // Display texts: children of displayHolder in this order.
+    public static readonly string[] DisplayNames = { "txtCredit", "txtPrice", "txtBet", "txtPay", "txtJackpot", "txtMessage" };
+
+    public const float PipeRestY = Layout.TrackLowerY - 42;
+    const float TopRowY = 428;
+
+    static readonly Rgba labelColour = Rgba.FromBytes(255, 214, 96);
+    static readonly Rgba valueColour = Rgba.FromBytes(255, 250, 236);
+    static readonly Rgba ink = Rgba.FromBytes(40, 18, 0);
+    static readonly Rgba shadow = Rgba.Black.WithAlpha(0.7f);
+
+    /// <param name="parent">The game screen's object (the whole work area).</param>
+    /// <param name="rules">The rules' random source, clock and store, for the rules object created with the controller.</param>
+    public static GameScreenFragment Build(SceneObject parent, SpriteLibrary sprites, AudioCtrl audio, HelpCtrl help,
+        IRandomSource random, IClock clock, IPreferences preferences)
+    {
+        parent.AddChild("gameBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
+            .AddComponent(new Image { sprite = sprites.Load("game_background") });
+        var reelsAt = Layout.ReelsCentre;
+        parent.AddChild("reelsBackground", reelsAt.X, reelsAt.Y, Layout.ReelsWidth, Layout.ReelsHeight)
+            .AddComponent(new Image { sprite = sprites.Load("reels_background") });
+
+        var ctrlObject = parent.AddChild("gameCtrl");
+        var ctrl = new GameCtrl { audioCtrl = audio, helpCtrl = help };
+        ctrl.CreateSlot(random, clock, preferences);
+
+        // Reels: the column objects sit at the origin so a cell's local position is a work-area position,
+        // which the safe-ball pictures copy to sit over a cell.
+        for (int c = 0; c < 5; c++)
+        {
+            var column = parent.AddChild("reel" + c);
+            ctrl.iconColumn[c] = column;
+            for (int r = 0; r < 3; r++)
+            {
+                var at = Layout.ReelCell(c, r);
+                var cell = column.AddChild($"cell{c}{r}", at.X, at.Y, Layout.ReelCellWidth, Layout.ReelCellHeight);
+                cell.AddComponent(new Image { preserveAspect = true });
+                int idx = r * 5 + c;
+                cell.AddComponent<Button>().AddListener(() => ctrl.OnClickIcon(idx));
+            }
+        }
+
+        ctrl.spinHolder = parent.AddChild("spinHolder");
+        for (int c = 0; c < 5; c++)
+        {
+            var at = Layout.ReelCell(c, 1);
+            ctrl.spinHolder.AddChild("spin" + c, at.X, at.Y, Layout.ReelCellWidth, Layout.ReelsHeight).AddComponent<Image>();
+        }
+        // The strip pictures are only a store of sprites for the overlays: never drawn themselves.
+        ctrl.spinAllHolder = parent.AddChild("spinAllHolder");
+        for (int k = 0; k < 20; k++)
+            ctrl.spinAllHolder.AddChild("spinAll" + k).AddComponent(new Image { sprite = sprites.Load("spin_all_" + k) });
+        ctrl.spinAllHolder.SetActive(false);
+
+        // Selection frame of the chosen safe, laid over the reels by the bonus.
+        ctrl.safeSelection = new[] { sprites.Load("safe_select_0"), sprites.Load("safe_select_1") };
+
+        ctrl.safeBallsHolder = parent.AddChild("safeBallsHolder");
+        for (int k = 0; k < 5; k++)
+        {
+            var o = ctrl.safeBallsHolder.AddChild("safeBalls" + k, 1737, -427 - 10 * k, Layout.ReelCellWidth, Layout.ReelCellHeight);
+            o.AddComponent(new Image { sprite = k < 4 ? sprites.Load("safe_balls_" + (k + 2)) : null, preserveAspect = true });
+        }
+
+        var lineDrawings = parent.AddChild("lineDrawings");
+        var lines = TableScene.BuildLines(parent, sprites, lineDrawings);
+        ctrl.lineCtrl = lines.lineCtrl;
+
+        var card = TableScene.BuildCard(parent, sprites);
+        ctrl.miniCtrl = card.miniCtrl;
+
+        BuildDisplays(parent, sprites, ctrl);
+        BuildButtons(parent, sprites, ctrl);
+
+        var track = parent.AddChild("trackHolder");
+        var balls = TableScene.BuildBalls(track);
+        ctrl.ballHolder = balls.ballHolder;
+        foreach (var b in balls.balls) b.bingoTrack = null;
+        ctrl.bonusPipe = track.AddChild("bonusPipe", 0, PipeRestY, Layout.WorkWidth, 132);
+        ctrl.bonusPipe.AddComponent(new Image { sprite = sprites.Load("pipe") });
+
+        ctrl.jackpotWin = BuildJackpotWin(parent, sprites);
+        ctrl.prizeShareObj = BuildShareButton(parent, sprites, ctrl);
+        ctrl.simulator = BuildSimulator(parent, sprites);
+        (ctrl.adInter, ctrl.adInterText) = BuildInterCountdown(parent, sprites);
+        ctrl.intersRewarededObj = BuildRewardedOffer(parent, sprites, ctrl);
+
+        ctrlObject.AddComponent(ctrl);
+        return new GameScreenFragment(ctrl, parent, card, lines, balls);
+    }
+
+    static void BuildDisplays(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    {
+        var labels = parent.AddChild("displayLabels");
+        var holder = parent.AddChild("displayHolder");
+        ctrl.displayHolder = holder;
+
+        // Credit, total bet and bet per line over the reels' left, the amount paid beside them, the jackpot over the card.
+        (string label, float x, float width)[] boxes =
+        {
+            ("CREDIT|CRÉDITO|CRÉDITO", -700, 330),
+            ("TOTAL BET|APOSTA TOTAL|APUESTA TOTAL", -370, 290),
+            ("BET|APOSTA|APUESTA", -110, 190),
+            ("PAID|PAGO|PREMIO PAGADO", 110, 210),
+        };
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var (label, x, width) = boxes[i];
+            labels.AddChild("displayBack" + i, x, TopRowY, width, 96).AddComponent(new Image { sprite = sprites.Load("credit_display") });
+            var labelObject = labels.AddChild("displayLabel" + i, x, TopRowY + 24, width - 36, 30);
+            var text = labelObject.AddComponent(new Text { text = label, fontSize = 26, bold = true, color = labelColour });
+            labelObject.AddComponent<TextLang>();
+            if (i == 3)
+            {
+                // The paid label is drawn at half width in Spanish: its box is twice as wide to keep the same room.
+                labelObject.size = new Vector2((width - 36) * (Language.GetLanguageId() == 2 ? 2 : 1), 30);
+                ctrl.txtPaid = text;
+            }
+        }
+
+        var jackpotAt = new Vector2(Layout.CardCentre.X, TopRowY);
+        labels.AddChild("jackpotBack", jackpotAt.X, jackpotAt.Y, 560, 110).AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
+        ctrl.jackpotLabel = labels.AddChild("jackpotLabel", jackpotAt.X, jackpotAt.Y + 24, 300, 34)
+            .AddComponent(new Text { text = "JACKPOT", fontSize = 32, bold = true, color = labelColour, shadowColor = shadow });
+
+        Text Value(string name, float x, float y, float w, float h, float size) =>
+            holder.AddChild(name, x, y, w, h).AddComponent(new Text { fontSize = size, bold = true, color = valueColour, shadowColor = shadow });
+
+        Value(DisplayNames[0], boxes[0].x, TopRowY - 14, boxes[0].width - 40, 50, 46);
+        Value(DisplayNames[1], boxes[1].x, TopRowY - 14, boxes[1].width - 40, 50, 46);
+        Value(DisplayNames[2], boxes[2].x, TopRowY - 14, boxes[2].width - 40, 50, 46);
+        Value(DisplayNames[3], boxes[3].x, TopRowY - 14, boxes[3].width - 40, 50, 46);
+        Value(DisplayNames[4], jackpotAt.X, jackpotAt.Y - 16, 420, 56, 54);
+
+        // The message line, right of the play button, under the card.
+        labels.AddChild("messageBack", 690, Layout.ButtonRowY, 500, 104).AddComponent(new Image { sprite = sprites.Load("message_bar") });
+        Value(DisplayNames[5], 690, Layout.ButtonRowY, 460, 88, 38);
+    }
+
+    static void BuildButtons(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    {
+        var holder = parent.AddChild("buttonsHolder");
+        ctrl.buttonsHolder = holder;
+        (string sprite, float x, float width, Action? press)[] specs =
+        {
+            ("button_bet", -620, 200, ctrl.OnClickBet),
+            ("button_line", -410, 200, ctrl.OnClickLine),
+            ("button_max", -200, 200, ctrl.OnClickMax),
+            ("button_card", 10, 200, ctrl.OnClickCardNumber),
+            ("button_play", 280, 300, ctrl.OnClickPlay),
+            ("button_help", -780, 96, null),
+            ("button_menu", -890, 96, null),
+        };
+        string[] labels =
+        {
+            "BET|APOSTA|APUESTA",
+            "LINES|LINHAS|LÍNEAS",
+            "MAX BET|APOSTA MÁX|APUESTA MÁX",
+            "", // set by the controller
+            "",
+        };
+        for (int i = 0; i < specs.Length; i++)
+        {
+            var (sprite, x, width, press) = specs[i];
+            var o = holder.AddChild(ButtonNames[i], x, Layout.ButtonRowY, width, Layout.ButtonHeight);
+            o.AddComponent(new Image { sprite = sprites.Load(sprite) });
+            var button = o.AddComponent<Button>();
+            if (press != null) button.AddListener(press);
+            if (i >= 5) continue;
+            var label = o.AddChild(ButtonNames[i] + "Label", 0, 4, width - 36, Layout.ButtonHeight - 30);
+            label.AddComponent(new Text { text = labels[i], fontSize = i == 4 ? 42 : 30, bold = true, color = i == 4 ? ink : valueColour, shadowColor = i == 4 ? Rgba.Clear : shadow, lineSpacing = 1.0f });
+            if (labels[i].Length > 0) label.AddComponent<TextLang>();
+        }
+    }
+
+    static SceneObject BuildJackpotWin(SceneObject parent, SpriteLibrary sprites)
+    {
+        var at = Layout.ReelsCentre;
+        var o = parent.AddChild("jackpotWin", at.X, at.Y, 760, 150);
+        o.AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
+        o.AddChild("jackpotWinText", 0, 0, 600, 100).AddComponent(new Text { text = "JACKPOT!", fontSize = 96, bold = true, color = labelColour, shadowColor = shadow });
+        o.SetActive(false);
+        return o;
+    }
+
+    static SceneObject BuildShareButton(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    {
+        var o = parent.AddChild("prizeShareObj", 880, Layout.CardPrizeText.Y, 96, 96);
+        o.AddComponent(new Image { sprite = sprites.Load("button_share") });
+        o.AddComponent<Button>().AddListener(ctrl.OnPrizeShareClick);
+        o.SetActive(false);
+        return o;
+    }
+
+    static SceneObject BuildSimulator(SceneObject parent, SpriteLibrary sprites)
+    {
+        var o = parent.AddChild("simulator", 0, 60, 1500, 760);
+        o.AddComponent<PressBlocker>();
+        o.AddChild("simulatorBack", 0, 0, 1500, 760).AddComponent(new Panel
+        {
+            color = Rgba.FromBytes(8, 14, 24, 240), cornerRadius = 28, outlineColor = labelColour, outlineWidth = 3,
+        });
+        o.AddChild("simulatorText", 0, 0, 1420, 690).AddComponent(new Text
+        {
+            fontSize = 26, alignment = TextAlign.TopLeft, color = Rgba.FromBytes(170, 255, 190), bestFit = false,
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    static (SceneObject, Text) BuildInterCountdown(SceneObject parent, SpriteLibrary sprites)
+    {
+        var o = parent.AddChild("adInter", 0, 0, Layout.WorkWidth, Layout.WorkHeight);
+        o.AddComponent<PressBlocker>();
+        o.AddChild("adInterDim", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.55f) });
+        o.AddChild("adInterPanel", 0, 0, 640, 420).AddComponent(new Image { sprite = sprites.Load("panel") });
+        var title = o.AddChild("adInterTitle", 0, 120, 540, 60).AddComponent(new Text
+        {
+            text = "AN ADVERTISEMENT IS COMING|UM ANÚNCIO VEM AÍ|SE VIENE UN ANUNCIO", fontSize = 40, bold = true, color = labelColour, shadowColor = shadow,
+        });
+        title.gameObject.AddComponent<TextLang>();
+        var number = o.AddChild("adInterText", 0, -40, 300, 200).AddComponent(new Text { text = "3", fontSize = 180, bold = true, color = valueColour, shadowColor = shadow });
+        o.SetActive(false);
+        return (o, number);
+    }
+
+    static SceneObject BuildRewardedOffer(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    {
+        // Child 0 is the panel: its child 1 the offer text, its child 3 the countdown (whose child 1 is the number).
+        var o = parent.AddChild("intersRewarededObj", 0, 0, Layout.WorkWidth, Layout.WorkHeight);
+        var panel = o.AddChild("offerPanel", 0, 20, 760, 500);
+        panel.AddChild("offerBack", 0, 0, 760, 500).AddComponent(new Image { sprite = sprites.Load("panel") });
+        panel.AddChild("offerText", 0, 90, 640, 180).AddComponent(new Text { fontSize = 44, bold = true, color = valueColour, shadowColor = shadow });
+        panel.AddChild("offerCoin", -250, -60, 96, 96).AddComponent(new Image { sprite = sprites.Load("coin") });
+        var timer = panel.AddChild("offerTimer", 250, -60, 110, 110);
+        timer.AddChild("offerTimerBack", 0, 0, 110, 110).AddComponent(new Image { sprite = sprites.Load("button_round") });
+        timer.AddChild("offerTimerText", 0, 0, 90, 90).AddComponent(new Text { text = "4", fontSize = 64, bold = true, color = valueColour, shadowColor = shadow });
+
+        var yes = panel.AddChild("offerYes", -150, -180, 260, Layout.ButtonHeight);
+        yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
+        yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
+        yes.AddChild("offerYesLabel", 0, 4, 220, 60).AddComponent(new Text { text = "YES|SIM|SÍ", fontSize = 40, bold = true, color = ink }).gameObject.AddComponent<TextLang>();
+        var no = panel.AddChild("offerNo", 150, -180, 260, Layout.ButtonHeight);
+        no.AddComponent(new Image { sprite = sprites.Load("button_line") });
+        no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
+        no.AddChild("offerNoLabel", 0, 4, 220, 60).AddComponent(new Text { text = "NO|NÃO|NO", fontSize = 40, bold = true, color = valueColour, shadowColor = shadow }).gameObject.AddComponent<TextLang>();
+        o.SetActive(false);
+        return o;
+    }
+}
