@@ -1,0 +1,258 @@
+using SlotBingo.Host;
+using SlotBingo.Platform;
+using SlotBingo.Rules;
+using SlotBingo.Screen;
+using SlotBingo.Tests.Platform;
+
+namespace SlotBingo.Tests.Screen;
+
+[Collection(PlatformStatics.Name)]
+public sealed class GameScreenTests
+{
+    // Screens as "top middle bottom" rows of icons.
+    const string Losing = "01234 56780 12348";
+    const string OneLineOf20 = "01234 88856 12340";   // three 8s on line 1: 20 a credit of bet
+    const string ThreeLines = "55555 33333 66666";    // lines 1, 2 and 3
+    const string Jackpot = "00000 12345 23456";       // five 0s on line 2, with all lines a jackpot
+
+    static GameRig Rig(string? screen = null, uint? credit = null, string lang = "en")
+    {
+        var rig = GameRig.Start(credit: credit, lang: lang);
+        if (screen != null) rig.Random.Screen(screen);
+        return rig;
+    }
+
+    static List<string> Cues(GameRig rig) => rig.Host.Audio.events;
+
+    [Fact]
+    public void Losing_hand_shows_the_stake_taken_and_ends_at_rest()
+    {
+        using var rig = Rig(Losing);
+        Assert.Equal("6000", rig.Text("txtCredit"));
+        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+
+        rig.Press("btnPlay");
+        Assert.Equal("5980", rig.Text("txtCredit"));
+        Assert.Equal("GOOD LUCK!", rig.Text("txtMessage"));
+        Assert.Equal("STOP", rig.Text("btnPlayLabel"));
+        Assert.All(new[] { "btnBet", "btnLine", "btnMax", "btnCard" }, b => Assert.False(rig.Button(b).interactable));
+        Assert.True(rig.Shown("spin0"));
+        Assert.False(rig.Game.CanButtonExit());
+
+        rig.UntilIdle();
+        Assert.Equal(0u, rig.Slot.data.slotPrize);
+        Assert.Equal("5980", rig.Text("txtCredit"));
+        Assert.Equal("", rig.Text("txtPay"));
+        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+        Assert.Equal("PLAY", rig.Text("btnPlayLabel"));
+        Assert.All(new[] { "btnBet", "btnLine", "btnMax", "btnCard" }, b => Assert.True(rig.Button(b).interactable));
+        Assert.Equal(5, Cues(rig).Count(e => e == "play sndStop"));
+        Assert.DoesNotContain("play sndBtnFastStop", Cues(rig));
+        // The reels show the screen the rules drew.
+        Assert.Same(rig.Host.Scene.Sprites.Load("ic5_0"), rig.Host.Sprite("cell01"));
+    }
+
+    [Fact]
+    public void Reels_stop_one_by_one_at_the_default_speed()
+    {
+        using var rig = Rig(Losing);
+        rig.Press("btnPlay");
+        // Speed 5: reel c stops at step 21 + 5c; a step of 0.05 s is three frames of 1/60 s.
+        var stoppedAt = new long[5];
+        long start = rig.Host.Scene.frameCount;
+        while (rig.Game.IsSpinning)
+        {
+            rig.Host.Step();
+            for (int c = 0; c < 5; c++)
+                if (stoppedAt[c] == 0 && !rig.Shown("spin" + c)) stoppedAt[c] = rig.Host.Scene.frameCount - start;
+        }
+        Assert.Equal(new long[] { 63, 78, 93, 108, 123 }, stoppedAt);
+    }
+
+    [Fact]
+    public void Fast_stop_plays_one_fast_stop_cue_and_no_reel_stops()
+    {
+        using var rig = Rig(ThreeLines);
+        rig.Press("btnPlay");
+        rig.Host.Seconds(0.5);
+        rig.Press("btnPlay");
+        rig.Host.Frames(4);
+        Assert.All(Enumerable.Range(0, 5), c => Assert.False(rig.Shown("spin" + c)));
+        Assert.Single(Cues(rig), e => e == "play sndBtnFastStop");
+        Assert.DoesNotContain("play sndStop", Cues(rig));
+        // The lines are still shown after a fast stop of the reels.
+        rig.Until(() => rig.Text("txtMessage").StartsWith("YOU WIN"), "a winning line shown");
+    }
+
+    [Fact]
+    public void Winning_lines_are_shown_one_by_one_then_the_prize_is_counted()
+    {
+        using var rig = Rig(ThreeLines);
+        rig.Press("btnPlay");
+        var seen = new List<(string msg, string lines)>();
+        while (rig.Game.IsSpinning)
+        {
+            rig.Host.Step();
+            var shown = string.Join(",", Enumerable.Range(0, 20).Where(i => rig.Shown("lineDrawing" + i)));
+            var msg = rig.Text("txtMessage");
+            if (msg.StartsWith("YOU WIN") && (seen.Count == 0 || seen[^1].msg != msg)) seen.Add((msg, shown));
+        }
+        Assert.Equal(new[] { ("YOU WIN\n400", "0"), ("YOU WIN\n250", "1"), ("YOU WIN\n200", "2") }, seen);
+        Assert.Equal("6830", rig.Text("txtCredit")); // 6000 - 20 + 850
+        Assert.Equal("", rig.Text("txtPay"));
+        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+        Assert.Contains("play sndPrize3", Cues(rig));
+    }
+
+    [Fact]
+    public void Line_prize_is_counted_a_credit_a_step()
+    {
+        using var rig = Rig(OneLineOf20);
+        rig.Press("btnPlay");
+        rig.Until(() => rig.Game.IsPaying, "the count");
+        var pays = new List<string>();
+        var messages = new List<string>();
+        while (rig.Game.IsPaying)
+        {
+            rig.Host.Step();
+            if (pays.Count == 0 || pays[^1] != rig.Text("txtPay")) { pays.Add(rig.Text("txtPay")); messages.Add(rig.Text("txtMessage")); }
+        }
+        Assert.Equal(Enumerable.Range(0, 21).Select(i => i.ToString()).Append(""), pays);
+        Assert.Equal("TOTAL VALUE\n20", messages[0]);
+        Assert.Equal("TOTAL VALUE\n0", messages[^2]);
+        Assert.Equal("6000", rig.Text("txtCredit"));
+    }
+
+    [Fact]
+    public void Second_press_during_the_lines_skips_to_the_end_of_the_count()
+    {
+        using var rig = Rig(ThreeLines);
+        rig.Press("btnPlay");
+        rig.Until(() => rig.Text("txtMessage") == "YOU WIN\n400", "the first line");
+        rig.Press("btnPlay");
+        rig.Until(() => !rig.Game.IsSpinning, "the end of the hand", dt: 0.125f);
+        Assert.DoesNotContain("play sndPrize5", Cues(rig)); // the second line's cue
+        Assert.Equal("6830", rig.Text("txtCredit"));
+        // The count took one step before the carried-over press finished it.
+        Assert.Single(Cues(rig), e => e == "play sndPay");
+    }
+
+    [Fact]
+    public void Jackpot_is_counted_into_the_credit_then_the_new_pool_is_shown()
+    {
+        using var rig = Rig(Jackpot);
+        rig.Press("btnMax"); // 20 lines, bet 10
+        rig.Slot.data.jackpot1 = SlotConf.JackpotMin - 200; // the hand's 200 raises it to a pool of exactly 100000 credits
+        rig.Press("btnPlay");
+        Assert.Equal(100000u, rig.Slot.result.jackpot);
+        rig.Until(() => rig.Shown("jackpotWin"), "the jackpot banner");
+        Assert.Equal("JACKPOT", rig.Text("txtMessage"));
+        int paysBefore = Cues(rig).Count(e => e == "play sndPay");
+        rig.Until(() => rig.Text("txtJackpot") == "0.00", "the pool counted down");
+        // 60 steps of 100, then 10 each of 200, 300 ... 1300 (96000 in all), then 1400, 1400 and the last 1200.
+        Assert.Equal(183, Cues(rig).Count(e => e == "play sndPay") - paysBefore);
+        Assert.Equal((6000 - 200 + 100000).ToString(), rig.Text("txtCredit"));
+        rig.Until(() => !rig.Shown("jackpotWin"), "the banner hidden");
+        Assert.Equal("1000.00", rig.Text("txtJackpot"));
+        rig.UntilIdle();
+        Assert.Equal((6000 - 200 + 100000 + 15000).ToString(), rig.Text("txtCredit"));
+    }
+
+    [Fact]
+    public void Refused_hand_plays_the_no_credit_cue_and_moves_no_counter()
+    {
+        using var rig = Rig(credit: 5);
+        MyAds.handsPlayedSinceInterstitial = 3;
+        rig.Press("btnPlay");
+        Assert.Equal("play sndNoCredit", Cues(rig)[^1]);
+        Assert.Equal(0u, rig.Slot.data.hands);
+        Assert.Equal(3, MyAds.handsPlayedSinceInterstitial);
+        Assert.Equal("5", rig.Text("txtCredit"));
+        Assert.False(rig.Game.IsSpinning);
+        Assert.True(rig.Game.CanButtonExit());
+    }
+
+    [Fact]
+    public void Bet_line_and_max_cycle_and_the_jackpot_dims_below_twenty_lines()
+    {
+        using var rig = Rig();
+        for (int i = 0; i < 9; i++) rig.Press("btnBet");
+        Assert.Equal(("10", "200"), (rig.Text("txtBet"), rig.Text("txtPrice")));
+        rig.Press("btnBet");
+        Assert.Equal(("1", "20"), (rig.Text("txtBet"), rig.Text("txtPrice")));
+
+        rig.Press("btnLine");
+        Assert.Equal(1, rig.Slot.data.lines);
+        Assert.Equal(0.5f, rig.Game.jackpotLabel.color.a);
+        Assert.Equal(0.3f, rig.Host.Object("txtJackpot").GetComponent<Text>()!.color.a);
+        Assert.True(rig.Shown("cardBack")); // the card needs twenty lines
+
+        rig.Press("btnMax");
+        Assert.Equal(("10", "200"), (rig.Text("txtBet"), rig.Text("txtPrice")));
+        Assert.Equal(1f, rig.Game.jackpotLabel.color.a);
+        Assert.Equal(0u, rig.Slot.data.hands);
+        Assert.Equal(new[] { "play sndBtnBet", "play sndBtnLine", "play sndBtnBetMax" }, Cues(rig).Distinct());
+    }
+
+    [Theory]
+    [InlineData("en", 100000u, "1000.00")]
+    [InlineData("pt", 100000u, "1000,00")]
+    [InlineData("es", 123456u, "1234,56")]
+    [InlineData("en", 5u, "0.05")]
+    public void Jackpot_display_uses_the_language_decimal_character(string lang, uint credits, string shown)
+    {
+        using var rig = Rig(lang: lang);
+        rig.Slot.data.jackpot1 = credits * 100;
+        rig.Game.UpdateDisplay();
+        Assert.Equal(shown, rig.Text("txtJackpot"));
+    }
+
+    [Fact]
+    public void Spanish_squeezes_the_paid_label_and_the_stop_label()
+    {
+        using var rig = Rig(Losing, lang: "es");
+        Assert.Equal(0.5f, rig.Game.txtPaid.gameObject.localScale.X);
+        Assert.Equal("JUGAR", rig.Text("btnPlayLabel"));
+        rig.Press("btnPlay");
+        Assert.Equal("DETENER", rig.Text("btnPlayLabel"));
+        Assert.Equal(0.8f, rig.Host.Object("btnPlayLabel").localScale.X);
+        Assert.Equal("¡BUENA SUERTE!", rig.Text("txtMessage"));
+        rig.UntilIdle();
+        Assert.Equal(1f, rig.Host.Object("btnPlayLabel").localScale.X);
+    }
+
+    [Fact]
+    public void Exit_is_refused_while_the_reels_spin_and_the_prize_is_counted()
+    {
+        using var rig = Rig(OneLineOf20);
+        Assert.True(rig.Game.CanButtonExit());
+        rig.Press("btnPlay");
+        var phases = new List<(bool spinning, bool paying, bool exit)>();
+        while (rig.Game.IsSpinning)
+        {
+            var phase = (rig.Game.IsSpinning, rig.Game.IsPaying, rig.Game.CanButtonExit());
+            if (phases.Count == 0 || phases[^1] != phase) phases.Add(phase);
+            rig.Host.Step();
+        }
+        Assert.Equal(new[] { (true, false, false), (true, true, false) }, phases);
+        Assert.True(rig.Game.CanButtonExit());
+    }
+
+    [Fact]
+    public void Presses_of_every_button_at_any_moment_leave_the_credit_to_the_rules()
+    {
+        using var rig = Rig();
+        string[] buttons = [.. GameScreen.ButtonNames, "cell00", "cell22", "prizeShareObj", "offerYes", "offerNo"];
+        var rnd = new Random(5);
+        for (int frame = 0; frame < 6000; frame++)
+        {
+            if (rnd.Next(4) == 0) rig.Host.TryPress(buttons[rnd.Next(buttons.Length)]);
+            rig.Host.Step(rnd.Next(3) == 0 ? 0.25f : HeadlessHost.Frame60);
+            var d = rig.Slot.data;
+            Assert.Equal(6000 - d.creditIn + d.creditOut, d.credit);
+        }
+        rig.UntilIdle();
+        Assert.Equal(rig.Slot.data.credit.ToString(), rig.Text("txtCredit"));
+        Assert.True(rig.Slot.data.hands > 10);
+    }
+}
