@@ -1,42 +1,7 @@
-using System.Diagnostics;
 using System.Text;
 using SlotBingo.Host;
 
 namespace SlotBingo.Host.Tests;
-
-/// <summary>Things that can stand where the game expects a small file of its own.</summary>
-static class Hostile
-{
-    public static void Fifo(string path)
-    {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException("mkfifo failed");
-    }
-
-    /// <summary>Builds what the case names at <paramref name="path"/>; "other" is a regular file beside it.</summary>
-    public static void Make(string kind, string path)
-    {
-        var other = path + ".other";
-        switch (kind)
-        {
-            case "fifo": Fifo(path); break;
-            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "link to a FIFO": Fifo(other); File.CreateSymbolicLink(path, other); break;
-            case "folder": Directory.CreateDirectory(path); break;
-            case "link to a folder": Directory.CreateDirectory(other); File.CreateSymbolicLink(path, other); break;
-            default: throw new ArgumentException(kind);
-        }
-    }
-
-    /// <summary>Runs <paramref name="read"/> with a bound, so a read that would hang fails instead.</summary>
-    public static T Within<T>(Func<T> read, int seconds = 10)
-    {
-        var task = Task.Run(read);
-        if (!task.Wait(TimeSpan.FromSeconds(seconds))) throw new TimeoutException("the read hangs");
-        return task.Result;
-    }
-}
 
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class SafeFileTests

@@ -13,7 +13,8 @@ namespace SlotBingo.Host;
 /// A write goes to a temporary file in the same folder, is flushed to the disk, the current file becomes
 /// the backup, and the temporary file is renamed over it. A process killed at any instant therefore leaves
 /// the old values or the new ones: a missing or broken file falls back to the backup, then to the defaults.
-/// A file that fails its checks is renamed aside with a timestamp for inspection and a warning is logged.
+/// A file that fails its checks is renamed aside with a timestamp for inspection and one warning is logged.
+/// Only a regular file is read, never through a link, and never more than a small cap.
 /// </para>
 /// <para>
 /// With background writes (the game's choice) Save only copies the values and wakes a writer thread, so
@@ -25,7 +26,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
 {
     const string Header = "SlotBingo preferences 1";
     const string HashPrefix = "sha256=";
-    // Far more than the game's few keys: a larger file is not ours.
+    // Far more than the game's few keys: a larger file is not ours, and is not read.
     const int MaxFileBytes = 1 << 20;
 
     readonly object gate = new();
@@ -35,6 +36,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     byte[]? pending;          // the newest snapshot not yet on disk
     long savedVersion, writtenVersion;
     bool dirty, stopping, failing;
+    SaveProblem? saveProblem;
 
     /// <param name="path">The preferences file; its folder is created if needed.</param>
     /// <param name="backgroundWrites">Write on a worker thread (the game) or inside <see cref="Save"/> (tools, tests).</param>
@@ -60,8 +62,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
     public string LoadedFrom { get; private set; } = "defaults";
 
     /// <summary>Files that failed their checks at start and were renamed aside.</summary>
-    public IReadOnlyList<string> SetAside => setAside;
+    public IReadOnlyList<string> SetAside { get { lock (gate) return setAside.ToList(); } }
     readonly List<string> setAside = new();
+
+    /// <summary>Why the values cannot reach the disk, from the first failed write until a write succeeds
+    /// again; null while saving works. Read from any thread.</summary>
+    public SaveProblem? SaveProblem { get { lock (gate) return saveProblem; } }
 
     /// <summary>True when values were set since the last <see cref="Save"/>.</summary>
     public bool IsDirty { get { lock (gate) return dirty; } }
@@ -170,17 +176,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var f = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
-            File.Move(TempPath, FilePath, overwrite: true);
+            SafeFile.WriteAtomic(FilePath, bytes, CurrentFileIsGood() ? BackupPath : null, TempPath);
             lock (gate)
             {
                 if (failing) Log.Debug($"preferences saved again to {FilePath}");
                 failing = false;
+                saveProblem = null;
             }
         }
         catch (Exception e)
@@ -191,26 +192,51 @@ public sealed class FilePreferences : IPreferences, IDisposable
             {
                 first = !failing;
                 failing = true;   // the next Save tries again even without a change
+                saveProblem ??= new SaveProblem(ProblemKind(e), Path.GetDirectoryName(FilePath)!, e.Message);
             }
             if (first) Log.Warn($"cannot save preferences to {FilePath}: {e.Message}");
         }
     }
 
+    // Only a whole file of ours may become the backup. Something else in its place (a link, a folder,
+    // a damaged file put there while the game ran) is set aside, so it never replaces a good backup.
+    bool CurrentFileIsGood()
+    {
+        var problem = Check(FilePath, out _);
+        if (problem == null) return true;
+        if (problem == Missing) return false;
+        var aside = KeepAside(FilePath);
+        Log.Warn($"preferences {FilePath} were replaced by something else ({problem}); {Kept(aside)}");
+        return false;
+    }
+
     void Load()
     {
-        if (TryRead(FilePath, out var fromFile))
+        var fileProblem = Check(FilePath, out var fromFile);
+        if (fileProblem == null)
         {
             Use(fromFile, "file");
             return;
         }
-        if (TryRead(BackupPath, out var fromBackup))
+        var report = new List<string>();
+        if (fileProblem != Missing)
+            report.Add($"preferences {FilePath} are damaged ({fileProblem}); {Kept(KeepAside(FilePath))}");
+
+        var backupProblem = Check(BackupPath, out var fromBackup);
+        if (backupProblem == null)
         {
-            if (File.Exists(BackupPath)) Log.Warn($"preferences restored from the backup {BackupPath}");
+            // The good backup must survive the next save: the broken file was moved out of its way.
+            report.Add($"restored from the backup {BackupPath}");
             Use(fromBackup, "backup");
-            // The good backup must survive the next save, which would otherwise rename a broken file over it.
-            return;
         }
-        if (setAside.Count > 0) Log.Warn($"preferences {FilePath} reset to the defaults");
+        else
+        {
+            if (backupProblem != Missing)
+                report.Add($"the backup {BackupPath} is damaged too ({backupProblem}); {Kept(KeepAside(BackupPath))}");
+            if (report.Count > 0) report.Add($"preferences {FilePath} reset to the defaults");
+        }
+        // One warning for the whole story, the way the player's support would want to read it.
+        if (fileProblem != Missing || backupProblem != Missing) Log.Warn(string.Join("; ", report));
     }
 
     void Use(Dictionary<string, int> read, string source)
@@ -219,45 +245,67 @@ public sealed class FilePreferences : IPreferences, IDisposable
         LoadedFrom = source;
     }
 
-    // False for a missing file (quietly) and for one that fails its checks (set aside, with a warning).
-    bool TryRead(string path, out Dictionary<string, int> read)
+    const string Missing = "missing";
+
+    // Null for a whole file of ours; "missing" when there is nothing of that name; otherwise what is wrong.
+    // The saved state is never read through a link: a link is as foreign as a damaged file.
+    static string? Check(string path, out Dictionary<string, int> read)
     {
         read = new Dictionary<string, int>(StringComparer.Ordinal);
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return false;
-            if (new FileInfo(path).Length > MaxFileBytes) bytes = new byte[MaxFileBytes + 1];
-            else bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes, followLinks: false);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return Missing;
+        }
+        catch (FileRefusedException e)
+        {
+            return e.Reason switch
+            {
+                FileRefusal.TooLarge => "too large",
+                FileRefusal.Link => "a link, not a file of its own",
+                _ => e.Message,
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"cannot read preferences {path}: {e.Message}");
-            KeepAside(path);
-            return false;
+            return "cannot read: " + e.Message;
         }
         var problem = Parse(bytes, read);
-        if (problem == null) return true;
-        Log.Warn($"preferences {path} are damaged ({problem})");
-        KeepAside(path);
-        read.Clear();
-        return false;
+        if (problem != null) read.Clear();
+        return problem;
     }
 
-    void KeepAside(string path)
+    string? KeepAside(string path)
     {
         var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
         try
         {
-            File.Move(path, aside, overwrite: false);
-            setAside.Add(aside);
-            Log.Warn($"kept the damaged file as {aside}");
+            // A rename moves a link itself, never what it points to.
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: false);
+            lock (gate) setAside.Add(aside);
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"cannot move {path} aside: {e.Message}");
+            Log.Debug($"cannot move {path} aside: {e.Message}");
+            return null;
         }
     }
+
+    static string Kept(string? aside) => aside == null ? "it could not be moved aside" : $"kept as {aside}";
+
+    static SaveProblemKind ProblemKind(Exception e) => e switch
+    {
+        UnauthorizedAccessException => SaveProblemKind.NoPermission,
+        // ENOSPC and EDQUOT: no room left for this user.
+        IOException io when (io.HResult & 0xFFFF) is 28 or 122 => SaveProblemKind.DiskFull,
+        _ => SaveProblemKind.CannotWrite,
+    };
 
     internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
     {
@@ -303,3 +351,17 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     static string Quote(string s) => "\"" + s.Replace("\n", "\\n").Replace("\r", "\\r") + "\"";
 }
+
+/// <summary>What kind of failure keeps the saved state from the disk, for a message to the player.</summary>
+public enum SaveProblemKind
+{
+    /// <summary>The folder or the file may not be written by this user (a read-only folder, for one).</summary>
+    NoPermission,
+    /// <summary>The disk, or this user's share of it, is full.</summary>
+    DiskFull,
+    /// <summary>Anything else: something in the way, a disk error.</summary>
+    CannotWrite,
+}
+
+/// <summary>Why the saved state cannot be written: the kind, the folder and the system's message.</summary>
+public sealed record SaveProblem(SaveProblemKind Kind, string Folder, string Detail);

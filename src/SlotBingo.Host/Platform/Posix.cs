@@ -48,6 +48,9 @@ static class Posix
     [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
     static extern int statxFd(SafeFileHandle dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "flock")]
+    static extern int flock(SafeFileHandle fd, int operation);
+
     [DllImport("libc", EntryPoint = "geteuid")]
     static extern uint geteuid();
 
@@ -62,6 +65,12 @@ static class Posix
         errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return new SafeFileHandle(fd, ownsHandle: fd >= 0);
     }
+
+    const int LockShared = 1, LockNoWait = 4;
+
+    /// <summary>Takes the shared lock that .NET's own readers take (FileShare.Read): false when another
+    /// process holds the file for itself.</summary>
+    public static bool TryLockShared(SafeFileHandle handle) => flock(handle, LockShared | LockNoWait) == 0;
 
     /// <summary>The facts about a name (the link itself unless <paramref name="followLinks"/>);
     /// kind Missing when there is nothing of that name.</summary>

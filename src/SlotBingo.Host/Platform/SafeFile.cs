@@ -143,6 +143,8 @@ public static class SafeFile
         try
         {
             Refuse(path, Posix.Stat(handle), followLinks);
+            // Honour a .NET writer that opened the file for itself, as .NET's own readers do.
+            if (!Posix.TryLockShared(handle)) throw new IOException($"{path} is in use by another process");
             return handle;
         }
         catch
