@@ -37,6 +37,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     long savedVersion, writtenVersion;
     bool dirty, stopping, failing;
     SaveProblem? saveProblem;
+    bool warnedUnmovable;     // writer side only
 
     /// <param name="path">The preferences file; its folder is created if needed.</param>
     /// <param name="backgroundWrites">Write on a worker thread (the game) or inside <see cref="Save"/> (tools, tests).</param>
@@ -206,7 +207,10 @@ public sealed class FilePreferences : IPreferences, IDisposable
         if (problem == null) return true;
         if (problem == Missing) return false;
         var aside = KeepAside(FilePath);
-        Log.Warn($"preferences {FilePath} were replaced by something else ({problem}); {Kept(aside)}");
+        // Said once when it cannot even be moved: every later save would find it again.
+        if (aside != null || !warnedUnmovable)
+            Log.Warn($"preferences {FilePath} were replaced by something else ({problem}); {Kept(aside)}");
+        warnedUnmovable |= aside == null;
         return false;
     }
 

@@ -25,6 +25,9 @@ public sealed class PlatformSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A few dozen short keys fit many times over; anything larger is not a settings file.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     public string admobBannerId = "house-banner-bottom";
     public string admobInterstitialId = "house-interstitial";
     public string admobVideoRewardedId = "house-rewarded-video";
@@ -62,9 +65,11 @@ public sealed class PlatformSettings
     {
         var s = new PlatformSettings();
         var file = path ?? DefaultLocations(configFolder).FirstOrDefault(File.Exists);
-        if (file != null && File.Exists(file))
+        if (file != null && Path.Exists(file))
         {
-            try { s.Apply(File.ReadAllText(file)); }
+            // Only a regular file, and only as much as a settings file can need: a FIFO or a link to a device
+            // in its place must not hold up or exhaust the start.
+            try { s.Apply(SafeFile.ReadAllText(file, MaxFileBytes)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warn($"settings: cannot read {file}: {e.Message}");

@@ -1,3 +1,5 @@
+using SlotBingo.Host;
+using SlotBingo.Host.Tests;
 using SlotBingo.Platform;
 
 namespace SlotBingo.Tests.Platform;
@@ -68,5 +70,26 @@ public sealed class PlatformSettingsTests
             Assert.Equal(AdFillMode.Fail, s.adFillMode);
         }
         finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    [InlineData("too large")]
+    public void A_settings_file_that_is_not_a_small_regular_file_is_refused_at_once(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var p = new TempProfile();
+        var path = Path.Combine(p.Folder, PlatformSettings.FileName);
+        if (kind == "too large")
+            File.WriteAllText(path, "{ \"adFillRate\": 0.5, \"pad\": \"" + new string('x', PlatformSettings.MaxFileBytes) + "\" }");
+        else
+            Hostile.Make(kind, path);
+
+        var s = Hostile.Within(() => PlatformSettings.Load(path, adsMode: "", configFolder: p.Folder));
+
+        Assert.Equal(new PlatformSettings().adFillRate, s.adFillRate);
+        Assert.Contains("cannot read", Assert.Single(p.Warnings));
     }
 }
