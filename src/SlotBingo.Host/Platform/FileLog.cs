@@ -32,7 +32,51 @@ public sealed class FileLog : IDisposable
     {
         var log = new FileLog(path, maxBytes);
         Log.AddSink(log.sink);
+        lock (registry) installed.Add(log);
         return log;
+    }
+
+    static readonly object registry = new();
+    static readonly List<FileLog> installed = new();
+    static int holds;
+    bool closeWhenReleased;
+
+    /// <summary>
+    /// Keeps every log file open until the returned object is disposed, even past its own Dispose: a
+    /// command's services are disposed as its error leaves them, and the command line's error handler
+    /// still has to write the details of that error to the file.
+    /// </summary>
+    public static IDisposable HoldOpen()
+    {
+        lock (registry) holds++;
+        return new Hold();
+    }
+
+    /// <summary>Writes <paramref name="line"/> to the log files only (not to the other sinks, the console
+    /// among them); returns the files written to.</summary>
+    public static IReadOnlyList<string> WriteToFiles(string line)
+    {
+        FileLog[] logs;
+        lock (registry) logs = installed.ToArray();
+        foreach (var l in logs) l.Write(line);
+        return logs.Where(l => !l.broken).Select(l => l.FilePath).ToList();
+    }
+
+    sealed class Hold : IDisposable
+    {
+        int released;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref released, 1) != 0) return;
+            FileLog[] closing;
+            lock (registry)
+            {
+                if (--holds > 0) return;
+                closing = installed.Where(l => l.closeWhenReleased).ToArray();
+            }
+            foreach (var l in closing) l.Close();
+        }
     }
 
     public void Write(string line)
@@ -71,6 +115,20 @@ public sealed class FileLog : IDisposable
 
     public void Dispose()
     {
+        lock (registry)
+        {
+            if (holds > 0)
+            {
+                closeWhenReleased = true;
+                return;
+            }
+        }
+        Close();
+    }
+
+    void Close()
+    {
+        lock (registry) installed.Remove(this);
         Log.RemoveSink(sink);
         lock (gate)
         {

@@ -19,15 +19,22 @@ public static class Cli
             error.WriteLine($"error: {result.Errors[0].Message}");
             return UsageError;
         }
+        // The command's services close the log file as the error leaves them; it stays open until the
+        // details below are in it.
+        using var logs = FileLog.HoldOpen();
         try
         {
             return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (Exception e)
         {
-            Log.Debug("failed: " + e);
-            error.WriteLine($"error: {e.GetType().Name}: {e.Message}");
+            // The stack trace is for the log file only; the console gets one line.
+            var files = FileLog.WriteToFiles("failed: " + e);
+            var where = files.Count > 0 ? $" (details in {files[0]})" : "";
+            error.WriteLine($"error: {e.GetType().Name}: {OneLine(e.Message)}{where}");
             return Failure;
         }
     }
+
+    static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

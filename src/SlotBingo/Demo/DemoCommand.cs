@@ -12,7 +12,7 @@ namespace SlotBingo.Demo;
 /// </summary>
 public static class DemoCommand
 {
-    static readonly Option<int> Frames = new("--frames") { Description = "Stop after this many frames (smoke runs).", HelpName = "N" };
+    static readonly Option<int> Frames = FramesOption();
     static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the graphics library's information lines." };
     static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run without sound." };
     static readonly Option<int> Page = new("--page") { Description = "Open on this page (1 is the first).", HelpName = "N", DefaultValueFactory = _ => 1 };
@@ -24,6 +24,17 @@ public static class DemoCommand
 
     static readonly Option<string?> Assets = GalleryCommand.AssetsOption();
     static readonly Option[] All = [Assets, Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture, SeparateTextures];
+
+    // A negative count would mean no limit at all: refused, as the gallery refuses it.
+    static Option<int> FramesOption()
+    {
+        var frames = new Option<int>("--frames") { Description = "Stop after this many frames (smoke runs).", HelpName = "N" };
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 0) result.AddError("--frames needs a positive count");
+        });
+        return frames;
+    }
 
     public static Command Create()
     {

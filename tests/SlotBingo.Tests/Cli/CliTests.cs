@@ -1,7 +1,10 @@
 using System.CommandLine;
+using SlotBingo.Host;
+using SlotBingo.Presentation;
 
 namespace SlotBingo.Tests.CommandLine;
 
+[Collection("Language")] // the game's services set the language
 public class CliTests
 {
     static (int code, string error) Run(params string[] args)
@@ -32,11 +35,65 @@ public class CliTests
         Assert.Single(error.TrimEnd().Split('\n'));
     }
 
+    [Theory]
+    [InlineData("demo", "--frames", "-19431")]
+    [InlineData("--frames", "-1")]
+    public async Task A_negative_demo_frame_count_is_refused_before_the_window_opens(params string[] args)
+    {
+        var root = new RootCommand { Demo.DemoCommand.Create() };
+        Demo.DemoCommand.UseAsDefault(root);
+        var error = new StringWriter();
+        var run = Task.Run(() => SlotBingo.Cli.Run(root, args, error));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the demo started and runs without end");
+        Assert.Equal(2, await run);
+        Assert.Equal("error: --frames needs a positive count", error.ToString().TrimEnd());
+    }
+
     [Fact]
     public void A_failing_command_prints_one_line_not_a_stack_trace()
     {
         var (code, error) = Run("broken");
         Assert.Equal(1, code);
         Assert.Equal("error: InvalidOperationException: the reels are jammed", error.TrimEnd());
+    }
+
+    [Fact]
+    public void A_command_failing_inside_its_services_leaves_the_details_in_the_log_file_and_one_line_on_the_console()
+    {
+        var profile = Directory.CreateTempSubdirectory("slotbingo-test-").FullName;
+        var language = Language.SystemLanguage;
+        var console = new List<string>(); // stands for the console's sink
+        Action<string> sink = line => { lock (console) console.Add(line); };
+        Log.AddSink(sink);
+        try
+        {
+            var root = new RootCommand();
+            GlobalOptions.AddTo(root);
+            var start = new Command("start");
+            start.SetAction(int (ParseResult parsed) =>
+            {
+                using var services = GameServices.Create(parsed);
+                Log.Warn("loading the cues");
+                throw new InvalidDataException("a chunk of 2147483632 bytes\nruns past the end");
+            });
+            root.Subcommands.Add(start);
+            var error = new StringWriter();
+
+            Assert.Equal(1, SlotBingo.Cli.Run(root, ["start", "--profile", profile], error));
+
+            var logFile = Path.Combine(profile, "slotbingo.log");
+            Assert.Equal($"error: InvalidDataException: a chunk of 2147483632 bytes runs past the end (details in {logFile})", error.ToString().TrimEnd());
+            var log = File.ReadAllText(logFile);
+            Assert.Contains("WARN! loading the cues", log);
+            Assert.Contains("failed: System.IO.InvalidDataException", log);
+            Assert.Contains(" at ", log); // the stack trace
+            lock (console) Assert.DoesNotContain(console, l => l.Contains("failed:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Language.SystemLanguage = language;
+            Directory.Delete(profile, recursive: true);
+        }
     }
 }
