@@ -36,14 +36,13 @@ public class CliTests
     }
 
     [Theory]
-    [InlineData("demo", "--frames", "-19431")]
-    [InlineData("--frames", "-1")]
-    public async Task A_negative_demo_frame_count_is_refused_before_the_window_opens(params string[] args)
+    [InlineData("-19431")]
+    [InlineData("-1")]
+    public async Task A_negative_demo_frame_count_is_refused_before_the_window_opens(string frames)
     {
         var root = new RootCommand { Demo.DemoCommand.Create() };
-        Demo.DemoCommand.UseAsDefault(root);
         var error = new StringWriter();
-        var run = Task.Run(() => SlotBingo.Cli.Run(root, args, error));
+        var run = Task.Run(() => SlotBingo.Cli.Run(root, ["demo", "--frames", frames], error));
         Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the demo started and runs without end");
         Assert.Equal(2, await run);
         Assert.Equal("error: --frames needs a positive count", error.ToString().TrimEnd());
