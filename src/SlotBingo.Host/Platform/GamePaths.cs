@@ -106,9 +106,7 @@ public sealed class GamePaths
         try
         {
             EnsureFolder(CacheFolder);
-            var info = new DirectoryInfo(CacheFolder);
-            if (info.LinkTarget != null) throw new IOException("the cache folder is a link");
-            // Only the owner may change the mode: this fails for a folder another user made.
+            if (NotOurFolder(CacheFolder) is { } why) throw new IOException(why);
             File.SetUnixFileMode(CacheFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             return CacheFolder;
         }
@@ -121,6 +119,17 @@ public sealed class GamePaths
             }
             return fallbackCache;
         }
+    }
+
+    // A folder is ours when it is a real folder (not a link to one) owned by this user. Whether its mode
+    // can be changed proves nothing: root can change any folder's.
+    static string? NotOurFolder(string path)
+    {
+        if (SafeFile.Inspect(path) is not { } facts)
+            return new DirectoryInfo(path).LinkTarget != null ? "the cache folder is a link" : null;
+        if (facts.Kind != FileKind.Directory) return $"the cache folder is {(facts.Kind == FileKind.Link ? "a link" : "not a folder")}";
+        if (facts.OwnerId != SafeFile.EffectiveUserId) return $"the cache folder belongs to user {facts.OwnerId}";
+        return null;
     }
 
     string? fallbackCache;

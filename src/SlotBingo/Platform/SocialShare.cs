@@ -163,23 +163,22 @@ public sealed class SocialShare : Component
         }
     }
 
-    /// <summary>Encodes and writes the file through a temporary file, so a reader never sees half an image.</summary>
+    /// <summary>Encodes and writes the file through a temporary file of this process's own, created new so it
+    /// can never follow a link or reuse a file planted in the folder; a reader never sees half an image,
+    /// and shares from several processes into one folder never share a temporary file.</summary>
     static bool TryWrite(Sprite? img, string? path, bool screenshot)
     {
         if (path == null || img?.image is not { } pixels) return false;
-        var temp = path + ".tmp";
         try
         {
             var bytes = screenshot ? EncodeRgb(pixels) : Png.Encode(pixels);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warn("share: cannot write " + path + ": " + e.Message);
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
     }

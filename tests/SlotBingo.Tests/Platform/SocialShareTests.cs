@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Share;
@@ -202,5 +204,138 @@ public sealed class SocialShareTests : IDisposable
         host.Step();
         Assert.Single(host.Scene.Roots, r => r.name == SocialShare.InstanceName);
         Assert.Same(SocialShare.GetSocialShareInstance(), host.Scene.Find(SocialShare.InstanceName)!.GetComponent<SocialShare>());
+    }
+
+    [Fact]
+    public void A_cache_folder_another_user_planted_is_not_written_into_even_by_root()
+    {
+        // Only root can make a folder that belongs to someone else, and root is who the mode check fooled.
+        if (!OperatingSystem.IsLinux() || SafeFile.EffectiveUserId != 0) return;
+        using var p = new SlotBingo.Host.Tests.TempProfile();
+        var planted = Directory.CreateDirectory(Path.Combine(p.Folder, "SlotBingo-root")).FullName;
+        var victim = Path.Combine(p.Folder, "victim");
+        File.WriteAllText(victim, "not the game's");
+        // Links at the file's name and at the name a fixed temporary file would have.
+        File.CreateSymbolicLink(Path.Combine(planted, SocialShare.FileName), victim);
+        File.CreateSymbolicLink(Path.Combine(planted, SocialShare.FileName + ".tmp"), victim);
+        File.SetUnixFileMode(planted, (UnixFileMode)0x1FF);
+        Run("chown", "-h", "65534:65534", planted, Path.Combine(planted, SocialShare.FileName), Path.Combine(planted, SocialShare.FileName + ".tmp"));
+
+        var desktop = new DesktopDevice(new GamePaths(p.Folder, p.Folder, planted));
+        host.Scene.Services.Set<IDevice>(desktop);
+        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(8, 8)), Options());
+
+        Assert.Equal([0], results);
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+        var used = desktop.TemporaryCacheFolder;
+        Assert.NotEqual(planted, used);
+        Assert.NotNull(Png.Read(Path.Combine(used, SocialShare.FileName)));
+        Directory.Delete(used, true);
+    }
+
+    static void Run(string tool, params string[] args)
+    {
+        using var p = Process.Start(new ProcessStartInfo(tool, args) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    const int Sharers = 6;
+
+    [Fact]
+    public void Shares_from_several_processes_into_one_folder_always_leave_a_whole_picture()
+    {
+        using var p = new SlotBingo.Host.Tests.TempProfile();
+        var children = Enumerable.Range(0, Sharers).Select(i => ShareRaceChild.Start(p.Folder, i)).ToList();
+        foreach (var c in children) c.StandardInput.WriteLine("go"); // all start together
+        var reports = children.Select(c =>
+        {
+            var line = c.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(TimeSpan.FromSeconds(120)), "a sharing child did not finish");
+            c.WaitForExit();
+            c.Dispose();
+            return line.Result ?? "no report";
+        }).ToList();
+
+        // "shares failed torn": every child shared every time and read back only whole pictures.
+        Assert.All(reports, r => Assert.Equal($"{ShareRaceChild.ShareCount} 0 0", r));
+        Assert.Equal([SocialShare.FileName], Directory.GetFiles(p.Folder).Select(Path.GetFileName));
+    }
+}
+
+/// <summary>
+/// The test assembly started as a program with <see cref="Variable"/> set becomes one of several
+/// processes that share into one folder and read the file back after every share.
+/// </summary>
+static class ShareRaceChild
+{
+    public const string Variable = "SLOTBINGO_TEST_SHARE_RACE";
+
+#pragma warning disable CA2255 // the hidden entry of the race test must run before the runner's own Main
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RunIfAsked()
+    {
+        if (Environment.GetEnvironmentVariable(Variable) is not { Length: > 0 } arg) return;
+        var parts = arg.Split('|');
+        var folder = parts[0];
+        int me = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        var host = new HeadlessHost();
+        host.Scene.Services.Set<IDevice>(new HeadlessDevice { TemporaryCacheFolder = folder });
+        SocialShare.Setup(host.Scene);
+        // Each process its own size and colour, so a read-back can tell whose picture it is and whether it is whole.
+        var icon = new Sprite("icon", Solid(64 + me * 16, 48 + me * 8, me));
+        int shared = 0, failed = 0, torn = 0;
+        Console.In.ReadLine();
+        for (int i = 0; i < ShareCount; i++)
+        {
+            int code = 1;
+            SocialShare.ShareApp(icon, new SocialShareOptions { OnResult = c => code = c });
+            if (code == 0) shared++;
+            else failed++;
+            if (!Whole(Path.Combine(folder, SocialShare.FileName))) torn++;
+        }
+        Console.Out.WriteLine($"{shared} {failed} {torn}");
+        Console.Out.Flush();
+        Environment.Exit(0);
+    }
+
+    public const int ShareCount = 300;
+
+    static RgbaImage Solid(int w, int h, int me)
+    {
+        var img = new RgbaImage(w, h);
+        for (int i = 0; i < img.pixels.Length; i += 4)
+        {
+            img.pixels[i] = (byte)(40 * me);
+            img.pixels[i + 1] = 200;
+            img.pixels[i + 3] = 255;
+        }
+        return img;
+    }
+
+    static bool Whole(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (IOException) { return false; }
+        if (Png.Decode(bytes) is not { } img) return false;
+        int me = (img.width - 64) / 16;
+        if (me < 0 || img.width != 64 + me * 16 || img.height != 48 + me * 8) return false;
+        var expected = Solid(img.width, img.height, me).pixels;
+        return img.pixels.AsSpan().SequenceEqual(expected);
+    }
+
+    public static Process Start(string folder, int me)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        start.ArgumentList.Add(typeof(ShareRaceChild).Assembly.Location);
+        start.Environment[Variable] = $"{folder}|{me}";
+        return Process.Start(start)!;
     }
 }
