@@ -36,7 +36,10 @@ public sealed class GameApp : IDisposable
             SceneServices.Register(scene, SceneServices.RulesRandom(seed), new DeviceClock(services.Device),
                 new EffectsRandom(seed is { } s ? unchecked((int)s) : Environment.TickCount));
             using (var text = new RaylibTextRasterizer())
-                GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, GameArt.DefaultCacheFolder);
+            {
+                var art = GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, GameArt.DefaultCacheFolder);
+                Log.Debug($"art: {art.Sprites} pictures ({art.FromCache} from the cache), {art.Cues} sounds in {art.Elapsed.TotalMilliseconds:0} ms");
+            }
             if (platform)
                 PlatformServices.Attach(scene, services.Device, PlatformSettings.Load(configFolder: services.Paths.ConfigFolder));
             return new GameApp(services, scene);

@@ -16,6 +16,7 @@ public static class PlayCommand
 
     static readonly Option<ulong?> Seed = new("--seed") { Description = "Make the hands repeatable: the same presses give the same hands.", HelpName = "N" };
     static readonly Option<string?> Assets = Art.GalleryCommand.AssetsOption();
+    static readonly Option<bool> AutoPlay = new("--autoplay") { Description = "Press PLAY whenever the screen waits (measurements, soak runs).", Hidden = true };
 
     public static Command Create()
     {
@@ -33,6 +34,7 @@ public static class PlayCommand
         cmd.Options.Add(ScreenOption);
         cmd.Options.Add(Seed);
         cmd.Options.Add(Assets);
+        cmd.Options.Add(AutoPlay);
         WindowCommandOptions.AddTo(cmd);
         cmd.SetAction(Run);
     }
@@ -49,8 +51,24 @@ public static class PlayCommand
         var parts = MainScene.Build(app.Scene);
         parts.gameScreen.SetActive(true);
         var window = WindowCommandOptions.Read(parsed, "SlotBingo");
-        if (WindowCommandOptions.ScreenshotPath(parsed) is { } path) app.ScreenshotAt(window.MaxFrames, path);
+        if (parsed.GetValue(AutoPlay)) app.Scene.StartSequence(PressPlayWhenIdle(parts.gameCtrl));
+        if (WindowCommandOptions.ScreenshotPath(parsed) is { } path)
+        {
+            app.ScreenshotAt(window.MaxFrames, path);
+            if (parsed.GetValue(WindowCommandOptions.ScreenshotEvery) is > 0 and var every)
+                for (int f = every; f < window.MaxFrames; f += every)
+                    app.ScreenshotAt(f, Path.ChangeExtension(path, null) + "-" + f.ToString("00000") + ".png");
+        }
         return app.Run(window, WindowCommandOptions.WantsFrameStats(parsed));
+    }
+
+    static IEnumerator<Wait> PressPlayWhenIdle(Screen.GameCtrl game)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.4f);
+            if (!game.IsSpinning && !game.IsPaying && !game.IsBalling && !game.IsOpenning) game.OnClickPlay();
+        }
     }
 }
 
@@ -62,6 +80,8 @@ public static class WindowCommandOptions
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run without sound." };
     public static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the graphics library's information lines." };
     public static readonly Option<bool> FrameStatsOption = new("--frame-stats") { Description = "Print the frame-time median and percentiles at exit." };
+    public static readonly Option<int> ScreenshotEvery = new("--screenshot-every") { Description = "With --screenshot FILE.png, also write FILE-<frame>.png every N frames.", HelpName = "N", Hidden = true };
+    public static readonly Option<int?> Fps = new("--fps") { Description = "Frame rate cap (0 draws as fast as it can, for measuring).", HelpName = "N", Hidden = true };
 
     static WindowCommandOptions()
     {
@@ -73,7 +93,7 @@ public static class WindowCommandOptions
 
     public static void AddTo(Command cmd)
     {
-        foreach (var o in new Option[] { Frames, Screenshot, NoAudio, Verbose, FrameStatsOption })
+        foreach (var o in new Option[] { Frames, Screenshot, NoAudio, Verbose, FrameStatsOption, Fps, ScreenshotEvery })
             if (!cmd.Options.Contains(o)) cmd.Options.Add(o);
     }
 
@@ -83,6 +103,7 @@ public static class WindowCommandOptions
         return new WindowOptions(title, Audio: !parsed.GetValue(NoAudio), Verbose: verbose)
         {
             MaxFrames = parsed.GetValue(Frames),
+            TargetFps = parsed.GetValue(Fps) is { } fps and >= 0 ? fps : 60,
             FirstFrame = ms => { if (verbose) Log.Debug($"first frame on screen {ms:0} ms after start"); },
         };
     }
