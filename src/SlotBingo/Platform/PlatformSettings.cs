@@ -51,12 +51,12 @@ public sealed class PlatformSettings
     /// <summary>The settings in use; the game's start-up replaces them with <see cref="Load"/>.</summary>
     public static PlatformSettings Current { get; set; } = new();
 
-    /// <summary>Where the settings file is looked for, first found wins: beside the executable, then in the
-    /// configuration folder (the profile folder when one is used).</summary>
+    /// <summary>Where the settings file is looked for, first found wins: the configuration folder (the profile
+    /// folder when one is used, so a profile carries its own settings), then beside the executable.</summary>
     public static IEnumerable<string> DefaultLocations(string? configFolder = null)
     {
-        yield return Path.Combine(AppContext.BaseDirectory, FileName);
         yield return Path.Combine(configFolder ?? GamePaths.Resolve().ConfigFolder, FileName);
+        yield return Path.Combine(AppContext.BaseDirectory, FileName);
     }
 
     /// <summary>Reads <paramref name="path"/>, or the first settings file of <see cref="DefaultLocations"/>, then the

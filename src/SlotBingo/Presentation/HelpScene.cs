@@ -1,9 +1,8 @@
 using System.Text;
 using SlotBingo.Host;
-using SlotBingo.Presentation;
 using SlotBingo.Rules;
 
-namespace SlotBingo.Table;
+namespace SlotBingo.Presentation;
 
 /// <summary>The help screen's controller, its root, the speed button and every translated text it holds.</summary>
 public sealed record HelpFragment(HelpCtrl helpCtrl, SceneObject root, Button speedButton, IReadOnlyList<Text> texts);
