@@ -218,15 +218,16 @@ public static class GameScreen
 
     static SceneObject BuildSimulator(SceneObject parent, SpriteLibrary sprites)
     {
-        var o = parent.AddChild("simulator", 0, 60, 1500, 760);
+        // Over the reels and the card, clear of the button row: PLAY starts the run.
+        var o = parent.AddChild("simulator", 0, 180, 1500, 600);
         o.AddComponent<PressBlocker>();
-        o.AddChild("simulatorBack", 0, 0, 1500, 760).AddComponent(new Panel
+        o.AddChild("simulatorBack", 0, 0, 1500, 600).AddComponent(new Panel
         {
             color = Rgba.FromBytes(8, 14, 24, 240), cornerRadius = 28, outlineColor = labelColour, outlineWidth = 3,
         });
-        o.AddChild("simulatorText", 0, 0, 1420, 690).AddComponent(new Text
+        o.AddChild("simulatorText", 0, 0, 1440, 560).AddComponent(new Text
         {
-            fontSize = 26, alignment = TextAlign.TopLeft, color = Rgba.FromBytes(170, 255, 190), bestFit = false,
+            fontSize = 20, alignment = TextAlign.TopLeft, color = Rgba.FromBytes(170, 255, 190), bestFit = false,
         });
         o.SetActive(false);
         return o;

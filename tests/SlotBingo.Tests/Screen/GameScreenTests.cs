@@ -256,3 +256,32 @@ public sealed class GameScreenTests
         Assert.True(rig.Slot.data.hands > 10);
     }
 }
+
+[Collection(PlatformStatics.Name)]
+public sealed class SimulatorPanelTests
+{
+    [Fact]
+    public void Simulator_plays_a_million_hands_on_the_frame_loop_and_saves_nothing()
+    {
+        using var rig = GameRig.Start(credit: 7000);
+        rig.Game.ToggleSimulator();
+        Assert.True(rig.Shown("simulator"));
+        int writes = rig.Prefs.Writes;
+
+        rig.Press("btnPlay");
+        var text = rig.Host.Object("simulatorText").GetComponent<SlotBingo.Host.Text>()!;
+        Assert.StartsWith(GameCtrl.SimulatorNotice + "\nWAIT 1000000 HANDS. L 20 B 1", text.text);
+        // 5000 hands within the press, then 5000 a frame, so the window stays responsive.
+        Assert.Equal(5000u, rig.Slot.data.hands);
+        rig.Host.Step();
+        Assert.Equal(10000u, rig.Slot.data.hands);
+        rig.Until(() => text.text.EndsWith("\n" + PayoutSimulator.FormatLine(rig.Slot.data)) && rig.Slot.data.hands == 1000000, "the closing line", dt: 0.001f);
+        var lines = text.text.Split('\n');
+        Assert.StartsWith("1000000 E ", lines[^1]);
+        Assert.Equal(lines[^1], lines[^2]); // the millionth hand's progress line, then the closing line
+        Assert.True(lines.Length >= 23);
+        Assert.Equal(1000000u, rig.Slot.data.hands);
+        Assert.Equal(writes, rig.Prefs.Writes);
+        Assert.Equal(7000, rig.Prefs.GetInt(StoredKeys.Credit, 0));
+    }
+}
