@@ -25,6 +25,8 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
     Sound loop;
     bool looping;
     bool opened;
+    float volume = 1;
+    bool muted;
 
     /// <summary>Whether a device opened: false means the channel is silent.</summary>
     public bool Ready { get; }
@@ -49,13 +51,13 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
 
     public void PlayOneShot(SoundClip clip)
     {
-        if (Voice(clip) is { } s) R.PlaySound(s);
+        if (!muted && Voice(clip) is { } s) R.PlaySound(s);
     }
 
     public void PlayLoop(SoundClip clip)
     {
         StopLoop();
-        if (Voice(clip) is not { } s) return;
+        if (muted || Voice(clip) is not { } s) return;
         loop = s;
         looping = true;
         R.PlaySound(loop);
@@ -69,6 +71,33 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
             if (v == null) continue;
             foreach (var a in v.aliases) R.StopSound(a);
         }
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(float.IsNaN(value) ? 1 : value, 0, 1);
+            ApplyVolume();
+        }
+    }
+
+    public bool Muted
+    {
+        get => muted;
+        set
+        {
+            muted = value;
+            if (muted) Stop();
+            ApplyVolume();
+        }
+    }
+
+    void ApplyVolume()
+    {
+        // The mixer's master volume scales every voice at once, those already playing included.
+        if (Ready) R.SetMasterVolume(muted ? 0 : volume);
     }
 
     /// <summary>Restarts the loop when it has played through (sounds in raylib do not repeat by themselves).</summary>

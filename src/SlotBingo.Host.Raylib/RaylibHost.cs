@@ -33,6 +33,14 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
 
     /// <summary>Called after every frame with the frame's time in milliseconds (from the previous frame's end).</summary>
     public Action<double>? FrameTime { get; init; }
+
+    /// <summary>Where the window was left last time; it opens there (or centred, when that is off every monitor).
+    /// Null opens a centred window of <see cref="Width"/> x <see cref="Height"/>.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Called on the main thread when the window's placement has settled after a move, a resize or a
+    /// full-screen toggle, and at close when it changed since: for remembering it.</summary>
+    public Action<WindowPlacement>? PlacementChanged { get; init; }
 }
 
 /// <summary>Runs a scene in a native window: draws it on the 1920 x 1080 work area, feeds it pointer input and frame time.</summary>
@@ -67,8 +75,9 @@ public static class RaylibHost
         R.SetConfigFlags(flags);
         // Our connection stays open until the window has its own: a busy server may refuse a connect that
         // follows a close, and raylib does not survive a refused one.
+        int width = options.Placement?.Width ?? options.Width, height = options.Placement?.Height ?? options.Height;
         using (display)
-            R.InitWindow(options.Width, options.Height, options.Title);
+            R.InitWindow(Math.Max(WindowPlacement.MinWidth, width), Math.Max(WindowPlacement.MinHeight, height), options.Title);
         if (!R.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open the game window");
@@ -80,8 +89,10 @@ public static class RaylibHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
 
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels), not to the window
-        R.SetWindowMinSize(320, 180);
+        R.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         R.SetTargetFPS(options.TargetFps);
+        var placement = new RaylibWindowControl(options.PlacementChanged);
+        placement.Restore(options.Placement);
 
         var window = new WindowEvents();
         window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -97,6 +108,7 @@ public static class RaylibHost
         scene.TextMetrics = fonts;
         if (audio != null) scene.Audio = audio;
         scene.Services.Set(window);
+        scene.Services.Set<IWindowControl>(placement);
         scene.Services.Set<IFrameCapture>(capture);
         scene.Services.Set(copier);
         scene.Services.Set<ITextureCopier>(copier);
@@ -113,7 +125,8 @@ public static class RaylibHost
 
         try
         {
-            Loop(scene, options, window, renderer, capture, audio, ref quit);
+            Loop(scene, options, window, placement, renderer, capture, audio, ref quit);
+            placement.Close();
         }
         finally
         {
@@ -129,8 +142,8 @@ public static class RaylibHost
         return 0;
     }
 
-    static void Loop(Scene scene, WindowOptions options, WindowEvents window, SceneRenderer renderer,
-        RaylibFrameCapture capture, RaylibAudioChannel? audio, ref bool quit)
+    static void Loop(Scene scene, WindowOptions options, WindowEvents window, RaylibWindowControl placement,
+        SceneRenderer renderer, RaylibFrameCapture capture, RaylibAudioChannel? audio, ref bool quit)
     {
         var clock = Stopwatch.StartNew();
         double lastEnd = 0;
@@ -140,6 +153,7 @@ public static class RaylibHost
 
         while (!Volatile.Read(ref quit) && !R.WindowShouldClose())
         {
+            placement.Frame(clock.Elapsed.TotalSeconds);
             window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             var box = Letterbox.For(window.Width, window.Height);
 
@@ -152,6 +166,7 @@ public static class RaylibHost
             if (R.IsMouseButtonPressed(MouseButton.Left) && box.ToWork(mouse) is { } down) scene.PointerDown(down);
             // a release over a bar still ends the press (away from every button, so it clicks nothing)
             if (R.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(box.ToWork(mouse) ?? new Vector2(float.MaxValue));
+            foreach (var press in RaylibKeys.ReadFrame()) scene.KeyDown(press);
 
             var dt = firstFrame ? 1f / 60 : Math.Clamp(R.GetFrameTime(), 0f, MaxFrameTime);
 

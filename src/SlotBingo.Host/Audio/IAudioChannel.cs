@@ -11,6 +11,13 @@ public interface IAudioChannel
 
     /// <summary>Silences everything on the channel at once, one-shots included.</summary>
     void Stop();
+
+    /// <summary>Loudness of everything on the channel, 0 (silent) to 1 (as recorded); applies at once.</summary>
+    float Volume { get; set; }
+
+    /// <summary>A muted channel plays nothing: muting stops what plays, and clips asked for while muted are dropped
+    /// (a loop asked for while muted does not start when the sound comes back).</summary>
+    bool Muted { get; set; }
 }
 
 /// <summary>A silent channel: no device, or sound switched off.</summary>
@@ -19,6 +26,8 @@ public sealed class NullAudioChannel : IAudioChannel
     public void PlayOneShot(SoundClip clip) { }
     public void PlayLoop(SoundClip clip) { }
     public void Stop() { }
+    public float Volume { get; set; } = 1;
+    public bool Muted { get; set; }
 }
 
 /// <summary>A channel that remembers what it was asked to do, for tests and the review gallery.</summary>
@@ -29,14 +38,19 @@ public sealed class RecordingAudioChannel : IAudioChannel
     /// <summary>Clips playing now: one-shots since the last stop, and the loop.</summary>
     public readonly List<SoundClip> playing = new();
 
+    float volume = 1;
+    bool muted;
+
     public void PlayOneShot(SoundClip clip)
     {
+        if (muted) { events.Add("muted " + clip.name); return; }
         events.Add("play " + clip.name);
         playing.Add(clip);
     }
 
     public void PlayLoop(SoundClip clip)
     {
+        if (muted) { events.Add("muted " + clip.name); return; }
         events.Add("loop " + clip.name);
         playing.Add(clip);
     }
@@ -45,5 +59,21 @@ public sealed class RecordingAudioChannel : IAudioChannel
     {
         events.Add("stop");
         playing.Clear();
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set => volume = Math.Clamp(value, 0, 1);
+    }
+
+    public bool Muted
+    {
+        get => muted;
+        set
+        {
+            if (value && !muted) playing.Clear();
+            muted = value;
+        }
     }
 }

@@ -38,6 +38,9 @@ public sealed class Scene
     public IAudioChannel Audio { get; set; } = new NullAudioChannel();
     public ITextMeasurer TextMetrics { get; set; } = new ApproximateTextMeasurer();
 
+    /// <summary>Key handlers of the screens and panels; the window and the headless driver deliver presses through <see cref="KeyDown"/>.</summary>
+    public KeyRouter Keys { get; } = new();
+
     /// <summary>Further services by type (device, preferences, platform layers) for the game to add.</summary>
     public ServiceBag Services { get; } = new();
 
@@ -152,6 +155,33 @@ public sealed class Scene
         if (target == null) return;
         target.held = false;
         if (ButtonAt(workPoint) == target) target.Click();
+    }
+
+    /// <summary>A key went down (never a repeat): the first handler that takes it acts; false when none did.</summary>
+    public bool KeyDown(KeyPress press) => Keys.Dispatch(press);
+
+    /// <summary>
+    /// Presses the object's button at its centre, as a tap there would: only when the button is shown, pressable
+    /// and not covered by another button or an overlay. Keys press buttons this way, so every refusal a tap meets
+    /// holds for the key too. <paramref name="why"/> says what stopped the press.
+    /// </summary>
+    public bool TryPressButton(SceneObject o, out string why)
+    {
+        var button = o.GetComponent<Button>();
+        why = "";
+        if (button == null) { why = $"'{o.name}' has no button"; return false; }
+        if (!o.activeInHierarchy) { why = $"'{o.name}' is hidden"; return false; }
+        if (!button.interactable) { why = $"'{o.name}' cannot be pressed"; return false; }
+        var at = o.WorldPosition;
+        var top = ButtonAt(at);
+        if (top != button)
+        {
+            why = top == null ? $"a press on '{o.name}' is swallowed by an overlay" : $"'{o.name}' is covered by '{top.gameObject.name}'";
+            return false;
+        }
+        // Clicked directly rather than through the pointer, so a mouse button held elsewhere keeps its press.
+        button.Click();
+        return true;
     }
 
     /// <summary>A whole tap at a point.</summary>

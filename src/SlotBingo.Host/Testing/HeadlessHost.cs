@@ -70,26 +70,20 @@ public sealed class HeadlessHost
     /// <summary>Like <see cref="Press"/>, but reports instead of failing when the press would not reach the button.</summary>
     public bool TryPress(string name) => TryPress(name, out _);
 
-    bool TryPress(string name, out string why)
-    {
-        var o = Object(name);
-        var button = o.GetComponent<Button>();
-        why = "";
-        if (button == null) { why = $"'{name}' has no button"; return false; }
-        if (!o.activeInHierarchy) { why = $"'{name}' is hidden"; return false; }
-        if (!button.interactable) { why = $"'{name}' cannot be pressed"; return false; }
-        var at = o.WorldPosition;
-        var top = Scene.ButtonAt(at);
-        if (top != button)
-        {
-            why = top == null ? $"a press on '{name}' is swallowed by an overlay" : $"'{name}' is covered by '{top.gameObject.name}'";
-            return false;
-        }
-        Scene.Press(at);
-        return true;
-    }
+    bool TryPress(string name, out string why) => Scene.TryPressButton(Object(name), out why);
 
     public void PressAt(Vector2 workPoint) => Scene.Press(workPoint);
+
+    /// <summary>Presses a key, as the window delivers it between frames; true when a handler took it.</summary>
+    public bool Key(Key key, KeyModifiers modifiers = KeyModifiers.None) => Scene.KeyDown(new KeyPress(key, modifiers));
+
+    /// <summary>Holds a key down for <paramref name="seconds"/> of frames: the window delivers the key's first
+    /// press only, never the system's auto-repeats, so the scene sees exactly one press.</summary>
+    public HeadlessHost HoldKey(Key key, double seconds, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        Scene.KeyDown(new KeyPress(key, modifiers));
+        return Seconds(seconds);
+    }
 
     public string Text(string name) => Object(name).GetComponent<Text>()?.text
         ?? throw new InvalidOperationException($"'{name}' has no text");

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace SlotBingo.Host.Raylib;
+
+/// <summary>
+/// The window's placement and full screen: restores a saved placement when the window opens, toggles the
+/// borderless full screen between frames, and reports the placement once it has settled after a change
+/// (not on every step of a drag) and when the window closes.
+/// </summary>
+sealed class RaylibWindowControl : IWindowControl
+{
+    // A placement must hold this long before it is reported: dragging a window moves it every frame.
+    const double SettleSeconds = 0.5;
+
+    readonly Action<WindowPlacement>? changed;
+    WindowPlacement? reported;
+    WindowPlacement? pending;
+    double pendingSince;
+    bool toggleRequested;
+    // The windowed rectangle from before full screen: the one to remember while the window covers the monitor.
+    ScreenRect windowed;
+
+    public RaylibWindowControl(Action<WindowPlacement>? changed) => this.changed = changed;
+
+    public bool FullScreen => R.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullScreen() => toggleRequested = true;
+
+    /// <summary>The desktop's monitors as rectangles, in raylib's order (the primary first).</summary>
+    public static List<ScreenRect> Monitors()
+    {
+        var list = new List<ScreenRect>();
+        int n = R.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = R.GetMonitorPosition(i);
+            list.Add(new ScreenRect((int)p.X, (int)p.Y, R.GetMonitorWidth(i), R.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    /// <summary>Puts the freshly opened window where it was; a place off every monitor becomes the centre.</summary>
+    public void Restore(WindowPlacement? saved)
+    {
+        windowed = Current();
+        if (saved == null) { reported = Snapshot(); return; }
+        var fit = WindowPlacement.Fit(saved, Monitors(), Math.Max(0, R.GetCurrentMonitor()));
+        R.SetWindowSize(fit.Width, fit.Height);
+        R.SetWindowPosition(fit.X, fit.Y);
+        windowed = fit.Rect;
+        if (fit.FullScreen && !FullScreen) R.ToggleBorderlessWindowed();
+        reported = fit;
+    }
+
+    /// <summary>Once a frame, before input: applies a requested toggle and follows the window's placement.</summary>
+    public void Frame(double now)
+    {
+        if (toggleRequested)
+        {
+            toggleRequested = false;
+            if (!FullScreen) windowed = Current();
+            R.ToggleBorderlessWindowed();
+        }
+        if (!FullScreen && !R.IsWindowMinimized()) windowed = Current();
+
+        var now1 = Snapshot();
+        if (now1 == reported) { pending = null; return; }
+        if (now1 != pending) { pending = now1; pendingSince = now; return; }
+        if (now - pendingSince >= SettleSeconds) Report(now1);
+    }
+
+    /// <summary>When the window closes: the last placement, settled or not.</summary>
+    public void Close()
+    {
+        var last = Snapshot();
+        if (last != reported) Report(last);
+    }
+
+    void Report(WindowPlacement p)
+    {
+        reported = p;
+        pending = null;
+        changed?.Invoke(p);
+    }
+
+    WindowPlacement Snapshot() => new(windowed.X, windowed.Y, windowed.Width, windowed.Height, FullScreen);
+
+    static ScreenRect Current()
+    {
+        Vector2 p = R.GetWindowPosition();
+        return new ScreenRect((int)p.X, (int)p.Y, R.GetScreenWidth(), R.GetScreenHeight());
+    }
+}

@@ -1,0 +1,77 @@
+using SlotBingo.Host;
+
+namespace SlotBingo.Host.Tests;
+
+public class KeyInputTests
+{
+    [Fact]
+    public void Latest_handler_sees_a_key_first_and_a_taken_key_goes_no_further()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<string>();
+        host.Scene.Keys.Add(k => { seen.Add("screen " + k.Key); return true; });
+        var panel = host.Scene.Keys.Add(k => { seen.Add("panel " + k.Key); return k.Key == Key.Escape; });
+
+        Assert.True(host.Key(Key.Escape));
+        Assert.True(host.Key(Key.Space));
+        panel.Dispose();
+        Assert.True(host.Key(Key.Escape));
+
+        Assert.Equal(["panel Escape", "panel Space", "screen Space", "screen Escape"], seen);
+    }
+
+    [Fact]
+    public void A_modifier_alone_reaches_no_handler()
+    {
+        var host = new HeadlessHost();
+        int calls = 0;
+        host.Scene.Keys.Add(_ => { calls++; return true; });
+        Assert.False(host.Key(Key.Control));
+        Assert.Equal(0, calls);
+    }
+
+    public static TheoryData<Key[], KeyModifiers, string> Frames => new()
+    {
+        // Ctrl+M pressed and released between two frames: the queue holds Ctrl then M, nothing is held any more
+        { [Key.Control, Key.M], KeyModifiers.None, "Ctrl+M" },
+        { [Key.M, Key.Control], KeyModifiers.None, "M" },
+        { [Key.M], KeyModifiers.Control, "Ctrl+M" },
+        { [Key.Space, Key.Shift, Key.Plus], KeyModifiers.None, "Space Shift+Plus" },
+        { [Key.None, Key.F11], KeyModifiers.None, "F11" },
+    };
+
+    [Theory, MemberData(nameof(Frames))]
+    public void A_frame_of_keys_becomes_presses_with_the_modifiers_that_went_down_before_them(Key[] down, KeyModifiers held, string expected)
+    {
+        Assert.Equal(expected, string.Join(" ", KeyFrame.Presses(down, held)));
+    }
+
+    [Fact]
+    public void A_key_presses_a_shown_button_and_is_refused_where_a_tap_would_be()
+    {
+        var host = new HeadlessHost();
+        var root = host.Scene.CreateRoot("screen");
+        var o = root.AddChild("btn", 0, 0, 100, 50);
+        var button = o.AddComponent<Button>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+
+        Assert.True(host.Scene.TryPressButton(o, out _));
+        button.interactable = false;
+        Assert.False(host.Scene.TryPressButton(o, out var why));
+        Assert.Contains("cannot be pressed", why);
+        button.interactable = true;
+        var overlay = host.Scene.CreateRoot("overlay");
+        overlay.sortOrder = 10;
+        overlay.size = new(1920, 1080);
+        overlay.AddComponent<PressBlocker>();
+        Assert.False(host.Scene.TryPressButton(o, out why));
+        Assert.Contains("swallowed", why);
+        overlay.SetActive(false);
+        root.SetActive(false);
+        Assert.False(host.Scene.TryPressButton(o, out why));
+        Assert.Contains("hidden", why);
+
+        Assert.Equal(1, clicks);
+    }
+}
