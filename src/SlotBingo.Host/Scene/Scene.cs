@@ -161,26 +161,34 @@ public sealed class Scene
     public bool KeyDown(KeyPress press) => Keys.Dispatch(press);
 
     /// <summary>
-    /// Presses the object's button at its centre, as a tap there would: only when the button is shown, pressable
-    /// and not covered by another button or an overlay. Keys press buttons this way, so every refusal a tap meets
-    /// holds for the key too. <paramref name="why"/> says what stopped the press.
+    /// Whether a tap at the centre of the object's button would reach it: the button is shown, pressable and not
+    /// covered by another button or an overlay. <paramref name="why"/> says what would stop the tap.
     /// </summary>
-    public bool TryPressButton(SceneObject o, out string why)
+    public bool CanPressButton(SceneObject o, out string why)
     {
         var button = o.GetComponent<Button>();
         why = "";
         if (button == null) { why = $"'{o.name}' has no button"; return false; }
         if (!o.activeInHierarchy) { why = $"'{o.name}' is hidden"; return false; }
         if (!button.interactable) { why = $"'{o.name}' cannot be pressed"; return false; }
-        var at = o.WorldPosition;
-        var top = ButtonAt(at);
+        var top = ButtonAt(o.WorldPosition);
         if (top != button)
         {
             why = top == null ? $"a press on '{o.name}' is swallowed by an overlay" : $"'{o.name}' is covered by '{top.gameObject.name}'";
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Presses the object's button as a tap at its centre would, when a tap would reach it (<see cref="CanPressButton"/>).
+    /// Keys press buttons this way, so every refusal a tap meets holds for the key too.
+    /// </summary>
+    public bool TryPressButton(SceneObject o, out string why)
+    {
+        if (!CanPressButton(o, out why)) return false;
         // Clicked directly rather than through the pointer, so a mouse button held elsewhere keeps its press.
-        button.Click();
+        o.GetComponent<Button>()!.Click();
         return true;
     }
 

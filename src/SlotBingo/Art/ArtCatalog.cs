@@ -66,6 +66,8 @@ public sealed class ArtCatalog
         PanelArt.Register(c);
         c.Subject = "Help";
         HelpArt.Register(c);
+        c.Subject = "Desktop";
+        Desktop.DesktopArt.Register(c);
         return c;
     }
 }

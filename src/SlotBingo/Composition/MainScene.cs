@@ -41,6 +41,8 @@ public static class MainScene
             services.Require<IRandomSource>(), services.Require<IClock>(), services.Require<IPreferences>());
 
         helpScreen.SetActive(false);
-        return new MainSceneParts(audio, game, help, gameScreen, helpScreen);
+        var parts = new MainSceneParts(audio, game, help, gameScreen, helpScreen);
+        Desktop.DesktopScene.Build(scene, parts);
+        return parts;
     }
 }

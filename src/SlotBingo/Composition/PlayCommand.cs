@@ -50,7 +50,7 @@ public static class PlayCommand
         using var app = GameApp.Create(parsed, parsed.GetValue(Seed), parsed.GetValue(Assets));
         var parts = MainScene.Build(app.Scene);
         parts.gameScreen.SetActive(true);
-        var window = WindowCommandOptions.Read(parsed, "SlotBingo");
+        var window = Desktop.WindowMemory.Attach(WindowCommandOptions.Read(parsed, "SlotBingo"), app.Services.Preferences);
         if (parsed.GetValue(AutoPlay)) app.Scene.StartSequence(PressPlayWhenIdle(parts.gameCtrl));
         if (WindowCommandOptions.ScreenshotPath(parsed) is { } path)
         {

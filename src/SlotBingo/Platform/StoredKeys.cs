@@ -2,7 +2,8 @@ using SlotBingo.Rules;
 
 namespace SlotBingo;
 
-/// <summary>Every key of the player's saved state: the rules' three and the screen ratio mode.</summary>
+/// <summary>Every key of the player's saved state: the rules' three, the screen ratio mode, and the desktop's
+/// own settings (sound, window), which live under names of their own beside the game's.</summary>
 public static class StoredKeys
 {
     // These names are stored on players' disks: never rename them.
@@ -11,5 +12,21 @@ public static class StoredKeys
     public const string LastDaily = PreferenceKeys.LastDaily;
     public const string ScreenRatioMode = "ScreenRatioMode";
 
-    public static IReadOnlyList<string> All { get; } = [Credit, Jackpot, LastDaily, ScreenRatioMode];
+    // The desktop's settings; also stored on players' disks: never rename them either.
+    /// <summary>1 when the player muted the sound.</summary>
+    public const string SoundMuted = "DesktopSoundMuted";
+    /// <summary>Volume step 0 to 10.</summary>
+    public const string SoundVolume = "DesktopSoundVolume";
+    /// <summary>The window's position and drawable size in screen pixels while windowed, and 1 when it was full screen.</summary>
+    public const string WindowX = "DesktopWindowX";
+    public const string WindowY = "DesktopWindowY";
+    public const string WindowWidth = "DesktopWindowWidth";
+    public const string WindowHeight = "DesktopWindowHeight";
+    public const string WindowFullScreen = "DesktopWindowFullScreen";
+
+    public static IReadOnlyList<string> All { get; } =
+    [
+        Credit, Jackpot, LastDaily, ScreenRatioMode,
+        SoundMuted, SoundVolume, WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen,
+    ];
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using SlotBingo.Art;
+using SlotBingo.Host;
+
+namespace SlotBingo.Desktop;
+
+/// <summary>Pictures of the desktop controls: the speaker and statistics buttons, the statistics panel with its
+/// hand tiles, and the key legend's panel. Painted like the rest of the table's furniture.</summary>
+public static class DesktopArt
+{
+    public const int PanelWidth = 1680, PanelHeight = 960;
+    public const int TileWidth = 250, TileHeight = 128;
+    public const int LegendWidth = 1180, LegendHeight = 820;
+
+    public static void Register(ArtCatalog c)
+    {
+        c.Add("button_sound_on", 96, 96, _ => Round(Speaker(waves: true)));
+        c.Add("button_sound_off", 96, 96, _ => Round(Speaker(waves: false)));
+        c.Add("button_stats", 96, 96, _ => Round(Bars));
+        c.Add("stats_panel", PanelWidth, PanelHeight, _ => Panel(PanelWidth, PanelHeight, 150));
+        c.Add("stats_tile", TileWidth, TileHeight, _ => Tile(TileWidth, TileHeight));
+        c.Add("key_legend_panel", LegendWidth, LegendHeight, _ => Panel(LegendWidth, LegendHeight, 130));
+        c.Add("key_cap", 150, 64, _ => KeyCap(150, 64));
+    }
+
+    static readonly Paint GlyphPaint = Paint.Vertical(22, 72, Colors.White, Colors.GoldLight);
+
+    // The round purple button of the table with a glyph on it.
+    static Canvas Round(Action<Canvas> glyph)
+    {
+        var c = new Canvas(96, 96);
+        ArtKit.ButtonBody(c, 6, 4, 84, 84, 42, Colors.Hex(0x7A4AB0), Colors.Hex(0x3E1A6E), Colors.Hex(0x1A0830));
+        var g = c.Layer();
+        glyph(g);
+        c.DrawWithShadow(g, 0, 2, 2, Colors.Black.WithAlpha(0.6f));
+        return c;
+    }
+
+    static Action<Canvas> Speaker(bool waves) => g =>
+    {
+        g.Fill(Shape.RoundRect(24, 37, 14, 20, 2), GlyphPaint);
+        g.Fill(Shape.Polygon(new Vector2(34, 38), new Vector2(50, 26), new Vector2(50, 68), new Vector2(34, 56)), GlyphPaint);
+        if (waves)
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                float r = 12 + k * 10;
+                var arc = Shape.Outline(Shape.Circle(50, 47, r), 4.5f).Intersect(Shape.Rect(54, 47 - r - 4, r + 6, 2 * r + 8));
+                g.Fill(arc, GlyphPaint);
+            }
+        }
+        else
+        {
+            var red = Paint.Vertical(30, 64, Colors.RubyLight, Colors.Ruby);
+            g.Fill(Shape.Line(new Vector2(57, 36), new Vector2(75, 58), 7), red);
+            g.Fill(Shape.Line(new Vector2(75, 36), new Vector2(57, 58), 7), red);
+        }
+    };
+
+    static void Bars(Canvas g)
+    {
+        float[] heights = [16, 28, 22, 38];
+        for (int i = 0; i < heights.Length; i++)
+            g.Fill(Shape.RoundRect(26 + i * 12, 68 - heights[i], 9, heights[i], 2), GlyphPaint);
+        g.Fill(Shape.Rect(22, 69, 52, 3), GlyphPaint);
+    }
+
+    // A large panel: gold rim, deep purple inside, and a title band across the top.
+    static Canvas Panel(int w, int h, int band)
+    {
+        var c = new Canvas(w, h);
+        var l = c.Layer();
+        var outer = Shape.RoundRect(10, 10, w - 20, h - 20, 36);
+        l.Fill(outer, Colors.GoldPaint(10, h - 10));
+        var inner = outer.Grow(-9);
+        l.Fill(inner, Paint.Oval(w / 2f, h * 0.25f, w * 0.8f, h * 1.1f, Colors.Hex(0x3A1656), Colors.Hex(0x1C0A2E), Colors.Hex(0x0C0414)));
+        // Title band: ruby with a gold rule under it.
+        var title = Shape.RoundRect(19, 19, w - 38, band - 19, 27).Intersect(inner);
+        l.Fill(title, Paint.Vertical(19, band, Colors.Ruby, Colors.RubyDark));
+        ArtKit.Gloss(l, title, 0.25f, 0.6f);
+        l.Fill(Shape.Rect(19, band - 3, w - 38, 5), Colors.GoldPaint(band - 3, band + 2));
+        ArtKit.Bevel(l, inner, 4, 0.2f, 0.5f);
+        l.Stroke(inner.Grow(-12), 1.5f, Colors.Gold.WithAlpha(0.35f));
+        c.DrawWithShadow(l, 0, 10, 12, Colors.Black.WithAlpha(0.8f));
+        foreach (var (x, y) in new[] { (44f, 44f), (w - 44f, 44f), (44f, h - 44f), (w - 44f, h - 44f) })
+            ArtKit.Gem(c, x, y, 11, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
+        return c;
+    }
+
+    static Canvas Tile(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var outer = Shape.RoundRect(3, 3, w - 6, h - 6, 14);
+        c.Fill(outer, Paint.Vertical(3, h - 3, Colors.Hex(0x2A1240), Colors.Hex(0x12061E)));
+        c.Stroke(outer, 2, Colors.GoldMid.WithAlpha(0.7f));
+        c.Fill(Shape.RoundRect(10, 8, w - 20, h * 0.25f, 10), Colors.White.WithAlpha(0.05f));
+        return c;
+    }
+
+    static Canvas KeyCap(int w, int h)
+    {
+        var c = new Canvas(w, h);
+        var outer = Shape.RoundRect(3, 3, w - 6, h - 8, 12);
+        c.Fill(outer.Move(0, 4), Colors.Black.WithAlpha(0.6f));
+        c.Fill(outer, Paint.Vertical(3, h - 5, Colors.Hex(0xF4EEDC), Colors.Hex(0xC9BFA4)));
+        c.Stroke(outer, 2, Colors.GoldDark);
+        c.Fill(Shape.RoundRect(9, 7, w - 18, (h - 8) * 0.35f, 8), Colors.White.WithAlpha(0.5f));
+        return c;
+    }
+}

@@ -1,0 +1,159 @@
+using SlotBingo.Host;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+using SlotBingo.Screen;
+
+namespace SlotBingo.Desktop;
+
+/// <summary>
+/// Desktop play: the keys of every screen (through the buttons' own handlers), the sound control (mute, volume,
+/// the speaker button), the window's full screen, the session statistics and their panel, and the key legend.
+/// When the window loses the foreground only the sound stops (the spin loop above all); sequences run on, the
+/// rules having already paid. Nothing here changes a rule, a timing or a text of the game.
+/// </summary>
+public sealed class DesktopCtrl : Component
+{
+    public const float ToastSeconds = 1.6f;
+
+    // Set in the scene.
+    public AudioCtrl audioCtrl = null!;
+    public GameCtrl gameCtrl = null!;
+    public StatsPanel statsPanel = null!;
+    public KeyLegend keyLegend = null!;
+    public Image? speakerImage;
+    public Sprite?[] speakerSprites = new Sprite?[2];
+    public SceneObject toast = null!;
+    public Text toastText = null!;
+
+    IReadOnlyList<KeyBinding> keyMap = [];
+    SoundSettings sound = null!;
+    IDevice? device;
+    Slot? observed;
+    float toastLeft;
+
+    /// <summary>The session's statistics, from the first frame on.</summary>
+    public SessionStats Stats { get; private set; } = null!;
+
+    public SoundSettings Sound => sound;
+    public IReadOnlyList<KeyBinding> Keys => keyMap;
+
+    /// <summary>Sets the key map (the scene builder does, once it knows which handlers the screens offer).</summary>
+    public void SetKeyMap(IReadOnlyList<KeyBinding> map) => keyMap = map;
+
+    public override void Start()
+    {
+        Stats = new SessionStats(() => scene.time);
+        statsPanel.stats = Stats;
+        sound = new SoundSettings(scene.Services.Require<IPreferences>());
+        ApplySound();
+        gameCtrl.Reported += (slot, _) => Observe(slot);
+        device = scene.Services.Get<IDevice>();
+        if (device != null) device.FocusChanged += OnFocus;
+        scene.Keys.Add(OnKey);
+        toast.SetActive(false);
+    }
+
+    public override void Update(float dt)
+    {
+        // The free ball pays after the bonus without an event of its own: looking every frame catches it.
+        if (observed != null) Stats.Observe(observed);
+        if (toastLeft > 0 && (toastLeft -= dt) <= 0) toast.SetActive(false);
+    }
+
+    void Observe(Slot slot)
+    {
+        observed = slot;
+        Stats.Observe(slot);
+    }
+
+    void OnFocus(bool foreground)
+    {
+        // Away from the window the game keeps counting and dropping balls, silently; the next cue plays as usual.
+        if (!foreground) (audioCtrl.audioSource ?? scene.Audio).Stop();
+    }
+
+    bool OnKey(KeyPress k)
+    {
+        if (k.Control && (k.Modifiers & KeyModifiers.Alt) == 0)
+        {
+            switch (k.Key)
+            {
+                case Key.M: OnClickSound(); return true;
+                case Key.Up or Key.Plus: ChangeVolume(+1); return true;
+                case Key.Down or Key.Minus: ChangeVolume(-1); return true;
+            }
+            return false;
+        }
+        if (!k.Plain) return false;
+        switch (k.Key)
+        {
+            case Key.F11:
+                scene.Services.Get<IWindowControl>()?.ToggleFullScreen();
+                return true;
+            case Key.F1:
+                ToggleLegend();
+                return true;
+            case Key.Escape when keyLegend.gameObject.activeSelf:
+                keyLegend.gameObject.SetActive(false);
+                return true;
+            case Key.Escape when statsPanel.gameObject.activeSelf:
+                statsPanel.Close();
+                return true;
+            case Key.S when statsPanel.gameObject.activeSelf:
+                statsPanel.Close();
+                return true;
+            case Key.S:
+                // The statistics belong to the game screen, where their button is.
+                if (!gameCtrl.gameObject.activeInHierarchy) return false;
+                OnClickStats();
+                return true;
+        }
+        return KeyMap.Find(keyMap, k) is { } binding && KeyMap.Press(scene, binding);
+    }
+
+    /// <summary>The statistics button and the S key: opens the panel over the game.</summary>
+    public void OnClickStats()
+    {
+        audioCtrl.PlayButton();
+        statsPanel.Open();
+    }
+
+    /// <summary>The speaker button and Ctrl+M.</summary>
+    public void OnClickSound()
+    {
+        sound.ToggleMute();
+        ApplySound();
+        ShowToast(sound.Muted ? "SOUND OFF|SOM DESLIGADO|SONIDO APAGADO" : VolumeText());
+        // The click is heard when the sound comes back, not when it goes.
+        if (!sound.Muted) audioCtrl.PlayButton();
+    }
+
+    public void ChangeVolume(int direction)
+    {
+        sound.ChangeVolume(direction);
+        ApplySound();
+        ShowToast(sound.Muted ? "SOUND OFF|SOM DESLIGADO|SONIDO APAGADO" : VolumeText());
+        if (!sound.Muted) audioCtrl.PlayButton();
+    }
+
+    public void ToggleLegend()
+    {
+        if (keyLegend.gameObject.activeSelf) keyLegend.gameObject.SetActive(false);
+        else keyLegend.Open(keyMap);
+    }
+
+    string VolumeText() => "VOLUME " + sound.Step * 10 + "%|VOLUME " + sound.Step * 10 + "%|VOLUMEN " + sound.Step * 10 + "%";
+
+    void ApplySound()
+    {
+        sound.ApplyTo(audioCtrl.audioSource ?? scene.Audio);
+        if (speakerImage != null) speakerImage.sprite = speakerSprites[sound.Muted ? 1 : 0];
+    }
+
+    void ShowToast(string text)
+    {
+        toastText.text = TextLang.TranslateText(text, Language.GetLanguageId());
+        toast.SetActive(true);
+        toastLeft = ToastSeconds;
+    }
+}

@@ -1,0 +1,47 @@
+using SlotBingo.Host;
+
+namespace SlotBingo.Desktop;
+
+/// <summary>The desktop controller with the objects the tests reach.</summary>
+public sealed record DesktopParts(DesktopCtrl desktopCtrl, SceneObject root, StatsPanel statsPanel, KeyLegend keyLegend, SceneObject soundButton, SceneObject statsButton);
+
+/// <summary>
+/// Builds desktop play into the scene: a root over the screens (under the advertisements) for the statistics
+/// panel, the key legend and the volume message, and on the game screen, right of the jackpot and the card,
+/// the speaker and statistics buttons.
+/// </summary>
+public static class DesktopScene
+{
+    public const string RootName = "desktop";
+    public const int SortOrder = 4000;
+    const float ButtonX = 907;
+
+    public static DesktopParts Build(Scene scene, MainSceneParts parts)
+    {
+        var sprites = scene.Sprites;
+        var root = scene.FindOrCreate(RootName);
+        root.sortOrder = SortOrder;
+        var ctrl = new DesktopCtrl { audioCtrl = parts.audioCtrl, gameCtrl = parts.gameCtrl };
+
+        var game = parts.gameScreen;
+        var sound = game.AddChild("btnSound", ButtonX, 428, 96, 96);
+        ctrl.speakerImage = sound.AddComponent(new Image { sprite = sprites.Load("button_sound_on") });
+        ctrl.speakerSprites = [sprites.Load("button_sound_on"), sprites.Load("button_sound_off")];
+        sound.AddComponent<Button>().AddListener(ctrl.OnClickSound);
+        var statsButton = game.AddChild("btnStats", ButtonX, 310, 96, 96);
+        statsButton.AddComponent(new Image { sprite = sprites.Load("button_stats") });
+        statsButton.AddComponent<Button>().AddListener(ctrl.OnClickStats);
+
+        ctrl.statsPanel = StatsPanel.Build(root, sprites, parts.audioCtrl);
+        ctrl.keyLegend = KeyLegend.Build(root, sprites);
+
+        ctrl.toast = root.AddChild("volumeToast", 0, 250, 560, 96);
+        ctrl.toast.AddComponent(new Panel { color = Rgba.FromBytes(16, 10, 28, 235), cornerRadius = 48, outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 3 });
+        ctrl.toastText = ctrl.toast.AddChild("volumeToastText", 0, 0, 500, 64).AddComponent(new Text { fontSize = 44, bold = true, color = Rgba.White });
+
+        var g = parts.gameCtrl;
+        ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage));
+        root.AddComponent(ctrl);
+        return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton);
+    }
+}

@@ -1,0 +1,62 @@
+using SlotBingo.Host;
+
+namespace SlotBingo.Desktop;
+
+/// <summary>The small legend of the keys (F1): each key on a cap and what it does, written from the key map itself
+/// so that the legend lists exactly the keys that act.</summary>
+public sealed class KeyLegend : Component
+{
+    public const int Rows = 8;
+    public const string Title = "KEYS|TECLAS|TECLAS";
+
+    static readonly Rgba gold = Rgba.FromBytes(255, 214, 96);
+    static readonly Rgba cream = Rgba.FromBytes(255, 250, 236);
+    static readonly Rgba ink = Rgba.FromBytes(40, 28, 10);
+    static readonly Rgba shadow = Rgba.Black.WithAlpha(0.7f);
+
+    readonly LocalTexts local = new();
+    readonly List<(SceneObject row, Text caps, Text does)> rows = new();
+
+    public static KeyLegend Build(SceneObject parent, SpriteLibrary sprites)
+    {
+        var o = parent.AddChild("keyLegend", 0, 0, Layout.WorkWidth, Layout.WorkHeight);
+        o.AddComponent<PressBlocker>();
+        var legend = o.AddComponent<KeyLegend>();
+        o.AddChild("keyLegendDim", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.55f) });
+        o.AddChild("keyLegendBack", 0, 0, DesktopArt.LegendWidth, DesktopArt.LegendHeight).AddComponent(new Image { sprite = sprites.Load("key_legend_panel") });
+        float top = DesktopArt.LegendHeight / 2f;
+        legend.local.Add(o.AddChild("keyLegendTitle", 0, top - 72, 800, 64).AddComponent(new Text { fontSize = 54, bold = true, color = gold, shadowColor = shadow }), Title);
+
+        // Two columns of rows: a key cap, then what the key does.
+        for (int i = 0; i < 2 * Rows; i++)
+        {
+            float x = i < Rows ? -280 : 280, y = top - 185 - (i % Rows) * 72;
+            var row = o.AddChild("keyLegendRow" + i, x, y, 540, 64);
+            row.AddChild("keyLegendCap" + i, -190, 0, 150, 64).AddComponent(new Image { sprite = sprites.Load("key_cap") });
+            var caps = row.AddChild("keyLegendCaps" + i, -190, 3, 132, 40).AddComponent(new Text { fontSize = 28, bold = true, color = ink });
+            var does = row.AddChild("keyLegendDoes" + i, 80, 0, 370, 56).AddComponent(new Text { fontSize = 28, bold = true, color = cream, alignment = TextAlign.Left, lineSpacing = 1.0f });
+            legend.rows.Add((row, caps, does));
+        }
+        legend.local.Add(o.AddChild("keyLegendHint", 0, -top + 44, 900, 34).AddComponent(new Text { fontSize = 26, color = gold.WithAlpha(0.8f) }),
+            "F1 OR ESC CLOSES|F1 OU ESC FECHA|F1 O ESC CIERRA");
+        o.SetActive(false);
+        return legend;
+    }
+
+    /// <summary>Shows the legend of these keys in the language of the moment.</summary>
+    public void Open(IReadOnlyList<KeyBinding> map)
+    {
+        gameObject.SetActive(true);
+        local.Translate();
+        var entries = map.Where(b => b.Caps.Length > 0).Select(b => (b.Caps, b.Does)).Concat(KeyMap.DesktopKeys).ToList();
+        int lang = Presentation.Language.GetLanguageId();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var (row, caps, does) = rows[i];
+            row.SetActive(i < entries.Count);
+            if (i >= entries.Count) continue;
+            caps.text = Presentation.TextLang.TranslateText(entries[i].Caps, lang);
+            does.text = Presentation.TextLang.TranslateText(entries[i].Does, lang);
+        }
+    }
+}

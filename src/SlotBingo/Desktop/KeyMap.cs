@@ -1,0 +1,90 @@
+using SlotBingo.Host;
+
+namespace SlotBingo.Desktop;
+
+/// <summary>
+/// One key of the map: the keys that act (without Ctrl or Alt), the buttons they press, tried in order until
+/// one is shown, pressable and uncovered (so a key is refused exactly where a tap on that button would be),
+/// and the legend's row: the keys as printed on caps and what they do, in the three languages (empty: no row).
+/// </summary>
+public sealed record KeyBinding(Key[] Keys, string[] Buttons, string Caps, string Does)
+{
+    /// <summary>Only pressed while this holds (the arrows choose a safe only in the bonus); null: always.</summary>
+    public Func<bool>? When { get; init; }
+
+    /// <summary>A handler with no button of its own: called, instead of a press, when a tap would reach the first
+    /// of <see cref="Buttons"/> (the button it belongs beside), and then under its own guards.</summary>
+    public Action? Handler { get; init; }
+}
+
+/// <summary>
+/// The keys of the screens. Each key presses a button of the screen that is shown, through the scene's own hit
+/// test, so every guard of the button's handler and every overlay that swallows taps holds for the key as well.
+/// The desktop's own keys (sound, full screen, statistics, legend) are handled by <see cref="DesktopCtrl"/> and
+/// listed here for the legend only.
+/// </summary>
+public static class KeyMap
+{
+    /// <param name="betDown">The game's bet-down handler, when it has one; the Down and minus keys call it beside the bet button.</param>
+    /// <param name="prevSafe">The game's handler that selects the previous safe, when it has one (the Left key).</param>
+    public static IReadOnlyList<KeyBinding> Build(Func<bool> bonusStage, Action? betDown = null, Action? prevSafe = null)
+    {
+        bool hasPrevSafe = prevSafe != null;
+        var list = new List<KeyBinding>
+        {
+            new([Key.Space, Key.Enter], ["btnPlay"],
+                "SPACE  ENTER|ESPAÇO  ENTER|ESPACIO  ENTER", "PLAY, STOP, TAKE BALLS|JOGAR, PARAR, PEGAR BOLAS|JUGAR, DETENER, TOMAR BOLAS"),
+            new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", "RAISE THE BET|AUMENTAR A APOSTA|SUBIR LA APUESTA"),
+        };
+        if (betDown != null)
+            list.Add(new([Key.Down, Key.Minus], ["btnBet"], "\u2193  \u2212", "LOWER THE BET|BAIXAR A APOSTA|BAJAR LA APUESTA") { Handler = betDown });
+        list.Add(new([Key.L], ["btnLine"], "L", "LINES|LINHAS|LÍNEAS"));
+        list.Add(new([Key.M], ["btnMax"], "M", "MAXIMUM BET|APOSTA MÁXIMA|APUESTA MÁXIMA"));
+        list.Add(new([Key.C], ["btnCard"], "C", "CHANGE CARD, NEXT SAFE|MUDA CARTELA, PRÓXIMO COFRE|CAMBIAR CARTÓN, SIGUIENTE CAJA"));
+        list.Add(new([Key.Right], ["btnCard"], hasPrevSafe ? "\u2190  \u2192" : "\u2192",
+            "CHOOSE A SAFE|ESCOLHER UM COFRE|ELEGIR UNA CAJA FUERTE") { When = bonusStage });
+        if (prevSafe != null)
+            list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe });
+        list.Add(new([Key.Y], ["offerYes"], "Y  N", "ANSWER AN OFFER|RESPONDER A OFERTA|RESPONDER LA OFERTA"));
+        list.Add(new([Key.N], ["offerNo"], "", ""));
+        list.Add(new([Key.H], ["btnHelp"], "H", "HELP|AJUDA|AYUDA"));
+        list.Add(new([Key.Escape], ["btnMenu"], "ESC", "BACK TO THE MENU|VOLTAR AO MENU|VOLVER AL MENÚ"));
+        return list;
+    }
+
+    /// <summary>The desktop's own keys, for the legend.</summary>
+    public static readonly (string Caps, string Does)[] DesktopKeys =
+    {
+        ("S", "SESSION STATISTICS|ESTATÍSTICAS DA SESSÃO|ESTADÍSTICAS DE LA SESIÓN"),
+        ("CTRL+M", "SOUND ON AND OFF|LIGAR E DESLIGAR O SOM|ACTIVAR Y QUITAR EL SONIDO"),
+        ("CTRL+\u2191  \u2193", "VOLUME|VOLUME|VOLUMEN"),
+        ("F11", "FULL SCREEN|TELA CHEIA|PANTALLA COMPLETA"),
+        ("F1", "THIS LIST OF KEYS|ESTA LISTA DE TECLAS|ESTA LISTA DE TECLAS"),
+    };
+
+    /// <summary>The first binding a plain key press (Shift allowed, for '+') belongs to, if any.</summary>
+    public static KeyBinding? Find(IReadOnlyList<KeyBinding> map, KeyPress press)
+    {
+        if (!press.Plain) return null;
+        foreach (var b in map)
+            if (Array.IndexOf(b.Keys, press.Key) >= 0 && (b.When == null || b.When()))
+                return b;
+        return null;
+    }
+
+    /// <summary>Presses the first of the binding's buttons that a tap would reach; false when none would.</summary>
+    public static bool Press(Scene scene, KeyBinding binding)
+    {
+        if (binding.Handler != null)
+        {
+            if (binding.Buttons.Length == 0 || scene.Find(binding.Buttons[0]) is not { } beside || !scene.CanPressButton(beside, out _))
+                return false;
+            binding.Handler();
+            return true;
+        }
+        foreach (var name in binding.Buttons)
+            if (scene.Find(name) is { } o && scene.TryPressButton(o, out _))
+                return true;
+        return false;
+    }
+}

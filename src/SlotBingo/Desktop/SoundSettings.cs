@@ -1,0 +1,56 @@
+using SlotBingo.Host;
+using SlotBingo.Rules;
+
+namespace SlotBingo.Desktop;
+
+/// <summary>
+/// The player's sound: muted or not, and a volume in <see cref="MaxStep"/> steps, kept in the preference store
+/// (written at once: it is the player's choice) and applied to the sound channel. A stored value out of range
+/// is read as the nearest valid one.
+/// </summary>
+public sealed class SoundSettings
+{
+    public const int MaxStep = 10;
+    // Nothing stored yet: the sound as it always was, at full volume.
+    public const int DefaultStep = MaxStep;
+
+    readonly IPreferences store;
+
+    public SoundSettings(IPreferences store)
+    {
+        this.store = store;
+        Muted = store.GetInt(StoredKeys.SoundMuted, 0) != 0;
+        Step = Math.Clamp(store.GetInt(StoredKeys.SoundVolume, DefaultStep), 0, MaxStep);
+    }
+
+    public bool Muted { get; private set; }
+    public int Step { get; private set; }
+
+    /// <summary>The channel's loudness for a step: steps sound evenly spaced to the ear, so the amplitude goes with the square.</summary>
+    public static float VolumeOf(int step) => MathF.Pow(Math.Clamp(step, 0, MaxStep) / (float)MaxStep, 2);
+
+    public void ApplyTo(IAudioChannel channel)
+    {
+        channel.Volume = VolumeOf(Step);
+        channel.Muted = Muted;
+    }
+
+    public void ToggleMute() => Set(!Muted, Step);
+
+    /// <summary>One step louder (+1) or quieter (-1); a step up also unmutes, as a player reaching for the volume wants to hear it.</summary>
+    public void ChangeVolume(int direction)
+    {
+        var step = Math.Clamp(Step + Math.Sign(direction), 0, MaxStep);
+        Set(direction > 0 ? false : Muted, step);
+    }
+
+    void Set(bool muted, int step)
+    {
+        if (muted == Muted && step == Step) return;
+        Muted = muted;
+        Step = step;
+        store.SetInt(StoredKeys.SoundMuted, muted ? 1 : 0);
+        store.SetInt(StoredKeys.SoundVolume, step);
+        store.Save();
+    }
+}
