@@ -33,7 +33,7 @@ public sealed class KeyLegend : Component
             float x = i < Rows ? -280 : 280, y = top - 185 - (i % Rows) * 72;
             var row = o.AddChild("keyLegendRow" + i, x, y, 540, 64);
             row.AddChild("keyLegendCap" + i, -190, 0, 150, 64).AddComponent(new Image { sprite = sprites.Load("key_cap") });
-            var caps = row.AddChild("keyLegendCaps" + i, -190, 3, 132, 40).AddComponent(new Text { fontSize = 28, bold = true, color = ink });
+            var caps = row.AddChild("keyLegendCaps" + i, -190, 3, 132, 52).AddComponent(new Text { fontSize = 28, bold = true, color = ink, lineSpacing = 0.95f });
             var does = row.AddChild("keyLegendDoes" + i, 80, 0, 370, 56).AddComponent(new Text { fontSize = 28, bold = true, color = cream, alignment = TextAlign.Left, lineSpacing = 1.0f });
             legend.rows.Add((row, caps, does));
         }

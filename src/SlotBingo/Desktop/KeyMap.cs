@@ -33,7 +33,7 @@ public static class KeyMap
         var list = new List<KeyBinding>
         {
             new([Key.Space, Key.Enter], ["btnPlay"],
-                "SPACE  ENTER|ESPAÇO  ENTER|ESPACIO  ENTER", "PLAY, STOP, TAKE BALLS|JOGAR, PARAR, PEGAR BOLAS|JUGAR, DETENER, TOMAR BOLAS"),
+                "SPACE\nENTER|ESPAÇO\nENTER|ESPACIO\nENTER", "PLAY, STOP, TAKE BALLS|JOGAR, PARAR, PEGAR BOLAS|JUGAR, DETENER, TOMAR BOLAS"),
             new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", "RAISE THE BET|AUMENTAR A APOSTA|SUBIR LA APUESTA"),
         };
         if (betDown != null)
