@@ -226,6 +226,19 @@ public sealed partial class GameCtrl : Component
         ClearSafeOpen();
     }
 
+    /// <summary>The bet one step down (a key of the desktop), from 1 round to 10, under the bet button's guards.</summary>
+    public void OnClickBetDown()
+    {
+        if (spinning || adInterWait) return;
+        audioCtrl.PlayClip(audioCtrl.sndBtnBet);
+        slot.data.bet = slot.data.bet <= 1 ? (ushort)SlotConf.BetMax : (ushort)(slot.data.bet - 1);
+        miniCtrl.ResetCard(slot);
+        miniCtrl.UpdateValues(slot.data.bet);
+        UpdateDisplay();
+        UpdateJackOpen();
+        ClearSafeOpen();
+    }
+
     public void OnClickLine()
     {
         if (spinning || adInterWait) return;
@@ -271,6 +284,35 @@ public sealed partial class GameCtrl : Component
             audioCtrl.PlayClip(audioCtrl.sndChangeCard);
             safePos = NextSafe(safePos);
         }
+    }
+
+    /// <summary>The selection to the previous closed safe (a key of the desktop), under the card button's guards.</summary>
+    public void OnClickPrevSafe()
+    {
+        if (spinning || adInterWait) return;
+        if (slot.data.lines != 20 || slot.data.state == SlotState.BET || !bonusStage) return;
+        audioCtrl.PlayClip(audioCtrl.sndChangeCard);
+        // The previous closed safe is the last one found going forwards before coming back to the selection.
+        int prev = safePos;
+        for (int i = 1; i < 5; i++)
+        {
+            int c = ((safePos + i) % 5 + 5) % 5;
+            if (IsClosedSafe(c)) prev = c;
+        }
+        safeBlink = 0;
+        safeTimer = 0;
+        safePos = prev;
+    }
+
+    /// <summary>
+    /// Shows the credit again when the screen is shown after another screen changed it (free or video credits):
+    /// only at rest, so a count or a bonus on its way is never disturbed; before the screen's start it does nothing.
+    /// </summary>
+    public void RefreshDisplay()
+    {
+        if (credit == null || !CanButtonExit() || bonusStage) return;
+        UpdateDisplay();
+        SetBetMessage();
     }
 
     /// <param name="idx">The reel cell pressed: row × 5 + reel.</param>

@@ -194,6 +194,35 @@ public sealed class GameScreenTests
         Assert.Equal(new[] { "play sndBtnBet", "play sndBtnLine", "play sndBtnBetMax" }, Cues(rig).Distinct());
     }
 
+    [Fact]
+    public void Bet_down_key_cycles_the_other_way_under_the_same_guards()
+    {
+        using var rig = Rig(Losing);
+        rig.Game.OnClickBetDown();
+        Assert.Equal("10", rig.Text("txtBet"));
+        rig.Game.OnClickBetDown();
+        Assert.Equal("9", rig.Text("txtBet"));
+        rig.Press("btnPlay");
+        rig.Game.OnClickBetDown();
+        Assert.Equal(9, rig.Slot.data.bet);
+    }
+
+    [Fact]
+    public void Previous_safe_mirrors_the_card_button_in_the_bonus()
+    {
+        using var rig = Rig("99199 12312 34534"); // safes on reels 0, 1, 3 and 4
+        rig.Press("btnPlay");
+        rig.Until(() => rig.Game.IsBonusStage && !rig.Game.IsSpinning, "the bonus waiting");
+        Assert.Equal(0, rig.Game.SelectedSafe);
+        rig.Press("btnCard");
+        Assert.Equal(1, rig.Game.SelectedSafe);
+        rig.Game.OnClickPrevSafe();
+        Assert.Equal(0, rig.Game.SelectedSafe);
+        rig.Game.OnClickPrevSafe();
+        Assert.Equal(4, rig.Game.SelectedSafe);
+        Assert.True(rig.Game.CanButtonExit()); // the player may leave while the bonus waits
+    }
+
     [Theory]
     [InlineData("en", 100000u, "1000.00")]
     [InlineData("pt", 100000u, "1000,00")]
