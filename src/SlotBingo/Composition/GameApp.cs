@@ -42,6 +42,8 @@ public sealed class GameApp : IDisposable
             }
             if (platform)
                 PlatformServices.Attach(scene, services.Device, PlatformSettings.Load(configFolder: services.Paths.ConfigFolder));
+            // A store that cannot write says so on screen, once, instead of losing the session silently.
+            SaveWarning.Attach(scene, services.Preferences);
             return new GameApp(services, scene);
         }
         catch
