@@ -13,7 +13,17 @@ public sealed class DeviceClock(IDevice device) : IClock
 /// Random numbers for what only looks random (sparkles, shakes), kept apart from the rules' source so that a
 /// replay of the same presses on the same seed gives the same hands whatever the effects draw.
 /// </summary>
-public sealed class EffectsRandom(int seed)
+public interface IEffectsRandom
+{
+    /// <summary>A number in [0, 1).</summary>
+    float NextFloat();
+
+    /// <summary>An integer in [0, n).</summary>
+    int Next(int n);
+}
+
+/// <summary>The effects' random numbers from a seed of their own.</summary>
+public sealed class EffectsRandom(int seed) : IEffectsRandom
 {
     readonly Random random = new(seed);
 
@@ -25,7 +35,7 @@ public sealed class EffectsRandom(int seed)
 /// <summary>Registers the services every scene of the game finds by interface, in one place for the window and the rig.</summary>
 public static class SceneServices
 {
-    public static void Register(Scene scene, IRandomSource rules, IClock clock, EffectsRandom effects)
+    public static void Register(Scene scene, IRandomSource rules, IClock clock, IEffectsRandom effects)
     {
         scene.Services.Set(rules);
         scene.Services.Set(clock);

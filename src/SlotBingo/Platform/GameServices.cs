@@ -66,8 +66,6 @@ public sealed class GameServices : IDisposable
     {
         scene.Services.Set<IPreferences>(Preferences);
         scene.Services.Set<IDevice>(Device);
-        scene.Services.Set(Preferences);
-        scene.Services.Set(Device);
         scene.StartSequence(SaveAtEndOfFrames(Preferences));
     }
 
