@@ -68,6 +68,8 @@ public sealed class ArtCatalog
         HelpArt.Register(c);
         c.Subject = "Desktop";
         Desktop.DesktopArt.Register(c);
+        c.Subject = "Menu";
+        Menu.MenuArt.Register(c);
         return c;
     }
 }

@@ -1,0 +1,169 @@
+using System.Globalization;
+using SlotBingo.Host;
+using SlotBingo.Platform;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+
+namespace SlotBingo.Menu;
+
+// The more-credits screen: free credits once a day, credits for a rewarded video, and the packs, which only log.
+public sealed partial class MainCtrl
+{
+    // Set in the scene.
+    public Text txtCred = null!;
+    public Text btFreeText = null!;
+    public Button btFreeObj = null!;
+    public Text btVideoText = null!;
+    public Button btVideoObj = null!;
+    /// <summary>Labels of the five buy buttons, in pack order.</summary>
+    public Text[] btBuyText = new Text[5];
+
+    // Frame time since the last refresh of the screen, in seconds.
+    float lastUpdateTime;
+
+    public void OnClickMoreCredit()
+    {
+        UpdateCreditButtons(true);
+        audioCtrl.PlayButton();
+        MyAds.ShowBanner();
+        Show(screenMoreCredit);
+        FirebaseAPI.MoreCredit.AddMoreCreditScreen();
+    }
+
+    // Once a second while the screen is shown; the sum stands still while it is hidden.
+    void UpdateMoreCredits(float dt)
+    {
+        lastUpdateTime += dt;
+        if (lastUpdateTime > 1f)
+            UpdateCreditButtons(false);
+    }
+
+    /// <summary>Rewrites the credit and the two offer buttons from the credit, the free-credit clock and the
+    /// advertisement manager; on entry (<paramref name="firstTime"/>) the pack labels too.</summary>
+    public void UpdateCreditButtons(bool firstTime)
+    {
+        if (EnsureSlot() is not { } slot) return;
+        lastUpdateTime = 0;
+        uint credit = slot.data.credit;
+        txtCred.text = Plain(credit);
+
+        int id = Language.GetLanguageId();
+        if (credit >= SlotConf.minCreditToFreeAdd)
+        {
+            SetOffer(btFreeText, btFreeObj, ThresholdText(), false, id);
+            SetOffer(btVideoText, btVideoObj, ThresholdText(), false, id);
+        }
+        else
+        {
+            long wait = slot.FreeCreditWait();
+            if (wait < 1) SetOffer(btFreeText, btFreeObj, TakeText(), true, id);
+            else SetOffer(btFreeText, btFreeObj, WaitText(wait), false, id);
+            if (MyAds.HasVideoRewarded()) SetOffer(btVideoText, btVideoObj, VideoText(), true, id);
+            else SetOffer(btVideoText, btVideoObj, NoVideoText, false, id);
+        }
+
+        if (!firstTime) return;
+        for (int i = 0; i < btBuyText.Length && i < SlotConf.buyCred.Length; i++)
+            btBuyText[i].text = TextLang.TranslateText(BuyText(SlotConf.buyCred[i]), id);
+    }
+
+    static readonly Rgba disabledTint = new(0.45f, 0.45f, 0.5f, 1f);
+
+    static void SetOffer(Text label, Button button, string text, bool enabled, int id)
+    {
+        label.text = TextLang.TranslateText(text, id);
+        button.interactable = enabled;
+        // A button that cannot be pressed is drawn dimmed.
+        if (button.gameObject.GetComponent<Image>() is { } face) face.color = enabled ? Rgba.White : disabledTint;
+    }
+
+    public void OnFreeCredits()
+    {
+        audioCtrl.PlayButton();
+        if (EnsureSlot() is not { } slot) return;
+        if (slot.data.credit >= SlotConf.minCreditToFreeAdd) return;
+        if (slot.FreeCreditWait() > 0) return;
+        slot.AddFreeCredit();
+        audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
+        FirebaseAPI.MoreCredit.AddDailyFree();
+    }
+
+    public void OnVideoReward()
+    {
+        audioCtrl.PlayButton();
+        if (EnsureSlot() is not { } slot) return;
+        if (slot.data.credit < SlotConf.minCreditToFreeAdd)
+        {
+            if (MyAds.HasVideoRewarded())
+            {
+                MyAds.ShowVideoReward(OnWinVideoRewarded);
+                FirebaseAPI.MoreCredit.AddVideoRewaredClick();
+                return;
+            }
+            MyAds.RequestRewarded();
+        }
+        FirebaseAPI.MoreCredit.AddVideoRewaredFail();
+    }
+
+    /// <summary>The rewarded video's callback: credits the reward when it was earned.</summary>
+    public void OnWinVideoRewarded(bool win)
+    {
+        if (!win) return;
+        if (EnsureSlot() is not { } slot) return;
+        slot.AddRewardCredit();
+        audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
+        FirebaseAPI.MoreCredit.AddVideoRewaredGot();
+    }
+
+    /// <summary>A buy button: the packs are shown for the look of the screen; nothing is sold and no credit is added.</summary>
+    public void OnBuyCredit(int id)
+    {
+        audioCtrl.PlayButton();
+        Log.Debug("Buy " + id.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // ---- texts: "English|Português|Español", the number written in every part
+
+    static string Plain(long n) => n.ToString(CultureInfo.InvariantCulture);
+
+    static string ThresholdText()
+    {
+        var n = Plain(SlotConf.minCreditToFreeAdd);
+        return "ONLY WHEN LESS\nTHAN " + n + "|SOMENTE QUANDO\nMENOR QUE " + n + "|SOLO CUANDO\nMENOS QUE " + n;
+    }
+
+    static string TakeText()
+    {
+        var f = Plain(SlotConf.freeCreditToAdd);
+        return "TAKE " + f + "\nFREE CREDITS" + "|PEGUE " + f + "\nCRÉDITOS GRÁTIS" + "|TOMAR " + f + "\nCRÉDITOS GRATIS";
+    }
+
+    static string WaitText(long seconds)
+    {
+        var t = Countdown(seconds);
+        return "PLEASE, WAIT\n" + t + "|POR FAVOR, AGUARDE\n" + t + "|POR FAVOR, ESPERE\n" + t;
+    }
+
+    static string VideoText()
+    {
+        var r = Plain(SlotConf.rewardCreditToAdd);
+        return "WATCH A VIDEO FOR\n" + r + " FREE CREDITS" + "|ASSISTA UM VÍDEO PARA\n" + r + " CRÉDITOS GRÁTIS" + "|VER UN VIDEO PARA\n" + r + " CRÉDITOS GRATIS";
+    }
+
+    const string NoVideoText = "NO VIDEO\nAVAILABLE|NENHUM VÍDEO\nDISPONÍVEL|NO HAY VÍDEO\nDISPONIBLE";
+
+    static string BuyText(int pack)
+    {
+        var b = Plain(pack);
+        return "BUY " + b + "\nCREDITS" + "|COMPRE " + b + "\nCRÉDITOS" + "|COMPRAR " + b + "\nCRÉDITOS";
+    }
+
+    /// <summary>The wait for the free credits: minutes and seconds with two digits each ("00m59s"), with the
+    /// whole hours in front from one hour on ("1h00m00s", "24h00m00s").</summary>
+    public static string Countdown(long seconds)
+    {
+        var ms = ((seconds % 3600) / 60).ToString("00", CultureInfo.InvariantCulture) + "m"
+            + (seconds % 60).ToString("00", CultureInfo.InvariantCulture) + "s";
+        return seconds >= 3600 ? Plain(seconds / 3600) + "h" + ms : ms;
+    }
+}

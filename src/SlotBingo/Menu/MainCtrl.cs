@@ -1,0 +1,248 @@
+using SlotBingo.Host;
+using SlotBingo.Platform;
+using SlotBingo.Platform.Share;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+using SlotBingo.Screen;
+
+namespace SlotBingo.Menu;
+
+/// <summary>
+/// Owns the four screens of the scene and shows exactly one at a time: the menu, the game, the help pages
+/// and the more-credits screen. At start it hands the advertisement manager its trace widget, starts it
+/// after a short wait, starts the analytics and opens the menu. It decides when leaving a screen is a moment
+/// for an interstitial, and carries the menu's own buttons (outside links, sharing the application, the
+/// full-screen toggle) and the more-credits screen (MainCtrl.Credits.cs). Scene references are set by
+/// <see cref="MenuScene"/> and <see cref="MoreCreditsScene"/>.
+/// </summary>
+public sealed partial class MainCtrl : Component
+{
+    /// <summary>Seconds after the last interstitial before leaving the more-credits screen shows another.</summary>
+    public const float CreditExitInterstitialSeconds = 18;
+
+    // Set in the scene.
+    public AudioCtrl audioCtrl = null!;
+    public SceneObject screenMenu = null!;
+    public SceneObject screenMainGame = null!;
+    public SceneObject screenHelp = null!;
+    public SceneObject screenMoreCredit = null!;
+    public HelpCtrl help = null!;
+    public GameCtrl gameCtrl = null!;
+    public ScreenRatio screenRatio = null!;
+    /// <summary>First child: the face shown in ratio modes 0 and 1; second child: the face of mode 2.</summary>
+    public SceneObject fullscreenButton = null!;
+    /// <summary>The picture the share button shares; may be left unset.</summary>
+    public Sprite? shareIcon;
+    /// <summary>Optional on-screen trace of the advertisement manager.</summary>
+    public Text? txtDebugAd;
+    /// <summary>The player's credit on the menu; may be left unset.</summary>
+    public Text? txtMenuCredit;
+    /// <summary>Open the game screen instead of the menu at start (the play command's --screen game).</summary>
+    public bool openGameAtStart;
+
+    /// <summary>The application's store listing: the link of every share request. A setting.</summary>
+    public static string APP_STORE_LINK => PlatformSettings.Current.APP_STORE_LINK;
+
+    /// <summary>What the screen says after a link was handed to the system, and when no handler took it.
+    /// "{0}" is the link, put in after translation.</summary>
+    public const string LinkOpened = "OPENING IN YOUR BROWSER\n{0}|ABRINDO NO SEU NAVEGADOR\n{0}|ABRIENDO EN SU NAVEGADOR\n{0}";
+    public const string LinkNotOpened = "NO BROWSER COULD OPEN THE LINK\n{0}|NENHUM NAVEGADOR ABRIU O LINK\n{0}|NINGÚN NAVEGADOR PUDO ABRIR EL ENLACE\n{0}";
+
+    bool helpFromMainMenu;
+    // The game's controller starts on the first frame its screen is shown; its displays exist only then.
+    long gameShownAtFrame = -1;
+
+    public override void Start()
+    {
+        MyAds.debugAds2 = txtDebugAd;
+        StartCoroutine(InitAd());
+        UpdateFullscreenButton();
+        FirebaseAPI.Initialize(OnFirebaseInitialized);
+        if (!openGameAtStart)
+        {
+            OnClickMainMenu(false);
+            return;
+        }
+        MyAds.HideBanner();
+        Show(screenMainGame);
+    }
+
+    public override void Update(float dt)
+    {
+        if (screenMoreCredit.activeSelf)
+            UpdateMoreCredits(dt);
+    }
+
+    /// <summary>The advertisement manager starts a tenth of a second after the scene, then shows the banner.</summary>
+    public IEnumerator<Wait> InitAd()
+    {
+        yield return Wait.Seconds(0.1f);
+        MyAds.Init();
+        MyAds.ShowBanner();
+    }
+
+    /// <summary>Called by the analytics service when it is ready, possibly on a worker thread: it touches no screen.</summary>
+    public void OnFirebaseInitialized()
+    {
+        Log.Debug("Firebase Initialized callback");
+        FirebaseAPI.General.AddAppInit();
+        Log.Debug("FireBase ON");
+    }
+
+    /// <summary>Whether the game screen lets the player leave: nothing spins, opens, drops, counts or counts down.</summary>
+    bool GameIdle() => gameCtrl.CanButtonExit();
+
+    // ---- switching screens
+
+    public void OnClickMainMenu(bool sound)
+    {
+        if (sound) audioCtrl.PlayButton();
+        MyAds.ShowBanner();
+        Show(screenMenu);
+        UpdateMenuCredit();
+    }
+
+    public void OnClickMainMenuFromGame()
+    {
+        if (!GameIdle()) return;
+        if (MyAds.handsPlayedSinceInterstitial > 3)
+            MyAds.ShowInterstitial(true);
+        OnClickMainMenu(true);
+    }
+
+    public void OnClickMainMenuFromCredit()
+    {
+        if (MyAds.LastInterstitialTime() > CreditExitInterstitialSeconds)
+            MyAds.ShowInterstitial(true);
+        OnClickMainMenu(true);
+    }
+
+    public void OnClickMainGame()
+    {
+        audioCtrl.PlayButton();
+        MyAds.HideBanner();
+        Show(screenMainGame);
+        RefreshGameDisplay();
+    }
+
+    public void OnClickHelp(bool fromMainMenu)
+    {
+        if (!fromMainMenu && !GameIdle()) return;
+        audioCtrl.PlayButton();
+        MyAds.HideBanner();
+        helpFromMainMenu = fromMainMenu;
+        help.Init();
+        Show(screenHelp);
+    }
+
+    public void OnClickHelpNextPage()
+    {
+        audioCtrl.PlayButton();
+        if (!help.IsFinalPage())
+        {
+            help.NextPage();
+            return;
+        }
+        if (MyAds.handsPlayedSinceInterstitial > 3)
+            MyAds.ShowInterstitial(true);
+        if (helpFromMainMenu) OnClickMainMenu(false);
+        else OnClickMainGame();
+    }
+
+    void Show(SceneObject shown)
+    {
+        screenMenu.SetActive(shown == screenMenu);
+        screenMainGame.SetActive(shown == screenMainGame);
+        screenHelp.SetActive(shown == screenHelp);
+        screenMoreCredit.SetActive(shown == screenMoreCredit);
+        if (shown == screenMainGame && gameShownAtFrame < 0) gameShownAtFrame = scene.frameCount;
+    }
+
+    /// <summary>
+    /// Coming back to a game at rest shows the credit as it is now, so credits taken on the more-credits
+    /// screen are on the display at once. A game that is still busy, or waits in the bonus, keeps its display.
+    /// </summary>
+    void RefreshGameDisplay()
+    {
+        // Before its first shown frame the controller has not bound its displays: its start draws them.
+        if (gameShownAtFrame < 0 || scene.frameCount <= gameShownAtFrame) return;
+        if (!GameIdle() || gameCtrl.IsBonusStage) return;
+        gameCtrl.UpdateDisplay();
+        gameCtrl.SetBetMessage();
+    }
+
+    void UpdateMenuCredit()
+    {
+        if (txtMenuCredit == null || EnsureSlot() is not { } slot) return;
+        txtMenuCredit.text = slot.data.credit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- the menu's own buttons
+
+    public void OnClickFullScreen()
+    {
+        screenRatio.ChangeScreenRatio();
+        UpdateFullscreenButton();
+    }
+
+    public void UpdateFullscreenButton()
+    {
+        if (fullscreenButton.childCount < 2) return;
+        bool full = screenRatio.GetRatioMode() == 2;
+        fullscreenButton.GetChild(0).SetActive(!full);
+        fullscreenButton.GetChild(1).SetActive(full);
+    }
+
+    public void OnClickMoreGames()
+    {
+        audioCtrl.PlayButton();
+        FirebaseAPI.General.AddMoreGamesClick();
+        OpenLink(PlatformSettings.Current.MORE_GAMES_LINK);
+    }
+
+    public void OnClickFacebook()
+    {
+        audioCtrl.PlayButton();
+        FirebaseAPI.General.AddSocialNetworkClick("facebook");
+        OpenLink(PlatformSettings.Current.SOCIAL_PAGE_LINK);
+    }
+
+    /// <summary>
+    /// Hands a link from the settings to the system's handler: only absolute http and https links, passed as
+    /// one argument and never through a shell (the device's job). The player is told either way, since on a
+    /// desktop the browser may open behind the window or not at all.
+    /// </summary>
+    void OpenLink(string url)
+    {
+        if (!PlatformSettings.IsWebLink(url))
+        {
+            Log.Warn("not a web link, not opened: " + url);
+            return;
+        }
+        Log.Debug("open link " + url);
+        bool opened = scene.Services.Get<IDevice>()?.OpenLink(url) ?? false;
+        if (!opened) Log.Warn("no handler opened " + url);
+        ShareToast.Show(scene, opened ? LinkOpened : LinkNotOpened, url);
+    }
+
+    public void OnClickShareApp()
+    {
+        if (shareIcon == null)
+        {
+            Log.Debug("No icon");
+            return;
+        }
+        audioCtrl.PlayButton();
+        var options = new SocialShareOptions { link = APP_STORE_LINK, OnResult = OnClickShareAppResult };
+        SocialShare.ShareApp(shareIcon, options);
+    }
+
+    public void OnClickShareAppResult(int code)
+    {
+        if (code == 0) FirebaseAPI.General.AddShareAppTried();
+        else FirebaseAPI.General.AddShareAppFail();
+    }
+
+    /// <summary>The rules object of the game screen, initialised on first use; none when there is no game.</summary>
+    Slot? EnsureSlot() => gameCtrl?.GetSlot();
+}

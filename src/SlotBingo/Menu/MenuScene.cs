@@ -1,0 +1,142 @@
+using System.Numerics;
+using SlotBingo.Host;
+using SlotBingo.Presentation;
+
+namespace SlotBingo.Menu;
+
+/// <summary>
+/// Builds the title menu on the 1920 x 1080 work area: the background and logo, the player's credit, the big
+/// play button, the help and more-credits buttons, and a row of round buttons (more games, the social page,
+/// sharing the game, full screen) with their captions, all bound to <see cref="MainCtrl"/>. The bottom of the
+/// screen is left to the advertisement banner. Every caption is an "English|Português|Español" literal
+/// translated when shown and shrunk to its box.
+/// </summary>
+public static class MenuScene
+{
+    public const string ScreenName = "menuScreen";
+    public const string PlayButton = "btnMenuPlay";
+    public const string HelpButton = "btnMenuHelp";
+    public const string MoreCreditsButton = "btnMoreCredits";
+    public const string MoreGamesButton = "btnMoreGames";
+    public const string SocialButton = "btnSocial";
+    public const string ShareButton = "btnShareApp";
+    public const string FullScreenButton = "btnFullScreen";
+    public const string HelpNextButton = "btnHelpNext";
+
+    internal static readonly Rgba Gold = Rgba.FromBytes(255, 214, 96);
+    internal static readonly Rgba Cream = Rgba.FromBytes(255, 250, 236);
+    internal static readonly Rgba Ink = Rgba.FromBytes(40, 18, 0);
+    internal static readonly Rgba Shadow = Rgba.Black.WithAlpha(0.7f);
+
+    /// <summary>Builds the menu under <paramref name="parent"/> (the menu screen's object) and sets the
+    /// menu's fields of <paramref name="ctrl"/>.</summary>
+    public static void Build(SceneObject parent, SpriteLibrary sprites, MainCtrl ctrl)
+    {
+        parent.AddChild("menuBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
+            .AddComponent(new Image { sprite = sprites.Load("menu_background"), fillWhenEmpty = true, color = Rgba.White });
+
+        var logo = parent.AddChild("menuLogo", 0, 300, 900, 320);
+        logo.AddComponent(new Image { sprite = sprites.Load("logo"), preserveAspect = true });
+        logo.AddComponent(new Pulse { amount = 0.015f, period = 3.2f });
+
+        ctrl.txtMenuCredit = CreditChip(parent, "menuCredit", -700, 470, sprites);
+
+        var play = parent.AddChild(PlayButton, 0, 40, 520, 150);
+        play.AddComponent(new Image { sprite = sprites.Load("button_play_big") });
+        play.AddComponent<Button>().AddListener(ctrl.OnClickMainGame);
+        play.AddComponent(new Pulse { amount = 0.035f, period = 1.6f });
+        Caption(play, "menuPlayLabel", "PLAY|JOGAR|JUGAR", 0, 10, 420, 90, 78, Ink, Rgba.Clear);
+
+        var help = Wide(parent, HelpButton, -240, -120, "button_wide_blue", "HOW TO PLAY|COMO JOGAR|CÓMO JUGAR", sprites);
+        help.AddListener(() => ctrl.OnClickHelp(true));
+        var more = Wide(parent, MoreCreditsButton, 240, -120, "button_wide_gold", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", sprites, coin: true);
+        more.AddListener(ctrl.OnClickMoreCredit);
+
+        var row = new (string name, string sprite, string caption, Action press)[]
+        {
+            (MoreGamesButton, "button_more_games", "MORE GAMES|MAIS JOGOS|MÁS JUEGOS", ctrl.OnClickMoreGames),
+            (SocialButton, "button_social", "FOLLOW US|SIGA-NOS|SÍGUENOS", ctrl.OnClickFacebook),
+            (ShareButton, "button_share", "SHARE|COMPARTILHAR|COMPARTIR", ctrl.OnClickShareApp),
+            (FullScreenButton, "", "FULL SCREEN|TELA CHEIA|PANTALLA COMPLETA", ctrl.OnClickFullScreen),
+        };
+        for (int i = 0; i < row.Length; i++)
+        {
+            var (name, sprite, caption, press) = row[i];
+            float x = -390 + 260 * i;
+            var o = parent.AddChild(name, x, -270, 112, 112);
+            if (sprite.Length > 0) o.AddComponent(new Image { sprite = sprites.Load(sprite) });
+            o.AddComponent<Button>().AddListener(press);
+            Caption(parent, name + "Label", caption, x, -350, 240, 40, 28, Cream, Shadow);
+            if (sprite.Length == 0) ctrl.fullscreenButton = FullScreenFaces(o, sprites);
+        }
+        // The picture the share button shares: the game's logo.
+        ctrl.shareIcon = sprites.Load("logo");
+    }
+
+    /// <summary>The help screen's next button, bottom right beside the page dots.</summary>
+    public static Button AddHelpNext(SceneObject helpScreen, SpriteLibrary sprites, MainCtrl ctrl)
+    {
+        var o = helpScreen.AddChild(HelpNextButton, 830, -455, 112, 112);
+        o.AddComponent(new Image { sprite = sprites.Load("button_next") });
+        var button = o.AddComponent<Button>();
+        button.AddListener(ctrl.OnClickHelpNextPage);
+        return button;
+    }
+
+    // The two faces of the full-screen button: child 0 for ratio modes 0 and 1, child 1 for mode 2.
+    static SceneObject FullScreenFaces(SceneObject button, SpriteLibrary sprites)
+    {
+        button.AddChild("fullScreenFace0", 0, 0, 112, 112).AddComponent(new Image { sprite = sprites.Load("button_fullscreen") });
+        button.AddChild("fullScreenFace1", 0, 0, 112, 112).AddComponent(new Image { sprite = sprites.Load("button_windowed") });
+        return button;
+    }
+
+    static Button Wide(SceneObject parent, string name, float x, float y, string sprite, string caption, SpriteLibrary sprites, bool coin = false)
+    {
+        var o = parent.AddChild(name, x, y, 420, 96);
+        o.AddComponent(new Image { sprite = sprites.Load(sprite) });
+        var button = o.AddComponent<Button>();
+        float textX = 0, textWidth = 360;
+        if (coin)
+        {
+            o.AddChild(name + "Coin", -160, 6, 76, 76).AddComponent(new Image { sprite = sprites.Load("coin") });
+            textX = 36;
+            textWidth = 300;
+        }
+        Caption(o, name + "Label", caption, textX, 6, textWidth, 60, 40, coin ? Ink : Cream, coin ? Rgba.Clear : Shadow);
+        return button;
+    }
+
+    /// <summary>A credit readout: the display plate with a coin at its left and the number; returns the number's text.</summary>
+    internal static Text CreditChip(SceneObject parent, string name, float x, float y, SpriteLibrary sprites)
+    {
+        var chip = parent.AddChild(name, x, y, 360, 84);
+        chip.AddComponent(new Image { sprite = sprites.Load("credit_display") });
+        chip.AddChild(name + "Coin", -165, 2, 96, 96).AddComponent(new Image { sprite = sprites.Load("coin") });
+        return chip.AddChild(name + "Text", 25, 0, 270, 56)
+            .AddComponent(new Text { fontSize = 48, bold = true, color = Cream, shadowColor = Shadow });
+    }
+
+    internal static Text Caption(SceneObject parent, string name, string literal, float x, float y, float w, float h, float size, Rgba colour, Rgba shadow)
+    {
+        var o = parent.AddChild(name, x, y, w, h);
+        var t = o.AddComponent(new Text { text = literal, fontSize = size, bold = true, color = colour, shadowColor = shadow, lineSpacing = 1.0f });
+        if (literal.Contains('|')) o.AddComponent<TextLang>();
+        return t;
+    }
+}
+
+/// <summary>A slow breathing of an object's size, to draw the eye to the play button and the logo.</summary>
+public sealed class Pulse : Component
+{
+    public float amount = 0.03f;
+    public float period = 1.5f;
+    float phase;
+
+    public override void Update(float dt)
+    {
+        phase = (phase + dt / period) % 1f;
+        var s = 1 + amount * MathF.Sin(phase * MathF.Tau);
+        gameObject.localScale = new Vector3(s, s, 1);
+    }
+}

@@ -1,0 +1,76 @@
+using SlotBingo.Host;
+using SlotBingo.Rules;
+
+namespace SlotBingo.Menu;
+
+/// <summary>
+/// Builds the more-credits screen on the 1920 x 1080 work area: the treasure background, the title and the
+/// player's credit, two offer plates (the daily free credits and the credits for a video) each with its
+/// button, and the five credit packs with their buy buttons; the back button returns to the menu. Sets the
+/// screen's fields of <see cref="MainCtrl"/>, which writes the labels of the offers and packs.
+/// </summary>
+public static class MoreCreditsScene
+{
+    public const string ScreenName = "moreCreditsScreen";
+    public const string BackButton = "btnCreditBack";
+    public const string FreeButton = "btFreeObj";
+    public const string VideoButton = "btVideoObj";
+    public const string CreditText = "txtCred";
+
+    /// <summary>The name of the buy button of pack <paramref name="i"/> (0 the smallest).</summary>
+    public static string BuyButton(int i) => "btBuy" + i;
+
+    public static void Build(SceneObject parent, SpriteLibrary sprites, MainCtrl ctrl)
+    {
+        parent.AddChild("moreCreditsBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
+            .AddComponent(new Image { sprite = sprites.Load("more_credits_background"), fillWhenEmpty = true, color = Rgba.White });
+
+        MenuScene.Caption(parent, "moreCreditsTitle", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", 0, 468, 1100, 100, 86, MenuScene.Gold, MenuScene.Shadow);
+
+        var back = parent.AddChild(BackButton, -850, 460, 112, 112);
+        back.AddComponent(new Image { sprite = sprites.Load("button_back") });
+        back.AddComponent<Button>().AddListener(ctrl.OnClickMainMenuFromCredit);
+
+        MenuScene.Caption(parent, "yourCreditLabel", "YOUR CREDIT|SEU CRÉDITO|SU CRÉDITO", 0, 388, 600, 44, 34, MenuScene.Cream, MenuScene.Shadow);
+        var credit = MenuScene.CreditChip(parent, "moreCreditsCredit", 20, 320, sprites);
+        credit.gameObject.name = CreditText;
+        ctrl.txtCred = credit;
+
+        (ctrl.btFreeObj, ctrl.btFreeText) = Offer(parent, sprites, FreeButton, -340,
+            "DAILY BONUS|BÔNUS DIÁRIO|BONO DIARIO", "credit_pack_1");
+        (ctrl.btVideoObj, ctrl.btVideoText) = Offer(parent, sprites, VideoButton, 340,
+            "FREE VIDEO|VÍDEO GRÁTIS|VIDEO GRATIS", "ad_video_0");
+        ctrl.btFreeObj.AddListener(ctrl.OnFreeCredits);
+        ctrl.btVideoObj.AddListener(ctrl.OnVideoReward);
+
+        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -80, 900, 50, 40, MenuScene.Gold, MenuScene.Shadow);
+        ctrl.btBuyText = new Text[SlotConf.buyCred.Length];
+        for (int i = 0; i < ctrl.btBuyText.Length; i++)
+        {
+            float x = -720 + 360 * i;
+            parent.AddChild("pack" + i, x, -175, 200, 150)
+                .AddComponent(new Image { sprite = sprites.Load("credit_pack_" + i), preserveAspect = true });
+            var o = parent.AddChild(BuyButton(i), x, -300, 320, 92);
+            o.AddComponent(new Image { sprite = sprites.Load("button_wide_purple") });
+            int id = i;
+            o.AddComponent<Button>().AddListener(() => ctrl.OnBuyCredit(id));
+            ctrl.btBuyText[i] = o.AddChild(BuyButton(i) + "Label", 0, 5, 270, 64)
+                .AddComponent(new Text { fontSize = 30, bold = true, color = MenuScene.Cream, shadowColor = MenuScene.Shadow, lineSpacing = 1.0f });
+        }
+    }
+
+    // An offer plate: heading, picture, and a wide button whose two-line label the controller writes.
+    static (Button, Text) Offer(SceneObject parent, SpriteLibrary sprites, string name, float x, string heading, string picture)
+    {
+        var plate = parent.AddChild(name + "Plate", x, 110, 560, 300);
+        plate.AddComponent(new Image { sprite = sprites.Load("offer_plate") });
+        MenuScene.Caption(plate, name + "Heading", heading, 0, 105, 480, 52, 44, MenuScene.Gold, MenuScene.Shadow);
+        plate.AddChild(name + "Picture", 0, 20, 220, 110).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
+        var o = plate.AddChild(name, 0, -80, 460, 110);
+        o.AddComponent(new Image { sprite = sprites.Load("button_wide") });
+        var button = o.AddComponent<Button>();
+        var label = o.AddChild(name + "Label", 0, 6, 400, 78)
+            .AddComponent(new Text { fontSize = 34, bold = true, color = MenuScene.Cream, shadowColor = MenuScene.Shadow, lineSpacing = 1.0f });
+        return (button, label);
+    }
+}
