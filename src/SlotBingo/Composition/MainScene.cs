@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Menu;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Screen;
@@ -7,16 +8,17 @@ using SlotBingo.Table;
 namespace SlotBingo;
 
 /// <summary>The screens of the one scene and the components other screens and the tests reach.</summary>
-public sealed record MainSceneParts(AudioCtrl audioCtrl, GameScreenFragment game, HelpFragment help, SceneObject gameScreen, SceneObject helpScreen)
+public sealed record MainSceneParts(AudioCtrl audioCtrl, GameScreenFragment game, HelpFragment help, SceneObject gameScreen, SceneObject helpScreen, MenuParts menu)
 {
     public GameCtrl gameCtrl => game.gameCtrl;
     public HelpCtrl helpCtrl => help.helpCtrl;
+    public MainCtrl mainCtrl => menu.mainCtrl;
 }
 
 /// <summary>
-/// Builds the game's one scene from its services: the sound player, the game screen and the help screen,
-/// each a root object of the whole work area. The window and the test rig both build it here, so what the
-/// tests press is what the player presses.
+/// Builds the game's one scene from its services: the sound player, the game screen, the help screen, the
+/// menu and the more-credits screen, each a root object of the whole work area, and the menu's controller.
+/// The window and the test rig both build it here, so what the tests press is what the player presses.
 /// </summary>
 public static class MainScene
 {
@@ -41,7 +43,9 @@ public static class MainScene
             services.Require<IRandomSource>(), services.Require<IClock>(), services.Require<IPreferences>());
 
         helpScreen.SetActive(false);
-        var parts = new MainSceneParts(audio, game, help, gameScreen, helpScreen);
+        // The menu's controller shows one screen at a time from its start on.
+        var menu = MenuScreens.Build(scene, audio, game, help, gameScreen, helpScreen);
+        var parts = new MainSceneParts(audio, game, help, gameScreen, helpScreen, menu);
         Desktop.DesktopScene.Build(scene, parts);
         return parts;
     }

@@ -9,9 +9,9 @@ public static class PlayCommand
 {
     static readonly Option<string> ScreenOption = new("--screen")
     {
-        Description = "Open on this screen (for development and bug reports).",
-        HelpName = "game",
-        DefaultValueFactory = _ => "game",
+        Description = "Open on this screen instead of the menu (for development and bug reports).",
+        HelpName = "menu|game|credits",
+        DefaultValueFactory = _ => "menu",
     };
 
     static readonly Option<ulong?> Seed = new("--seed") { Description = "Make the hands repeatable: the same presses give the same hands.", HelpName = "N" };
@@ -30,7 +30,7 @@ public static class PlayCommand
 
     static void AddTo(Command cmd)
     {
-        ScreenOption.AcceptOnlyFromAmong("game");
+        ScreenOption.AcceptOnlyFromAmong("menu", "game", "credits");
         cmd.Options.Add(ScreenOption);
         cmd.Options.Add(Seed);
         cmd.Options.Add(Assets);
@@ -49,9 +49,16 @@ public static class PlayCommand
         }
         using var app = GameApp.Create(parsed, parsed.GetValue(Seed), parsed.GetValue(Assets));
         var parts = MainScene.Build(app.Scene);
-        parts.gameScreen.SetActive(true);
+        bool autoPlay = parsed.GetValue(AutoPlay);
+        parts.mainCtrl.startScreen = parsed.GetValue(ScreenOption) switch
+        {
+            "game" => Menu.StartScreen.Game,
+            "credits" => Menu.StartScreen.MoreCredits,
+            // Pressing play by itself needs the game screen up.
+            _ => autoPlay ? Menu.StartScreen.Game : Menu.StartScreen.Menu,
+        };
         var window = Desktop.WindowMemory.Attach(WindowCommandOptions.Read(parsed, "SlotBingo"), app.Services.Preferences);
-        if (parsed.GetValue(AutoPlay)) app.Scene.StartSequence(PressPlayWhenIdle(parts.gameCtrl));
+        if (autoPlay) app.Scene.StartSequence(PressPlayWhenIdle(parts.gameCtrl));
         if (WindowCommandOptions.ScreenshotPath(parsed) is { } path)
         {
             app.ScreenshotAt(window.MaxFrames, path);

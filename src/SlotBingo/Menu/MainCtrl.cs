@@ -37,8 +37,8 @@ public sealed partial class MainCtrl : Component
     public Text? txtDebugAd;
     /// <summary>The player's credit on the menu; may be left unset.</summary>
     public Text? txtMenuCredit;
-    /// <summary>Open the game screen instead of the menu at start (the play command's --screen game).</summary>
-    public bool openGameAtStart;
+    /// <summary>The screen shown at start: the menu, or another for development and bug reports (--screen).</summary>
+    public StartScreen startScreen = StartScreen.Menu;
 
     /// <summary>The application's store listing: the link of every share request. A setting.</summary>
     public static string APP_STORE_LINK => PlatformSettings.Current.APP_STORE_LINK;
@@ -58,13 +58,20 @@ public sealed partial class MainCtrl : Component
         StartCoroutine(InitAd());
         UpdateFullscreenButton();
         FirebaseAPI.Initialize(OnFirebaseInitialized);
-        if (!openGameAtStart)
+        switch (startScreen)
         {
-            OnClickMainMenu(false);
-            return;
+            case StartScreen.Game:
+                MyAds.HideBanner();
+                Show(screenMainGame);
+                break;
+            case StartScreen.MoreCredits:
+                UpdateCreditButtons(true);
+                Show(screenMoreCredit);
+                break;
+            default:
+                OnClickMainMenu(false);
+                break;
         }
-        MyAds.HideBanner();
-        Show(screenMainGame);
     }
 
     public override void Update(float dt)
@@ -245,4 +252,12 @@ public sealed partial class MainCtrl : Component
 
     /// <summary>The rules object of the game screen, initialised on first use; none when there is no game.</summary>
     Slot? EnsureSlot() => gameCtrl?.GetSlot();
+}
+
+/// <summary>Where the game opens.</summary>
+public enum StartScreen
+{
+    Menu,
+    Game,
+    MoreCredits,
 }

@@ -105,12 +105,12 @@ public static class MenuArt
         var rnd = ArtKit.Scatter(40 + i);
         for (int s = 0; s < stacks; s++)
         {
-            float x = 100 + (s - (stacks - 1) / 2f) * 30;
-            int height = 3 + i + (s == stacks / 2 ? 2 : 0) - Math.Abs(s - stacks / 2);
+            float x = 100 + (s - (stacks - 1) / 2f) * 32;
+            int height = 4 + i + (s == stacks / 2 ? 2 : 0) - Math.Abs(s - stacks / 2);
             for (int k = 0; k < height; k++)
-                ArtKit.Coin(l, x + (float)(rnd.NextDouble() - 0.5) * 3, 128 - k * 9, 22, 1f, 0.35f);
+                ArtKit.Coin(l, x + (float)(rnd.NextDouble() - 0.5) * 3, 126 - k * 10, 26, 1f, 0.35f);
         }
-        ArtKit.Coin(l, Math.Min(168, 100 + (stacks - 1) * 15 + 14), 116, 24, 0.9f, 1f);
+        ArtKit.Coin(l, Math.Min(166, 100 + (stacks - 1) * 16 + 18), 112, 30, 0.9f, 1f);
         c.DrawWithShadow(l, 2, 4, 4, Colors.Black.WithAlpha(0.55f));
         if (i >= 2) ArtKit.Sparkle(c, 70, 40 + (4 - i) * 8, 12 + i * 2);
         return c;

@@ -66,7 +66,7 @@ public static class MenuScene
             var o = parent.AddChild(name, x, -270, 112, 112);
             if (sprite.Length > 0) o.AddComponent(new Image { sprite = sprites.Load(sprite) });
             o.AddComponent<Button>().AddListener(press);
-            Caption(parent, name + "Label", caption, x, -350, 240, 40, 28, Cream, Shadow);
+            Caption(parent, name + "Label", caption, x, -350, 256, 40, 28, Cream, Shadow);
             if (sprite.Length == 0) ctrl.fullscreenButton = FullScreenFaces(o, sprites);
         }
         // The picture the share button shares: the game's logo.

@@ -25,32 +25,32 @@ public static class MoreCreditsScene
         parent.AddChild("moreCreditsBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
             .AddComponent(new Image { sprite = sprites.Load("more_credits_background"), fillWhenEmpty = true, color = Rgba.White });
 
-        MenuScene.Caption(parent, "moreCreditsTitle", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", 0, 468, 1100, 100, 86, MenuScene.Gold, MenuScene.Shadow);
+        MenuScene.Caption(parent, "moreCreditsTitle", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", 0, 432, 1100, 96, 84, MenuScene.Gold, MenuScene.Shadow);
 
-        var back = parent.AddChild(BackButton, -850, 460, 112, 112);
+        var back = parent.AddChild(BackButton, -850, 432, 112, 112);
         back.AddComponent(new Image { sprite = sprites.Load("button_back") });
         back.AddComponent<Button>().AddListener(ctrl.OnClickMainMenuFromCredit);
 
-        MenuScene.Caption(parent, "yourCreditLabel", "YOUR CREDIT|SEU CRÉDITO|SU CRÉDITO", 0, 388, 600, 44, 34, MenuScene.Cream, MenuScene.Shadow);
-        var credit = MenuScene.CreditChip(parent, "moreCreditsCredit", 20, 320, sprites);
+        MenuScene.Caption(parent, "yourCreditLabel", "YOUR CREDIT|SEU CRÉDITO|SU CRÉDITO", 0, 352, 600, 44, 34, MenuScene.Cream, MenuScene.Shadow);
+        var credit = MenuScene.CreditChip(parent, "moreCreditsCredit", 20, 290, sprites);
         credit.gameObject.name = CreditText;
         ctrl.txtCred = credit;
 
         (ctrl.btFreeObj, ctrl.btFreeText) = Offer(parent, sprites, FreeButton, -340,
-            "DAILY BONUS|BÔNUS DIÁRIO|BONO DIARIO", "credit_pack_1");
+            "DAILY BONUS|BÔNUS DIÁRIO|BONO DIARIO", "credit_pack_2");
         (ctrl.btVideoObj, ctrl.btVideoText) = Offer(parent, sprites, VideoButton, 340,
             "FREE VIDEO|VÍDEO GRÁTIS|VIDEO GRATIS", "ad_video_0");
         ctrl.btFreeObj.AddListener(ctrl.OnFreeCredits);
         ctrl.btVideoObj.AddListener(ctrl.OnVideoReward);
 
-        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -80, 900, 50, 40, MenuScene.Gold, MenuScene.Shadow);
+        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -112, 900, 50, 40, MenuScene.Gold, MenuScene.Shadow);
         ctrl.btBuyText = new Text[SlotConf.buyCred.Length];
         for (int i = 0; i < ctrl.btBuyText.Length; i++)
         {
-            float x = -720 + 360 * i;
-            parent.AddChild("pack" + i, x, -175, 200, 150)
+            float x = -680 + 340 * i;
+            parent.AddChild("pack" + i, x, -200, 200, 150)
                 .AddComponent(new Image { sprite = sprites.Load("credit_pack_" + i), preserveAspect = true });
-            var o = parent.AddChild(BuyButton(i), x, -300, 320, 92);
+            var o = parent.AddChild(BuyButton(i), x, -322, 320, 92);
             o.AddComponent(new Image { sprite = sprites.Load("button_wide_purple") });
             int id = i;
             o.AddComponent<Button>().AddListener(() => ctrl.OnBuyCredit(id));
@@ -62,10 +62,10 @@ public static class MoreCreditsScene
     // An offer plate: heading, picture, and a wide button whose two-line label the controller writes.
     static (Button, Text) Offer(SceneObject parent, SpriteLibrary sprites, string name, float x, string heading, string picture)
     {
-        var plate = parent.AddChild(name + "Plate", x, 110, 560, 300);
+        var plate = parent.AddChild(name + "Plate", x, 80, 560, 300);
         plate.AddComponent(new Image { sprite = sprites.Load("offer_plate") });
         MenuScene.Caption(plate, name + "Heading", heading, 0, 105, 480, 52, 44, MenuScene.Gold, MenuScene.Shadow);
-        plate.AddChild(name + "Picture", 0, 20, 220, 110).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
+        plate.AddChild(name + "Picture", 0, 22, 240, 120).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
         var o = plate.AddChild(name, 0, -80, 460, 110);
         o.AddComponent(new Image { sprite = sprites.Load("button_wide") });
         var button = o.AddComponent<Button>();
