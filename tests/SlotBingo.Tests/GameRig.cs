@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Menu;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Ads;
 using SlotBingo.Platform.Analytics;
@@ -55,9 +56,12 @@ public sealed class GameRig : IDisposable
     /// <param name="credit">The saved credit the game starts with; null for a first start (6000).</param>
     /// <param name="lang">"en", "pt" or "es".</param>
     /// <param name="adsReady">Start the advertisement manager and let every advertisement load.</param>
-    public static GameRig Start(ulong seed = 1, uint? credit = null, string lang = "en", bool adsReady = false, AdFillMode ads = AdFillMode.Normal)
+    /// <param name="screen">The screen the game opens on: the game screen for its own tests, the menu as a player sees it.</param>
+    public static GameRig Start(ulong seed = 1, uint? credit = null, string lang = "en", bool adsReady = false, AdFillMode ads = AdFillMode.Normal,
+        StartScreen screen = StartScreen.Game)
     {
         var rig = new GameRig(seed, credit, lang, ads);
+        rig.Parts.mainCtrl.startScreen = screen;
         if (adsReady)
         {
             MyAds.Init();

@@ -271,7 +271,8 @@ public sealed class GameScreenTests
     public void Presses_of_every_button_at_any_moment_leave_the_credit_to_the_rules()
     {
         using var rig = Rig();
-        string[] buttons = [.. GameScreen.ButtonNames, "cell00", "cell22", "prizeShareObj", "offerYes", "offerNo"];
+        // Help and menu (buttons 5 and 6) leave the screen: the menu's tests press those.
+        string[] buttons = [.. GameScreen.ButtonNames[..5], "cell00", "cell22", "prizeShareObj", "offerYes", "offerNo"];
         var rnd = new Random(5);
         for (int frame = 0; frame < 6000; frame++)
         {
