@@ -48,9 +48,10 @@ public sealed partial class MainCtrl : Component
     public const string LinkOpened = "OPENING IN YOUR BROWSER\n{0}|ABRINDO NO SEU NAVEGADOR\n{0}|ABRIENDO EN SU NAVEGADOR\n{0}";
     public const string LinkNotOpened = "NO BROWSER COULD OPEN THE LINK\n{0}|NENHUM NAVEGADOR ABRIU O LINK\n{0}|NINGÚN NAVEGADOR PUDO ABRIR EL ENLACE\n{0}";
 
+    /// <summary>Tells when the game screen's components have started (its displays exist only then).</summary>
+    public StartedMark? gameStarted;
+
     bool helpFromMainMenu;
-    // The game's controller starts on the first frame its screen is shown; its displays exist only then.
-    long gameShownAtFrame = -1;
 
     public override void Start()
     {
@@ -162,7 +163,6 @@ public sealed partial class MainCtrl : Component
         screenMainGame.SetActive(shown == screenMainGame);
         screenHelp.SetActive(shown == screenHelp);
         screenMoreCredit.SetActive(shown == screenMoreCredit);
-        if (shown == screenMainGame && gameShownAtFrame < 0) gameShownAtFrame = scene.frameCount;
     }
 
     /// <summary>
@@ -171,8 +171,8 @@ public sealed partial class MainCtrl : Component
     /// </summary>
     void RefreshGameDisplay()
     {
-        // Before its first shown frame the controller has not bound its displays: its start draws them.
-        if (gameShownAtFrame < 0 || scene.frameCount <= gameShownAtFrame) return;
+        // Before its start the controller has not bound its displays; its start draws them.
+        if (gameStarted is not { started: true }) return;
         if (!GameIdle() || gameCtrl.IsBonusStage) return;
         gameCtrl.UpdateDisplay();
         gameCtrl.SetBetMessage();
@@ -252,6 +252,14 @@ public sealed partial class MainCtrl : Component
 
     /// <summary>The rules object of the game screen, initialised on first use; none when there is no game.</summary>
     Slot? EnsureSlot() => gameCtrl?.GetSlot();
+}
+
+/// <summary>Placed after everything else on a screen, it starts after every component there has started.</summary>
+public sealed class StartedMark : Component
+{
+    public bool started;
+
+    public override void Start() => started = true;
 }
 
 /// <summary>Where the game opens.</summary>

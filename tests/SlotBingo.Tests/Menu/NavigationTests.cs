@@ -1,0 +1,186 @@
+using SlotBingo.Host;
+using SlotBingo.Menu;
+using SlotBingo.Platform;
+using SlotBingo.Platform.Ads;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+using SlotBingo.Tests.Platform;
+
+namespace SlotBingo.Tests.Menu;
+
+[Collection(PlatformStatics.Name)]
+public sealed class NavigationTests
+{
+    const string Losing = "01234 56780 12348";
+    const string ThreeLines = "55555 33333 66666";
+
+    [Fact]
+    public void Start_shows_the_menu_without_a_sound_and_the_banner_after_the_start_wait()
+    {
+        using var rig = MenuRig.Start();
+        Assert.Equal(MenuScene.ScreenName, rig.Screen());
+        Assert.Equal(0, rig.Clicks());
+        Assert.False(MyAds.IsBannerShown());
+
+        rig.Host.Step(0.0625f);
+        Assert.False(MyAds.IsBannerShown());
+        rig.Host.Step(0.0625f);
+        Assert.True(MyAds.IsBannerShown());
+        Assert.Equal("6000", rig.Text("menuCreditText"));
+        Assert.Contains("app_init", rig.Events());
+    }
+
+    /// <summary>The whole way round a player goes, by presses only.</summary>
+    [Fact]
+    public void Menu_game_help_menu_more_credits_and_back_keeps_the_speed_and_shows_the_free_credits()
+    {
+        using var rig = MenuRig.Start(credit: 3990);
+        rig.Press(MenuScene.PlayButton);
+        Assert.Equal(MainScene.GameScreenName, rig.Screen());
+        Assert.False(MyAds.IsBannerShown());
+
+        rig.Random.Screen(Losing).Screen(Losing);
+        rig.Press("btnPlay").UntilIdle().Press("btnPlay").UntilIdle();
+        Assert.Equal("3950", rig.Text("txtCredit"));
+
+        rig.Press("btnHelp");
+        Assert.Equal(MainScene.HelpScreenName, rig.Screen());
+        // The speed is on the last page.
+        for (int page = 1; page < HelpCtrl.PageCount; page++) rig.Press(MenuScene.HelpNextButton);
+        rig.Press("speedButton").Press(MenuScene.HelpNextButton);
+        Assert.Equal(MainScene.GameScreenName, rig.Screen());
+        Assert.Equal(HelpCtrl.DefaultSpeed + 1, rig.Parts.helpCtrl.GetSpeed());
+
+        rig.Press("btnMenu");
+        Assert.Equal(MenuScene.ScreenName, rig.Screen());
+        Assert.Equal("3950", rig.Text("menuCreditText"));
+        rig.Press(MenuScene.MoreCreditsButton);
+        Assert.Equal(MoreCreditsScene.ScreenName, rig.Screen());
+        Assert.Equal("TAKE 4000\nFREE CREDITS", rig.Text("btFreeObjLabel"));
+        rig.Press(MoreCreditsScene.FreeButton);
+        Assert.Equal(7950u, rig.Slot.data.credit);
+
+        rig.Press(MoreCreditsScene.BackButton);
+        Assert.Equal("7950", rig.Text("menuCreditText"));
+        rig.Press(MenuScene.PlayButton);
+        Assert.Equal(MainScene.GameScreenName, rig.Screen());
+        Assert.Equal("7950", rig.Text("txtCredit"));
+        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+
+        rig.Random.Screen(Losing);
+        rig.Press("btnPlay").UntilIdle();
+        Assert.Equal("7930", rig.Text("txtCredit"));
+        Assert.Equal(7930, rig.Prefs.GetInt(StoredKeys.Credit, 0));
+    }
+
+    [Fact]
+    public void Back_and_help_on_the_game_screen_are_refused_while_the_reels_spin_or_a_prize_is_counted()
+    {
+        using var rig = MenuRig.Start();
+        rig.Press(MenuScene.PlayButton);
+        rig.Random.Screen(ThreeLines);
+        rig.Press("btnPlay");
+        int clicks = rig.Clicks();
+        var seen = new HashSet<string>();
+        while (!rig.Game.CanButtonExit())
+        {
+            seen.Add(rig.Game.IsPaying ? "paying" : "spinning");
+            rig.Press("btnMenu").Press("btnHelp");
+            Assert.Equal(MainScene.GameScreenName, rig.Screen());
+            rig.Host.Step();
+        }
+        Assert.Equal(["spinning", "paying"], seen.Order().Reverse());
+        Assert.Equal(clicks, rig.Clicks());
+
+        rig.Press("btnMenu");
+        Assert.Equal(MenuScene.ScreenName, rig.Screen());
+        Assert.True(MyAds.IsBannerShown());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Help_returns_after_the_fourth_page_to_where_it_was_opened(bool fromMenu)
+    {
+        using var rig = MenuRig.Start();
+        rig.Host.Seconds(0.2); // the advertisement manager has started: the banner can show
+        if (!fromMenu) rig.Press(MenuScene.PlayButton);
+        rig.Press(fromMenu ? MenuScene.HelpButton : "btnHelp");
+        Assert.False(MyAds.IsBannerShown());
+
+        for (int press = 1; press <= 3; press++)
+        {
+            rig.Press(MenuScene.HelpNextButton);
+            Assert.Equal(MainScene.HelpScreenName, rig.Screen());
+            Assert.True(rig.Shown("helpPage" + press));
+        }
+        Assert.True(rig.Parts.helpCtrl.IsFinalPage());
+
+        int clicks = rig.Clicks();
+        rig.Press(MenuScene.HelpNextButton);
+        Assert.Equal(fromMenu ? MenuScene.ScreenName : MainScene.GameScreenName, rig.Screen());
+        Assert.Equal(fromMenu, MyAds.IsBannerShown());
+        // Back to the game plays the button sound a second time.
+        Assert.Equal(clicks + (fromMenu ? 1 : 2), rig.Clicks());
+
+        // Opened again, the help starts from its first page.
+        rig.Press(fromMenu ? MenuScene.HelpButton : "btnHelp");
+        Assert.True(rig.Shown("helpPage0"));
+        Assert.False(rig.Parts.helpCtrl.IsFinalPage());
+    }
+
+    public static TheoryData<int, bool, bool, int> GameExits => new()
+    {
+        // hands since the last interstitial, one ready, shown, counter after
+        { 3, true, false, 3 },
+        { 4, true, true, 0 },
+        { 4, false, false, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameExits))]
+    public void Leaving_the_game_shows_an_interstitial_from_the_fourth_hand(int hands, bool ready, bool shown, int after)
+    {
+        using var rig = MenuRig.Start(adsReady: true, ads: ready ? AdFillMode.Normal : AdFillMode.Fail);
+        rig.Press(MenuScene.PlayButton);
+        MyAds.handsPlayedSinceInterstitial = hands;
+        int loads = rig.AdSdk.LoadsStarted(AdFormat.Interstitial);
+
+        rig.Press("btnMenu");
+        rig.SettleAds(0);
+        Assert.Equal(MenuScene.ScreenName, rig.Screen());
+        Assert.Equal(shown, rig.Shown("AdFullScreen"));
+        Assert.Equal(after, MyAds.handsPlayedSinceInterstitial);
+        // With none ready, the moment asks for one for later.
+        Assert.Equal(loads + (hands > 3 && !ready ? 1 : 0), rig.AdSdk.LoadsStarted(AdFormat.Interstitial));
+    }
+
+    [Theory]
+    [InlineData(18, false)]
+    [InlineData(18.5, true)]
+    public void Leaving_more_credits_shows_an_interstitial_only_18_seconds_after_the_last(double seconds, bool shown)
+    {
+        using var rig = MenuRig.Start(adsReady: true);
+        rig.Press(MenuScene.MoreCreditsButton);
+        rig.Device.LocalNow = rig.Device.LocalNow.AddSeconds(seconds);
+        rig.Press(MoreCreditsScene.BackButton);
+        rig.SettleAds(0);
+        Assert.Equal(MenuScene.ScreenName, rig.Screen());
+        Assert.Equal(shown, rig.Shown("AdFullScreen"));
+    }
+
+    [Fact]
+    public void Full_screen_cycles_the_stored_ratio_mode_and_turns_its_face_in_mode_2()
+    {
+        using var rig = MenuRig.Start();
+        var faces = () => (rig.Shown("fullScreenFace0"), rig.Shown("fullScreenFace1"));
+        Assert.Equal((true, false), faces());
+        foreach (var (mode, face) in new[] { (1, (true, false)), (2, (false, true)), (0, (true, false)) })
+        {
+            rig.Press(MenuScene.FullScreenButton);
+            Assert.Equal(mode, rig.Prefs.GetInt(StoredKeys.ScreenRatioMode, -1));
+            Assert.Equal(face, faces());
+        }
+        Assert.Equal(0, rig.Clicks());
+    }
+}
