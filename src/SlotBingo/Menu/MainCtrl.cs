@@ -48,9 +48,6 @@ public sealed partial class MainCtrl : Component
     public const string LinkOpened = "OPENING IN YOUR BROWSER\n{0}|ABRINDO NO SEU NAVEGADOR\n{0}|ABRIENDO EN SU NAVEGADOR\n{0}";
     public const string LinkNotOpened = "NO BROWSER COULD OPEN THE LINK\n{0}|NENHUM NAVEGADOR ABRIU O LINK\n{0}|NINGÚN NAVEGADOR PUDO ABRIR EL ENLACE\n{0}";
 
-    /// <summary>Tells when the game screen's components have started (its displays exist only then).</summary>
-    public StartedMark? gameStarted;
-
     bool helpFromMainMenu;
 
     public override void Start()
@@ -165,18 +162,9 @@ public sealed partial class MainCtrl : Component
         screenMoreCredit.SetActive(shown == screenMoreCredit);
     }
 
-    /// <summary>
-    /// Coming back to a game at rest shows the credit as it is now, so credits taken on the more-credits
-    /// screen are on the display at once. A game that is still busy, or waits in the bonus, keeps its display.
-    /// </summary>
-    void RefreshGameDisplay()
-    {
-        // Before its start the controller has not bound its displays; its start draws them.
-        if (gameStarted is not { started: true }) return;
-        if (!GameIdle() || gameCtrl.IsBonusStage) return;
-        gameCtrl.UpdateDisplay();
-        gameCtrl.SetBetMessage();
-    }
+    /// <summary>Coming back to a game at rest shows the credit as it is now, so credits taken on the
+    /// more-credits screen are on the display at once; a busy game, or one waiting in the bonus, keeps its display.</summary>
+    void RefreshGameDisplay() => gameCtrl.RefreshDisplay();
 
     void UpdateMenuCredit()
     {
@@ -252,14 +240,6 @@ public sealed partial class MainCtrl : Component
 
     /// <summary>The rules object of the game screen, initialised on first use; none when there is no game.</summary>
     Slot? EnsureSlot() => gameCtrl?.GetSlot();
-}
-
-/// <summary>Placed after everything else on a screen, it starts after every component there has started.</summary>
-public sealed class StartedMark : Component
-{
-    public bool started;
-
-    public override void Start() => started = true;
 }
 
 /// <summary>Where the game opens.</summary>

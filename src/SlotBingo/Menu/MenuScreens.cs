@@ -39,8 +39,6 @@ public static class MenuScreens
             help = help.helpCtrl,
             gameCtrl = game.gameCtrl,
             screenRatio = ratio,
-            // The game screen's last child: components start in drawing order, so this starts after the game's.
-            gameStarted = gameScreen.AddChild("gameStartedMark").AddComponent<StartedMark>(),
         });
         MenuScene.Build(menuScreen, scene.Sprites, ctrl);
         MoreCreditsScene.Build(creditScreen, scene.Sprites, ctrl);
