@@ -65,6 +65,8 @@ public class SafeFileTests
         Assert.Equal("hello", SafeFile.ReadAllText(link, 100));
         Assert.Equal(FileRefusal.Link, Assert.Throws<FileRefusedException>(() => SafeFile.ReadAllBytes(link, 100, followLinks: false)).Reason);
         Assert.Throws<FileNotFoundException>(() => SafeFile.ReadAllBytes(Path.Combine(p.Folder, "absent"), 100));
+        // A NUL would end the name early, at the target's name.
+        Assert.Throws<ArgumentException>(() => SafeFile.ReadAllBytes(target + "\0.json", 100));
     }
 
     [Fact]

@@ -47,6 +47,7 @@ public static class SafeFile
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(maxBytes, (long)Array.MaxLength);
+        CheckName(path);
         if (!Posix.Available)
         {
             using var stream = OpenPortable(path, followLinks);
@@ -66,8 +67,19 @@ public static class SafeFile
 
     /// <summary>What stands at <paramref name="path"/> (the link itself unless <paramref name="followLinks"/>);
     /// null where the system cannot tell (not Linux).</summary>
-    public static FileFacts? Inspect(string path, bool followLinks = false) =>
-        Posix.Available ? Posix.Stat(path, followLinks) : null;
+    public static FileFacts? Inspect(string path, bool followLinks = false)
+    {
+        CheckName(path);
+        return Posix.Available ? Posix.Stat(path, followLinks) : null;
+    }
+
+    // The system calls end a name at its first NUL, which would make it name another file; .NET's own
+    // file calls refuse such a name the same way.
+    static void CheckName(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (path.Contains('\0')) throw new ArgumentException("a file name cannot hold a NUL character", nameof(path));
+    }
 
     /// <summary>This process's user on Unix systems that can tell; null elsewhere.</summary>
     public static uint? EffectiveUserId => Posix.Available ? Posix.EffectiveUserId : null;
