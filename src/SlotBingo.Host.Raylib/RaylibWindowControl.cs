@@ -19,6 +19,7 @@ sealed class RaylibWindowControl : IWindowControl
     WindowPlacement? pending;
     double pendingSince;
     bool toggleRequested;
+    bool restoreFullScreen;
     // The windowed rectangle from before full screen: the one to remember while the window covers the monitor.
     ScreenRect windowed;
 
@@ -50,13 +51,19 @@ sealed class RaylibWindowControl : IWindowControl
         R.SetWindowSize(fit.Width, fit.Height);
         R.SetWindowPosition(fit.X, fit.Y);
         windowed = fit.Rect;
-        if (fit.FullScreen && !FullScreen) R.ToggleBorderlessWindowed();
+        // Going full screen waits for the first frame: the window system has not placed the new window yet.
+        restoreFullScreen = fit.FullScreen;
         reported = fit;
     }
 
     /// <summary>Once a frame, before input: applies a requested toggle and follows the window's placement.</summary>
     public void Frame(double now)
     {
+        if (restoreFullScreen)
+        {
+            restoreFullScreen = false;
+            if (!FullScreen) toggleRequested = true;
+        }
         if (toggleRequested)
         {
             toggleRequested = false;
