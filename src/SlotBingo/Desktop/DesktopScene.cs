@@ -40,7 +40,7 @@ public static class DesktopScene
         ctrl.toastText = ctrl.toast.AddChild("volumeToastText", 0, 0, 500, 64).AddComponent(new Text { fontSize = 44, bold = true, color = Rgba.White });
 
         var g = parts.gameCtrl;
-        ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage));
+        ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe));
         root.AddComponent(ctrl);
         return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton);
     }

@@ -1,0 +1,193 @@
+using SlotBingo.Desktop;
+using SlotBingo.Host;
+using SlotBingo.Tests.Platform;
+
+namespace SlotBingo.Tests.Desktop;
+
+[Collection(PlatformStatics.Name)]
+public sealed class DesktopKeysTests
+{
+    const string Losing = "01234 56780 12348";
+    const string OneLineOf20 = "01234 88856 12340"; // three 8s on line 1
+    const string Jackpot = "00000 12345 23456";
+
+    static DesktopCtrl Desktop(GameRig rig) => rig.Host.Object(DesktopScene.RootName).GetComponent<DesktopCtrl>()!;
+
+    static string State(GameRig rig) =>
+        $"hands {rig.Slot.data.hands} bet {rig.Slot.data.bet} lines {rig.Slot.data.lines} card {rig.Slot.data.cardNum[0]}";
+
+    public static TheoryData<Key, KeyModifiers, string> KeysAtRest => new()
+    {
+        { Key.Space, KeyModifiers.None, "hands 1 bet 1 lines 20" },
+        { Key.Enter, KeyModifiers.None, "hands 1 bet 1 lines 20" },
+        { Key.Up, KeyModifiers.None, "hands 0 bet 2 lines 20" },
+        { Key.Plus, KeyModifiers.Shift, "hands 0 bet 2 lines 20" },
+        { Key.Down, KeyModifiers.None, "hands 0 bet 10 lines 20" },
+        { Key.Minus, KeyModifiers.None, "hands 0 bet 10 lines 20" },
+        { Key.L, KeyModifiers.None, "hands 0 bet 1 lines 1" },
+        { Key.M, KeyModifiers.None, "hands 0 bet 10 lines 20" },
+        // Ctrl+M is the mute, never the maximum bet; Alt combinations are the desktop's, not the game's
+        { Key.M, KeyModifiers.Control, "hands 0 bet 1 lines 20" },
+        { Key.Space, KeyModifiers.Alt, "hands 0 bet 1 lines 20" },
+    };
+
+    [Theory, MemberData(nameof(KeysAtRest))]
+    public void Each_key_reaches_the_handler_of_its_button(Key key, KeyModifiers modifiers, string expected)
+    {
+        using var rig = GameRig.Start();
+        rig.Random.Screen(Losing);
+        rig.Host.Key(key, modifiers);
+        Assert.StartsWith(expected, State(rig));
+    }
+
+    [Fact]
+    public void C_changes_the_card_at_rest()
+    {
+        using var rig = GameRig.Start();
+        var before = (byte[])rig.Slot.data.cardNum.Clone();
+        rig.Host.Key(Key.C);
+        Assert.NotEqual(before, rig.Slot.data.cardNum);
+        Assert.Equal("play sndChangeCard", rig.Host.Audio.events[^1]);
+    }
+
+    [Fact]
+    public void Keys_are_refused_where_a_press_of_their_button_would_be()
+    {
+        using var rig = GameRig.Start();
+        rig.Random.Screen(Losing);
+        rig.Host.Key(Key.Space);
+        Assert.True(rig.Game.IsSpinning);
+        var card = (byte[])rig.Slot.data.cardNum.Clone();
+        foreach (var k in new[] { Key.Up, Key.Down, Key.L, Key.M, Key.C, Key.Left, Key.Right })
+            rig.Host.Key(k);
+        Assert.Equal("hands 1 bet 1 lines 20", State(rig)[..22]);
+        Assert.Equal(card, rig.Slot.data.cardNum);
+        Assert.False(rig.Game.IsFastBreak);
+        // Space while the reels spin is the stop button, as the play button is.
+        rig.Host.Key(Key.Space);
+        Assert.True(rig.Game.IsFastBreak);
+        rig.UntilIdle();
+        Assert.Equal(1u, rig.Slot.data.hands);
+
+        // An open panel covers the table: keys reach nothing under it.
+        rig.Host.Key(Key.S);
+        Assert.True(rig.Shown("statsPanel"));
+        rig.Host.Key(Key.Space);
+        rig.Host.Key(Key.Up);
+        rig.Host.Frames(10);
+        Assert.Equal("hands 1 bet 1", State(rig)[..13]);
+        rig.Host.Key(Key.Escape);
+        Assert.False(rig.Shown("statsPanel"));
+    }
+
+    [Fact]
+    public void A_held_key_plays_one_hand()
+    {
+        using var rig = GameRig.Start();
+        rig.Random.Screen(Losing);
+        rig.Host.HoldKey(Key.Space, 3.0);
+        Assert.Equal(1u, rig.Slot.data.hands);
+        Assert.DoesNotContain("play sndBtnFastStop", rig.Host.Audio.events);
+        Assert.True(rig.Game.CanButtonExit());
+    }
+
+    [Fact]
+    public void Mute_key_silences_the_game_and_shows_it_on_the_speaker_and_the_store_keeps_it()
+    {
+        using var rig = GameRig.Start();
+        rig.Random.Screen(Losing);
+        var desktop = Desktop(rig);
+        rig.Host.Key(Key.M, KeyModifiers.Control);
+        Assert.True(rig.Host.Audio.Muted);
+        Assert.Equal(1, rig.Prefs.GetInt(StoredKeys.SoundMuted, 0));
+        Assert.Same(desktop.speakerSprites[1], rig.Host.Object("btnSound").GetComponent<Image>()!.sprite);
+        Assert.True(rig.Shown("volumeToast"));
+        Assert.Equal("SOUND OFF", rig.Text("volumeToastText"));
+
+        rig.Host.Key(Key.Space);
+        rig.UntilIdle();
+        Assert.Empty(rig.Host.Audio.playing);
+        Assert.DoesNotContain(rig.Host.Audio.events, e => e.StartsWith("play ", StringComparison.Ordinal));
+        Assert.Contains("muted sndSpin", rig.Host.Audio.events);
+
+        // The speaker button turns it back on; the volume keys step it and say so.
+        rig.Press("btnSound");
+        Assert.False(rig.Host.Audio.Muted);
+        rig.Host.Key(Key.Down, KeyModifiers.Control);
+        Assert.Equal(9, rig.Prefs.GetInt(StoredKeys.SoundVolume, -1));
+        Assert.Equal("VOLUME 90%", rig.Text("volumeToastText"));
+        Assert.Equal(0.81f, rig.Host.Audio.Volume, 3);
+        Assert.Equal(1, rig.Slot.data.bet); // Ctrl+Down is the volume, not the bet
+        rig.Host.Seconds(DesktopCtrl.ToastSeconds + 0.1);
+        Assert.False(rig.Shown("volumeToast"));
+    }
+
+    [Fact]
+    public void Statistics_after_a_loss_a_line_win_and_a_jackpot_match_the_rules_counters_and_leave_the_credit()
+    {
+        using var rig = GameRig.Start();
+        rig.Random.Screen(Losing).Screen(OneLineOf20).Screen(Jackpot);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Host.Key(Key.Space);
+            rig.UntilIdle();
+        }
+        var d = rig.Slot.data;
+        Assert.Equal(1u, d.jackpotCount);
+        var credit = d.credit;
+        rig.Press("btnStats");
+        Assert.True(rig.Shown("statsPanel"));
+        string[] expected = [d.hands.ToString(), d.creditIn.ToString(), d.creditOut.ToString(), "+" + (d.creditOut - d.creditIn), (rig.Slot.result.jackpot + d.slotPrize).ToString(), "0", "1"];
+        Assert.Equal(expected, Enumerable.Range(0, 7).Select(i => rig.Text("statsValue" + i)));
+        Assert.Equal(["#3", "#2", "#1"], new[] { 0, 1, 2 }.Select(k => rig.Text("statsHandNumber" + k)));
+        Assert.Equal($"LINES {d.slotPrize}  JACKPOT {rig.Slot.result.jackpot}", rig.Text("statsHandDetail0"));
+        Assert.Equal("LINES 20", rig.Text("statsHandDetail1"));
+        Assert.Equal("NO WIN", rig.Text("statsHandDetail2"));
+        Assert.False(rig.Shown("statsHand3"));
+        Assert.Same(rig.Host.Scene.Sprites.Load("ic0_0"), rig.Host.Sprite("statsCell0_00"));
+        Assert.Equal(credit, rig.Slot.data.credit);
+
+        rig.SetLanguage("pt");
+        rig.Host.Key(Key.S);
+        rig.Host.Key(Key.S);
+        Assert.Equal("ESTATÍSTICAS DA SESSÃO", rig.Text("statsTitle"));
+        Assert.Equal("LINHAS 20", rig.Text("statsHandDetail1"));
+        Assert.Equal(credit, rig.Slot.data.credit);
+    }
+
+    [Fact]
+    public void Losing_the_focus_stops_the_sound_but_the_hand_plays_on()
+    {
+        using var rig = GameRig.Start();
+        rig.Random.Screen(OneLineOf20);
+        rig.Host.Key(Key.Space);
+        rig.Host.Seconds(0.3);
+        Assert.Contains("loop sndSpin", rig.Host.Audio.events);
+        rig.Device.RaiseFocus(false);
+        Assert.Equal("stop", rig.Host.Audio.events[^1]);
+        Assert.True(rig.Game.IsSpinning);
+        rig.UntilIdle();
+        Assert.Equal((6000 - 20 + rig.Slot.data.slotPrize).ToString(), rig.Text("txtCredit"));
+        Assert.Contains("play sndPay", rig.Host.Audio.events);
+    }
+
+    public static TheoryData<string, string, string> Legends => new()
+    {
+        { "en", "KEYS", "PLAY, STOP, TAKE BALLS" },
+        { "pt", "TECLAS", "JOGAR, PARAR, PEGAR BOLAS" },
+        { "es", "TECLAS", "JUGAR, DETENER, TOMAR BOLAS" },
+    };
+
+    [Theory, MemberData(nameof(Legends))]
+    public void F1_shows_the_key_legend_in_the_players_language(string lang, string title, string first)
+    {
+        using var rig = GameRig.Start(lang: lang);
+        rig.Host.Key(Key.F1);
+        Assert.Equal((title, first), (rig.Text("keyLegendTitle"), rig.Text("keyLegendDoes0")));
+        // Every key the map acts on has its row: none is left without one, none is listed twice.
+        int rows = Enumerable.Range(0, 2 * KeyLegend.Rows).Count(i => rig.Shown("keyLegendRow" + i));
+        Assert.Equal(Desktop(rig).Keys.Count(b => b.Caps.Length > 0) + KeyMap.DesktopKeys.Length, rows);
+        rig.Host.Key(Key.F1);
+        Assert.False(rig.Shown("keyLegend"));
+    }
+}
