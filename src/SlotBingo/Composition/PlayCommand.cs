@@ -10,7 +10,7 @@ public static class PlayCommand
     static readonly Option<string> ScreenOption = new("--screen")
     {
         Description = "Open on this screen instead of the menu (for development and bug reports).",
-        HelpName = "menu|game|credits",
+        HelpName = "menu|game|help|credits",
         DefaultValueFactory = _ => "menu",
     };
 
@@ -30,7 +30,7 @@ public static class PlayCommand
 
     static void AddTo(Command cmd)
     {
-        ScreenOption.AcceptOnlyFromAmong("menu", "game", "credits");
+        ScreenOption.AcceptOnlyFromAmong("menu", "game", "help", "credits");
         cmd.Options.Add(ScreenOption);
         cmd.Options.Add(Seed);
         cmd.Options.Add(Assets);
@@ -53,6 +53,7 @@ public static class PlayCommand
         parts.mainCtrl.startScreen = parsed.GetValue(ScreenOption) switch
         {
             "game" => Menu.StartScreen.Game,
+            "help" => Menu.StartScreen.Help,
             "credits" => Menu.StartScreen.MoreCredits,
             // Pressing play by itself needs the game screen up.
             _ => autoPlay ? Menu.StartScreen.Game : Menu.StartScreen.Menu,

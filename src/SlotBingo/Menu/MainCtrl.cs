@@ -62,6 +62,12 @@ public sealed partial class MainCtrl : Component
                 MyAds.HideBanner();
                 Show(screenMainGame);
                 break;
+            case StartScreen.Help:
+                MyAds.HideBanner();
+                helpFromMainMenu = true;
+                help.Init();
+                Show(screenHelp);
+                break;
             case StartScreen.MoreCredits:
                 UpdateCreditButtons(true);
                 Show(screenMoreCredit);
@@ -84,6 +90,9 @@ public sealed partial class MainCtrl : Component
         yield return Wait.Seconds(0.1f);
         MyAds.Init();
         MyAds.ShowBanner();
+        // The banner belongs to the menu and the more-credits screen: a player who is already on the game
+        // or the help (a quick press, or a start on another screen) keeps them clear.
+        if (screenMainGame.activeSelf || screenHelp.activeSelf) MyAds.HideBanner();
     }
 
     /// <summary>Called by the analytics service when it is ready, possibly on a worker thread: it touches no screen.</summary>
@@ -247,5 +256,6 @@ public enum StartScreen
 {
     Menu,
     Game,
+    Help,
     MoreCredits,
 }

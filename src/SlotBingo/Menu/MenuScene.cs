@@ -76,7 +76,7 @@ public static class MenuScene
     /// <summary>The help screen's next button, bottom right beside the page dots.</summary>
     public static Button AddHelpNext(SceneObject helpScreen, SpriteLibrary sprites, MainCtrl ctrl)
     {
-        var o = helpScreen.AddChild(HelpNextButton, 830, -455, 112, 112);
+        var o = helpScreen.AddChild(HelpNextButton, 790, -425, 112, 112);
         o.AddComponent(new Image { sprite = sprites.Load("button_next") });
         var button = o.AddComponent<Button>();
         button.AddListener(ctrl.OnClickHelpNextPage);

@@ -43,7 +43,12 @@ public static class MoreCreditsScene
         ctrl.btFreeObj.AddListener(ctrl.OnFreeCredits);
         ctrl.btVideoObj.AddListener(ctrl.OnVideoReward);
 
-        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -112, 900, 50, 40, MenuScene.Gold, MenuScene.Shadow);
+        // A dark shelf under the packs keeps them apart from the treasure behind.
+        parent.AddChild("packsShelf", 0, -250, 1760, 300).AddComponent(new Panel
+        {
+            color = Rgba.FromBytes(6, 16, 24, 150), cornerRadius = 36, outlineColor = MenuScene.Gold.WithAlpha(0.6f), outlineWidth = 3,
+        });
+        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -128, 900, 50, 40, MenuScene.Gold, MenuScene.Shadow);
         ctrl.btBuyText = new Text[SlotConf.buyCred.Length];
         for (int i = 0; i < ctrl.btBuyText.Length; i++)
         {

@@ -30,6 +30,17 @@ public sealed class NavigationTests
         Assert.Contains("app_init", rig.Events());
     }
 
+    [Theory]
+    [InlineData(StartScreen.Game)]
+    [InlineData(StartScreen.Help)]
+    public void A_game_or_help_shown_before_the_start_wait_keeps_the_banner_hidden(StartScreen screen)
+    {
+        using var rig = GameRig.Start(screen: screen);
+        rig.Host.Seconds(0.5);
+        Assert.Equal(screen == StartScreen.Game ? MainScene.GameScreenName : MainScene.HelpScreenName, rig.Screen());
+        Assert.False(MyAds.IsBannerShown());
+    }
+
     /// <summary>The whole way round a player goes, by presses only.</summary>
     [Fact]
     public void Menu_game_help_menu_more_credits_and_back_keeps_the_speed_and_shows_the_free_credits()
