@@ -95,7 +95,8 @@ public static class WindowCommandOptions
     {
         Frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
+            // A negative count would mean no limit at all.
+            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames needs a positive count");
         });
     }
 

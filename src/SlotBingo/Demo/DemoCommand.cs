@@ -12,29 +12,14 @@ namespace SlotBingo.Demo;
 /// </summary>
 public static class DemoCommand
 {
-    static readonly Option<int> Frames = FramesOption();
-    static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the graphics library's information lines." };
-    static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run without sound." };
     static readonly Option<int> Page = new("--page") { Description = "Open on this page (1 is the first).", HelpName = "N", DefaultValueFactory = _ => 1 };
-    static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the frame numbered by --frames (or the first) to this PNG file.", HelpName = "FILE" };
     static readonly Option<int> BenchFrame = new("--bench-frame") { Description = "Measure frame times over N frames of a scene of 300 pictures and 50 texts.", HelpName = "N", Hidden = true };
     static readonly Option<bool> ViaTexture = new("--via-texture") { Description = "Draw through a full-size render target (to compare).", Hidden = true };
 
     static readonly Option<bool> SeparateTextures = new("--separate-textures") { Description = "One texture per picture instead of atlases (to compare).", Hidden = true };
 
     static readonly Option<string?> Assets = GalleryCommand.AssetsOption();
-    static readonly Option[] All = [Assets, Frames, Verbose, NoAudio, Page, Screenshot, BenchFrame, ViaTexture, SeparateTextures];
-
-    // A negative count would mean no limit at all: refused, as the gallery refuses it.
-    static Option<int> FramesOption()
-    {
-        var frames = new Option<int>("--frames") { Description = "Stop after this many frames (smoke runs).", HelpName = "N" };
-        frames.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 0) result.AddError("--frames needs a positive count");
-        });
-        return frames;
-    }
+    static readonly Option[] All = [Assets, Page, BenchFrame, ViaTexture, SeparateTextures];
 
     public static Command Create()
     {
@@ -46,19 +31,17 @@ public static class DemoCommand
     static void AddTo(Command cmd)
     {
         foreach (var o in All) cmd.Options.Add(o);
+        WindowCommandOptions.AddTo(cmd); // --frames, --screenshot, --no-audio, --verbose, --frame-stats
         cmd.SetAction(Run);
     }
 
     static int Run(ParseResult parsed)
     {
-        var verbose = parsed.GetValue(Verbose);
         ConsoleLog.Install();
-        var options = new WindowOptions("SlotBingo demo", Audio: !parsed.GetValue(NoAudio), Verbose: verbose)
+        var options = WindowCommandOptions.Read(parsed, "SlotBingo demo") with
         {
-            MaxFrames = Math.Max(0, parsed.GetValue(Frames)),
             ViaRenderTexture = parsed.GetValue(ViaTexture),
             SeparateTextures = parsed.GetValue(SeparateTextures),
-            FirstFrame = ms => { if (verbose) Log.Debug($"first frame on screen {ms:0} ms after start"); },
         };
         if (parsed.GetValue(BenchFrame) is > 0 and var n) return Bench.Run(options, n);
 
@@ -72,8 +55,8 @@ public static class DemoCommand
         using var app = GameApp.Create(parsed, assets: parsed.GetValue(Assets));
         var shell = new DemoShell(app.Scene, FindPages());
         shell.Show(Math.Clamp(parsed.GetValue(Page), 1, Math.Max(1, shell.PageCount)) - 1);
-        if (parsed.GetValue(Screenshot) is { } path) app.ScreenshotAt(options.MaxFrames, path);
-        return app.Run(options);
+        if (WindowCommandOptions.ScreenshotPath(parsed) is { } path) app.ScreenshotAt(options.MaxFrames, path);
+        return app.Run(options, WindowCommandOptions.WantsFrameStats(parsed));
     }
 
     /// <summary>Every page of this assembly, by order then title.</summary>
