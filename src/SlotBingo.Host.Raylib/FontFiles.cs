@@ -1,8 +1,9 @@
 namespace SlotBingo.Host.Raylib;
 
 /// <summary>
-/// Finds the game's TrueType fonts: the DejaVu files shipped beside the program (free licence, with
-/// every accented letter and "¡" the three languages use), then the system's DejaVu folder.
+/// Finds the game's fonts, shipped beside the program under free licences, with every accented letter and
+/// "¡ ¿" the three languages use: DejaVu for running text (else the system's DejaVu folder) and Bebas Neue,
+/// a condensed display face for titles, numbers and buttons (else the system's copy, else the body bold).
 /// </summary>
 public static class FontFiles
 {
@@ -12,6 +13,7 @@ public static class FontFiles
 
     public static string? Regular => Find("DejaVuSans.ttf");
     public static string? Bold => Find("DejaVuSans-Bold.ttf");
+    public static string? Display => Find("BebasNeue-Bold.otf");
 
     static string? Find(string file)
     {
@@ -20,6 +22,7 @@ public static class FontFiles
             Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
             "/usr/share/fonts/truetype/dejavu",
             "/usr/share/fonts/dejavu",
+            "/usr/share/fonts/opentype/bebas-neue",
         ];
         foreach (var f in folders)
         {

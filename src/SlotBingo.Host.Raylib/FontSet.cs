@@ -5,20 +5,32 @@ using R = Raylib_cs.Raylib;
 namespace SlotBingo.Host.Raylib;
 
 /// <summary>
-/// The game's fonts: DejaVu regular and bold, each rasterised at a small and a large size with the
-/// explicit codepoints. A text is laid out and drawn with the size chosen by its font size alone, so
-/// measuring and drawing agree at every window size. Missing font files fall back to raylib's
-/// default font, which needs a window; without a window and without files, nothing is drawn.
+/// The game's fonts: DejaVu regular and bold for running text and the display face for titles and numbers,
+/// each rasterised at a small and a large size with the explicit codepoints. A text is laid out and drawn
+/// with the size chosen by its font size alone, so measuring and drawing agree at every window size.
+/// Digits share one advance in every face (the widest digit's, each glyph centred in it), so a counting
+/// credit or jackpot keeps its width and does not jitter. A missing display file falls back to the body
+/// bold; missing body files fall back to raylib's default font, which needs a window; without a window and
+/// without files, nothing is drawn.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
     // Below this font size (work-area units) the 64 px raster is used, above it the 128 px one.
     const float LargeFrom = 56;
     static readonly int[] Sizes = [64, 128];
+    const int Regular = 0, Bold = 1, Display = 2, Faces = 3;
 
-    readonly Font[,] fonts = new Font[2, 2]; // [bold, size index]
-    readonly Dictionary<int, int>[,] glyphIndex = new Dictionary<int, int>[2, 2];
-    readonly bool[,] owned = new bool[2, 2];
+    readonly Face?[,] faces = new Face?[Faces, 2]; // [face, size index]
+    readonly bool[,] owned = new bool[Faces, 2];
+
+    /// <summary>One loaded raster of a face: the font, its glyph index by codepoint and its figure advance.</summary>
+    internal sealed class Face(Font font, Dictionary<int, int> glyphs, float figureAdvance)
+    {
+        public readonly Font font = font;
+        public readonly Dictionary<int, int> glyphs = glyphs;
+        /// <summary>The advance every digit takes, in raster pixels.</summary>
+        public readonly float figureAdvance = figureAdvance;
+    }
 
     /// <summary>Loads the fonts. With <paramref name="gpu"/> the atlases go to textures with mipmaps (a
     /// window must be open); without, glyph metrics are loaded on the CPU only (measuring works headless).</summary>
@@ -26,14 +38,20 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     {
         var regular = Read(FontFiles.Regular);
         var bold = Read(FontFiles.Bold) ?? regular;
-        for (int b = 0; b < 2; b++)
+        var display = Read(FontFiles.Display);
+        for (int b = 0; b < Faces; b++)
             for (int i = 0; i < Sizes.Length; i++)
             {
-                var data = b == 1 ? bold : regular;
+                var (data, type) = b switch
+                {
+                    Display when display != null => (display, ".otf"),
+                    Regular => (regular, ".ttf"),
+                    _ => (bold, ".ttf"),
+                };
                 Font f = default;
                 if (data != null)
                 {
-                    f = R.LoadFontFromMemory(".ttf", data, Sizes[i], FontFiles.Codepoints, FontFiles.Codepoints.Length);
+                    f = R.LoadFontFromMemory(type, data, Sizes[i], FontFiles.Codepoints, FontFiles.Codepoints.Length);
                     owned[b, i] = f.GlyphCount > 0;
                 }
                 if (f.GlyphCount <= 0)
@@ -47,10 +65,11 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     R.GenTextureMipmaps(ref f.Texture);
                     R.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 }
-                fonts[b, i] = f;
                 var map = new Dictionary<int, int>(f.GlyphCount);
                 for (int g = 0; g < f.GlyphCount; g++) map.TryAdd(f.Glyphs[g].Value, g);
-                glyphIndex[b, i] = map;
+                float figure = 0;
+                for (int d = '0'; d <= '9'; d++) figure = MathF.Max(figure, OwnAdvance(f, map, d));
+                faces[b, i] = new Face(f, map, figure);
             }
     }
 
@@ -62,41 +81,51 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>Whether a font with glyphs is loaded at all.</summary>
-    public bool Loaded => fonts[0, 0].GlyphCount > 0;
+    public bool Loaded => faces[Regular, 0] != null;
 
-    internal (Font font, Dictionary<int, int> glyphs)? Pick(float fontSize, bool bold)
+    internal Face? Pick(float fontSize, bool bold, TextFont font = TextFont.Body)
     {
-        int b = bold ? 1 : 0, i = fontSize >= LargeFrom ? 1 : 0;
-        var f = fonts[b, i];
-        if (f.GlyphCount <= 0) return null;
-        return (f, glyphIndex[b, i]);
+        int b = font == TextFont.Display ? Display : bold ? Bold : Regular, i = fontSize >= LargeFrom ? 1 : 0;
+        return faces[b, i];
     }
 
-    public Vector2 Measure(string line, float fontSize, bool bold)
+    public Vector2 Measure(string line, float fontSize, bool bold) => Measure(line, fontSize, bold, TextFont.Body);
+
+    public Vector2 Measure(string line, float fontSize, bool bold, TextFont font)
     {
-        if (Pick(fontSize, bold) is not var (font, glyphs)) return new Vector2(line.Length * fontSize * 0.56f, fontSize);
-        float scale = fontSize / font.BaseSize, width = 0;
+        if (Pick(fontSize, bold, font) is not { } face) return new Vector2(line.Length * fontSize * 0.56f, fontSize);
+        float scale = fontSize / face.font.BaseSize, width = 0;
         foreach (var rune in line.EnumerateRunes())
-            width += Advance(font, glyphs, rune.Value) * scale;
+            width += Advance(face, rune.Value) * scale;
         return new Vector2(width, fontSize);
     }
 
     internal static int Index(Dictionary<int, int> glyphs, int codepoint) =>
         glyphs.TryGetValue(codepoint, out var g) ? g : glyphs.GetValueOrDefault('?', 0);
 
-    internal static float Advance(Font font, Dictionary<int, int> glyphs, int codepoint)
+    static bool IsFigure(int codepoint) => codepoint is >= '0' and <= '9';
+
+    static float OwnAdvance(Font font, Dictionary<int, int> glyphs, int codepoint)
     {
         var g = Index(glyphs, codepoint);
         var adv = font.Glyphs[g].AdvanceX;
         return adv != 0 ? adv : font.Recs[g].Width;
     }
 
+    /// <summary>The pen's advance after <paramref name="codepoint"/>, in raster pixels: the shared figure width for digits.</summary>
+    internal static float Advance(Face face, int codepoint) =>
+        IsFigure(codepoint) ? face.figureAdvance : OwnAdvance(face.font, face.glyphs, codepoint);
+
+    /// <summary>How far a glyph sits right of the pen, in raster pixels: a narrow digit is centred in the figure width.</summary>
+    internal static float Inset(Face face, int codepoint) =>
+        IsFigure(codepoint) ? (face.figureAdvance - OwnAdvance(face.font, face.glyphs, codepoint)) / 2 : 0;
+
     public void Dispose()
     {
-        for (int b = 0; b < 2; b++)
+        for (int b = 0; b < Faces; b++)
             for (int i = 0; i < Sizes.Length; i++)
-                if (owned[b, i]) R.UnloadFont(fonts[b, i]);
-        Array.Clear(fonts);
+                if (owned[b, i] && faces[b, i] is { } f) R.UnloadFont(f.font);
+        Array.Clear(faces);
         Array.Clear(owned);
     }
 }

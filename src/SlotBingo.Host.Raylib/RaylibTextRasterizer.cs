@@ -13,19 +13,21 @@ namespace SlotBingo.Host.Raylib;
 /// </summary>
 public sealed class RaylibTextRasterizer : ITextRasterizer, IDisposable
 {
-    readonly Dictionary<(int size, bool bold), Font> fonts = new();
+    readonly Dictionary<(int size, bool bold, TextFont face), Font> fonts = new();
     // raylib is one global library: calls from several rasterizers or threads go one at a time.
     static readonly object gate = new();
 
     public RaylibTextRasterizer() => RaylibLog.EnsureInstalled();
 
-    public RgbaImage? Render(string text, float fontSize, bool bold, Rgba color)
+    public RgbaImage? Render(string text, float fontSize, bool bold, Rgba color) => Render(text, fontSize, bold, color, TextFont.Body);
+
+    public RgbaImage? Render(string text, float fontSize, bool bold, Rgba color, TextFont face)
     {
         if (string.IsNullOrEmpty(text)) return null;
         lock (gate)
         {
             var size = Math.Clamp((int)MathF.Round(fontSize), 8, 400);
-            if (!TryFont(size, bold, out var font)) return null;
+            if (!TryFont(size, bold, face, out var font)) return null;
             var measured = R.MeasureTextEx(font, text, size, 0);
             int w = Math.Max(1, (int)MathF.Ceiling(measured.X)), h = Math.Max(1, (int)MathF.Ceiling(measured.Y));
             var img = R.GenImageColor(w, h, new Color(0, 0, 0, 0));
@@ -44,14 +46,15 @@ public sealed class RaylibTextRasterizer : ITextRasterizer, IDisposable
         }
     }
 
-    bool TryFont(int size, bool bold, out Font font)
+    bool TryFont(int size, bool bold, TextFont face, out Font font)
     {
-        if (fonts.TryGetValue((size, bold), out font)) return true;
-        var path = bold ? FontFiles.Bold ?? FontFiles.Regular : FontFiles.Regular;
+        if (fonts.TryGetValue((size, bold, face), out font)) return true;
+        var display = face == TextFont.Display ? FontFiles.Display : null;
+        var path = display ?? (bold || face == TextFont.Display ? FontFiles.Bold ?? FontFiles.Regular : FontFiles.Regular);
         if (path == null) return false;
-        font = R.LoadFontFromMemory(".ttf", File.ReadAllBytes(path), size, FontFiles.Codepoints, FontFiles.Codepoints.Length);
+        font = R.LoadFontFromMemory(display != null ? ".otf" : ".ttf", File.ReadAllBytes(path), size, FontFiles.Codepoints, FontFiles.Codepoints.Length);
         if (font.GlyphCount <= 0) return false;
-        fonts[(size, bold)] = font;
+        fonts[(size, bold, face)] = font;
         return true;
     }
 

@@ -227,43 +227,47 @@ public sealed unsafe class SceneRenderer
     {
         if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
         var size = t.FittedSize(fonts);
-        if (fonts.Pick(size, t.bold) is not var (font, glyphs)) return;
+        if (fonts.Pick(size, t.bold, t.font) is not { } face) return;
         var lines = t.Lines;
         float lineHeight = size * t.lineSpacing, blockHeight = lines.Length * lineHeight;
         var rect = o.size;
         int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
         float top = row switch { 0 => rect.Y / 2, 1 => blockHeight / 2, _ => -rect.Y / 2 + blockHeight };
         if (t.shadowColor.a > 0)
-            DrawLines(lines, font, glyphs, size, top, lineHeight, col, rect.X, m, t.shadowOffset, ToColor(t.shadowColor.WithAlpha(t.shadowColor.a * t.color.a), shade), t.bold);
-        DrawLines(lines, font, glyphs, size, top, lineHeight, col, rect.X, m, Vector2.Zero, ToColor(t.color, shade), t.bold);
+            DrawLines(lines, face, size, top, lineHeight, col, rect.X, m, t.shadowOffset, ToColor(t.shadowColor.WithAlpha(t.shadowColor.a * t.color.a), shade), t);
+        DrawLines(lines, face, size, top, lineHeight, col, rect.X, m, Vector2.Zero, ToColor(t.color, shade), t);
     }
 
-    void DrawLines(string[] lines, Font font, Dictionary<int, int> glyphs, float size, float top, float lineHeight, int col, float width,
-        Matrix3x2 m, Vector2 offset, Color c, bool bold)
+    void DrawLines(string[] lines, FontSet.Face face, float size, float top, float lineHeight, int col, float width,
+        Matrix3x2 m, Vector2 offset, Color c, Text t)
     {
+        var font = face.font;
         float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        // The display face is all capitals with no descenders: its ink sits high in the em, so it is
+        // lowered to look centred in its box as the body face does.
+        float drop = t.font == TextFont.Display ? size * 0.06f : 0;
         var tex = font.Texture;
         for (int l = 0; l < lines.Length; l++)
         {
             var line = lines[l];
-            var w = fonts.Measure(line, size, bold).X;
+            var w = fonts.Measure(line, size, t.bold, t.font).X;
             float x = col switch { 0 => -width / 2, 1 => -w / 2, _ => width / 2 - w } + offset.X;
-            float lineTop = top - l * lineHeight - (lineHeight - size) / 2 + offset.Y;
+            float lineTop = top - l * lineHeight - (lineHeight - size) / 2 + offset.Y - drop;
             foreach (var rune in line.EnumerateRunes())
             {
                 var cp = rune.Value;
-                var g = FontSet.Index(glyphs, cp);
+                var g = FontSet.Index(face.glyphs, cp);
                 var info = font.Glyphs[g];
                 var rec = font.Recs[g];
                 if (cp != ' ' && cp != '\t' && rec.Width > 0)
                 {
-                    float x0 = x + (info.OffsetX - pad) * scale, x1 = x0 + (rec.Width + 2 * pad) * scale;
+                    float x0 = x + (FontSet.Inset(face, cp) + info.OffsetX - pad) * scale, x1 = x0 + (rec.Width + 2 * pad) * scale;
                     float y0 = lineTop - (info.OffsetY - pad) * scale, y1 = y0 - (rec.Height + 2 * pad) * scale;
                     float u0 = (rec.X - pad) / tex.Width, v0 = (rec.Y - pad) / tex.Height;
                     float u1 = (rec.X + rec.Width + pad) / tex.Width, v1 = (rec.Y + rec.Height + pad) / tex.Height;
                     Quad(tex.Id, c, Px(m, x0, y0), Px(m, x0, y1), Px(m, x1, y1), Px(m, x1, y0), new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0));
                 }
-                x += FontSet.Advance(font, glyphs, cp) * scale;
+                x += FontSet.Advance(face, cp) * scale;
             }
         }
     }

@@ -6,8 +6,8 @@ namespace SlotBingo.Host.Tests;
 
 /// <summary>
 /// Every three-language text of the game ("EN|PT|ES" string literals in the sources) must be drawable:
-/// each letter among the codepoints the window loads, and present in both shipped font files, or it
-/// shows as "?" on screen.
+/// each letter among the codepoints the window loads, and present in the shipped font files (body regular,
+/// body bold and the display face, since any label may be set in either), or it shows as "?" on screen.
 /// </summary>
 public class GlyphCoverageTests
 {
@@ -18,15 +18,16 @@ public class GlyphCoverageTests
         Assert.Contains(texts, t => t.text.Contains("BOA SORTE!")); // the scan sees the sources at all
         var regular = Cmap.Load(FontFiles.Regular!);
         var bold = Cmap.Load(FontFiles.Bold!);
+        var display = Cmap.Load(FontFiles.Display!);
         var missing = new List<string>();
         foreach (var (file, text) in texts)
-            foreach (var c in Uncovered(text, regular, bold))
+            foreach (var c in Uncovered(text, regular, bold).Concat(Uncovered(text, display, display)).Distinct())
                 missing.Add($"{file}: U+{c:X4} '{char.ConvertFromUtf32(c)}' in \"{text}\"");
         Assert.True(missing.Count == 0, "texts with letters the fonts cannot draw:\n" + string.Join("\n", missing));
     }
 
     [Fact]
-    public void Every_loaded_codepoint_is_in_both_font_files()
+    public void Every_loaded_codepoint_is_in_both_body_font_files()
     {
         foreach (var path in new[] { FontFiles.Regular!, FontFiles.Bold! })
         {
@@ -34,6 +35,17 @@ public class GlyphCoverageTests
             var absent = FontFiles.Codepoints.Where(c => !cmap.Has(c)).Select(c => $"U+{c:X4}").ToList();
             Assert.True(absent.Count == 0, $"{Path.GetFileName(path)} lacks {string.Join(" ", absent)}");
         }
+    }
+
+    [Fact]
+    public void The_display_face_has_every_latin_letter_and_mark_of_the_three_languages()
+    {
+        var path = FontFiles.Display;
+        Assert.True(path != null && path.StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal), $"the display face is not shipped beside the program ({path})");
+        var cmap = Cmap.Load(path!);
+        // ★ is the one loaded mark it lacks; it shows in body texts only.
+        var absent = FontFiles.Codepoints.Where(c => c != 0x2605 && !cmap.Has(c)).Select(c => $"U+{c:X4}").ToList();
+        Assert.True(absent.Count == 0, $"{Path.GetFileName(path)} lacks {string.Join(" ", absent)}");
     }
 
     [Theory]

@@ -4,6 +4,10 @@ namespace SlotBingo.Host;
 
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
+/// <summary>The face a text is set in: the body face for running text, the display face for titles, big
+/// numbers, prizes and buttons. The display face has one weight; <see cref="Text.bold"/> applies to the body.</summary>
+public enum TextFont { Body, Display }
+
 /// <summary>
 /// A text in the object's rectangle: lines break on "\n"; with <see cref="bestFit"/> the size shrinks
 /// (down to <see cref="minFontSize"/>) until every line fits the rectangle, as a label in three languages must.
@@ -14,6 +18,7 @@ public sealed class Text : Component
     public Rgba color = Rgba.White;
     public float fontSize = 40;
     public bool bold;
+    public TextFont font = TextFont.Body;
     public TextAlign alignment = TextAlign.Center;
     public bool bestFit = true;
     public float minFontSize = 10;
@@ -43,7 +48,7 @@ public sealed class Text : Component
         var lines = Lines;
         if (lines.Length * size * lineSpacing > box.Y + 0.5f) return false;
         foreach (var l in lines)
-            if (metrics.Measure(l, size, bold).X > box.X + 0.5f) return false;
+            if (metrics.Measure(l, size, bold, font).X > box.X + 0.5f) return false;
         return true;
     }
 }

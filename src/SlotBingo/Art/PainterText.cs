@@ -12,20 +12,20 @@ namespace SlotBingo.Art;
 public sealed class TextPainter
 {
     readonly ITextRasterizer rasterizer;
-    readonly ConcurrentDictionary<(string, int, bool), Lazy<Canvas?>> masks = new();
+    readonly ConcurrentDictionary<(string, int, bool, TextFont), Lazy<Canvas?>> masks = new();
 
     public TextPainter(ITextRasterizer rasterizer) => this.rasterizer = rasterizer;
 
     /// <summary>White text cropped to its ink; none for empty text or when no font is available.</summary>
-    public Canvas? Mask(string text, float size, bool bold)
+    public Canvas? Mask(string text, float size, bool bold, TextFont font = TextFont.Body)
     {
-        var key = (text, (int)MathF.Round(size), bold);
-        return masks.GetOrAdd(key, k => new Lazy<Canvas?>(() => Render(k.Item1, k.Item2, k.Item3))).Value;
+        var key = (text, (int)MathF.Round(size), bold, font);
+        return masks.GetOrAdd(key, k => new Lazy<Canvas?>(() => Render(k.Item1, k.Item2, k.Item3, k.Item4))).Value;
     }
 
-    Canvas? Render(string text, int size, bool bold)
+    Canvas? Render(string text, int size, bool bold, TextFont font)
     {
-        var img = rasterizer.Render(text, size, bold, Rgba.White);
+        var img = rasterizer.Render(text, size, bold, Rgba.White, font);
         if (img == null) return null;
         int x0 = img.width, y0 = img.height, x1 = -1, y1 = -1;
         for (int y = 0; y < img.height; y++)
@@ -61,13 +61,13 @@ public sealed partial class Canvas
     /// Returns the ink box drawn.
     /// </summary>
     public Box DrawText(TextPainter painter, string text, float size, bool bold, float x, float y, TextStyle style,
-        TextAnchor anchor = TextAnchor.Center, float maxWidth = 0)
+        TextAnchor anchor = TextAnchor.Center, float maxWidth = 0, TextFont font = TextFont.Body)
     {
-        var mask = painter.Mask(text, size, bold);
+        var mask = painter.Mask(text, size, bold, font);
         if (mask == null) return default;
         if (maxWidth > 0 && mask.Width > maxWidth)
         {
-            var smaller = painter.Mask(text, MathF.Max(8, size * maxWidth / mask.Width), bold);
+            var smaller = painter.Mask(text, MathF.Max(8, size * maxWidth / mask.Width), bold, font);
             if (smaller != null) mask = smaller;
         }
         var ox = anchor switch { TextAnchor.Left => x, TextAnchor.Right => x - mask.Width, _ => x - mask.Width / 2f };
@@ -94,8 +94,8 @@ public sealed partial class Canvas
     }
 
     public Box DrawText(TextPainter painter, string text, float size, bool bold, float x, float y, Rgba color,
-        TextAnchor anchor = TextAnchor.Center, float maxWidth = 0) =>
-        DrawText(painter, text, size, bold, x, y, new TextStyle(Paint.Solid(color)), anchor, maxWidth);
+        TextAnchor anchor = TextAnchor.Center, float maxWidth = 0, TextFont font = TextFont.Body) =>
+        DrawText(painter, text, size, bold, x, y, new TextStyle(Paint.Solid(color)), anchor, maxWidth, font);
 
     /// <summary>Fills with <paramref name="paint"/> where the mask is opaque; paint coordinates are this canvas's.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
