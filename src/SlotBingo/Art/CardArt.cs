@@ -5,8 +5,9 @@ using SlotBingo.Rules;
 namespace SlotBingo.Art;
 
 /// <summary>
-/// The bingo card: its backdrop ("card_panel"), a cell ("card_cell"), a drawn cell with its dauber mark
-/// ("mini_mark"), the locked cover ("card_cover"), the prize-level markers ("m01a".."m05a" sheets of two blink
+/// The bingo card: its backdrop ("card_panel"), a cell ("card_cell": a cream face with a thin rule), a drawn
+/// cell with its dauber stamp ("mini_mark"), the lit face of a cell one ball from a prize ("card_cell_good"),
+/// the locked cover ("card_cover"), the prize-level markers ("m01a".."m05a" sheets of two blink
 /// frames, "m01b".."m05b" won), the nine pattern overlays ("cl01".."cl09", exactly the pattern's cells lit) and
 /// the five win animations over the card area.
 /// </summary>
@@ -14,7 +15,10 @@ public static class CardArt
 {
     public const int CardW = Layout.CardCellWidth * 5, CardH = Layout.CardCellHeight * 3;
     const int CellW = Layout.CardCellWidth, CellH = Layout.CardCellHeight;
-    public const int PanelW = 580, PanelH = 460;
+    /// <summary>The backdrop's size: the card with its marker rail above and its prize plaque below, as the table lays them out.</summary>
+    public const int PanelW = Layout.CardCellWidth * 5 + 40, PanelH = 450;
+    // Where the cells, the markers and the prize text sit on the backdrop (pixels from its top left).
+    const float CellsLeft = 20, CellsTop = 124, RailTop = 10, RailBottom = 106, PlaqueTop = 388, PlaqueBottom = 434;
 
     /// <summary>The pattern that stands for each prize level on its marker, level 1 to 5.</summary>
     static readonly int[] LevelMask = [0, 0x03E0, 0x7C1F, 0x47F1, 0x7E3F, 0x7FFF];
@@ -35,6 +39,7 @@ public static class CardArt
         c.Add("card_panel", PanelW, PanelH, _ => Panel());
         c.Add("card_cell", CellW, CellH, _ => Cell(false));
         c.Add("mini_mark", CellW, CellH, _ => Cell(true));
+        c.Add("card_cell_good", CellW, CellH, _ => GoodCell());
         c.Add("card_cover", CardW, CardH, ctx => Cover(ctx));
         for (int level = 1; level <= 5; level++)
         {
@@ -68,36 +73,82 @@ public static class CardArt
     static Canvas Panel()
     {
         var c = new Canvas(PanelW, PanelH);
-        var outer = Shape.RoundRect(6, 6, PanelW - 12, PanelH - 12, 28);
+        var outer = Shape.RoundRect(4, 3, PanelW - 8, PanelH - 9, 24);
         var layer = c.Layer();
-        layer.Fill(outer, Colors.GoldPaint(6, PanelH - 6));
-        var inner = outer.Grow(-7);
-        layer.Fill(inner, Paint.Oval(PanelW / 2f, PanelH * 0.4f, PanelW * 0.7f, PanelH * 0.8f, Colors.Hex(0x5A0A22), Colors.Hex(0x2A0412), Colors.Hex(0x14020A)));
-        ArtKit.Bevel(layer, inner, 4, 0.25f, 0.5f);
-        layer.Stroke(inner.Grow(-10), 1.5f, Colors.Gold.WithAlpha(0.45f));
-        // Card well, where the fifteen cells sit.
-        var well = Shape.RoundRect((PanelW - CardW) / 2f - 8, PanelH - CardH - 58, CardW + 16, CardH + 16, 12);
-        layer.Fill(well, Colors.Black.WithAlpha(0.45f));
-        layer.Stroke(well, 3, Colors.GoldPaint(well.Bounds.y0, well.Bounds.y1));
-        c.DrawWithShadow(layer, 0, 6, 8, Colors.Black.WithAlpha(0.7f));
+        layer.Fill(outer, Colors.GoldPaint(3, PanelH - 6));
+        var inner = outer.Grow(-6);
+        // Plum lacquer lit from the upper left, as every panel of the table.
+        layer.Fill(inner, Paint.Oval(PanelW * 0.35f, PanelH * 0.25f, PanelW * 0.9f, PanelH * 0.95f, Colors.Hex(0x6A1A4A), Colors.Hex(0x3A0A2E), Colors.Hex(0x1C0418)));
+        ArtKit.Bevel(layer, inner, 4, 0.3f, 0.5f);
+        // The marker rail: a darker band with a gold rule under it.
+        var rail = Shape.RoundRect(14, RailTop + 4, PanelW - 28, RailBottom - RailTop - 4, 14);
+        layer.Fill(rail, Paint.Vertical(RailTop, RailBottom, Colors.Black.WithAlpha(0.35f), Colors.Black.WithAlpha(0.2f)));
+        layer.Fill(Shape.Rect(24, RailBottom + 4, PanelW - 48, 2), Colors.GoldMid.WithAlpha(0.7f));
+        // The well the fifteen cells sit in.
+        var well = Shape.RoundRect(CellsLeft - 5, CellsTop - 5, CardW + 10, CardH + 10, 10);
+        layer.Fill(well, Paint.Vertical(CellsTop, CellsTop + CardH, Colors.Hex(0x2A1606), Colors.Hex(0x140A02)));
+        layer.Stroke(well, 2.5f, Colors.GoldPaint(well.Bounds.y0, well.Bounds.y1));
+        // The card prize plaque.
+        var plaque = Shape.RoundRect(PanelW * 0.22f, PlaqueTop, PanelW * 0.56f, PlaqueBottom - PlaqueTop, (PlaqueBottom - PlaqueTop) / 2);
+        layer.Fill(plaque, Paint.Vertical(PlaqueTop, PlaqueBottom, Colors.Hex(0x12040E), Colors.Hex(0x2A0A22)));
+        layer.Stroke(plaque, 2, Colors.GoldPaint(PlaqueTop, PlaqueBottom));
+        c.DrawWithShadow(layer, 0, 2, 1, Colors.Black.WithAlpha(0.6f));
         return c;
+    }
+
+    static Shape CellShape() => Shape.RoundRect(3, 3, CellW - 6, CellH - 6, 8);
+
+    /// <summary>The cream face of a bingo cell: a thin warm rule, a soft bevel, lit from the upper left.</summary>
+    static void CellFace(Canvas c)
+    {
+        var cell = CellShape();
+        c.Fill(cell.Grow(1.5f), Colors.Hex(0x9C7A48));
+        c.Fill(cell, Paint.Linear(3, 3, CellW * 0.6f, CellH - 3, Colors.White, Colors.Ivory, Colors.IvoryShade));
+        c.Stroke(cell.Grow(-4), 1, Colors.Hex(0xC9A86A, 0.55f));
+        ArtKit.Bevel(c, cell, 2.5f, 0.7f, 0.2f);
     }
 
     static Canvas Cell(bool marked)
     {
         var c = new Canvas(CellW, CellH);
-        var cell = Shape.RoundRect(3, 3, CellW - 6, CellH - 6, 10);
-        c.Fill(cell.Grow(1.5f), Colors.Hex(0xB8A88A));
-        c.Fill(cell, Paint.Vertical(3, CellH - 3, Colors.White, Colors.Ivory, Colors.IvoryShade));
-        ArtKit.Bevel(c, cell, 3, 0.8f, 0.18f);
+        CellFace(c);
         if (marked)
         {
-            // A dauber blot: translucent so the number stays readable over it.
-            float x = CellW / 2f, y = CellH / 2f;
-            c.Fill(Shape.Circle(x, y, 33), Paint.RadialStops(x, y, 33, (0, Colors.Ruby.WithAlpha(0.42f)), (0.8f, Colors.Ruby.WithAlpha(0.55f)), (1, Colors.RubyDark.WithAlpha(0.75f))));
-            c.Stroke(Shape.Circle(x, y, 33), 2.5f, Colors.RubyDark.WithAlpha(0.8f));
-            c.Fill(Shape.Ellipse(x - 12, y - 17, 12, 6).Transform(x - 12, y - 17, 1, -25), Colors.White.WithAlpha(0.45f));
+            // A dauber stamp: a ring of ink, denser at its rim, translucent in the middle so the number reads through.
+            float x = CellW / 2f, y = CellH / 2f, r = 32;
+            var ink = c.Layer();
+            ink.Fill(Shape.Circle(x, y, r), Paint.RadialStops(x, y, r, (0, Colors.Hex(0xE0306A, 0.30f)), (0.72f, Colors.Hex(0xD01E5A, 0.42f)), (0.92f, Colors.Hex(0xB0124A, 0.75f)), (1, Colors.Hex(0x8A0A3A, 0.85f))));
+            // The rim of a stamp is never quite round: a few blots where the ink pooled.
+            var rnd = ArtKit.Scatter(7);
+            for (int i = 0; i < 7; i++)
+            {
+                var a = i * MathF.Tau / 7 + rnd.NextSingle() * 0.6f;
+                var d = r - 3 + rnd.NextSingle() * 2;
+                ink.Fill(Shape.Ellipse(x + MathF.Cos(a) * d, y + MathF.Sin(a) * d, 4 + rnd.NextSingle() * 3, 2.5f).Transform(x + MathF.Cos(a) * d, y + MathF.Sin(a) * d, 1, a * 180 / MathF.PI + 90), Colors.Hex(0x9A0C40, 0.35f));
+            }
+            c.Draw(ink);
+            c.Fill(Shape.Ellipse(x - 13, y - 17, 10, 5).Transform(x - 13, y - 17, 1, -25), Colors.White.WithAlpha(0.35f));
         }
+        return c;
+    }
+
+    /// <summary>A cell one ball from a prize, in its lit phase: a ruby face whose gold rim glows inward; white numbers read on it.</summary>
+    static Canvas GoodCell()
+    {
+        var c = new Canvas(CellW, CellH);
+        var cell = CellShape();
+        c.Fill(cell.Grow(1.5f), Colors.GoldDark);
+        c.Fill(cell, Paint.Oval(CellW * 0.4f, CellH * 0.35f, CellW * 0.75f, CellH * 0.8f, Colors.Hex(0xF0405A), Colors.Ruby, Colors.RubyDark));
+        var rim = c.Layer();
+        rim.Stroke(cell.Grow(-2), 3, Colors.GoldPaint(3, CellH - 3));
+        var glow = rim.Silhouette(Colors.GoldLight);
+        glow.Blur(5);
+        var inside = c.Layer();
+        inside.Fill(cell, Colors.White);
+        glow.MaskBy(inside);
+        c.Draw(glow, 0, 0, 1.3f, additive: true);
+        c.Draw(rim);
+        ArtKit.Gloss(c, cell.Grow(-3), 0.3f, 0.45f);
         return c;
     }
 
@@ -177,31 +228,31 @@ public static class CardArt
         return c;
     }
 
-    /// <summary>The overlay of one pattern: its cells lit gold, nothing on the others.</summary>
+    /// <summary>The overlay of one pattern: a glowing gold frame inside each of its cells and clear centres, so the
+    /// numbers of a won pattern stay as readable as the others; nothing on the other cells.</summary>
     static Canvas Overlay(int mask, int level)
     {
         var c = new Canvas(CardW, CardH);
         var (light, _, _) = LevelColour[level];
         var lit = c.Layer();
+        var inside = c.Layer();
         for (int j = 0; j < 15; j++)
         {
             if ((mask >> j & 1) == 0) continue;
-            var cell = Shape.RoundRect(j % 5 * CellW + 5, j / 5 * CellH + 5, CellW - 10, CellH - 10, 10);
-            lit.Stroke(cell, 5, Colors.GoldPaint(j / 5 * CellH, (j / 5 + 1) * CellH));
+            var cell = Shape.RoundRect(j % 5 * CellW + 6, j / 5 * CellH + 6, CellW - 12, CellH - 12, 8);
+            lit.Stroke(cell, 4, Colors.GoldPaint(j / 5 * CellH, (j / 5 + 1) * CellH));
+            inside.Fill(Shape.RoundRect(j % 5 * CellW + 4, j / 5 * CellH + 4, CellW - 8, CellH - 8, 9), Colors.White);
         }
+        // The glow spreads from the frame into the cell's edge and dies out before its middle and before the card's border.
         var glow = lit.Silhouette(Colors.Mix(Colors.Gold, light, 0.3f));
         glow.Blur(4);
-        for (int j = 0; j < 15; j++)
-        {
-            if ((mask >> j & 1) == 0) continue;
-            var cell = Shape.RoundRect(j % 5 * CellW + 7, j / 5 * CellH + 7, CellW - 14, CellH - 14, 8);
-            c.Fill(cell, Paint.Vertical(j / 5 * CellH, (j / 5 + 1) * CellH, Colors.GoldLight.WithAlpha(0.45f), Colors.Gold.WithAlpha(0.25f), Colors.GoldMid.WithAlpha(0.4f)));
-        }
-        c.Draw(glow, 0, 0, 1.2f, additive: true);
+        glow.MaskBy(inside);
+        c.Draw(glow, 0, 0, 1.1f, additive: true);
         c.Draw(lit);
         // Corner twinkles on each lit cell keep it festive without covering the number.
         for (int j = 0; j < 15; j++)
-            if ((mask >> j & 1) == 1) ArtKit.Sparkle(c, j % 5 * CellW + CellW - 12, j / 5 * CellH + 12, 7, 0.9f);
+            if ((mask >> j & 1) == 1) ArtKit.Sparkle(c, j % 5 * CellW + CellW - 14, j / 5 * CellH + 14, 7, 0.9f);
+        c.FadeToBorder(2);
         return c;
     }
 

@@ -29,6 +29,7 @@ public static class TableScene
     public const int OverlayCount = 2;
 
     static readonly Rgba valueColour = Rgba.FromBytes(255, 222, 90);
+    static readonly Rgba shadowColour = Rgba.Black.WithAlpha(0.7f);
 
     /// <summary>Lays the game's track into <paramref name="track"/>: left along the upper run, down the bend,
     /// then right along the lower run where the balls queue. The spin turns over with the direction.</summary>
@@ -76,7 +77,9 @@ public static class TableScene
     {
         var card = Layout.CardCentre;
         var backdrop = parent.AddChild("cardPanelBackdrop", card.X, 145, Layout.CardSize.X + 40, 450);
-        backdrop.AddComponent(new Image { sprite = sprites.Load("card_panel"), fillWhenEmpty = true, color = Rgba.FromBytes(40, 20, 70) });
+        // Shown as painted; the plum fill stands in only when the picture is missing.
+        var panelArt = sprites.Load("card_panel");
+        backdrop.AddComponent(new Image { sprite = panelArt, fillWhenEmpty = true, color = panelArt != null ? Rgba.White : Rgba.FromBytes(40, 20, 70) });
 
         var panel = parent.AddChild("miniCtrl");
         for (int p = 0; p < 5; p++)
@@ -86,19 +89,29 @@ public static class TableScene
         }
 
         var cells = panel.AddChild("cardNumberHolder");
+        Sprite? cellFace = sprites.Load("card_cell"), cellLit = sprites.Load("card_cell_good");
         for (int j = 0; j < CellCount; j++)
         {
             var at = Layout.CardCell(j);
-            var cell = cells.AddChild("cardCell" + j, at.X, at.Y, Layout.CardCellWidth - 6, Layout.CardCellHeight - 6);
+            var cell = cells.AddChild("cardCell" + j, at.X, at.Y, Layout.CardCellWidth - 4, Layout.CardCellHeight - 4);
             var number = cell.AddComponent<CardNumber>();
-            // A cell without a sprite is a plain white (or, blinking, red) rectangle.
-            number.image = cell.AddComponent(new Image { fillWhenEmpty = true });
-            number.text = cell.AddChild("cardCellNumber" + j, 0, 0, Layout.CardCellWidth - 16, Layout.CardCellHeight - 16)
-                .AddComponent(new Text { fontSize = 56, bold = true, color = Rgba.Black });
+            // The painted face lies under the panel's own image, which then shows only the mark; without the
+            // cell pictures the panel's image fills the cell with its plain colours instead.
+            if (cellFace != null)
+            {
+                number.face = cell.AddComponent(new Image { sprite = cellFace });
+                number.faceSprite = cellFace;
+                number.litSprite = cellLit;
+            }
+            number.image = cell.AddComponent(new Image { fillWhenEmpty = cellFace == null });
+            // Sized to sit inside the cell's rule with a margin on every side.
+            number.text = cell.AddChild("cardCellNumber" + j, 0, 1, Layout.CardCellWidth - 30, Layout.CardCellHeight - 26)
+                .AddComponent(new Text { fontSize = 58, font = TextFont.Display, color = Rgba.Black });
         }
 
         var cover = panel.AddChild("cardBack", card.X, card.Y, Layout.CardSize.X, Layout.CardSize.Y);
-        cover.AddComponent(new Image { sprite = sprites.Load("card_cover"), fillWhenEmpty = true, color = new Rgba(0.1f, 0.05f, 0.2f, 0.85f) });
+        var coverArt = sprites.Load("card_cover");
+        cover.AddComponent(new Image { sprite = coverArt, fillWhenEmpty = true, color = coverArt != null ? Rgba.White : new Rgba(0.1f, 0.05f, 0.2f, 0.85f) });
 
         var layers = new Image[overlays];
         for (int n = 0; n < overlays; n++)
@@ -111,11 +124,11 @@ public static class TableScene
         {
             var at = Layout.MiniValue(p);
             values.AddChild("miniValue" + p, at.X, at.Y, Layout.CardCellWidth - 8, 36)
-                .AddComponent(new Text { fontSize = 32, bold = true, color = valueColour });
+                .AddComponent(new Text { fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadowColour, shadowOffset = new Vector2(2, -2) });
         }
         var prizeAt = Layout.CardPrizeText;
         values.AddChild("cardPrize", prizeAt.X, prizeAt.Y, Layout.CardSize.X, 56)
-            .AddComponent(new Text { fontSize = 52, bold = true, color = valueColour, shadowColor = Rgba.Black });
+            .AddComponent(new Text { fontSize = 50, font = TextFont.Display, color = valueColour, shadowColor = shadowColour });
 
         var ctrl = panel.AddComponent<MiniCtrl>();
         ctrl.cardNumberHolder = cells;

@@ -92,10 +92,12 @@ public sealed class GameArtTests(ArtFixture art)
         var mask = SlotConf.bingoPrize[row, 0];
         for (int j = 0; j < 15; j++)
         {
+            // The frame runs just inside the cell's edge; its middle stays clear so the number reads.
             var c = CardArt.CellCentre(j);
-            var a = img.GetPixel((int)c.X, (int)c.Y).a;
-            if ((mask >> j & 1) == 1) Assert.True(a > 0.15f, $"cell {j} of pattern {row} not lit (alpha {a})");
-            else Assert.True(a < 0.02f, $"cell {j} lit outside pattern {row} (alpha {a})");
+            var a = img.GetPixel((int)c.X - Layout.CardCellWidth / 2 + 6, (int)c.Y).a;
+            var middle = img.GetPixel((int)c.X, (int)c.Y).a;
+            if ((mask >> j & 1) == 1) Assert.True(a > 0.5f && middle < 0.3f, $"cell {j} of pattern {row}: frame alpha {a}, middle {middle}");
+            else Assert.True(a < 0.02f && middle < 0.02f, $"cell {j} lit outside pattern {row} (alpha {a})");
         }
     }
 
