@@ -228,7 +228,7 @@ public sealed unsafe class SceneRenderer
         if (string.IsNullOrEmpty(t.text) || t.color.a <= 0) return;
         var size = t.FittedSize(fonts);
         if (fonts.Pick(size, t.bold, t.font) is not { } face) return;
-        var lines = t.Lines;
+        var lines = t.LinesAt(fonts, size);
         float lineHeight = size * t.lineSpacing, blockHeight = lines.Length * lineHeight;
         var rect = o.size;
         int col = (int)t.alignment % 3, row = (int)t.alignment / 3;

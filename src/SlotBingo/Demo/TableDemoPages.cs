@@ -216,9 +216,10 @@ public sealed class HelpPagesDemoPage : IDemoPage
         audio.BindFrom(scene.Sounds, scene.Audio);
         var help = HelpScene.Build(holder, scene.Sprites, audio).helpCtrl;
 
-        var next = root.AddChild("helpNext", 800, -470, 200, 80);
-        next.AddComponent(new Image { sprite = scene.Sprites.Load("button_wide"), fillWhenEmpty = true, color = Rgba.FromBytes(242, 196, 80) });
-        next.AddChild("label", 0, 0, 180, 60).AddComponent(new Text { text = "NEXT", fontSize = 40, bold = true, color = Rgba.FromBytes(50, 28, 0) });
+        var next = holder.AddChild("helpNext", HelpScene.NextButtonCentre.X, HelpScene.NextButtonCentre.Y, HelpScene.NextButtonSize.X, HelpScene.NextButtonSize.Y);
+        next.AddComponent(new Image { sprite = scene.Sprites.Load("button_wide"), fillWhenEmpty = true, color = Rgba.White });
+        next.AddChild("label", 0, 2, HelpScene.NextButtonSize.X - 40, 60).AddComponent(new Text { text = "NEXT|PRÓXIMA|SIGUIENTE", fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = Rgba.Black.WithAlpha(0.7f) })
+            .gameObject.AddComponent<TextLang>();
         next.AddComponent<Button>().AddListener(() =>
         {
             if (help.IsFinalPage()) help.Init();

@@ -1,4 +1,3 @@
-using System.Text;
 using SlotBingo.Host;
 using SlotBingo.Rules;
 
@@ -19,18 +18,26 @@ public sealed record HelpFragment(HelpCtrl helpCtrl, SceneObject root, Button sp
 public static class HelpScene
 {
     // Tops of the two value columns; HelpCtrl steps down from them by 65.5 and 52.
-    public const float FirstColumnTop = 330;
-    public const float SecondColumnTop = 330;
+    // The page picture's title ribbon and its gold rules reach down to y 350; the content starts below them.
+    public const float FirstColumnTop = 305;
+    public const float SecondColumnTop = 305;
     const float FirstColumnStep = 65.5f;
     const float SecondColumnStep = 52f;
     const float FirstIconX = -740, FirstLabelX = -580, FirstValueX = -410;
     const float SecondIconX = -220, SecondLabelX = -60, SecondValueX = 110;
-    const float NotesX = 600, NotesWidth = 560;
+    const float NotesX = 590, NotesWidth = 580;
+    /// <summary>The panel's inner area on the work area (the page picture fills the work area), where every text must stay.</summary>
+    public const float ContentLeft = -890, ContentRight = 890, ContentTop = 345, ContentBottom = -465;
+    /// <summary>Where the screen's next-page button belongs: on the panel's lower right corner, which the pages keep clear.</summary>
+    public static readonly System.Numerics.Vector2 NextButtonCentre = new(745, -425), NextButtonSize = new(250, 80);
 
-    static readonly Rgba titleColour = Rgba.FromBytes(255, 210, 60);
-    static readonly Rgba headColour = Rgba.FromBytes(120, 230, 255);
-    static readonly Rgba bodyColour = Rgba.White;
+    static readonly Rgba titleColour = Rgba.FromBytes(255, 236, 170);
+    static readonly Rgba headColour = Rgba.FromBytes(255, 206, 84);
+    static readonly Rgba bodyColour = Rgba.FromBytes(255, 248, 231);
     static readonly Rgba valueColour = Rgba.FromBytes(255, 222, 90);
+    static readonly Rgba shadowColour = Rgba.Black.WithAlpha(0.75f);
+
+    const float SpeedX = -680, SpeedY = 235, HelpArtSpeedW = 260, HelpArtSpeedH = 160;
 
     static readonly string[] patternNames =
     {
@@ -53,7 +60,7 @@ public static class HelpScene
         var root = parent.AddChild("helpCtrl");
 
         var pageImage = root.AddChild("helpPageImage", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
-            .AddComponent(new Image { fillWhenEmpty = true, color = Rgba.FromBytes(24, 12, 48) });
+            .AddComponent(new Image { fillWhenEmpty = true, color = Rgba.White });
 
         var pages = new SceneObject[HelpCtrl.PageCount];
         for (int p = 0; p < pages.Length; p++) pages[p] = root.AddChild("helpPage" + p);
@@ -80,10 +87,10 @@ public static class HelpScene
             // Only texts 0 and 12 need their height: the controller lays the columns out from them.
             float y = i == 0 ? FirstColumnTop : i == 12 ? SecondColumnTop : 0;
             values.AddChild("helpValue" + i, first ? FirstValueX : SecondValueX, y, 150, first ? 52 : 46)
-                .AddComponent(new Text { fontSize = 40, bold = true, color = valueColour, alignment = TextAlign.Left });
+                .AddComponent(new Text { fontSize = 46, font = TextFont.Display, color = valueColour, alignment = TextAlign.Left, shadowColor = shadowColour, shadowOffset = new(2, -2) });
         }
 
-        var speedObject = root.AddChild("speedButton", -485, 385, 300, 80);
+        var speedObject = root.AddChild("speedButton", SpeedX, SpeedY, HelpArtSpeedW, HelpArtSpeedH);
         var speedImage = speedObject.AddComponent(new Image { preserveAspect = true, fillWhenEmpty = true, color = Rgba.White });
         var speedButton = speedObject.AddComponent<Button>();
 
@@ -128,16 +135,19 @@ public static class HelpScene
              "If the bonus ends one ball short of the frame or of the middle row with the corners, watch a video for one free ball.|Se o bônus terminar a uma bola da moldura ou da linha do meio com os cantos, assista a um vídeo e ganhe uma bola grátis.|Si el bono termina a una bola del marco o de la línea central con las esquinas, vea un vídeo y gane una bola gratis.",
              null),
         };
+        // Five rows across the whole panel: a picture, then the heading over its paragraph.
+        const float textLeft = -670, textWidth = ContentRight - textLeft - 10, row = 160;
         for (int s = 0; s < sections.Length; s++)
         {
-            float y = 330 - 170 * s;
+            float top = ContentTop - 12 - row * s;
             var (head, body, picture) = sections[s];
             if (picture != null)
-                Add(page, "howPicture" + s, -760, y - 20, 150, 120)
+                Add(page, "howPicture" + s, -780, top - 74, 170, 128)
                     .AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
-            // Text starts right of the pictures' column (x -835 to -685).
-            Label(page, texts, "howHead" + s, head, 20, y + 44, 1280, 48, 40, headColour, bold: true, TextAlign.Left);
-            Paragraph(page, texts, "howBody" + s, body, 20, y - 40, 1280, 112, 32);
+            Label(page, texts, "howHead" + s, head, textLeft + textWidth / 2, top - 24, textWidth, 48, 46, headColour, display: true, TextAlign.Left);
+            // The last paragraph stops short of the next-page button.
+            var w = s == sections.Length - 1 ? NextButtonCentre.X - NextButtonSize.X / 2 - 20 - textLeft : textWidth;
+            Paragraph(page, texts, "howBody" + s, body, textLeft + w / 2, top - 50 - 48, w, 96, 34);
         }
     }
 
@@ -159,32 +169,38 @@ public static class HelpScene
                     first ? FirstLabelX : SecondLabelX, ty, 150, first ? 48 : 44, 30, bodyColour, false, TextAlign.Right);
             }
         }
-        Label(page, texts, "payNotesHead", notesHead, NotesX, 330, NotesWidth, 56, 40, headColour, bold: true);
-        Paragraph(page, texts, "payNotes", notes, NotesX, 20, NotesWidth, 520, 34);
+        Label(page, texts, "payNotesHead", notesHead, NotesX, ContentTop - 40, NotesWidth, 56, 48, headColour, display: true);
+        Paragraph(page, texts, "payNotes", notes, NotesX, 45, NotesWidth, 480, 34);
         if (safePicture)
-            Add(page, "paySafe", NotesX, -330, 176, 160).AddComponent(new Image { sprite = sprites.Load("ic9_0"), preserveAspect = true });
+            Add(page, "paySafe", NotesX, -290, 176, 160).AddComponent(new Image { sprite = sprites.Load("ic9_0"), preserveAspect = true });
+        else
+            // Two lines as examples, one read from each side.
+            for (int k = 0; k < 2; k++)
+                Add(page, "payExample" + k, NotesX - 130 + 260 * k, -290, 220, 132)
+                    .AddComponent(new Image { sprite = sprites.Load("diagram_line_" + (k == 0 ? 4 : 5)), preserveAspect = true });
     }
 
     static void BuildSpeedAndDiagrams(SceneObject page, SpriteLibrary sprites, List<Text> texts)
     {
         Title(page, texts, "SPIN SPEED AND DIAGRAMS|VELOCIDADE E DIAGRAMAS|VELOCIDAD Y DIAGRAMAS");
+        // The speed gauge (the controller's speed button) sits at the top left, its hint beside it.
         Paragraph(page, texts, "speedLabel", "Tap the speed to change it: a higher speed stops the reels sooner.|Toque na velocidade para mudá-la: uma velocidade maior para os rolos mais cedo.|Toque la velocidad para cambiarla: una velocidad mayor detiene los rodillos antes.",
-            -485, 300, 760, 72, 30, TextAlign.Center);
+            -340, SpeedY, 400, 140, 30, TextAlign.Left);
 
-        Label(page, texts, "linesHead", "PAY LINES|LINHAS DE PRÊMIO|LÍNEAS DE PREMIO", -485, 235, 760, 44, 36, headColour, bold: true);
+        Label(page, texts, "linesHead", "PAY LINES|LINHAS DE PRÊMIO|LÍNEAS DE PREMIO", -485, 112, 760, 48, 44, headColour, display: true);
         for (int i = 0; i < 20; i++)
         {
-            float x = -785 + 150 * (i % 5), y = 165 - 125 * (i / 5);
+            float x = -785 + 150 * (i % 5), y = 48 - 125 * (i / 5);
             Add(page, "lineDiagram" + i, x, y, 130, 78)
                 .AddComponent(new Image { sprite = sprites.Load("diagram_line_" + (i + 1)), preserveAspect = true });
             int n = i + 1;
             Label(page, texts, "lineDiagramLabel" + i, $"Line {n}|Linha {n}|Línea {n}", x, y - 52, 140, 28, 24, bodyColour);
         }
 
-        Label(page, texts, "patternsHead", "CARD PATTERNS|PADRÕES DA CARTELA|FIGURAS DEL CARTÓN", 400, 400, 900, 48, 36, headColour, bold: true);
+        Label(page, texts, "patternsHead", "CARD PATTERNS|PADRÕES DA CARTELA|FIGURAS DEL CARTÓN", 400, ContentTop - 40, 900, 48, 44, headColour, display: true);
         for (int j = 0; j < 9; j++)
         {
-            float x = 100 + 300 * (j % 3), y = 300 - 220 * (j / 3);
+            float x = 100 + 300 * (j % 3), y = 220 - 205 * (j / 3);
             Add(page, "patternDiagram" + j, x, y, 200, 100)
                 .AddComponent(new Image { sprite = sprites.Load("diagram_pattern_" + (j + 1)), preserveAspect = true });
             int v = SlotConf.bingoPrize[j, 1];
@@ -194,21 +210,26 @@ public static class HelpScene
         }
         Paragraph(page, texts, "patternsNote",
             "Card prizes are per credit of bet per line. A pattern inside a bigger one already won adds nothing.|Os prêmios da cartela são por crédito de aposta por linha. Um padrão dentro de outro maior já ganho não soma nada.|Los premios del cartón son por crédito de apuesta por línea. Una figura dentro de otra mayor ya ganada no suma nada.",
-            400, -320, 900, 80, 28);
+            250, -400, 2 * (NextButtonCentre.X - NextButtonSize.X / 2 - 20 - 250), 90, 28);
     }
 
     // Page objects are named after their page, so that each can be found by name.
     static SceneObject Add(SceneObject page, string name, float x, float y, float w, float h) =>
         page.AddChild(page.name + "_" + name, x, y, w, h);
 
+    // Inside the page picture's title ribbon (its middle at y 442, 1000 wide at the work area's scale).
     static void Title(SceneObject page, List<Text> texts, string literal) =>
-        Label(page, texts, "helpTitle", literal, 0, 470, 1400, 80, 64, titleColour, bold: true);
+        Label(page, texts, "helpTitle", literal, 0, 440, 900, 84, 78, titleColour, display: true);
 
     static Text Label(SceneObject page, List<Text> texts, string name, string literal, float x, float y, float w, float h,
-        float fontSize, Rgba colour, bool bold = false, TextAlign alignment = TextAlign.Center)
+        float fontSize, Rgba colour, bool display = false, TextAlign alignment = TextAlign.Center)
     {
         var o = Add(page, name, x, y, w, h);
-        var t = o.AddComponent(new Text { text = literal, fontSize = fontSize, color = colour, bold = bold, alignment = alignment, bestFit = true });
+        var t = o.AddComponent(new Text
+        {
+            text = literal, fontSize = fontSize, color = colour, font = display ? TextFont.Display : TextFont.Body, alignment = alignment, bestFit = true,
+            shadowColor = display ? shadowColour : Rgba.Clear, shadowOffset = new(3, -3),
+        });
         o.AddComponent<TextLang>();
         texts.Add(t);
         return t;
@@ -217,32 +238,7 @@ public static class HelpScene
     static void Paragraph(SceneObject page, List<Text> texts, string name, string literal, float x, float y, float w, float h, float fontSize,
         TextAlign alignment = TextAlign.TopLeft)
     {
-        // Each language breaks into lines for the box's width at the body size; best fit shrinks what is still too tall.
-        int chars = (int)(w / (fontSize * 0.56f));
-        var wrapped = string.Join("|", literal.Split('|').Select(part => Wrap(part, chars)));
-        Label(page, texts, name, wrapped, x, y, w, h, fontSize, bodyColour, alignment: alignment);
-    }
-
-    /// <summary>Breaks <paramref name="text"/> between words into lines of at most <paramref name="width"/> characters.</summary>
-    public static string Wrap(string text, int width)
-    {
-        var sb = new StringBuilder();
-        int lineLength = 0;
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (lineLength > 0 && lineLength + 1 + word.Length > width)
-            {
-                sb.Append('\n');
-                lineLength = 0;
-            }
-            else if (lineLength > 0)
-            {
-                sb.Append(' ');
-                lineLength++;
-            }
-            sb.Append(word);
-            lineLength += word.Length;
-        }
-        return sb.ToString();
+        // Each language breaks into lines at the window's own font metrics; best fit shrinks what is still too tall.
+        Label(page, texts, name, literal, x, y, w, h, fontSize, bodyColour, alignment: alignment).wordWrap = true;
     }
 }
