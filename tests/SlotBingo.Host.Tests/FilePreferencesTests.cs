@@ -166,6 +166,7 @@ public class FilePreferencesTests
         using var again = Store(p);
         Assert.Equal(("backup", 1), (again.LoadedFrom, again.GetInt("PCREDIT", 0)));
         Assert.Empty(again.SetAside);
+        Assert.Contains("are missing; restored from the backup", Assert.Single(p.Warnings));
     }
 
     [Fact]

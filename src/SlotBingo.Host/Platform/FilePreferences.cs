@@ -223,8 +223,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
             return;
         }
         var report = new List<string>();
-        if (fileProblem != Missing)
-            report.Add($"preferences {FilePath} are damaged ({fileProblem}); {Kept(KeepAside(FilePath))}");
+        report.Add(fileProblem == Missing
+            ? $"preferences {FilePath} are missing"
+            : $"preferences {FilePath} are damaged ({fileProblem}); {Kept(KeepAside(FilePath))}");
 
         var backupProblem = Check(BackupPath, out var fromBackup);
         if (backupProblem == null)
@@ -237,7 +238,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             if (backupProblem != Missing)
                 report.Add($"the backup {BackupPath} is damaged too ({backupProblem}); {Kept(KeepAside(BackupPath))}");
-            if (report.Count > 0) report.Add($"preferences {FilePath} reset to the defaults");
+            report.Add("reset to the defaults");
         }
         // One warning for the whole story, the way the player's support would want to read it.
         if (fileProblem != Missing || backupProblem != Missing) Log.Warn(string.Join("; ", report));
