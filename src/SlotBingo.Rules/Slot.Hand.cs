@@ -1,4 +1,8 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace SlotBingo.Rules;
 
@@ -7,8 +11,8 @@ public sealed partial class Slot
     // Cells of each pay line in reading order, as flat indices reel * 3 + row into the reel table.
     static readonly byte[] lineCells = BuildLineCells();
 
-    // Icon for each draw in [0, iconFrequenceSum): the same icon the walk over the weights gives, found in one step.
     byte[]? iconByDraw;
+    byte[]? safeByDrawEasy, safeByDrawMed, safeByDrawTuff;
 
     static byte[] BuildLineCells()
     {
@@ -93,109 +97,178 @@ public sealed partial class Slot
     /// </summary>
     public void NextHand()
     {
+        if (fastRandom != null)
+        {
+            // A local copy of the generator's state stays in registers through the whole draw loop.
+            var state = fastRandom.state;
+            NextHand(ref state);
+            fastRandom.state = state;
+        }
+        else
+        {
+            var draws = new SourceDraws(random);
+            NextHand(ref draws);
+        }
+    }
+
+    void NextHand<T>(ref T draws) where T : struct, IDraws
+    {
+        var rng = draws;
         var r = result;
         bool allLines = data.lines == 20;
+        int played = PlayedLines();
+        ref byte icons = ref IconTable(out int iconSum);
+        ref byte safes = ref SafeTable(data.credit, out int safeSum);
+        Screen cells = default;
+        var lines = r.line;
+        for (int i = 0; i < lines.Length; i++)
+            lines[i].hasPrize = false;
+        int paying = 0;
+
         int drawn = 0;
+        int prize, mask, safeRows;
+        bool jackpot;
         while (true)
         {
-            ShuffleSlot();
-            CheckPrizes();
+            DrawIcons(ref rng, ref cells, ref icons, iconSum);
+            safeRows = PlaceSafes(ref rng, ref cells, ref safes, safeSum);
+            // Only the lines the previous screen paid still have their flag set.
+            for (; paying != 0; paying &= paying - 1)
+                lines[BitOperations.TrailingZeroCount(paying)].hasPrize = false;
+            paying = PayingLines(ref cells, played, out int fourMask, out int fiveMask);
+            prize = 0;
+            mask = 0;
+            jackpot = false;
+            if (paying != 0)
+                WriteLines(ref cells, paying, fourMask, fiveMask, out prize, out mask, out jackpot);
             drawn++;
 
-            bool keep = r.jackpot == 0 || allLines;
-            int mask = r.prizeMask1;
+            // Random icons are never the safe icon, so the screen holds exactly the safes just placed.
+            int safe = SafeCount(safeRows);
+            bool keep = !jackpot || allLines;
             // Every test draws its own number whenever its condition holds, even after an earlier test threw the screen back.
-            if ((mask & SlotConf.PrizeGamaH) != 0 && Next(100) <= 66)
+            if ((mask & SlotConf.PrizeGamaH) != 0 && rng.Next(100) <= 66)
                 keep = false;
-            if ((mask & SlotConf.PrizeGamaM) != 0 && Next(100) <= 58)
+            if ((mask & SlotConf.PrizeGamaM) != 0 && rng.Next(100) <= 58)
                 keep = false;
-            if ((mask & SlotConf.PrizeGamaL) != 0 && Next(100) <= 55)
+            if ((mask & SlotConf.PrizeGamaL) != 0 && rng.Next(100) <= 55)
                 keep = false;
-            if (r.prize == 0 && r.safe <= 3 && Next(100) <= 18)
+            if (prize == 0 && safe <= 3 && rng.Next(100) <= 18)
                 keep = false;
 
             if (keep || drawn == 500001)
                 break;
         }
+        draws = rng;
         screenCount += drawn;
+
+        ((ReadOnlySpan<byte>)cells)[..15].CopyTo(Cells());
+        var safeColumn = r.safeColumn;
+        for (int c = 0; c < 5; c++)
+            safeColumn[c] = ((safeRows >> (2 * c)) & 3) - 1;
+        r.prize = prize;
+        r.prizeMask1 = mask;
+        r.safe = SafeCount(safeRows);
+        r.jackpot = jackpot ? 1u : 0u;
     }
 
     /// <summary>Draws one random screen: weighted icons, a middle cell unlike its neighbours, then the safes.</summary>
     public void ShuffleSlot()
     {
-        var cells = Cells();
-        for (int c = 0; c < 5; c++)
+        ref byte icons = ref IconTable(out int iconSum);
+        ref byte safes = ref SafeTable(data.credit, out int safeSum);
+        Screen cells = default;
+        if (fastRandom != null)
         {
-            int top = randomIcon();
-            int bottom = randomIcon();
-            int middle;
-            do
-                middle = randomIcon();
-            while (middle == top || middle == bottom);
-            cells[c * 3] = (byte)top;
-            cells[c * 3 + 1] = (byte)middle;
-            cells[c * 3 + 2] = (byte)bottom;
+            var state = fastRandom.state;
+            DrawIcons(ref state, ref cells, ref icons, iconSum);
+            PlaceSafes(ref state, ref cells, ref safes, safeSum);
+            fastRandom.state = state;
         }
-        ShuffleSafeIcon();
+        else
+        {
+            var draws = new SourceDraws(random);
+            DrawIcons(ref draws, ref cells, ref icons, iconSum);
+            PlaceSafes(ref draws, ref cells, ref safes, safeSum);
+        }
+        ((ReadOnlySpan<byte>)cells)[..15].CopyTo(Cells());
     }
 
     /// <summary>Puts 0 to 5 safe icons on different reels, the count drawn from the table the credit selects.</summary>
     public void ShuffleSafeIcon()
     {
-        if (safeFrequenceSum == 0)
+        ref byte safes = ref SafeTable(data.credit, out int safeSum);
+        Screen cells = default;
+        var screen = Cells();
+        screen.CopyTo(cells);
+        if (fastRandom != null)
         {
-            safeFrequenceSum = Sum(safeFrequenceMed);
-            if (Sum(safeFrequenceEasy) != safeFrequenceSum || Sum(safeFrequenceTuff) != safeFrequenceSum)
-            {
-                for (int i = 0; i < 4; i++)
-                    debugLog?.Invoke("WARN!");
-            }
+            var state = fastRandom.state;
+            PlaceSafes(ref state, ref cells, ref safes, safeSum);
+            fastRandom.state = state;
         }
-
-        uint credit = data.credit;
-        int[] table = credit >= 50001 ? safeFrequenceTuff : credit >= 2001 ? safeFrequenceMed : safeFrequenceEasy;
-        int draw = Next(safeFrequenceSum);
-        int n = 0;
-        int total = 0;
-        for (; n < table.Length - 1; n++)
+        else
         {
-            total += table[n];
-            if (total > draw)
-                break;
+            var draws = new SourceDraws(random);
+            PlaceSafes(ref draws, ref cells, ref safes, safeSum);
         }
-
-        var flags = safeShuffleTemp;
-        for (int j = 0; j < 5; j++)
-            flags[j] = (byte)(j < n ? 1 : 0);
-        for (int j = 0; j < 5; j++)
-        {
-            int k = Next(5);
-            (flags[j], flags[k]) = (flags[k], flags[j]);
-        }
-
-        var cells = Cells();
-        for (int c = 0; c < 5; c++)
-        {
-            if (flags[c] != 0)
-                cells[c * 3 + Next(3)] = SlotConf.IconBonus;
-        }
+        ((ReadOnlySpan<byte>)cells)[..15].CopyTo(screen);
     }
 
     /// <summary>One paying icon 0 to 8, icon i with probability weight i / sum of weights.</summary>
     public byte randomIcon()
     {
-        if (iconFrequenceSum == 0)
-        {
-            iconFrequenceSum = Sum(iconFrequence);
-            var table = new byte[iconFrequenceSum];
-            int r = 0;
-            for (int icon = 0; icon < iconFrequence.Length; icon++)
-                for (int w = 0; w < iconFrequence[icon]; w++)
-                    table[r++] = (byte)icon;
-            iconByDraw = table;
-        }
-        return iconByDraw![Next(iconFrequenceSum)];
+        ref byte icons = ref IconTable(out int iconSum);
+        return Unsafe.Add(ref icons, Next(iconSum));
     }
+
+    // Reel by reel: top, bottom, then a middle cell drawn again while it equals either.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void DrawIcons<T>(ref T rng, ref Screen cells, ref byte icons, int iconSum) where T : struct, IDraws
+    {
+        for (int c = 0; c < 15; c += 3)
+        {
+            byte top = Unsafe.Add(ref icons, rng.Next(iconSum));
+            byte bottom = Unsafe.Add(ref icons, rng.Next(iconSum));
+            byte middle;
+            do
+                middle = Unsafe.Add(ref icons, rng.Next(iconSum));
+            while (middle == top || middle == bottom);
+            cells[c] = top;
+            cells[c + 1] = middle;
+            cells[c + 2] = bottom;
+        }
+    }
+
+    // The safe count from the credit's table, shuffled onto reels, each in a random row. Returns the rows
+    // as two bits per reel (row + 1, 0 for no safe), reel 0 lowest.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int PlaceSafes<T>(ref T rng, ref Screen cells, ref byte safeCounts, int safeSum) where T : struct, IDraws
+    {
+        int n = Unsafe.Add(ref safeCounts, rng.Next(safeSum));
+        // The flags of positions 0 to n - 1 set, then each position swapped with a random one.
+        int flags = (1 << n) - 1;
+        for (int j = 0; j < 5; j++)
+        {
+            int k = rng.Next(5);
+            int differ = ((flags >> j) ^ (flags >> k)) & 1;
+            flags ^= (differ << j) | (differ << k);
+        }
+        int rows = 0;
+        for (int c = 0; c < 5; c++)
+        {
+            if ((flags & (1 << c)) != 0)
+            {
+                int row = rng.Next(3);
+                cells[c * 3 + row] = SlotConf.IconBonus;
+                rows |= (row + 1) << (2 * c);
+            }
+        }
+        return rows;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int SafeCount(int rows) => BitOperations.PopCount((uint)((rows | (rows >> 1)) & 0x155));
 
     /// <summary>Evaluates the played lines of the screen and counts the safe icons on all reels.</summary>
     public void CheckPrizes()
@@ -207,20 +280,104 @@ public sealed partial class Slot
         var safeColumn = r.safeColumn;
         for (int c = 0; c < 5; c++)
             safeColumn[c] = -1;
-        int prize = 0, mask = 0, safe = 0;
-        r.jackpot = 0;
 
-        ReadOnlySpan<byte> cells = Cells();
+        var screen = Cells();
+        Screen cells = default;
+        screen.CopyTo(cells);
+        int paying = PayingLines(ref cells, PlayedLines(), out int fourMask, out int fiveMask);
+        int prize = 0, mask = 0;
+        bool jackpot = false;
+        if (paying != 0)
+            WriteLines(ref cells, paying, fourMask, fiveMask, out prize, out mask, out jackpot);
+
+        // Safe icons count on every reel, whatever lines are played.
+        int safe = 0;
+        for (int c = 0; c < 5; c++)
+        {
+            for (int row = 0; row < 3; row++)
+            {
+                if (screen[c * 3 + row] == SlotConf.IconBonus)
+                {
+                    safe++;
+                    safeColumn[c] = row;
+                }
+            }
+        }
+        r.prize = prize;
+        r.prizeMask1 = mask;
+        r.safe = safe;
+        r.jackpot = jackpot ? 1u : 0u;
+    }
+
+    int PlayedLines() => Math.Min((int)data.lines, SlotConf.LineMax);
+
+    /// <summary>
+    /// Lines among the first <paramref name="played"/> whose first three cells hold one paying icon, as a
+    /// mask by line; <paramref name="fourMask"/> and <paramref name="fiveMask"/> the ones that run on to
+    /// four and to five.
+    /// </summary>
+    internal static int PayingLines(ref Screen cells, int played, out int fourMask, out int fiveMask)
+    {
+        int playedMask = (1 << played) - 1;
+        if (Avx2.IsSupported)
+        {
+            // All twenty lines at once: lane i of cell k is line i's k-th cell in reading order.
+            var screen = Unsafe.As<Screen, Vector128<byte>>(ref cells);
+            var both = Vector256.Create(screen, screen);
+            var v0 = Avx2.Shuffle(both, LineLanes.Cell0);
+            var v1 = Avx2.Shuffle(both, LineLanes.Cell1);
+            var v2 = Avx2.Shuffle(both, LineLanes.Cell2);
+            var e01 = Vector256.Equals(v0, v1);
+            var three = e01 & Vector256.Equals(v1, v2) & ~Vector256.Equals(v0, Vector256.Create((byte)SlotConf.IconBonus));
+            int paying = (int)three.ExtractMostSignificantBits() & playedMask;
+            if (paying == 0)
+            {
+                fourMask = fiveMask = 0;
+                return 0;
+            }
+            var v3 = Avx2.Shuffle(both, LineLanes.Cell3);
+            var v4 = Avx2.Shuffle(both, LineLanes.Cell4);
+            fourMask = paying & (int)Vector256.Equals(v2, v3).ExtractMostSignificantBits();
+            fiveMask = fourMask & (int)Vector256.Equals(v3, v4).ExtractMostSignificantBits();
+            return paying;
+        }
+        return PayingLinesScalar(ref cells, played, out fourMask, out fiveMask);
+    }
+
+    internal static int PayingLinesScalar(ref Screen cells, int played, out int fourMask, out int fiveMask)
+    {
         ReadOnlySpan<byte> path = lineCells;
-        int played = Math.Min((int)data.lines, SlotConf.LineMax);
+        int paying = 0;
+        fourMask = fiveMask = 0;
         for (int i = 0; i < played; i++)
         {
             var p = path.Slice(i * 5, 5);
             int icon = cells[p[0]];
             if (icon == SlotConf.IconBonus || cells[p[1]] != icon || cells[p[2]] != icon)
                 continue;
-            int count = cells[p[3]] != icon ? 3 : cells[p[4]] != icon ? 4 : 5;
+            paying |= 1 << i;
+            if (cells[p[3]] == icon)
+            {
+                fourMask |= 1 << i;
+                if (cells[p[4]] == icon)
+                    fiveMask |= 1 << i;
+            }
+        }
+        return paying;
+    }
 
+    // Fills the records of the paying lines and sums their prizes.
+    void WriteLines(ref Screen cells, int paying, int fourMask, int fiveMask, out int prize, out int mask, out bool jackpot)
+    {
+        var lines = result.line;
+        prize = 0;
+        mask = 0;
+        jackpot = false;
+        for (int rest = paying; rest != 0; rest &= rest - 1)
+        {
+            int i = BitOperations.TrailingZeroCount(rest);
+            int icon = cells[lineCells[i * 5]];
+            int count = 3 + ((fourMask >> i) & 1) + ((fiveMask >> i) & 1);
             var rl = lines[i];
             rl.hasPrize = true;
             rl.icon = icon;
@@ -231,23 +388,63 @@ public sealed partial class Slot
             prize += rl.prizeValue;
             mask |= 1 << rl.prizeId;
             if (count == 5 && icon == 0)
-                r.jackpot = 1;
+                jackpot = true;
         }
+    }
 
-        for (int c = 0; c < 5; c++)
+    // Icon for each draw in [0, iconFrequenceSum): the same icon the walk over the weights gives, in one step.
+    ref byte IconTable(out int sum)
+    {
+        if (iconFrequenceSum == 0)
         {
-            for (int row = 0; row < 3; row++)
-            {
-                if (cells[c * 3 + row] == SlotConf.IconBonus)
-                {
-                    safe++;
-                    safeColumn[c] = row;
-                }
-            }
+            iconFrequenceSum = Sum(iconFrequence);
+            var table = new byte[iconFrequenceSum];
+            int r = 0;
+            for (int icon = 0; icon < iconFrequence.Length; icon++)
+                for (int w = 0; w < iconFrequence[icon]; w++)
+                    table[r++] = (byte)icon;
+            iconByDraw = table;
         }
-        r.prize = prize;
-        r.prizeMask1 = mask;
-        r.safe = safe;
+        sum = iconFrequenceSum;
+        return ref MemoryMarshal.GetArrayDataReference(iconByDraw!);
+    }
+
+    // Safe count for each draw in [0, safeFrequenceSum) from the table the credit selects (the price of
+    // the hand being drawn already taken): the first count whose running total exceeds the draw.
+    ref byte SafeTable(uint credit, out int sum)
+    {
+        if (safeFrequenceSum == 0)
+        {
+            safeFrequenceSum = Sum(safeFrequenceMed);
+            if (Sum(safeFrequenceEasy) != safeFrequenceSum || Sum(safeFrequenceTuff) != safeFrequenceSum)
+            {
+                for (int i = 0; i < 4; i++)
+                    debugLog?.Invoke("WARN!");
+            }
+            safeByDrawEasy = SafeCounts(safeFrequenceEasy, safeFrequenceSum);
+            safeByDrawMed = SafeCounts(safeFrequenceMed, safeFrequenceSum);
+            safeByDrawTuff = SafeCounts(safeFrequenceTuff, safeFrequenceSum);
+        }
+        sum = safeFrequenceSum;
+        var table = credit >= 50001 ? safeByDrawTuff : credit >= 2001 ? safeByDrawMed : safeByDrawEasy;
+        return ref MemoryMarshal.GetArrayDataReference(table!);
+    }
+
+    static byte[] SafeCounts(int[] table, int draws)
+    {
+        var counts = new byte[draws];
+        for (int draw = 0; draw < draws; draw++)
+        {
+            int n = 0, total = 0;
+            for (; n < table.Length - 1; n++)
+            {
+                total += table[n];
+                if (total > draw)
+                    break;
+            }
+            counts[draw] = (byte)n;
+        }
+        return counts;
     }
 
     /// <summary>Deals a new card: column c holds three distinct numbers from 18c + 1 to 18c + 18, increasing downwards.</summary>
@@ -332,6 +529,30 @@ public sealed partial class Slot
                 safeBalls[c]++;
                 n--;
             }
+        }
+    }
+
+    /// <summary>The fifteen cells of a screen, reel * 3 + row, and a spare byte so it loads as one vector.</summary>
+    [InlineArray(16)]
+    internal struct Screen
+    {
+        byte cell;
+    }
+
+    // Lane i of CellK selects the K-th cell of line i in reading order (lines 0 to 15 in the low half,
+    // 16 to 19 in the high half; the other lanes read the spare byte and are masked off).
+    static class LineLanes
+    {
+        public static readonly Vector256<byte> Cell0 = Lanes(0), Cell1 = Lanes(1), Cell2 = Lanes(2), Cell3 = Lanes(3), Cell4 = Lanes(4);
+
+        static Vector256<byte> Lanes(int k)
+        {
+            var lanes = new byte[32];
+            for (int lane = 0; lane < 32; lane++)
+            {
+                lanes[lane] = lane < SlotConf.LineMax ? lineCells[lane * 5 + k] : (byte)15;
+            }
+            return Vector256.Create(lanes);
         }
     }
 

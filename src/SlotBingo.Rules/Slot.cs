@@ -119,5 +119,5 @@ public sealed partial class Slot
     public void SetSimulator(bool on) => isSimulator = on;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    int Next(int n) => fastRandom != null ? fastRandom.Next(n) : random.Next(n);
+    int Next(int n) => fastRandom != null ? fastRandom.state.Next(n) : random.Next(n);
 }

@@ -10,24 +10,25 @@ namespace SlotBingo.Rules;
 /// </summary>
 public sealed class Xoshiro256StarStar : IRandomSource
 {
-    ulong s0, s1, s2, s3;
+    // The hand path copies this into a local so the four words live in registers while it draws.
+    internal XoshiroState state;
 
     public Xoshiro256StarStar(ulong seed)
     {
         // SplitMix64 spreads any seed, 0 included, over the 256-bit state; it never yields all zeros.
-        s0 = SplitMix(ref seed);
-        s1 = SplitMix(ref seed);
-        s2 = SplitMix(ref seed);
-        s3 = SplitMix(ref seed);
+        state.s0 = SplitMix(ref seed);
+        state.s1 = SplitMix(ref seed);
+        state.s2 = SplitMix(ref seed);
+        state.s3 = SplitMix(ref seed);
     }
 
     /// <summary>A generator with the given raw state, which must not be all zeros.</summary>
     internal Xoshiro256StarStar(ulong s0, ulong s1, ulong s2, ulong s3)
     {
-        this.s0 = s0;
-        this.s1 = s1;
-        this.s2 = s2;
-        this.s3 = s3;
+        state.s0 = s0;
+        state.s1 = s1;
+        state.s2 = s2;
+        state.s3 = s3;
     }
 
     static ulong SplitMix(ref ulong x)
@@ -37,6 +38,63 @@ public sealed class Xoshiro256StarStar : IRandomSource
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
     }
+
+    public ulong NextUInt64() => state.NextUInt64();
+
+    public int Next(int n) => state.Next(n);
+
+    /// <summary>Advances the state by 2^128 draws.</summary>
+    public void Jump()
+    {
+        ReadOnlySpan<ulong> jump = [0x180EC6D33CFD0ABAUL, 0xD5A61266F0C9392CUL, 0xA9582618E03FC9AAUL, 0x39ABDC4529B1661CUL];
+        ulong t0 = 0, t1 = 0, t2 = 0, t3 = 0;
+        foreach (ulong word in jump)
+        {
+            for (int b = 0; b < 64; b++)
+            {
+                if ((word & (1UL << b)) != 0)
+                {
+                    t0 ^= state.s0;
+                    t1 ^= state.s1;
+                    t2 ^= state.s2;
+                    t3 ^= state.s3;
+                }
+                state.NextUInt64();
+            }
+        }
+        state.s0 = t0;
+        state.s1 = t1;
+        state.s2 = t2;
+        state.s3 = t3;
+    }
+
+    /// <summary>The generator for stream <paramref name="stream"/> of a seed: the seed's generator jumped that many times.</summary>
+    public static Xoshiro256StarStar ForStream(ulong seed, int stream)
+    {
+        var rng = new Xoshiro256StarStar(seed);
+        for (int i = 0; i < stream; i++)
+            rng.Jump();
+        return rng;
+    }
+}
+
+/// <summary>Draws of the hand path: the default generator's state or any other source, behind one shape.</summary>
+internal interface IDraws
+{
+    int Next(int n);
+}
+
+/// <summary>Draws from any <see cref="IRandomSource"/>.</summary>
+internal readonly struct SourceDraws(IRandomSource source) : IDraws
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Next(int n) => source.Next(n);
+}
+
+/// <summary>The 256-bit state of xoshiro256** and its draws, as a value the JIT can keep in registers.</summary>
+internal struct XoshiroState : IDraws
+{
+    public ulong s0, s1, s2, s3;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong NextUInt64()
@@ -59,6 +117,8 @@ public sealed class Xoshiro256StarStar : IRandomSource
         uint bound = (uint)n;
         ulong m = (NextUInt64() >> 32) * bound;
         uint low = (uint)m;
+        // Rarely taken (about n in 2^32 draws); kept inline, since a call would take the state's address
+        // and push it out of registers.
         if (low < bound)
         {
             uint threshold = unchecked(0u - bound) % bound;
@@ -69,39 +129,5 @@ public sealed class Xoshiro256StarStar : IRandomSource
             }
         }
         return (int)(m >> 32);
-    }
-
-    /// <summary>Advances the state by 2^128 draws.</summary>
-    public void Jump()
-    {
-        ReadOnlySpan<ulong> jump = [0x180EC6D33CFD0ABAUL, 0xD5A61266F0C9392CUL, 0xA9582618E03FC9AAUL, 0x39ABDC4529B1661CUL];
-        ulong t0 = 0, t1 = 0, t2 = 0, t3 = 0;
-        foreach (ulong word in jump)
-        {
-            for (int b = 0; b < 64; b++)
-            {
-                if ((word & (1UL << b)) != 0)
-                {
-                    t0 ^= s0;
-                    t1 ^= s1;
-                    t2 ^= s2;
-                    t3 ^= s3;
-                }
-                NextUInt64();
-            }
-        }
-        s0 = t0;
-        s1 = t1;
-        s2 = t2;
-        s3 = t3;
-    }
-
-    /// <summary>The generator for stream <paramref name="stream"/> of a seed: the seed's generator jumped that many times.</summary>
-    public static Xoshiro256StarStar ForStream(ulong seed, int stream)
-    {
-        var rng = new Xoshiro256StarStar(seed);
-        for (int i = 0; i < stream; i++)
-            rng.Jump();
-        return rng;
     }
 }
