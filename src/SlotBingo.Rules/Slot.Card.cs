@@ -25,6 +25,13 @@ public sealed partial class Slot
             }
         }
 
+        ScorePatterns(bd);
+        return bd;
+    }
+
+    /// <summary>Fills the pattern fields of <paramref name="bd"/> from its marks.</summary>
+    internal static void ScorePatterns(BingoData bd)
+    {
         var patterns = SlotConf.bingoPrize;
         int rows = patterns.GetLength(0);
         for (int i = 0; i < rows; i++)
@@ -46,13 +53,12 @@ public sealed partial class Slot
                         bd.biggerPrizeId = level;
                 }
             }
-            else if (bitCount(missing) == 1 && !ShadowedOneShort(i, missing, bd.maskMark))
+            else if (BitOperations.PopCount((uint)missing) == 1 && !ShadowedOneShort(i, missing, bd.maskMark))
             {
                 bd.maskGood |= missing;
                 bd.maskGoodId |= 1 << (level - 1);
             }
         }
-        return bd;
     }
 
     // An earlier pattern one ball short on the very same cell takes the hint.

@@ -166,6 +166,7 @@ public sealed partial class Slot
         var safeColumn = r.safeColumn;
         for (int c = 0; c < 5; c++)
             safeColumn[c] = ((safeRows >> (2 * c)) & 3) - 1;
+        payingLines = paying;
         r.prize = prize;
         r.prizeMask1 = mask;
         r.safe = SafeCount(safeRows);
@@ -303,6 +304,7 @@ public sealed partial class Slot
                 }
             }
         }
+        payingLines = paying;
         r.prize = prize;
         r.prizeMask1 = mask;
         r.safe = safe;

@@ -15,6 +15,10 @@ public sealed partial class Slot
     /// <summary>Screens drawn by the acceptance rule since creation, for the simulator's statistics.</summary>
     public long screenCount;
 
+    // Lines of the last evaluated screen that pay, bit i for line i + 1: the simulator's statistics read
+    // them without walking all twenty records.
+    internal int payingLines;
+
     internal bool initied;
     internal bool isSimulator;
     // One free ball per hand; the ball taken is given back by the next bonus.

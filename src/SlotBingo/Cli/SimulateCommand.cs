@@ -6,13 +6,20 @@ namespace SlotBingo;
 
 /// <summary>
 /// <c>simulate</c>: plays hands on fresh in-memory engines (never the player's saved state) and prints
-/// the payout simulator's lines; <c>--report</c> and <c>--json</c> add a PAR sheet for tuning the tables.
+/// the payout simulator's lines; <c>--report</c> and <c>--json</c> add a PAR sheet for tuning the tables,
+/// <c>--shard</c> plays one stream of a run split over machines and <c>simulate merge</c> adds the shards
+/// up, <c>--precision</c> plays until the return is known well enough, and <c>--exact-bonus</c> prints
+/// the bonus card's odds without playing.
 /// </summary>
 public static class SimulateCommand
 {
     public static Command Create()
     {
-        var hands = RangeOption("--hands", 1, uint.MaxValue, 1000000, "Hands to play in all.");
+        var hands = new Option<long?>("--hands")
+        {
+            Description = "Hands to play in all (default 1000000; with --precision, the most to play).",
+            CustomParser = r => (long)ParseWhole(r, 1, uint.MaxValue),
+        };
         var lines = RangeOption("--lines", 1, 20, 20, "Pay lines played, 1 to 20.");
         var bet = RangeOption("--bet", 1, 10, 1, "Credits per line, 1 to 10.");
         var threads = RangeOption("--threads", 1, 1024, 1, "Engines running in parallel, each with its own random stream.");
@@ -23,25 +30,57 @@ public static class SimulateCommand
         };
         var quiet = new Option<bool>("--quiet") { Description = "Print the closing line only." };
         var report = new Option<bool>("--report") { Description = "Add a PAR sheet after the closing line." };
-        var json = new Option<bool>("--json") { Description = "Write the closing line and the PAR sheet as one JSON document instead." };
+        var json = new Option<bool>("--json") { Description = "Write the counters and the PAR sheet as one JSON document instead." };
+        var shard = new Option<ShardSpec?>("--shard")
+        {
+            Description = "Play shard I of N (I from 0): stream I of a run of N streams, with its share of --hands.",
+            CustomParser = ParseShard,
+        };
+        var precision = new Option<double?>("--precision")
+        {
+            Description = "Play until the return's 95% interval is no wider than ± P percentage points (checked every 50000 hands).",
+            CustomParser = ParsePrecision,
+        };
+        var exact = new Option<bool>("--exact-bonus") { Description = "Print the exact odds of the bonus card's pays and stop." };
 
         var command = new Command("simulate", "Play hands headless and report the return.")
         {
-            hands, lines, bet, seed, threads, quiet, report, json,
+            hands, lines, bet, seed, threads, quiet, report, json, shard, precision, exact,
         };
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(shard) is not null)
+            {
+                if (r.GetValue(seed) is null)
+                    r.AddError("--shard needs --seed, so that the shards play the streams of one run.");
+                else if (r.GetValue(threads) != 1)
+                    r.AddError("--shard plays one stream: leave out --threads.");
+                else if (r.GetValue(precision) is not null)
+                    r.AddError("--precision applies to a whole run, not to one shard.");
+            }
+        });
         command.SetAction(parse =>
         {
+            if (parse.GetValue(exact))
+            {
+                SimulateExact.Write(Console.Out);
+                return 0;
+            }
+            double? p = parse.GetValue(precision);
             var settings = new SimulateSettings(
-                Hands: (uint)parse.GetValue(hands),
+                Hands: (uint)(parse.GetValue(hands) ?? (p != null ? uint.MaxValue : 1000000)),
                 Lines: (ushort)parse.GetValue(lines),
                 Bet: (ushort)parse.GetValue(bet),
                 Seed: parse.GetValue(seed) ?? (ulong)Random.Shared.NextInt64(long.MinValue, long.MaxValue),
                 Threads: (int)parse.GetValue(threads),
                 Quiet: parse.GetValue(quiet),
                 Report: parse.GetValue(report),
-                Json: parse.GetValue(json));
+                Json: parse.GetValue(json),
+                Shard: parse.GetValue(shard),
+                Precision: p);
             return SimulateRunner.Run(settings, Console.Out);
         });
+        command.Subcommands.Add(SimulateMerge.Create());
         return command;
     }
 
@@ -52,17 +91,41 @@ public static class SimulateCommand
         CustomParser = r => (long)ParseWhole(r, min, max),
     };
 
+    static string Name(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : r.Argument.Name;
+    static string Token(ArgumentResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+
     // One message for a value that is not a whole number or out of range, naming the option and what it takes.
     static decimal ParseWhole(ArgumentResult r, decimal min, decimal max)
     {
-        string name = r.Parent is OptionResult o ? o.Option.Name : r.Argument.Name;
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string text = Token(r);
         if (!decimal.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
             || value < min || value > max)
         {
-            r.AddError($"{name} accepts a whole number from {min} to {max}, not '{text}'.");
+            r.AddError($"{Name(r)} accepts a whole number from {min} to {max}, not '{text}'.");
             return min;
         }
         return value;
+    }
+
+    static ShardSpec? ParseShard(ArgumentResult r)
+    {
+        string text = Token(r);
+        var parts = text.Split('/');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int i)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            && n >= 1 && n <= 1_000_000 && i < n)
+            return new ShardSpec(i, n);
+        r.AddError($"--shard accepts I/N with 0 <= I < N <= 1000000, not '{text}'.");
+        return null;
+    }
+
+    static double? ParsePrecision(ArgumentResult r)
+    {
+        string text = Token(r);
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double p) && p > 0 && p <= 100)
+            return p;
+        r.AddError($"--precision accepts percentage points above 0 and up to 100, such as 0.05, not '{text}'.");
+        return null;
     }
 }

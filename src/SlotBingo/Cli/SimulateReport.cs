@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using SlotBingo.Rules;
 
@@ -6,84 +7,71 @@ namespace SlotBingo;
 
 /// <summary>
 /// The PAR sheet of a simulator run: hits and share of the return of each paying combination, the
-/// shares of lines, card and jackpot, how the bonus card pays, screens drawn per hand, and the return
-/// and hit rate with 95% confidence intervals.
+/// shares of lines, card and jackpot, how the bonus card pays beside its exact odds, screens drawn per
+/// hand, and the return, hit rate and bonus rate with 95% confidence intervals (<see cref="BatchMeans"/>).
+/// Built from the engines' whole counts, so one process and a merge of its shards print the same sheet.
 /// </summary>
-/// <remarks>
-/// Confidence intervals come from batch means: the run is cut into batches of equal hands (about a
-/// hundred in all), each batch gives its own return and hit rate, and the interval is the mean of the
-/// batches ± t(0.975, batches − 1) × their standard deviation / √batches. Batches of many hands are
-/// nearly independent and nearly normal even though single hands are not; a rare jackpot still widens
-/// the return's interval, which is honest.
-/// </remarks>
 internal sealed class ParSheet
 {
-    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    public static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    public const string Format = "slotbingo-simulate/1";
 
     public required SimulateSettings Settings;
-    public required string ClosingLine;
+    public required List<EngineResult> Engines;
     public required SlotData Totals;
     public required SimulationStats Stats;
     public required long Screens;
-    public required int BatchHands;
 
-    public static ParSheet From(SimulateSettings s, SimulateRunner.Engine[] engines, string closing, int batchHands)
+    public static ParSheet From(SimulateSettings s, List<EngineResult> engines)
     {
-        var totals = SimulateRunner.Sum(engines);
-        var stats = new SimulationStats(batchHands);
+        var stats = new SimulationStats();
         long screens = 0;
         foreach (var e in engines)
         {
-            screens += e.Slot.screenCount;
-            if (e.Stats != null)
-                stats.Merge(e.Stats);
+            screens += e.Screens;
+            stats.Add(e.Stats);
         }
-        return new ParSheet { Settings = s, ClosingLine = closing, Totals = totals, Stats = stats, Screens = screens, BatchHands = batchHands };
+        return new ParSheet { Settings = s, Engines = engines, Totals = EngineResult.Sum(engines), Stats = stats, Screens = screens };
     }
 
+    string ClosingLine => PayoutSimulator.FormatLine(Totals);
     long LineOut => Totals.creditOut - Totals.creditOutBonus - Totals.creditOutJackpot;
     double Rtp => Totals.creditIn == 0 ? 0 : (double)Totals.creditOut / Totals.creditIn;
     double HitRate => Totals.hands == 0 ? 0 : (double)(Totals.hands - Totals.noPrizeHand) / Totals.hands;
+    double BonusRate => Totals.hands == 0 ? 0 : (double)Totals.bonusCount / Totals.hands;
     double ScreensPerHand => Totals.hands == 0 ? 0 : (double)Screens / Totals.hands;
     double OfOut(long credits) => Totals.creditOut == 0 ? 0 : (double)credits / Totals.creditOut;
     double OfIn(long credits) => Totals.creditIn == 0 ? 0 : (double)credits / Totals.creditIn;
-    long BonusesPaid => Stats.cardPrizeCounts.Sum();
 
-    (double Low, double High)? Interval(Func<SimulationStats.Batch, double> value)
-    {
-        var b = Stats.batches;
-        if (b.Count < 2)
-            return null;
-        double mean = b.Average(value);
-        double var = b.Sum(x => (value(x) - mean) * (value(x) - mean)) / (b.Count - 1);
-        double half = StudentT975(b.Count - 1) * Math.Sqrt(var / b.Count);
-        return (mean - half, mean + half);
-    }
+    Estimate? Interval(Func<SimulationStats.Batch, double> rate, double value) =>
+        BatchMeans.Interval(Engines.Select(e => (IReadOnlyList<SimulationStats.Batch>)e.Stats.batches).ToList(),
+            Engines.Select(e => e.Total).ToList(), rate, value);
 
-    (double Low, double High)? RtpInterval => Interval(x => (double)x.CreditOut / x.CreditIn);
-    (double Low, double High)? HitInterval => Interval(x => (double)x.Hits / x.Hands);
-
-    // 97.5% quantile of Student's t by its Cornish-Fisher expansion around the normal; within 0.002 from 5 degrees of freedom.
-    static double StudentT975(int df)
-    {
-        const double z = 1.959963984540054;
-        double z3 = z * z * z, z5 = z3 * z * z, z7 = z5 * z * z;
-        double n = df;
-        return z + (z3 + z) / (4 * n) + (5 * z5 + 16 * z3 + 3 * z) / (96 * n * n)
-            + (3 * z7 + 19 * z5 + 17 * z3 - 15 * z) / (384 * n * n * n);
-    }
+    public Estimate? RtpInterval => Interval(BatchMeans.Return, Rtp);
+    Estimate? HitInterval => Interval(BatchMeans.HitRate, HitRate);
+    Estimate? BonusInterval => Interval(BatchMeans.BonusRate, BonusRate);
 
     static string Pct(double x) => (x * 100).ToString("0.000", Inv) + "%";
 
-    static string Ci((double Low, double High)? ci) =>
-        ci is { } c ? "[" + Pct(c.Low) + ", " + Pct(c.High) + "]" : "[n/a: fewer than 2 batches]";
+    static string Ci(Estimate? ci) => ci is { } c
+        ? "[" + Pct(c.Low) + ", " + Pct(c.High) + "]  (±" + (c.HalfWidth * 100).ToString("0.000", Inv) + " points"
+            + (c.Settled ? "" : "; batches still correlated, run longer") + ")"
+        : "[n/a: fewer than 2 batches]";
+
+    static string Method(Estimate? ci) => ci switch
+    {
+        null => "none",
+        { Replications: true } e => $"independent replications: {e.Batches} engines on their own streams, each one observation",
+        { } e => $"batch means: {e.Batches} batches of {e.HandsPerBatch} hands, lag-1 autocorrelation {e.Lag1.ToString("0.000", Inv)}",
+    };
 
     public void WriteText(TextWriter o)
     {
         var s = Settings;
         long hands = Totals.hands;
         o.WriteLine();
-        o.WriteLine($"PAR SHEET  hands {hands}  lines {s.Lines}  bet {s.Bet}  seed {s.Seed}  engines {Math.Min(s.Threads, (int)Math.Min(int.MaxValue, s.Hands))}");
+        string streams = Engines.Count == s.Streams ? $"streams {s.Streams}" : $"streams {Engines.Count} of {s.Streams}";
+        o.WriteLine($"PAR SHEET  hands {hands}  lines {s.Lines}  bet {s.Bet}  seed {s.Seed}  {streams}");
         o.WriteLine("prize id  icon  count   pays  hits/M hands  share of paid  share of wagered");
         for (int id = 0; id < SimulationStats.PrizeIds; id++)
         {
@@ -96,15 +84,41 @@ internal sealed class ParSheet
         o.WriteLine($"line prizes     {Pct(OfOut(LineOut)),9} of paid  {Pct(OfIn(LineOut)),9} of wagered");
         o.WriteLine($"bonus (card)    {Pct(OfOut(Totals.creditOutBonus)),9} of paid  {Pct(OfIn(Totals.creditOutBonus)),9} of wagered");
         o.WriteLine($"jackpot         {Pct(OfOut(Totals.creditOutJackpot)),9} of paid  {Pct(OfIn(Totals.creditOutJackpot)),9} of wagered");
-        o.Write("bonus card pays (per unit of bet, share of bonuses):");
-        long bonuses = BonusesPaid;
-        for (int i = 0; i < SimulationStats.CardPrizes.Length; i++)
-            o.Write($"  {SimulationStats.CardPrizes[i]}: {Pct(bonuses == 0 ? 0 : (double)Stats.cardPrizeCounts[i] / bonuses)}");
-        o.WriteLine($"  ({bonuses} bonuses)");
+        WriteCardPays(o);
         o.WriteLine($"screens drawn per hand: {ScreensPerHand.ToString("0.0000", Inv)}");
-        o.WriteLine($"return to player: {Pct(Rtp)}  95% CI {Ci(RtpInterval)}");
-        o.WriteLine($"hit rate:         {Pct(HitRate)}  95% CI {Ci(HitInterval)}");
-        o.WriteLine($"95% CI by batch means: {Stats.batches.Count} batches of {BatchHands} hands, mean +/- t(0.975, batches-1) * sd / sqrt(batches)");
+        var rtp = RtpInterval;
+        var hit = HitInterval;
+        var bonus = BonusInterval;
+        o.WriteLine($"return to player: {Pct(Rtp)}  95% CI {Ci(rtp)}");
+        o.WriteLine($"hit rate:         {Pct(HitRate)}  95% CI {Ci(hit)}");
+        o.WriteLine($"bonus rate:       {Pct(BonusRate)}  95% CI {Ci(bonus)}");
+        o.WriteLine($"95% CI, return: {Method(rtp)}");
+        o.WriteLine($"95% CI, hit rate: {Method(hit)}");
+        o.WriteLine($"95% CI, bonus rate: {Method(bonus)}");
+        o.WriteLine("95% CI = estimate +/- t(0.975, n-1) * sd / sqrt(n) over the n observations; batches of 10000 hands are");
+        o.WriteLine("joined while their means stay correlated, and engines (threads, shards) are independent of each other.");
+    }
+
+    // Sampled shares of each card pay beside the exact odds, for four and for five safes.
+    void WriteCardPays(TextWriter o)
+    {
+        o.WriteLine("bonus card pays (per unit of bet), sampled share of bonuses [exact]:");
+        for (int safes = 4; safes <= 5; safes++)
+        {
+            long n = 0;
+            var counts = new long[SimulationStats.CardPrizes.Length];
+            for (int balls = 0; balls < SimulationStats.BallCounts; balls++)
+                for (int pay = 0; pay < counts.Length; pay++)
+                    counts[pay] += Stats.bonusPays[SimulationStats.PayIndex(safes, balls, pay)];
+            n = counts.Sum();
+            var exact = BonusOdds.SafesOdds(safes);
+            var line = new StringBuilder($"  {safes} safes ({n} bonuses):");
+            for (int pay = 0; pay < counts.Length; pay++)
+                line.Append($"  {SimulationStats.CardPrizes[pay]}: {Pct(n == 0 ? 0 : (double)counts[pay] / n)} [{Pct(exact[pay])}]");
+            double mean = n == 0 ? 0 : counts.Select((c, i) => (double)c * SimulationStats.CardPrizes[i]).Sum() / n;
+            line.Append($"  mean {mean.ToString("0.000", Inv)} [{BonusOdds.MeanPay(exact).ToString("0.000", Inv)}]");
+            o.WriteLine(line.ToString());
+        }
     }
 
     public void WriteJson(TextWriter o)
@@ -115,12 +129,15 @@ internal sealed class ParSheet
             var s = Settings;
             long hands = Totals.hands;
             w.WriteStartObject();
-            w.WriteNumber("hands", hands);
+            w.WriteString("format", Format);
             w.WriteNumber("lines", s.Lines);
             w.WriteNumber("bet", s.Bet);
             w.WriteString("seed", s.Seed.ToString(Inv));
-            w.WriteNumber("threads", s.Threads);
+            w.WriteNumber("runHands", s.Hands);
+            w.WriteNumber("streams", s.Streams);
+            w.WriteNumber("handsPerBatch", SimulationStats.BatchHands);
             w.WriteString("closingLine", ClosingLine);
+            w.WriteNumber("hands", hands);
             w.WriteNumber("creditIn", Totals.creditIn);
             w.WriteNumber("creditOut", Totals.creditOut);
             w.WriteNumber("creditOutBonus", Totals.creditOutBonus);
@@ -128,6 +145,7 @@ internal sealed class ParSheet
             w.WriteNumber("noPrizeHand", Totals.noPrizeHand);
             w.WriteNumber("bonusCount", Totals.bonusCount);
             w.WriteNumber("jackpotCount", Totals.jackpotCount);
+            w.WriteNumber("screens", Screens);
             w.WriteStartArray("prizes");
             for (int id = 0; id < SimulationStats.PrizeIds; id++)
             {
@@ -138,49 +156,78 @@ internal sealed class ParSheet
                 w.WriteNumber("count", 5 - id % 3);
                 w.WriteNumber("pays", SlotConf.prizeTable[icon, id % 3]);
                 w.WriteNumber("hits", Stats.lineHits[id]);
-                w.WriteNumber("hitsPerMillionHands", hands == 0 ? 0 : Stats.lineHits[id] * 1e6 / hands);
                 w.WriteNumber("credits", Stats.lineCredits[id]);
-                w.WriteNumber("shareOfPaid", OfOut(Stats.lineCredits[id]));
-                w.WriteNumber("shareOfWagered", OfIn(Stats.lineCredits[id]));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
-            w.WriteStartObject("shareOfPaid");
-            w.WriteNumber("lines", OfOut(LineOut));
-            w.WriteNumber("bonus", OfOut(Totals.creditOutBonus));
-            w.WriteNumber("jackpot", OfOut(Totals.creditOutJackpot));
-            w.WriteEndObject();
-            w.WriteStartObject("shareOfWagered");
-            w.WriteNumber("lines", OfIn(LineOut));
-            w.WriteNumber("bonus", OfIn(Totals.creditOutBonus));
-            w.WriteNumber("jackpot", OfIn(Totals.creditOutJackpot));
-            w.WriteEndObject();
-            w.WriteStartArray("bonusCardPays");
-            long bonuses = BonusesPaid;
-            for (int i = 0; i < SimulationStats.CardPrizes.Length; i++)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("perUnitBet", SimulationStats.CardPrizes[i]);
-                w.WriteNumber("bonuses", Stats.cardPrizeCounts[i]);
-                w.WriteNumber("share", bonuses == 0 ? 0 : (double)Stats.cardPrizeCounts[i] / bonuses);
-                w.WriteEndObject();
-            }
+            w.WriteStartArray("bonusPays");
+            for (int safes = 4; safes <= 5; safes++)
+                for (int balls = 0; balls < SimulationStats.BallCounts; balls++)
+                    for (int pay = 0; pay < SimulationStats.CardPrizes.Length; pay++)
+                    {
+                        long n = Stats.bonusPays[SimulationStats.PayIndex(safes, balls, pay)];
+                        if (n == 0)
+                            continue;
+                        w.WriteStartObject();
+                        w.WriteNumber("safes", safes);
+                        w.WriteNumber("balls", balls);
+                        w.WriteNumber("perUnitBet", SimulationStats.CardPrizes[pay]);
+                        w.WriteNumber("bonuses", n);
+                        w.WriteEndObject();
+                    }
             w.WriteEndArray();
+            // Rates for reading; the counts above and below are what a merge adds up.
+            w.WriteStartObject("rates");
             w.WriteNumber("screensPerHand", ScreensPerHand);
             WriteEstimate(w, "returnToPlayer", Rtp, RtpInterval);
             WriteEstimate(w, "hitRate", HitRate, HitInterval);
-            w.WriteStartObject("confidenceInterval");
-            w.WriteString("method", "batch means: mean of batches +/- t(0.975, batches-1) * sd / sqrt(batches)");
-            w.WriteNumber("level", 0.95);
-            w.WriteNumber("batches", Stats.batches.Count);
-            w.WriteNumber("handsPerBatch", BatchHands);
+            WriteEstimate(w, "bonusRate", BonusRate, BonusInterval);
             w.WriteEndObject();
+            w.WriteStartArray("engines");
+            foreach (var e in Engines)
+                WriteEngine(w, e);
+            w.WriteEndArray();
             w.WriteEndObject();
         }
-        o.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+        o.WriteLine(Encoding.UTF8.GetString(stream.ToArray()));
     }
 
-    static void WriteEstimate(Utf8JsonWriter w, string name, double value, (double Low, double High)? ci)
+    static void WriteEngine(Utf8JsonWriter w, EngineResult e)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("stream", e.Stream);
+        w.WriteNumber("hands", e.Hands);
+        w.WriteNumber("creditIn", e.CreditIn);
+        w.WriteNumber("creditOut", e.CreditOut);
+        w.WriteNumber("creditOutBonus", e.CreditOutBonus);
+        w.WriteNumber("creditOutJackpot", e.CreditOutJackpot);
+        w.WriteNumber("noPrizeHand", e.NoPrizeHand);
+        w.WriteNumber("bonusCount", e.BonusCount);
+        w.WriteNumber("jackpotCount", e.JackpotCount);
+        w.WriteNumber("screens", e.Screens);
+        WriteCompact(w, "lineHits", e.Stats.lineHits);
+        WriteCompact(w, "lineCredits", e.Stats.lineCredits);
+        WriteCompact(w, "bonusPays", e.Stats.bonusPays);
+        // Each batch of handsPerBatch hands: wagered, paid, hits, bonuses.
+        var sb = new StringBuilder("[");
+        for (int i = 0; i < e.Stats.batches.Count; i++)
+        {
+            var b = e.Stats.batches[i];
+            sb.Append(i == 0 ? "" : ",").Append('[').Append(b.CreditIn.ToString(Inv)).Append(',').Append(b.CreditOut.ToString(Inv))
+                .Append(',').Append(b.Hits.ToString(Inv)).Append(',').Append(b.Bonuses.ToString(Inv)).Append(']');
+        }
+        w.WritePropertyName("batches");
+        w.WriteRawValue(sb.Append(']').ToString());
+        w.WriteEndObject();
+    }
+
+    static void WriteCompact(Utf8JsonWriter w, string name, long[] values)
+    {
+        w.WritePropertyName(name);
+        w.WriteRawValue("[" + string.Join(',', values.Select(v => v.ToString(Inv))) + "]");
+    }
+
+    static void WriteEstimate(Utf8JsonWriter w, string name, double value, Estimate? ci)
     {
         w.WriteStartObject(name);
         w.WriteNumber("value", value);
@@ -188,6 +235,9 @@ internal sealed class ParSheet
         {
             w.WriteNumber("ci95Low", c.Low);
             w.WriteNumber("ci95High", c.High);
+            w.WriteNumber("observations", c.Batches);
+            w.WriteNumber("handsPerObservation", c.HandsPerBatch);
+            w.WriteBoolean("settled", c.Settled);
         }
         else
         {

@@ -2,153 +2,261 @@ using SlotBingo.Rules;
 
 namespace SlotBingo;
 
+/// <summary>Shard <see cref="Index"/> of <see cref="Count"/>: stream Index of a run of Count streams.</summary>
+public readonly record struct ShardSpec(int Index, int Count);
+
 /// <summary>What one <c>simulate</c> run plays and prints.</summary>
+/// <param name="Hands">Hands of the whole run (all threads or all shards); the cap with <paramref name="Precision"/>.</param>
+/// <param name="Precision">Stop once the return's 95% interval is no wider than ± this many percentage points.</param>
 public sealed record SimulateSettings(
-    uint Hands, ushort Lines, ushort Bet, ulong Seed, int Threads, bool Quiet, bool Report, bool Json);
+    uint Hands, ushort Lines, ushort Bet, ulong Seed, int Threads, bool Quiet, bool Report, bool Json,
+    ShardSpec? Shard = null, double? Precision = null)
+{
+    /// <summary>Random streams of the whole run: one per thread, or the shard count.</summary>
+    public int Streams => Shard?.Count ?? (int)Math.Min((uint)Threads, Hands);
+}
 
 /// <summary>
-/// Runs the payout simulator headless. One engine runs the simulator's own sequence without its waits;
-/// several engines share the hands in rounds of 50000, each on its own thread and random stream, and
-/// the lines show their summed counters.
+/// Runs the payout simulator headless. One engine runs the simulator's own sequence without its waits.
+/// Several engines, each on its own thread and random stream, share the hands dealt out in turn; every
+/// 50000 hands in all, each engine leaves a copy of its counters at its share of that point and goes on
+/// without waiting, and the main thread prints the line of their sums once every copy is in.
 /// </summary>
 public static class SimulateRunner
 {
-    const int Round = 50000;
+    public const int Round = 50000;
+    // Rounds an engine may run ahead of the printed lines; only then does it wait.
+    const int Lead = 64;
 
     /// <summary>Plays the run and writes its lines; returns the exit code.</summary>
-    public static int Run(SimulateSettings s, TextWriter output)
+    public static int Run(SimulateSettings s, TextWriter output, TextWriter? error = null)
     {
-        bool stats = s.Report || s.Json;
+        error ??= Console.Error;
+        bool stats = s.Report || s.Json || s.Precision != null;
         bool lines = !s.Quiet && !s.Json;
         if (lines)
-            output.WriteLine("seed " + s.Seed);
+            output.WriteLine("seed " + s.Seed + (s.Shard is { } sh ? $"  shard {sh.Index}/{sh.Count}" : ""));
 
-        int threads = (int)Math.Min((uint)s.Threads, s.Hands);
-        // About a hundred batches in all, whatever the number of engines.
-        int batchHands = (int)Math.Max(1, s.Hands / 100);
-        var engines = new Engine[threads];
-        string closing;
-        if (threads == 1)
-        {
-            var engine = engines[0] = new Engine(s, 0, s.Hands, stats ? batchHands : 0);
-            string last = "";
-            var simulator = new PayoutSimulator(engine.Slot, line =>
-            {
-                last = line;
-                if (lines)
-                    output.WriteLine(line);
-            }, s.Hands) { observer = engine.Stats };
-            simulator.RunToEnd();
-            closing = last;
-        }
-        else
-        {
-            closing = RunParallel(s, engines, batchHands, stats, lines, output);
-        }
+        RunResult run = s.Shard is { } shard
+            ? RunSingle(s, shard.Index, Share(s.Hands, shard.Count, shard.Index), stats, lines, output)
+            : s.Streams == 1
+                ? RunSingle(s, 0, s.Hands, stats, lines, output)
+                : RunParallel(s, stats, lines, output);
 
         if (s.Quiet && !s.Json)
-            output.WriteLine(closing);
-        if (stats)
+            output.WriteLine(run.Closing);
+        int code = 0;
+        if (s.Precision is { } p)
         {
-            var sheet = ParSheet.From(s, engines, closing, batchHands);
+            var rtp = ParSheet.From(s, run.Engines).RtpInterval;
+            string reached = rtp is { } e ? "±" + (e.HalfWidth * 100).ToString("0.000", ParSheet.Inv) + " points" : "no interval yet";
+            long played = run.Engines.Sum(e => (long)e.Hands);
+            if (run.Stopped)
+            {
+                if (!s.Json)
+                    output.WriteLine($"precision ±{p.ToString("0.###", ParSheet.Inv)} points reached after {played} hands ({reached})");
+            }
+            else
+            {
+                error.WriteLine($"error: precision ±{p.ToString("0.###", ParSheet.Inv)} points not reached in {played} hands ({reached}); raise --hands");
+                code = 1;
+            }
+        }
+        if (stats && (s.Report || s.Json))
+        {
+            var sheet = ParSheet.From(s, run.Engines);
             if (s.Json)
                 sheet.WriteJson(output);
             else
                 sheet.WriteText(output);
         }
         output.Flush();
-        return 0;
+        return code;
     }
 
-    static string RunParallel(SimulateSettings s, Engine[] engines, int batchHands, bool stats, bool lines, TextWriter output)
+    sealed record RunResult(List<EngineResult> Engines, string Closing, bool Stopped);
+
+    static RunResult RunSingle(SimulateSettings s, int stream, long hands, bool stats, bool lines, TextWriter output)
     {
-        int threads = engines.Length;
+        var engine = new Engine(s, stream, hands, stats);
+        string last = "";
+        var simulator = new PayoutSimulator(engine.Slot, line =>
+        {
+            last = line;
+            if (lines)
+                output.WriteLine(line);
+        }, (uint)hands) { observer = engine.Stats };
+
+        bool stopped = false;
+        uint checkedAt = 0;
+        var d = engine.Slot.data;
+        foreach (var _ in simulator.Run())
+        {
+            if (s.Precision is not { } p || d.hands % Round != 0 || d.hands == checkedAt)
+                continue;
+            checkedAt = d.hands;
+            var result = engine.Result();
+            if (PreciseEnough(s, [result], p))
+            {
+                // The lines a run of exactly these hands ends with: the progress line and the closing line.
+                stopped = true;
+                last = simulator.simulatorLine();
+                if (lines)
+                {
+                    output.WriteLine(last);
+                    output.WriteLine(last);
+                }
+                break;
+            }
+        }
+        return new RunResult([engine.Result()], last, stopped || s.Precision == null);
+    }
+
+    static bool PreciseEnough(SimulateSettings s, List<EngineResult> engines, double precision) =>
+        ParSheet.From(s, engines).RtpInterval is { Settled: true } e && e.HalfWidth * 100 <= precision;
+
+    // One engine's counters at one round, and the batches it completed since the round before.
+    sealed class Posted
+    {
+        public readonly EngineResult Result = new();
+        public readonly List<SimulationStats.Batch> NewBatches = new();
+    }
+
+    static RunResult RunParallel(SimulateSettings s, bool stats, bool lines, TextWriter output)
+    {
+        int threads = s.Streams;
         if (lines)
             output.WriteLine("WAIT " + s.Hands + " HANDS. L " + s.Lines + " B " + s.Bet);
 
-        long roundTarget = Math.Min(Round, s.Hands);
-        bool ready = false, finished = false;
-        var barrier = new Barrier(threads, _ =>
-        {
-            // Runs on one thread while the others wait. The first phase only makes the engines.
-            if (!ready)
-            {
-                ready = true;
-                return;
-            }
-            if (lines && roundTarget % Round == 0)
-                output.WriteLine(PayoutSimulator.FormatLine(Sum(engines)));
-            if (roundTarget >= s.Hands)
-                finished = true;
-            else
-                roundTarget = Math.Min(roundTarget + Round, s.Hands);
-        });
+        int rounds = (int)((s.Hands + (long)Round - 1) / Round);
+        var posted = new Posted[threads][];
+        var published = new int[threads];
+        int consumed = 0;
+        int stopRound = int.MaxValue;
+        using var signal = new SemaphoreSlim(0);
+        Exception? failure = null;
 
         var workers = new Thread[threads];
         for (int k = 0; k < threads; k++)
         {
             int stream = k;
+            posted[k] = Enumerable.Range(0, Lead).Select(_ => new Posted()).ToArray();
             workers[k] = new Thread(() =>
             {
-                // Each engine is made on its own thread, so engines do not share cache lines.
-                var engine = engines[stream] = new Engine(s, stream, Share(s.Hands, threads, stream), stats ? batchHands : 0);
-                barrier.SignalAndWait();
-                while (!finished)
+                try
                 {
-                    engine.RunTo((uint)Share(roundTarget, threads, stream));
-                    barrier.SignalAndWait();
+                    // Each engine is made on its own thread, so engines do not share cache lines.
+                    var engine = new Engine(s, stream, Share(s.Hands, threads, stream), stats);
+                    int batchesPosted = 0;
+                    for (int r = 1; r <= rounds && r <= Volatile.Read(ref stopRound); r++)
+                    {
+                        engine.RunTo((uint)Share(Math.Min((long)r * Round, s.Hands), threads, stream));
+                        // The copy for round r overwrites the one for round r - Lead: wait until it was printed.
+                        var spin = new SpinWait();
+                        while (Volatile.Read(ref consumed) < r - Lead && r <= Volatile.Read(ref stopRound))
+                            spin.SpinOnce(sleep1Threshold: 20);
+                        if (r > Volatile.Read(ref stopRound))
+                            break;
+                        var slot = posted[stream][r % Lead];
+                        engine.CopyTo(slot.Result);
+                        slot.NewBatches.Clear();
+                        if (engine.Stats != null)
+                        {
+                            var batches = engine.Stats.batches;
+                            for (; batchesPosted < batches.Count; batchesPosted++)
+                                slot.NewBatches.Add(batches[batchesPosted]);
+                        }
+                        Volatile.Write(ref published[stream], r);
+                        signal.Release();
+                    }
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                    Volatile.Write(ref published[stream], int.MaxValue);
+                    signal.Release();
                 }
             }) { IsBackground = true, Name = "simulate " + k };
         }
         foreach (var w in workers)
             w.Start();
+
+        var batchesSoFar = Enumerable.Range(0, threads).Select(_ => new List<SimulationStats.Batch>()).ToArray();
+        List<EngineResult> final = [];
+        bool stopped = false;
+        string closing = "";
+        for (int r = 1; r <= rounds; r++)
+        {
+            for (int k = 0; k < threads; k++)
+            {
+                while (Volatile.Read(ref published[k]) < r)
+                    signal.Wait();
+            }
+            if (failure != null)
+                break;
+            var results = new List<EngineResult>(threads);
+            for (int k = 0; k < threads; k++)
+            {
+                var slot = posted[k][r % Lead];
+                batchesSoFar[k].AddRange(slot.NewBatches);
+                results.Add(slot.Result);
+            }
+            long target = Math.Min((long)r * Round, s.Hands);
+            closing = PayoutSimulator.FormatLine(EngineResult.Sum(results));
+            if (lines && target % Round == 0)
+                output.WriteLine(closing);
+            bool last = r == rounds;
+            if (s.Precision is { } p && target % Round == 0 && !last)
+            {
+                var withBatches = results.Select((e, k) => e.WithBatches(batchesSoFar[k])).ToList();
+                if (PreciseEnough(s, withBatches, p))
+                {
+                    Volatile.Write(ref stopRound, r);
+                    stopped = true;
+                    last = true;
+                }
+            }
+            if (last)
+            {
+                final = results.Select((e, k) => e.WithBatches(batchesSoFar[k])).ToList();
+                if (!stopped)
+                    stopped = s.Precision == null || (s.Precision is { } q && PreciseEnough(s, final, q));
+                break;
+            }
+            Volatile.Write(ref consumed, r);
+        }
+        Volatile.Write(ref stopRound, Math.Min(Volatile.Read(ref stopRound), rounds));
         foreach (var w in workers)
             w.Join();
-        string closing = PayoutSimulator.FormatLine(Sum(engines));
+        if (failure != null)
+            throw new InvalidOperationException("a simulator engine failed: " + failure.Message, failure);
         if (lines)
             output.WriteLine(closing);
-        return closing;
+        return new RunResult(final, closing, stopped);
     }
 
-    // Hands of engine k when the engines have played total hands together: hands dealt out in turn.
-    static long Share(long total, int engines, int k) => total / engines + (k < total % engines ? 1 : 0);
-
-    /// <summary>The engines' counters added together, as the summed lines and the report show them.</summary>
-    internal static SlotData Sum(Engine[] engines)
-    {
-        var sum = new SlotData();
-        foreach (var e in engines)
-        {
-            var d = e.Slot.data;
-            sum.hands += d.hands;
-            sum.creditIn += d.creditIn;
-            sum.creditOut += d.creditOut;
-            sum.creditOutBonus += d.creditOutBonus;
-            sum.creditOutJackpot += d.creditOutJackpot;
-            sum.noPrizeHand += d.noPrizeHand;
-            sum.bonusCount += d.bonusCount;
-            sum.jackpotCount += d.jackpotCount;
-        }
-        return sum;
-    }
+    /// <summary>Hands of stream k when the k streams have played total hands together: hands dealt out in turn.</summary>
+    public static long Share(long total, int engines, int k) => total / engines + (k < total % engines ? 1 : 0);
 
     /// <summary>One engine as a first start makes it: in-memory store, credit 6000, pool 10000000.</summary>
     internal sealed class Engine
     {
+        public readonly int Stream;
         public readonly Slot Slot;
         public readonly SimulationStats? Stats;
         readonly PayoutSimulator simulator;
         long steps;
         readonly long stepLimit;
 
-        public Engine(SimulateSettings s, int stream, long hands, int batchHands)
+        public Engine(SimulateSettings s, int stream, long hands, bool stats)
         {
+            Stream = stream;
             Slot = new Slot(Xoshiro256StarStar.ForStream(s.Seed, stream), new SystemClock(), new InMemoryPreferences());
             Slot.Init();
             Slot.data.lines = s.Lines;
             Slot.data.bet = s.Bet;
             Slot.SetSimulator(true);
-            Stats = batchHands > 0 ? new SimulationStats(batchHands) : null;
+            Stats = stats ? new SimulationStats() : null;
             simulator = new PayoutSimulator(Slot, _ => { }, (uint)hands) { observer = Stats };
             stepLimit = 5 * hands;
         }
@@ -162,5 +270,80 @@ public static class SimulateRunner
                 steps++;
             }
         }
+
+        /// <summary>The engine's counters now (batches not included).</summary>
+        public void CopyTo(EngineResult r)
+        {
+            var d = Slot.data;
+            r.Stream = Stream;
+            r.Hands = d.hands;
+            r.CreditIn = d.creditIn;
+            r.CreditOut = d.creditOut;
+            r.CreditOutBonus = d.creditOutBonus;
+            r.CreditOutJackpot = d.creditOutJackpot;
+            r.NoPrizeHand = d.noPrizeHand;
+            r.BonusCount = d.bonusCount;
+            r.JackpotCount = d.jackpotCount;
+            r.Screens = Slot.screenCount;
+            if (Stats != null)
+                r.Stats.CopyCountsFrom(Stats);
+        }
+
+        /// <summary>The engine's counters and batches now.</summary>
+        public EngineResult Result()
+        {
+            var r = new EngineResult();
+            CopyTo(r);
+            if (Stats != null)
+                r.Stats.batches.AddRange(Stats.batches);
+            return r;
+        }
+    }
+}
+
+/// <summary>
+/// What one engine (one random stream) played: the counters of its lines and its statistics. Whole
+/// numbers only, so that engines, threads and shards add up exactly.
+/// </summary>
+internal sealed class EngineResult
+{
+    public int Stream;
+    public uint Hands, NoPrizeHand, BonusCount, JackpotCount;
+    public long CreditIn, CreditOut, CreditOutBonus, CreditOutJackpot, Screens;
+    public readonly SimulationStats Stats = new();
+
+    /// <summary>The counters over every hand, as one batch.</summary>
+    public SimulationStats.Batch Total => new(Hands, CreditIn, CreditOut, Hands - NoPrizeHand, BonusCount);
+
+    /// <summary>A copy of these counters with the given batches.</summary>
+    public EngineResult WithBatches(IEnumerable<SimulationStats.Batch> batches)
+    {
+        var r = new EngineResult
+        {
+            Stream = Stream, Hands = Hands, NoPrizeHand = NoPrizeHand, BonusCount = BonusCount, JackpotCount = JackpotCount,
+            CreditIn = CreditIn, CreditOut = CreditOut, CreditOutBonus = CreditOutBonus, CreditOutJackpot = CreditOutJackpot,
+            Screens = Screens,
+        };
+        r.Stats.CopyCountsFrom(Stats);
+        r.Stats.batches.AddRange(batches);
+        return r;
+    }
+
+    /// <summary>The engines' counters added together, as the summed lines and the report show them.</summary>
+    public static SlotData Sum(IEnumerable<EngineResult> engines)
+    {
+        var sum = new SlotData();
+        foreach (var e in engines)
+        {
+            sum.hands += e.Hands;
+            sum.creditIn += e.CreditIn;
+            sum.creditOut += e.CreditOut;
+            sum.creditOutBonus += e.CreditOutBonus;
+            sum.creditOutJackpot += e.CreditOutJackpot;
+            sum.noPrizeHand += e.NoPrizeHand;
+            sum.bonusCount += e.BonusCount;
+            sum.jackpotCount += e.JackpotCount;
+        }
+        return sum;
     }
 }
