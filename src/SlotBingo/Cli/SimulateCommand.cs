@@ -49,11 +49,20 @@ public static class SimulateCommand
         };
         command.Validators.Add(r =>
         {
-            if (r.GetValue(shard) is not null)
+            ShardSpec? given;
+            try
+            {
+                given = r.GetValue(shard);
+            }
+            catch (InvalidOperationException)
+            {
+                return; // a value that did not parse has its own message already
+            }
+            if (given is not null)
             {
                 if (r.GetValue(seed) is null)
                     r.AddError("--shard needs --seed, so that the shards play the streams of one run.");
-                else if (r.GetValue(threads) != 1)
+                else if (r.GetValue(threads) > 1)
                     r.AddError("--shard plays one stream: leave out --threads.");
                 else if (r.GetValue(precision) is not null)
                     r.AddError("--precision applies to a whole run, not to one shard.");
