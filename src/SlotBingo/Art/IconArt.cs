@@ -335,7 +335,7 @@ public static class IconArt
         c.Fill(Shape.Polygon(new Vector2(dx - 5, dy - 34), new Vector2(dx + 5, dy - 34), new Vector2(dx, dy - 27)), Colors.Ruby);
     }
 
-    static Canvas SafeFrame(ArtContext ctx, int f)
+    internal static Canvas SafeFrame(ArtContext ctx, int f)
     {
         var c = new Canvas(W, H);
         var layer = new Canvas(W, H);

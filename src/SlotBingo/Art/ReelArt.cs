@@ -36,7 +36,7 @@ public static class ReelArt
         for (int p = 0; p < 2; p++)
         {
             var phase = p;
-            c.Add("safe_select_" + phase, CellW, CellH, _ => Selection(phase));
+            c.Add("safe_select_" + phase, CellW, CellH, ctx => Selection(ctx, phase));
         }
     }
 
@@ -103,9 +103,12 @@ public static class ReelArt
         return c;
     }
 
-    static Canvas Selection(int phase)
+    static Canvas Selection(ArtContext ctx, int phase)
     {
         var c = new Canvas(CellW, CellH);
+        // The selected safe replaces the safe's picture in its cell, drawn larger: the safe goes inside the
+        // frame at the size the other safes show.
+        c.DrawTransformed(IconArt.SafeFrame(ctx, 0), CellW / 2f, CellH / 2f, 0.87f / 1.0918f, 0.81f / 1.2402f, 0, 1);
         var frame = Shape.RoundRect(8, 8, CellW - 16, CellH - 16, 18);
         var ring = new Canvas(CellW, CellH);
         ring.Stroke(frame, 7, Colors.GoldPaint(4, CellH - 4));

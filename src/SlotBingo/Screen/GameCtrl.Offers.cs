@@ -1,29 +1,233 @@
 using SlotBingo.Host;
+using SlotBingo.Platform;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
 
 namespace SlotBingo.Screen;
 
-// The in-game advertising offers, the interstitial countdown and prize sharing.
+// The in-game advertising offers, the interstitial countdown and prize sharing. The advertisements
+// themselves are the ad manager's; this side shows the panels, times them and handles the results.
+//
+// While the offer panel counts down it covers the screen: only its yes and no buttons take presses, so no
+// hand can start under it and no second offer can be made. If the game screen is hidden meanwhile (the
+// menu took over), the offer is withdrawn at its next step as if declined: no video starts by itself
+// behind another screen, and the panel is never left on screen without its countdown.
 public sealed partial class GameCtrl
 {
-    void AskIntersRewarded(int kind)
+    const int OfferCredits = 0, OfferBall = 1;
+    // Answers on the offer panel.
+    const int AnswerNo = 0, AnswerNone = 1, AnswerYes = 2;
+
+    Sequence? offerRun;
+    // The hand the ball offer was made for: its reward draws the ball only for that hand's card.
+    uint ballOfferHand;
+    float shareTimerWidth;
+
+    /// <summary>Offers a rewarded video: credits at low credit (mode 0) or one more ball (mode 1).</summary>
+    void AskIntersRewarded(int mode)
     {
-        lastIntersRewarded = kind;
+        // One offer at a time: a second one would start a second countdown and a second video.
+        if (offerRun is { IsFinished: false }) return;
+
+        lastIntersRewarded = mode;
+        string n = SlotConf.rewardCreditToAdd.ToString();
+        string text = "";
+        if (mode == OfferBall)
+        {
+            FirebaseAPI.Games.AddGameRewardedAsk(firebaseGameName, "ball");
+            ballOfferHand = slot.data.hands;
+            text = "WOW! YOU ALMOST MADE BIG! WATCH THIS VIDEO AND WIN ANOTHER BALL FOR FREE."
+                + "|UAU! VOCÊ QUASE FEZ PRÊMIO GRANDE! ASSISTA ESSE VÍDEO E GANHE MAIS UMA BOLA GRÁTIS."
+                + "|¡GUAU! ¡CASI HAS HECHO GRAN PREMIO! MIRA ESTE VIDEO Y GANA OTRO PELOTA GRATIS.";
+        }
+        else if (mode == OfferCredits)
+        {
+            FirebaseAPI.MoreCredit.AddInterstitialRewardedAsk();
+            text = "YOUR CREDITS ARE RUNNING LOW. WATCH THIS AD AND GET " + n + " FREE"
+                + "|SEUS CRÉDITOS ESTÃO ACABANDO. ASSISTA AO VÍDEO E GANHE " + n + " CRÉDITOS GRÁTIS"
+                + "|TUS CRÉDITOS ESTÁN TERMINANDO. MIRA EL VIDEO Y OBTÉN " + n + " CRÉDITOS GRATIS";
+        }
+        OfferText.text = TextLang.TranslateText(text, Language.GetLanguageId());
+        ShowOfferPicture(mode);
+        offerRun = StartCoroutine(ShowIntersRewarded());
+    }
+
+    Text OfferText => intersRewarededObj.GetChild(0).GetChild(1).GetComponent<Text>()!;
+
+    Text OfferCountdown => intersRewarededObj.GetChild(0).GetChild(3).GetChild(1).GetComponent<Text>()!;
+
+    // The panel's picture beside the text: coins for credits, a ball for the ball offer (when the scene has them).
+    void ShowOfferPicture(int mode)
+    {
+        var panel = intersRewarededObj.GetChild(0);
+        if (panel.Find("offerCoin") is { } coin) coin.SetActive(mode != OfferBall);
+        if (panel.Find("offerBall") is { } ballPicture) ballPicture.SetActive(mode == OfferBall);
+    }
+
+    /// <summary>The offer's countdown: 4, 3, 2, 1, 0, then the video unless the player said no.</summary>
+    IEnumerator<Wait> ShowIntersRewarded()
+    {
+        UpdateIntersRewardedTime(4);
+        intersRewardedEnable = AnswerNone;
+        intersRewarededObj.SetActive(true);
+        yield return Wait.Seconds(0.3f);
+
+        int i = 30;
+        yield return Wait.Seconds(0.1f);
+        while (true)
+        {
+            WithdrawIfHidden();
+            UpdateIntersRewardedTime(i / 10 + 1);
+            if (intersRewardedEnable != AnswerNone) break;
+            i--;
+            if (i < 0)
+            {
+                UpdateIntersRewardedTime(0);
+                yield return Wait.Seconds(0.1f);
+                WithdrawIfHidden();
+                break;
+            }
+            yield return Wait.Seconds(0.1f);
+        }
+
+        intersRewarededObj.SetActive(false);
         alreadyAskForCredit = true;
+        if (intersRewardedEnable <= AnswerNo)
+        {
+            Log.Debug("Show Canceled");
+            yield break;
+        }
+        bool clicked = intersRewardedEnable > AnswerNone;
+        if (lastIntersRewarded == OfferBall)
+            FirebaseAPI.Games.AddGameRewardedAccepted(firebaseGameName, "ball", clicked);
+        else
+            FirebaseAPI.MoreCredit.AddInterstitialRewardedAccepted(clicked);
+        MyAds.ShowInterstitialRewarded(onIntersRewardedEnd);
     }
 
-    bool admobeInterFromPlay() => false;
-
-    IEnumerator<Wait> ShowShareButton(int prizeId)
+    // The screen was hidden under the panel: the player is elsewhere and did not ask for a video.
+    void WithdrawIfHidden()
     {
-        current_share_prize_id = prizeId;
-        yield break;
+        if (!intersRewarededObj.activeInHierarchy && intersRewardedEnable == AnswerNone)
+            intersRewardedEnable = AnswerNo;
     }
 
-    public void OnIntersRewardedYes() => intersRewardedEnable = 2;
+    void UpdateIntersRewardedTime(int value) =>
+        OfferCountdown.text = TextLang.TranslateText(
+            "VIDEO STARTS IN " + value + "|VÍDEO COMEÇA EM " + value + "|VIDEO COMIENZA EN " + value, Language.GetLanguageId());
 
-    public void OnIntersRewardedNo() => intersRewardedEnable = 0;
+    public void OnIntersRewardedYes() => intersRewardedEnable = AnswerYes;
+
+    public void OnIntersRewardedNo() => intersRewardedEnable = AnswerNo;
+
+    /// <summary>The ad manager's reward callback, on the frame thread: credits, or the free ball.</summary>
+    void onIntersRewardedEnd(bool rewarded)
+    {
+        if (!rewarded)
+        {
+            Log.Debug("NOT Rewarded");
+            return;
+        }
+        bool clicked = intersRewardedEnable > AnswerNone;
+        if (lastIntersRewarded != OfferCredits)
+            FirebaseAPI.Games.AddGameRewardedGot(firebaseGameName, "ball", clicked);
+        else
+            FirebaseAPI.MoreCredit.AddInterstitialRewardedGot(clicked);
+        Log.Debug("Rewarded");
+
+        if (lastIntersRewarded != OfferCredits)
+        {
+            // The ball belongs to the card it was offered for; a hand or a new card since then has no claim
+            // on it, and drawing it there would pay that card's prize a second time.
+            if (FreeBallStillDue()) GetFreeBall();
+            else Log.Warn("free ball no longer due: the card it was offered for is gone");
+            return;
+        }
+        slot.AddRewardCredit(SlotConf.rewardCreditToAdd);
+        alreadyAskForCredit = false;
+        audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
+        UpdateDisplay();
+    }
+
+    bool FreeBallStillDue() =>
+        slot.data.hands == ballOfferHand && slot.data.state == SlotState.BET && !spinning && !balling && !openning
+        && slot.CanPickFree();
+
+    /// <summary>From the play button: starts the interstitial countdown when one is ready.</summary>
+    bool admobeInterFromPlay()
+    {
+        if (!MyAds.HasInterstitial()) return false;
+        adInterWait = true;
+        StartCoroutine(showAdInter());
+        return true;
+    }
+
+    /// <summary>3, 2, 1, 0, each for <see cref="adWaitTime"/>, then the interstitial instead of the hand.</summary>
+    IEnumerator<Wait> showAdInter()
+    {
+        adInter.SetActive(true);
+        for (int i = 3; i >= 0; i--)
+        {
+            adInterText.text = i.ToString();
+            yield return Wait.Seconds(adWaitTime);
+        }
+        adWaitTime = 0.65f;
+        adInterWait = false;
+        adInter.SetActive(false);
+        MyAds.ShowInterstitial(true);
+    }
+
+    /// <summary>Shows the share button for 10 s after a jackpot (id 0), 4 s after a card prize (id 1).</summary>
+    IEnumerator<Wait> ShowShareButton(int id)
+    {
+        prizeShareObj.SetActive(true);
+        current_share_prize_id = id;
+        int time = id == 0 ? 10 : 4;
+        ShareTimer(1);
+        for (int i = 0; i < time; i++)
+        {
+            yield return Wait.Seconds(0.5f);
+            ShareTimer((time - i - 0.5f) / time);
+            yield return Wait.Seconds(0.5f);
+            ShareTimer((time - i - 1f) / time);
+        }
+        prizeShareObj.SetActive(false);
+    }
+
+    // The bar on the button runs down with the time it has left.
+    void ShareTimer(float part)
+    {
+        if (prizeShareObj.Find(GameScreen.ShareTimerName) is not { } bar) return;
+        if (shareTimerWidth == 0) shareTimerWidth = bar.size.X;
+        bar.size = new System.Numerics.Vector2(shareTimerWidth * part, bar.size.Y);
+        bar.SetActive(part > 0);
+    }
 
     public void OnPrizeShareClick()
     {
+        prizeShareObj.SetActive(false);
+        StartCoroutine(SharePrizeRoutine());
+    }
+
+    IEnumerator<Wait> SharePrizeRoutine()
+    {
+        yield return Wait.Seconds(0.01f);
+        SocialShare.ShareScreen(new SocialShareOptions { link = PlatformSettings.Current.APP_STORE_LINK, OnResult = OnShareResult });
+    }
+
+    void OnShareResult(int code)
+    {
+        if (code == 0)
+            FirebaseAPI.General.AddSharePrizeTried(firebaseGameName, current_share_prize_id != 0 ? "cofre" : "jackpot");
+        else
+            FirebaseAPI.General.AddSharePrizeFail();
+    }
+
+    /// <summary>Where an in-app rating request's result is delivered: -1 no outcome, 0 success, else a failure.</summary>
+    public void OnInAppReviewResult(int code)
+    {
+        if (code == -1) return;
+        if (code == 0) FirebaseAPI.General.AddInAppRatingTried();
+        else FirebaseAPI.General.AddInAppRatingTriedError();
     }
 }

@@ -40,7 +40,6 @@ public sealed partial class GameCtrl : Component
     public SceneObject intersRewarededObj = null!;
     public SceneObject prizeShareObj = null!;
 
-#pragma warning disable CS0649, CS0414, CS0169 // the bonus and offer sequences are still to come
     Image[] spin = new Image[5];
     BingoBall[] ball = new BingoBall[15];
     Image[] spinAll = new Image[20];
@@ -85,9 +84,8 @@ public sealed partial class GameCtrl : Component
     float safeTimer;
     float safeSpin;
     bool adInterWait;
-    readonly float adWaitTime = 0.7f;
+    float adWaitTime = 0.7f;
     int current_share_prize_id;
-#pragma warning restore CS0649, CS0414, CS0169
 
     /// <summary>Raised after a hand was played and after a bonus paid its card, for observers that keep
     /// statistics (never for changing the game).</summary>

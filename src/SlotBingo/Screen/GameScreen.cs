@@ -97,6 +97,7 @@ public static class GameScreen
         BuildButtons(parent, sprites, ctrl);
 
         var track = parent.AddChild("trackHolder");
+        BuildBallRail(track);
         var balls = TableScene.BuildBalls(track);
         ctrl.ballHolder = balls.ballHolder;
         foreach (var b in balls.balls) b.bingoTrack = null;
@@ -207,14 +208,59 @@ public static class GameScreen
         return o;
     }
 
+    /// <summary>
+    /// The trough the drawn balls roll in, under the balls: a chute mouth where they come out, the upper run
+    /// to the left, the bend down to the lower run (which the pipe covers) and the lower run's bed.
+    /// </summary>
+    static void BuildBallRail(SceneObject track)
+    {
+        const float upperY = Layout.TrackUpperY, lowerY = Layout.TrackLowerY, bendX = -889, mouthX = 133;
+        const float width = Layout.BallSize + 16, half = width / 2;
+        var rail = track.AddChild("ballRail");
+        var brass = Rgba.FromBytes(214, 164, 52);
+        var groove = Rgba.FromBytes(14, 8, 22, 235);
+        var felt = Rgba.FromBytes(34, 20, 48, 230);
+        void Run(string name, float x0, float y0, float x1, float y1)
+        {
+            float cx = (x0 + x1) / 2, cy = (y0 + y1) / 2, w = MathF.Abs(x1 - x0) + width, h = MathF.Abs(y1 - y0) + width;
+            rail.AddChild(name + "Rim", cx, cy, w + 10, h + 10).AddComponent(new Panel { color = brass, cornerRadius = half + 5, outlineColor = Rgba.FromBytes(120, 78, 16), outlineWidth = 2 });
+            rail.AddChild(name + "Bed", cx, cy, w, h).AddComponent(new Panel { color = groove, cornerRadius = half });
+            // The floor of the trough catches a little light along the middle.
+            bool across = w >= h;
+            rail.AddChild(name + "Floor", cx, cy, across ? w - width : width * 0.5f, across ? width * 0.5f : h - width)
+                .AddComponent(new Panel { color = felt, cornerRadius = width * 0.25f });
+        }
+        Run("railLower", bendX, lowerY, 726, lowerY);
+        Run("railBend", bendX, upperY, bendX, lowerY);
+        Run("railUpper", bendX, upperY, mouthX, upperY);
+        // The mouth the balls drop out of, at the start of the upper run.
+        rail.AddChild("railMouthRim", mouthX + 16, upperY, width + 34, width + 34).AddComponent(new Panel { color = brass, cornerRadius = half + 17, outlineColor = Rgba.FromBytes(120, 78, 16), outlineWidth = 3 });
+        rail.AddChild("railMouth", mouthX + 16, upperY, width + 10, width + 10).AddComponent(new Panel { color = Rgba.FromBytes(4, 2, 8), cornerRadius = half + 5 });
+        // Studs along the rim of the upper run.
+        for (float x = bendX + 90; x < mouthX - 40; x += 160)
+            foreach (var y in new[] { upperY + half + 1, upperY - half - 1 })
+                rail.AddChild("railStud", x, y, 10, 10).AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 130), cornerRadius = 5, outlineColor = Rgba.FromBytes(120, 78, 16), outlineWidth = 1.5f });
+    }
+
+    /// <summary>The share button under the card: icon, word and a bar that runs down with its time.</summary>
     static SceneObject BuildShareButton(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
     {
-        var o = parent.AddChild("prizeShareObj", 880, Layout.CardPrizeText.Y, 96, 96);
-        o.AddComponent(new Image { sprite = sprites.Load("button_share") });
+        var o = parent.AddChild("prizeShareObj", Layout.CardCentre.X, -126, 380, 84);
+        o.AddComponent(new Image { sprite = sprites.Load("button_card") });
         o.AddComponent<Button>().AddListener(ctrl.OnPrizeShareClick);
+        o.AddChild("prizeShareIcon", -130, 4, 60, 60).AddComponent(new Image { sprite = sprites.Load("icon_share"), preserveAspect = true });
+        o.AddChild("prizeShareLabel", 34, 6, 250, 50).AddComponent(new Text
+        {
+            text = "SHARE|COMPARTILHAR|COMPARTIR", fontSize = 38, bold = true, color = valueColour, shadowColor = shadow,
+        }).gameObject.AddComponent<TextLang>();
+        var bar = o.AddChild(ShareTimerName, 0, -30, 300, 8);
+        bar.AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 110), cornerRadius = 4 });
         o.SetActive(false);
         return o;
     }
+
+    /// <summary>The bar on the share button that shows how long it stays.</summary>
+    public const string ShareTimerName = "prizeShareTimer";
 
     static SceneObject BuildSimulator(SceneObject parent, SpriteLibrary sprites)
     {
@@ -249,26 +295,39 @@ public static class GameScreen
         return (o, number);
     }
 
+    /// <summary>
+    /// The rewarded offer: a panel over the dimmed screen that takes every press but its yes and no, so nothing
+    /// starts under it. Child 0 is the panel: its child 1 the offer text, its child 3 the countdown bar (whose
+    /// child 1 is the countdown text); the coin or the ball above the text tells which offer it is.
+    /// </summary>
     static SceneObject BuildRewardedOffer(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
     {
-        // Child 0 is the panel: its child 1 the offer text, its child 3 the countdown (whose child 1 is the number).
         var o = parent.AddChild("intersRewarededObj", 0, 0, Layout.WorkWidth, Layout.WorkHeight);
-        var panel = o.AddChild("offerPanel", 0, 20, 760, 500);
-        panel.AddChild("offerBack", 0, 0, 760, 500).AddComponent(new Image { sprite = sprites.Load("panel") });
-        panel.AddChild("offerText", 0, 90, 640, 180).AddComponent(new Text { fontSize = 44, bold = true, color = valueColour, shadowColor = shadow });
-        panel.AddChild("offerCoin", -250, -60, 96, 96).AddComponent(new Image { sprite = sprites.Load("coin") });
-        var timer = panel.AddChild("offerTimer", 250, -60, 110, 110);
-        timer.AddChild("offerTimerBack", 0, 0, 110, 110).AddComponent(new Image { sprite = sprites.Load("button_round") });
-        timer.AddChild("offerTimerText", 0, 0, 90, 90).AddComponent(new Text { text = "4", fontSize = 64, bold = true, color = valueColour, shadowColor = shadow });
+        o.AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
+        o.AddComponent<PressBlocker>();
+        var panel = o.AddChild("offerPanel", 0, 10, 980, 600);
+        panel.AddChild("offerBack", 0, 0, 980, 600).AddComponent(new Image { sprite = sprites.Load("panel") });
+        panel.AddChild("offerText", 0, 95, 820, 210).AddComponent(new Text
+        {
+            fontSize = 46, bold = true, wordWrap = true, color = valueColour, shadowColor = shadow, lineSpacing = 1.2f,
+        });
+        panel.AddChild("offerCoin", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("coin"), preserveAspect = true });
+        var timer = panel.AddChild("offerTimer", 0, -70, 640, 70);
+        timer.AddChild("offerTimerBack", 0, 0, 640, 70).AddComponent(new Panel
+        {
+            color = Rgba.FromBytes(12, 6, 24, 220), cornerRadius = 35, outlineColor = labelColour, outlineWidth = 3,
+        });
+        timer.AddChild("offerTimerText", 0, 0, 580, 54).AddComponent(new Text { text = "4", fontSize = 40, bold = true, color = labelColour, shadowColor = shadow });
 
-        var yes = panel.AddChild("offerYes", -150, -180, 260, Layout.ButtonHeight);
+        var yes = panel.AddChild("offerYes", -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
         yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
-        yes.AddChild("offerYesLabel", 0, 4, 220, 60).AddComponent(new Text { text = "YES|SIM|SÍ", fontSize = 40, bold = true, color = ink }).gameObject.AddComponent<TextLang>();
-        var no = panel.AddChild("offerNo", 150, -180, 260, Layout.ButtonHeight);
-        no.AddComponent(new Image { sprite = sprites.Load("button_line") });
+        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = "YES|SIM|SÍ", fontSize = 44, bold = true, color = ink }).gameObject.AddComponent<TextLang>();
+        var no = panel.AddChild("offerNo", 165, -195, 300, Layout.ButtonHeight);
+        no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
-        no.AddChild("offerNoLabel", 0, 4, 220, 60).AddComponent(new Text { text = "NO|NÃO|NO", fontSize = 40, bold = true, color = valueColour, shadowColor = shadow }).gameObject.AddComponent<TextLang>();
+        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = "NO|NÃO|NO", fontSize = 44, bold = true, color = valueColour, shadowColor = shadow }).gameObject.AddComponent<TextLang>();
+        panel.AddChild("offerBall", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
         o.SetActive(false);
         return o;
     }
