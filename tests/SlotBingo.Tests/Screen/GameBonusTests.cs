@@ -43,16 +43,19 @@ static class BonusPlay
     public static GameRig UntilChoice(this GameRig rig) =>
         rig.Until(() => rig.Game.IsBonusStage && !rig.Game.IsSpinning && !rig.Game.IsOpenning && !rig.Game.IsBalling, "the safes waiting");
 
-    /// <summary>Opens every safe by play presses and waits for the screen to rest.</summary>
-    public static GameRig OpenAll(this GameRig rig)
+    /// <summary>Opens every safe by play presses; returns as the last one is picked, its balls still to come.</summary>
+    public static GameRig PickAll(this GameRig rig)
     {
-        while (rig.Game.IsBonusStage)
+        while (rig.Slot.data.state == SlotState.BONUS1)
         {
             rig.UntilChoice();
             rig.Press("btnPlay");
         }
-        return rig.UntilIdle();
+        return rig;
     }
+
+    /// <summary>Opens every safe by play presses and waits for the screen to rest.</summary>
+    public static GameRig OpenAll(this GameRig rig) => rig.PickAll().UntilIdle();
 
     public static BingoBall Ball(this GameRig rig, int k) => rig.Host.Object("ball" + k).GetComponent<BingoBall>()!;
 
@@ -285,11 +288,7 @@ public sealed class GameBonusTests
         Assert.True(d.slotPrize > 0);
         Assert.Equal(before.ToString(), rig.Text("txtCredit"));
 
-        while (d.state == SlotState.BONUS1)
-        {
-            rig.UntilChoice();
-            rig.Press("btnPlay");
-        }
+        rig.PickAll();
         Assert.Equal([GameEvent.HandPlayed, GameEvent.BonusPaid], paid);
         rig.Until(() => rig.Game.IsPaying, "the count");
         Assert.Equal(1, rig.Count("sndBonusOut"));
@@ -311,12 +310,7 @@ public sealed class GameBonusTests
     {
         // Cells 0, 7 and 13 stay undrawn: one in each row, breaking every pattern.
         int[] cells = [1, 2, 3, 4, 5, 6, 8, 9, 10, 11, 12, 14, 0, 7, 13];
-        using var rig = BonusPlay.Start().ToSafes(safeBalls: [3, 3, 0, 3, 3], cells: cells);
-        while (rig.Slot.data.state == SlotState.BONUS1)
-        {
-            rig.UntilChoice();
-            rig.Press("btnPlay");
-        }
+        using var rig = LastSafePicked([3, 3, 0, 3, 3], cells);
         rig.Until(() => rig.Game.IsPaying, "the count");
         var paying = rig.Runs(() => (rig.Text("txtMessage"), rig.Text("txtPay")), () => rig.Game.IsPaying);
         Assert.Equal([(("TOTAL VALUE\n0", ""), 6)], paying);
@@ -331,16 +325,7 @@ public sealed class GameBonusTests
     static readonly int[] TwoPatterns = [0, 1, 2, 3, 4, 10, 14, 5, 6, 7, 8, 9, 11, 12, 13];
     static readonly int[] TwelveBalls = [4, 4, 0, 2, 2];
 
-    static GameRig LastSafePicked(int[] safeBalls, int[] cells, string screen = BonusPlay.FourSafes)
-    {
-        var rig = BonusPlay.Start(screen).ToSafes(safeBalls, cells);
-        while (rig.Slot.data.state == SlotState.BONUS1)
-        {
-            rig.UntilChoice();
-            rig.Press("btnPlay");
-        }
-        return rig;
-    }
+    static GameRig LastSafePicked(int[] safeBalls, int[] cells) => BonusPlay.Start().ToSafes(safeBalls, cells).PickAll();
 
     [Fact]
     public void Share_button_after_a_two_row_card_stays_4_s_while_the_count_goes_on()
