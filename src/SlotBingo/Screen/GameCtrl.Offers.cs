@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Menu;
 using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
@@ -212,7 +213,7 @@ public sealed partial class GameCtrl
     IEnumerator<Wait> SharePrizeRoutine()
     {
         yield return Wait.Seconds(0.01f);
-        SocialShare.ShareScreen(new SocialShareOptions { link = PlatformSettings.Current.APP_STORE_LINK, OnResult = OnShareResult });
+        SocialShare.ShareScreen(new SocialShareOptions { link = MainCtrl.APP_STORE_LINK, OnResult = OnShareResult });
     }
 
     void OnShareResult(int code)

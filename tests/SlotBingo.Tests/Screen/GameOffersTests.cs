@@ -32,13 +32,12 @@ public sealed class GameOffersTests : IDisposable
     {
         var rig = GameRig.Start(credit: credit, adsReady: true);
         if (screen != null) rig.Random.Screen(screen);
-        FirebaseAPI.Initialize(null);
-        Assert.True(SpinWait.SpinUntil(() => FirebaseAPI.initialized, TimeSpan.FromSeconds(10)), "analytics never became ready");
+        // The menu starts the analytics with the scene and records the start of the game.
+        Assert.True(SpinWait.SpinUntil(() => AllEvents().Contains("app_init"), TimeSpan.FromSeconds(10)), "analytics never became ready");
         return rig;
     }
 
-    /// <summary>The recorded analytics events, each as its one parameter's value.</summary>
-    static List<string> Events()
+    static List<string> AllEvents()
     {
         var path = FirebaseAPI.Analytics!.EventsPath;
         if (!File.Exists(path)) return [];
@@ -46,6 +45,9 @@ public sealed class GameOffersTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").EnumerateObject().First().Value.GetString()!)
             .ToList();
     }
+
+    /// <summary>The analytics events the game recorded after its start, each as its one parameter's value.</summary>
+    static List<string> Events() => AllEvents().Where(e => e != "app_init").ToList();
 
     static bool VideoShown(GameRig rig) => rig.Shown("AdFullScreen");
 
