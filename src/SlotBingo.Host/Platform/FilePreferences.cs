@@ -70,6 +70,10 @@ public sealed class FilePreferences : IPreferences, IDisposable
     /// again; null while saving works. Read from any thread.</summary>
     public SaveProblem? SaveProblem { get { lock (gate) return saveProblem; } }
 
+    /// <summary>Told on the writing thread as each snapshot starts to be written (false) and once it is in place
+    /// (true), with its "key=value" pairs; the crash tests log it to judge what a killed process left behind.</summary>
+    public event Action<bool, string>? Writing;
+
     /// <summary>True when values were set since the last <see cref="Save"/>.</summary>
     public bool IsDirty { get { lock (gate) return dirty; } }
 
@@ -174,10 +178,14 @@ public sealed class FilePreferences : IPreferences, IDisposable
     // which again leaves the old values.
     void Write(byte[] bytes)
     {
+        var traced = Writing;
+        var pairs = traced == null ? "" : Pairs(bytes);
         try
         {
+            traced?.Invoke(false, pairs);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             SafeFile.WriteAtomic(FilePath, bytes, CurrentFileIsGood() ? BackupPath : null, TempPath);
+            traced?.Invoke(true, pairs);
             lock (gate)
             {
                 if (failing) Log.Debug($"preferences saved again to {FilePath}");
@@ -321,6 +329,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
         var body = Encoding.UTF8.GetBytes(sb.ToString());
         var hash = Encoding.ASCII.GetBytes(HashPrefix + Convert.ToHexStringLower(SHA256.HashData(body)) + "\n");
         return [.. body, .. hash];
+    }
+
+    static string Pairs(byte[] snapshot)
+    {
+        var lines = Encoding.UTF8.GetString(snapshot).Split('\n');
+        return string.Join(' ', lines.Skip(1).Where(l => l.Length > 0 && !l.StartsWith(HashPrefix, StringComparison.Ordinal)));
     }
 
     /// <summary>Null when the bytes are a whole, unchanged file; otherwise what is wrong.</summary>

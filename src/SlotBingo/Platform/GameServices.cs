@@ -52,12 +52,26 @@ public sealed class GameServices : IDisposable
             }
         }
         var preferences = new FilePreferences(paths.PreferencesFile);
+        if (Environment.GetEnvironmentVariable(TraceSavesVariable) == "1") TraceSaves(preferences);
         var device = new DesktopDevice(paths, lang);
         Language.SystemLanguage = () => device.SystemLanguage;
         var services = new GameServices(paths, preferences, device, log);
         // SIGTERM and a normal end both come through here: the last values reach the disk.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => services.Dispose();
         return services;
+    }
+
+    /// <summary>Set to 1, the log records what the store loaded and every write it starts and completes: the
+    /// crash tests read it to tell which values a killed game had saved.</summary>
+    public const string TraceSavesVariable = "SLOTBINGO_TRACE_SAVES";
+
+    static void TraceSaves(FilePreferences preferences)
+    {
+        string Get(string key) => preferences.HasKey(key) ? preferences.GetInt(key, 0).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+        Log.Debug($"saves: loaded from {preferences.LoadedFrom}: {PreferenceKeys.Credit}={Get(PreferenceKeys.Credit)} "
+            + $"{PreferenceKeys.Jackpot}={Get(PreferenceKeys.Jackpot)} {PreferenceKeys.LastDaily}={Get(PreferenceKeys.LastDaily)}");
+        int started = 0;
+        preferences.Writing += (done, pairs) => Log.Debug(done ? $"saves: #{started} done" : $"saves: #{++started} writing {pairs}");
     }
 
     /// <summary>Adds the store and the device to the scene's services and saves the store at the end of
