@@ -126,7 +126,7 @@ def main():
             elif m := DONE.search(line):
                 last_done = max(last_done, by_id[m.group(1)])
                 done += 1
-            elif "WARN! restored from the backup" in line:
+            elif "restored from the backup" in line and "damaged" not in line:
                 # Killed between the two renames of a save: only the backup was there, which is a whole save.
                 counts["restored from the backup"] += 1
             elif "WARN!" in line or " failed" in line:
