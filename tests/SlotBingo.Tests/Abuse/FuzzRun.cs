@@ -40,11 +40,14 @@ public sealed class FuzzRun
     long topUps;
     double adClockDue;
     int fullScreenAdFrames;
+    double adShownFor;
+    bool watchingAd;
 
     public int Step { get; private set; }
     public int FreeTopUps { get; private set; }
     public int RewardTopUps { get; private set; }
     public int Presses { get; private set; }
+    public int FullScreenAds { get; private set; }
     public int KeysPressed { get; private set; }
     public HashSet<string> ScreensSeen { get; } = new();
 
@@ -62,7 +65,11 @@ public sealed class FuzzRun
         startCredit = d.credit;
     }
 
-    public static SceneObject[] ScreenRoots(GameRig rig) => [rig.Parts.gameScreen, rig.Parts.helpScreen];
+    public static SceneObject[] ScreenRoots(GameRig rig)
+    {
+        var m = rig.Parts.mainCtrl;
+        return [m.screenMenu, m.screenMainGame, m.screenHelp, m.screenMoreCredit];
+    }
 
     public IReadOnlyList<SceneObject> Buttons => buttons;
 
@@ -91,6 +98,8 @@ public sealed class FuzzRun
     {
         var sb = new StringBuilder();
         int roll = rnd.Next(100);
+        // Most advertisements are watched to their end, the only way to a reward; the others are pressed at.
+        if (adShownFor > 0 && watchingAd && adShownFor < AdOverlay.RewardedDuration + 1) roll = 99;
         if (roll < 45)
         {
             // Mostly buttons a tap would reach, sometimes any button at all (hidden, covered or disabled).
@@ -152,6 +161,12 @@ public sealed class FuzzRun
         // rewarded one comes while or just after a full-screen advertisement was shown.
         bool fullScreenAd = rig.Host.Scene.Find(AdOverlay.RootName)?.GetComponent<AdOverlay>()?.IsShowingFullScreen == true;
         fullScreenAdFrames = fullScreenAd ? 3 : Math.Max(0, fullScreenAdFrames - 1);
+        if (fullScreenAd && adShownFor == 0)
+        {
+            watchingAd = rnd.Next(10) < 7;
+            FullScreenAds++;
+        }
+        adShownFor = fullScreenAd ? adShownFor + rig.Host.Scene.deltaTime : 0;
         long unexplained = d.credit - (startCredit - d.creditIn + d.creditOut + topUps);
         if (unexplained != 0)
         {
@@ -202,7 +217,7 @@ public sealed class FuzzRun
     }
 
     FuzzFailure Fail(string message, Exception? inner = null) =>
-        new($"fuzz seed {seed}, step {Step}: {message}\nreplay: FUZZ_SEED={seed} FUZZ_STEPS={Step} dotnet test tests/SlotBingo.Tests --filter FuzzTests\nlast steps:\n  "
+        new($"fuzz seed {seed}, step {Step}: {message}\nreplay: FUZZ_SEED={seed} FUZZ_CREDIT={startCredit} FUZZ_STEPS={Step} dotnet test tests/SlotBingo.Tests --filter FuzzTests\nlast steps:\n  "
             + string.Join("\n  ", recent), inner);
 }
 

@@ -1,3 +1,4 @@
+using SlotBingo.Menu;
 using SlotBingo.Tests.Platform;
 using Xunit.Abstractions;
 
@@ -5,7 +6,8 @@ namespace SlotBingo.Tests.Abuse;
 
 /// <summary>
 /// Random presses and keys over the whole scene. The first seed runs <see cref="DefaultSteps"/> steps, the others a fifth of that; FUZZ_STEPS
-/// sets another count and FUZZ_SEED runs that one seed only (to replay a failure, or to run other seeds).
+/// sets another count and FUZZ_SEED (with FUZZ_CREDIT, 1600 unless set) runs that one seed only: to replay a
+/// failure, or to run other seeds.
 /// </summary>
 [Collection(PlatformStatics.Name)]
 public sealed class FuzzTests(ITestOutputHelper output)
@@ -14,7 +16,8 @@ public sealed class FuzzTests(ITestOutputHelper output)
 
     public static TheoryData<ulong, uint, int> Seeds()
     {
-        if (ulong.TryParse(Environment.GetEnvironmentVariable("FUZZ_SEED"), out var only)) return new() { { only, 1600, DefaultSteps } };
+        if (ulong.TryParse(Environment.GetEnvironmentVariable("FUZZ_SEED"), out var only))
+            return new() { { only, uint.TryParse(Environment.GetEnvironmentVariable("FUZZ_CREDIT"), out var c) ? c : 1600, DefaultSteps } };
         return new()
         {
             // low credit: offers of rewarded credits, running dry, free credits
@@ -31,12 +34,12 @@ public sealed class FuzzTests(ITestOutputHelper output)
     public void Random_presses_keys_and_frame_times_keep_credit_pool_screens_and_panels_whole(ulong seed, uint credit, int defaultSteps)
     {
         int steps = int.TryParse(Environment.GetEnvironmentVariable("FUZZ_STEPS"), out var n) ? n : defaultSteps;
-        using var rig = GameRig.Start(seed: seed, credit: credit, adsReady: true);
+        using var rig = GameRig.Start(seed: seed, credit: credit, adsReady: true, screen: StartScreen.Menu);
         var run = new FuzzRun(rig, seed).Run(steps);
 
         var d = rig.Slot.data;
         output.WriteLine($"seed {seed}: {steps} steps, {run.Presses} presses and {run.KeysPressed} keys taken, {d.hands} hands, " +
-            $"{d.bonusCount} bonuses, {d.jackpotCount} jackpots, {run.FreeTopUps} free and {run.RewardTopUps} rewarded top-ups, " +
+            $"{d.bonusCount} bonuses, {d.jackpotCount} jackpots, {run.FullScreenAds} full-screen advertisements, {run.FreeTopUps} free and {run.RewardTopUps} rewarded top-ups, " +
             $"screens {string.Join(" ", run.ScreensSeen.Order())}, {rig.Host.Time:0} s of play");
         // A run that never reached the game's paths proves nothing.
         Assert.True(d.hands > steps / 1000, $"only {d.hands} hands in {steps} steps");
