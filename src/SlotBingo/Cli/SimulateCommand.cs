@@ -62,7 +62,7 @@ public static class SimulateCommand
             {
                 if (r.GetValue(seed) is null)
                     r.AddError("--shard needs --seed, so that the shards play the streams of one run.");
-                else if (r.GetValue(threads) > 1)
+                else if (r.GetResult(threads) is { Implicit: false } t && t.GetValueOrDefault<long>() != 1)
                     r.AddError("--shard plays one stream: leave out --threads.");
                 else if (r.GetValue(precision) is not null)
                     r.AddError("--precision applies to a whole run, not to one shard.");
