@@ -241,8 +241,8 @@ public static class PanelArt
         var inner = plate.Grow(-8);
         l.Fill(inner, Paint.Vertical(14, h - 14, Colors.RubyLight, Colors.Ruby, Colors.RubyDark));
         ArtKit.Gloss(l, inner, 0.3f, 0.45f);
-        l.DrawText(ctx.Text, "JACKPOT", 40, true, w / 2f, 38, new TextStyle(Colors.GoldPaint(22, 54), Colors.GoldDeep, 2.5f, Colors.Black.WithAlpha(0.6f), 3, 3));
-        // The pool amount is written by the scene into this dark window.
+        // The title band (y 22 to 54) and the dark window below are written by the scene: the jackpot's label
+        // dims with the lines played, and the window holds the pool.
         var window = Shape.RoundRect(90, 64, w - 180, 62, 31);
         l.Fill(window.Grow(3), Colors.GoldPaint(61, 129));
         l.Fill(window, Paint.Vertical(64, 126, Colors.Black, Colors.Hex(0x1A0A10)));

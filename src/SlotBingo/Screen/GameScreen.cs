@@ -145,8 +145,9 @@ public static class GameScreen
 
         var jackpotAt = new Vector2(Layout.CardCentre.X, TopRowY);
         labels.AddChild("jackpotBack", jackpotAt.X, jackpotAt.Y, 560, 110).AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
-        ctrl.jackpotLabel = labels.AddChild("jackpotLabel", jackpotAt.X, jackpotAt.Y + 24, 300, 34)
-            .AddComponent(new Text { text = "JACKPOT", fontSize = 32, bold = true, color = labelColour, shadowColor = shadow });
+        // The banner's title band and window, at the banner's 560 / 760 scale.
+        ctrl.jackpotLabel = labels.AddChild("jackpotLabel", jackpotAt.X, jackpotAt.Y + 27, 300, 30)
+            .AddComponent(new Text { text = "JACKPOT", fontSize = 30, bold = true, color = labelColour, shadowColor = shadow });
 
         Text Value(string name, float x, float y, float w, float h, float size) =>
             holder.AddChild(name, x, y, w, h).AddComponent(new Text { fontSize = size, bold = true, color = valueColour, shadowColor = shadow });
@@ -203,7 +204,12 @@ public static class GameScreen
         var at = Layout.ReelsCentre;
         var o = parent.AddChild("jackpotWin", at.X, at.Y, 760, 150);
         o.AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
-        o.AddChild("jackpotWinText", 0, 0, 600, 100).AddComponent(new Text { text = "JACKPOT!", fontSize = 96, bold = true, color = labelColour, shadowColor = shadow });
+        // Read across the title band and the window: "YOU WIN THE / JACKPOT!".
+        o.AddChild("jackpotWinTitle", 0, 37, 560, 34).AddComponent(new Text
+        {
+            text = "YOU WIN THE|VOCÊ GANHOU O|¡GANASTE EL", fontSize = 32, bold = true, color = valueColour, shadowColor = shadow,
+        }).gameObject.AddComponent<TextLang>();
+        o.AddChild("jackpotWinText", 0, -20, 540, 58).AddComponent(new Text { text = "JACKPOT!", fontSize = 56, bold = true, color = labelColour, shadowColor = shadow });
         o.SetActive(false);
         return o;
     }
