@@ -11,6 +11,13 @@ namespace SlotBingo.Art;
 public static class PanelArt
 {
     public const int ScreenW = Layout.WorkWidth, ScreenH = Layout.WorkHeight;
+    /// <summary>The banner strip across the work area's foot, painted at the size it is shown so nothing stretches.</summary>
+    public const int AdBannerW = Layout.WorkWidth, AdBannerH = 100;
+    /// <summary>The banner's button, painted without a word: the overlay writes its label in the player's language.</summary>
+    public const float AdBannerButtonX = 1560, AdBannerButtonW = 300;
+    /// <summary>The card a full-window advertisement sits on, with its title ribbon at the top.</summary>
+    public const int AdPanelW = 1440, AdPanelH = 940, AdRibbonTop = 24, AdRibbonH = 104;
+    public const int ToastW = 1500, ToastH = 170;
     public const int AdVideoFrames = 6;
 
     public static void Register(ArtCatalog c)
@@ -39,7 +46,9 @@ public static class PanelArt
         c.Add("button_close", 96, 96, _ => Round(Glyph.Close));
         c.Add("icon_share", 64, 64, _ => ShareIcon(64));
         c.Add("coin", 96, 96, _ => { var k = new Canvas(96, 96); var l = k.Layer(); ArtKit.Coin(l, 46, 46, 40); k.DrawWithShadow(l, 2, 3, 3, Colors.Black.WithAlpha(0.5f)); return k; });
-        c.Add("ad_banner", 1280, 120, ctx => AdBanner(ctx));
+        c.Add("ad_banner", AdBannerW, AdBannerH, ctx => AdBanner(ctx));
+        c.Add("ad_panel", AdPanelW, AdPanelH, _ => AdPanel());
+        c.Add("toast_panel", ToastW, ToastH, _ => Toast());
         c.Add("ad_interstitial", 1200, 720, ctx => AdInterstitial(ctx));
         for (int f = 0; f < AdVideoFrames; f++)
         {
@@ -350,18 +359,66 @@ public static class PanelArt
 
     static Canvas AdBanner(ArtContext ctx)
     {
-        const int w = 1280, h = 120;
+        const int w = AdBannerW, h = AdBannerH;
         var c = new Canvas(w, h);
-        c.Fill(Shape.RoundRect(0, 0, w, h, 14), Paint.Linear(0, 0, w, 0, Colors.Hex(0x3A0A4A), Colors.Hex(0x8A1040), Colors.Hex(0x3A0A4A)));
+        var strip = Shape.Rect(0, 0, w, h);
+        c.Fill(strip, Paint.Linear(0, 0, w, 0, Colors.Hex(0x3A0A4A), Colors.Hex(0x8A1040), Colors.Hex(0x5A0A48), Colors.Hex(0x3A0A4A)));
+        c.Fill(strip, Paint.Vertical(0, h, Colors.White.WithAlpha(0.10f), Colors.White.WithAlpha(0), Colors.Black.WithAlpha(0.3f)));
         c.Shade((x, y) => Lattice(x, y, 40, Colors.Gold.WithAlpha(0.08f)));
-        c.Stroke(Shape.RoundRect(3, 3, w - 6, h - 6, 12), 4, Colors.GoldPaint(0, h));
+        c.Fill(Shape.Rect(0, 0, w, 4), Colors.GoldPaint(0, 4));
+        c.Fill(Shape.Rect(0, 4, w, 2), Colors.GoldDeep.WithAlpha(0.8f));
         var logo = ctx.Shared("logo_small", () => Logo(ctx, 900, 320));
-        c.DrawInto(logo, 20, 4, 315, 112);
-        c.DrawText(ctx.Text, "+" + SlotConf.rewardCreditToAdd, 60, true, 640, 60, new TextStyle(Colors.GoldPaint(30, 90), Colors.RubyDark, 3, Colors.Black.WithAlpha(0.6f), 3, 3));
-        ArtKit.Coin(c, 500, 60, 34);
-        ArtKit.Coin(c, 780, 60, 34, 0.6f);
-        ArtKit.ButtonBody(c, 960, 22, 280, 76, 38, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
-        c.Fill(Shape.Polygon(new Vector2(1082, 40), new Vector2(1118, 60), new Vector2(1082, 80)), Colors.White);
+        c.DrawInto(logo, 40, 8, 253, 90);
+        ArtKit.Coin(c, 760, 52, 32);
+        ArtKit.Coin(c, 1300, 52, 32, 0.6f);
+        c.DrawText(ctx.Text, "+" + SlotConf.rewardCreditToAdd, 72, true, 1030, 52, new TextStyle(Colors.GoldPaint(20, 84), Colors.RubyDark, 3, Colors.Black.WithAlpha(0.6f), 3, 3), font: TextFont.Display);
+        ArtKit.ButtonBody(c, AdBannerButtonX, 14, AdBannerButtonW, 72, 36, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
+        return c;
+    }
+
+    /// <summary>The card under a full-window advertisement: gold frame, plum lacquer lit from the upper left, a ruby title
+    /// ribbon, a dark well for the picture and a shadow that fades inside the sprite.</summary>
+    static Canvas AdPanel()
+    {
+        const int w = AdPanelW, h = AdPanelH;
+        var c = new Canvas(w, h);
+        var l = c.Layer();
+        var card = Shape.RoundRect(20, 14, w - 40, h - 40, 44);
+        l.Fill(card, Colors.GoldPaint(14, h - 26));
+        var inner = card.Grow(-10);
+        l.Fill(inner, Paint.Oval(w * 0.35f, h * 0.25f, w * 0.9f, h, Colors.Hex(0x5A1648), Colors.Hex(0x2A0826), Colors.Hex(0x10020E)));
+        l.Shade((x, y) => inner.Distance(x, y) < -12 ? Lattice(x, y, 64, Colors.Gold.WithAlpha(0.06f)) : Colors.Clear);
+        ArtKit.Bevel(l, inner, 5, 0.25f, 0.5f);
+        l.Stroke(inner.Grow(-14), 1.5f, Colors.Gold.WithAlpha(0.4f));
+        var ribbon = Shape.RoundRect(w / 2f - 480, AdRibbonTop + 14, 960, AdRibbonH - 10, (AdRibbonH - 10) / 2f);
+        l.Fill(ribbon.Grow(4), Colors.GoldPaint(AdRibbonTop + 10, AdRibbonTop + AdRibbonH + 8));
+        l.Fill(ribbon, Paint.Vertical(AdRibbonTop + 14, AdRibbonTop + AdRibbonH + 4, Colors.RubyLight, Colors.Ruby, Colors.RubyDark));
+        ArtKit.Gloss(l, ribbon, 0.4f, 0.5f);
+        foreach (var x in new[] { w / 2f - 480, w / 2f + 480 })
+        {
+            l.Fill(Shape.Circle(x, AdRibbonTop + 61, 30), Colors.GoldPaint(AdRibbonTop + 31, AdRibbonTop + 91));
+            ArtKit.Gem(l, x, AdRibbonTop + 61, 21, Colors.RubyLight, Colors.Ruby, Colors.RubyDark);
+        }
+        var well = Shape.RoundRect(80, 150, w - 160, 620, 24);
+        l.Fill(well, Paint.Vertical(150, 770, Colors.Hex(0x080208, 0.85f), Colors.Hex(0x1A0618, 0.85f)));
+        l.Stroke(well, 3, Colors.GoldPaint(150, 770));
+        c.DrawWithShadow(l, 0, 8, 4, Colors.Black.WithAlpha(0.7f));
+        return c;
+    }
+
+    /// <summary>A short message's plate: opaque, framed in gold, with a soft shadow inside the sprite.</summary>
+    static Canvas Toast()
+    {
+        const int w = ToastW, h = ToastH;
+        var c = new Canvas(w, h);
+        var l = c.Layer();
+        var plate = Shape.RoundRect(12, 8, w - 24, h - 26, 30);
+        l.Fill(plate, Colors.GoldPaint(8, h - 18));
+        var inner = plate.Grow(-5);
+        l.Fill(inner, Paint.Vertical(13, h - 23, Colors.Hex(0x3A1656), Colors.Hex(0x1A0A2A), Colors.Hex(0x0C0414)));
+        ArtKit.Bevel(l, inner, 3, 0.25f, 0.5f);
+        ArtKit.Gloss(l, inner, 0.12f, 0.45f);
+        c.DrawWithShadow(l, 0, 5, 2, Colors.Black.WithAlpha(0.65f));
         return c;
     }
 

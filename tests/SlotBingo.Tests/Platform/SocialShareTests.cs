@@ -55,7 +55,7 @@ public sealed class SocialShareTests : IDisposable
         Assert.Equal(Rgba.FromBytes(200, 40, 10), png.GetPixel(960, 540));
         Assert.Contains(SharePath, log);
         Assert.True(host.IsShown("ShareToastBox"));
-        Assert.Contains(SharePath, host.Text("ShareToastText"));
+        Assert.Contains(ShareToast.FriendlyPath(SharePath, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), host.Text("ShareToastText"));
         host.Seconds(4.25);
         Assert.False(host.IsShown("ShareToastBox"));
     }

@@ -8,8 +8,8 @@ namespace SlotBingo.Platform.Ads;
 /// <summary>
 /// Draws the house advertisements over everything else: the banner strip along the bottom of the work
 /// area and one full-window advertisement at a time, which swallows every press meant for the game below.
-/// Uses the art's "ad_banner", "ad_interstitial", "ad_video_N" and "logo" when the scene has them and
-/// plain panels and texts otherwise. Main thread only.
+/// Uses the art's "ad_banner", "ad_panel", "ad_interstitial", "ad_video_N", "logo", "button_close" and
+/// "button_round" when the scene has them, and plain panels and texts otherwise. Main thread only.
 /// </summary>
 internal sealed class AdOverlay : Component
 {
@@ -23,10 +23,14 @@ internal sealed class AdOverlay : Component
     /// <summary>Seconds a rewarded promotion plays before the reward is earned.</summary>
     public const float RewardedDuration = 5f;
     const float ProgressWidth = 1000;
+    // The picture fills the card's well; a rewarded one leaves room for its progress bar at the well's foot.
+    const float ArtY = 10, ArtWidth = 1250, ArtHeight = 600, RewardedArtY = 40, RewardedArtHeight = 520;
 
     SceneObject banner = null!, full = null!, card = null!, art = null!, progressBack = null!, progress = null!, close = null!, balls = null!;
     Text title = null!, body = null!, tag = null!, status = null!, closeText = null!;
     Button closeButton = null!;
+    Image closeImage = null!;
+    Sprite? closeSprite, countSprite;
     Sprite[] videoFrames = Array.Empty<Sprite>();
 
     AdFormat format;
@@ -54,58 +58,81 @@ internal sealed class AdOverlay : Component
         var sprites = scene.Sprites;
 
         banner = root.AddChild("AdBanner", 0, -Height / 2 + BannerHeight / 2f, Width, BannerHeight);
-        banner.AddComponent(new Panel { color = Rgba.FromBytes(38, 16, 74), outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 4 });
+        var shadow = Rgba.Black.WithAlpha(0.7f);
         if (sprites.Load("ad_banner") is { } bannerArt)
+        {
             banner.AddChild("AdBannerArt", 0, 0, Width, BannerHeight).AddComponent(new Image { sprite = bannerArt });
+            // The painted button carries no word: its label is written here in the player's language.
+            float buttonX = Art.PanelArt.AdBannerButtonX + Art.PanelArt.AdBannerButtonW / 2 - Width / 2;
+            banner.AddChild("AdBannerButtonLabel", buttonX, 2, Art.PanelArt.AdBannerButtonW - 40, 56).AddComponent(new Text
+            {
+                text = "", fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = shadow,
+            });
+        }
         else
         {
+            banner.AddComponent(new Panel { color = Rgba.FromBytes(38, 16, 74), outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 4 });
             if (sprites.Load("logo") is { } logo)
                 banner.AddChild("AdBannerLogo", -780, 0, 260, 86).AddComponent(new Image { sprite = logo, preserveAspect = true });
             banner.AddChild("AdBannerText", 80, 0, 1500, 80).AddComponent(new Text
             {
-                text = "", fontSize = 48, bold = true, color = Rgba.FromBytes(255, 226, 90), shadowColor = Rgba.Black.WithAlpha(0.6f),
+                text = "", fontSize = 52, font = TextFont.Display, color = Rgba.FromBytes(255, 226, 90), shadowColor = shadow,
             });
         }
-        banner.AddChild("AdBannerTag", 915, 30, 70, 32).AddComponent(new Text { text = "AD", fontSize = 26, bold = true, color = Rgba.White });
+        banner.AddChild("AdBannerTag", 928, 28, 56, 30).AddComponent(new Text { text = "AD", fontSize = 28, font = TextFont.Display, color = Rgba.White, shadowColor = shadow });
         banner.SetActive(false);
 
         full = root.AddChild("AdFullScreen", 0, 0, Width, Height);
-        full.AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.88f) });
+        full.AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.82f) });
         full.AddComponent<PressBlocker>();
 
-        card = full.AddChild("AdCard", 0, 0, 1280, 800);
-        card.AddComponent(new Panel { color = Rgba.FromBytes(28, 40, 96), cornerRadius = 36, outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 6 });
-        art = card.AddChild("AdArt", 0, 30, 1100, 420);
+        // The card is painted with its title ribbon at the top and a well for the picture; the texts sit on them.
+        var cardArt = sprites.Load("ad_panel");
+        card = full.AddChild("AdCard", 0, 0, Art.PanelArt.AdPanelW, Art.PanelArt.AdPanelH);
+        if (cardArt != null) card.AddComponent(new Image { sprite = cardArt });
+        else card.AddComponent(new Panel { color = Rgba.FromBytes(28, 40, 96), cornerRadius = 36, outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 6 });
+        art = card.AddChild("AdArt", 0, ArtY, ArtWidth, ArtHeight);
         art.AddComponent(new Image { preserveAspect = true });
 
-        balls = card.AddChild("AdBalls", 0, 40, 1000, 400);
+        balls = card.AddChild("AdBalls", 0, ArtY, 1000, 400);
         Rgba[] ballColours = [Rgba.FromBytes(230, 50, 60), Rgba.FromBytes(250, 180, 30), Rgba.FromBytes(60, 180, 90), Rgba.FromBytes(50, 130, 230), Rgba.FromBytes(170, 80, 210)];
         int[] numbers = [7, 23, 41, 58, 90];
         for (int i = 0; i < 5; i++)
         {
             var b = balls.AddChild("AdBall" + i, -400 + 200 * i, 0, 150, 150);
-            b.AddComponent(new Panel { color = ballColours[i], cornerRadius = 75, outlineColor = Rgba.White, outlineWidth = 5 });
-            b.AddChild("AdBallNumber" + i, 0, 0, 110, 80).AddComponent(new Text { text = numbers[i].ToString("00", CultureInfo.InvariantCulture), fontSize = 64, bold = true });
+            var ballArt = sprites.Load(numbers[i].ToString("00", CultureInfo.InvariantCulture));
+            if (ballArt != null) b.AddComponent(new Image { sprite = ballArt });
+            else
+            {
+                b.AddComponent(new Panel { color = ballColours[i], cornerRadius = 75, outlineColor = Rgba.White, outlineWidth = 5 });
+                b.AddChild("AdBallNumber" + i, 0, 0, 110, 80).AddComponent(new Text { text = numbers[i].ToString("00", CultureInfo.InvariantCulture), fontSize = 64, font = TextFont.Display });
+            }
         }
 
-        title = card.AddChild("AdTitle", 0, 300, 1100, 110).AddComponent(new Text
+        // On the ribbon (its middle 79 below the card's top edge).
+        title = card.AddChild("AdTitle", 0, Art.PanelArt.AdPanelH / 2f - Art.PanelArt.AdRibbonTop - 62, 860, 84).AddComponent(new Text
         {
-            fontSize = 88, bold = true, color = Rgba.FromBytes(255, 220, 70), shadowColor = Rgba.Black.WithAlpha(0.7f),
+            fontSize = 80, font = TextFont.Display, color = Rgba.FromBytes(255, 236, 170), shadowColor = shadow,
         });
-        body = card.AddChild("AdBody", 0, -240, 1150, 110).AddComponent(new Text { fontSize = 46, bold = true });
-        tag = card.AddChild("AdTag", -500, 350, 220, 44).AddComponent(new Text { fontSize = 30, bold = true, color = Rgba.FromBytes(255, 196, 40) });
-        status = card.AddChild("AdStatus", 0, -330, 1100, 60).AddComponent(new Text { fontSize = 38, color = Rgba.FromBytes(220, 230, 255) });
+        body = card.AddChild("AdBody", 0, -355, 1240, 70).AddComponent(new Text { fontSize = 54, font = TextFont.Display, color = Rgba.White, shadowColor = shadow });
+        tag = card.AddChild("AdTag", -600, title.gameObject.localPosition.Y, 170, 44).AddComponent(new Text { fontSize = 38, font = TextFont.Display, color = Rgba.FromBytes(255, 196, 40), shadowColor = shadow });
+        status = card.AddChild("AdStatus", 0, -405, 1200, 48).AddComponent(new Text { fontSize = 40, font = TextFont.Display, color = Rgba.FromBytes(220, 230, 255), shadowColor = shadow });
 
-        progressBack = card.AddChild("AdProgressBack", 0, -290, ProgressWidth + 12, 34);
-        progressBack.AddComponent(new Panel { color = Rgba.FromBytes(10, 14, 40), cornerRadius = 17 });
+        progressBack = card.AddChild("AdProgressBack", 0, -270, ProgressWidth + 12, 34);
+        progressBack.AddComponent(new Panel { color = Rgba.FromBytes(10, 6, 14), cornerRadius = 17, outlineColor = Rgba.FromBytes(200, 150, 40), outlineWidth = 2 });
         progress = progressBack.AddChild("AdProgress", -ProgressWidth / 2, 0, 0, 22);
         progress.AddComponent(new Panel { color = Rgba.FromBytes(255, 196, 40), cornerRadius = 11 });
 
-        close = card.AddChild("AdClose", 580, 340, 96, 96);
-        close.AddComponent(new Panel { color = Rgba.FromBytes(12, 12, 20), cornerRadius = 48, outlineColor = Rgba.White, outlineWidth = 4 });
+        // Inside the card's top right corner, beside the ribbon: the painted close button once it can be
+        // pressed, a plain round one counting the seconds before.
+        closeSprite = sprites.Load("button_close");
+        countSprite = sprites.Load("button_round") ?? closeSprite;
+        close = card.AddChild("AdClose", 630, title.gameObject.localPosition.Y, 96, 96);
+        if (closeSprite != null) closeImage = close.AddComponent(new Image { sprite = closeSprite });
+        else close.AddComponent(new Panel { color = Rgba.FromBytes(12, 12, 20), cornerRadius = 48, outlineColor = Rgba.White, outlineWidth = 4 });
         closeButton = close.AddComponent<Button>();
         closeButton.AddListener(Close);
-        closeText = close.AddChild("AdCloseText", 0, 0, 70, 70).AddComponent(new Text { text = "X", fontSize = 52, bold = true });
+        closeText = close.AddChild("AdCloseText", 0, 2, 70, 70).AddComponent(new Text { text = "X", fontSize = 60, font = TextFont.Display, shadowColor = shadow });
 
         full.SetActive(false);
 
@@ -123,6 +150,8 @@ internal sealed class AdOverlay : Component
     {
         if (visible && !banner.activeSelf && banner.Find("AdBannerText")?.GetComponent<Text>() is { } t)
             t.text = Tr("SPIN THE REELS AND PLAY BINGO ON EVERY HAND!|GIRE OS ROLOS E JOGUE BINGO EM CADA MÃO!|¡GIRA LOS RODILLOS Y JUEGA BINGO EN CADA MANO!");
+        if (visible && !banner.activeSelf && banner.Find("AdBannerButtonLabel")?.GetComponent<Text>() is { } label)
+            label.text = Tr("PLAY NOW|JOGUE JÁ|JUEGA YA");
         banner.SetActive(visible);
     }
 
@@ -145,6 +174,9 @@ internal sealed class AdOverlay : Component
             _ => videoFrames.Length > 0 ? videoFrames[0] : sprites.Load("logo"),
         };
         art.GetComponent<Image>()!.sprite = artSprite;
+        art.localPosition = new Vector3(0, isRewarded ? RewardedArtY : ArtY, 0);
+        art.size = new Vector2(ArtWidth, isRewarded ? RewardedArtHeight : ArtHeight);
+        body.gameObject.localPosition = new Vector3(0, isRewarded ? -340 : -355, 0);
         art.SetActive(artSprite != null);
         balls.SetActive(artSprite == null || (isRewarded && videoFrames.Length == 0));
         if (balls.activeSelf && artSprite != null) art.SetActive(false);
@@ -180,17 +212,12 @@ internal sealed class AdOverlay : Component
     void Refresh()
     {
         bool isRewarded = format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
-        if (format == AdFormat.Interstitial)
-        {
-            var left = InterstitialCloseDelay - elapsed;
-            closeButton.interactable = left <= 0;
-            closeText.text = left <= 0 ? "X" : ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
-        }
-        else
-        {
-            closeButton.interactable = true;
-            closeText.text = "X";
-        }
+        var wait = format == AdFormat.Interstitial ? InterstitialCloseDelay - elapsed : 0;
+        closeButton.interactable = wait <= 0;
+        // The painted close button carries its own cross; the letter stands in only without it.
+        var cross = closeImage != null ? "" : "X";
+        closeText.text = wait <= 0 ? cross : ((int)MathF.Ceiling(wait)).ToString(CultureInfo.InvariantCulture);
+        if (closeImage != null) closeImage.sprite = wait <= 0 ? closeSprite : countSprite;
         if (!isRewarded) return;
 
         var p = Math.Clamp(elapsed / RewardedDuration, 0f, 1f);
