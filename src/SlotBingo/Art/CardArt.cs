@@ -186,7 +186,8 @@ public static class CardArt
         const int w = Layout.MiniMarkerWidth, h = Layout.MiniMarkerHeight;
         var c = new Canvas(w, h);
         var (light, mid, dark) = LevelColour[level];
-        var plate = Shape.RoundRect(4, 4, w - 8, h - 8, 12);
+        // Inset so that the won marker's glow and the shadow die out inside the sprite.
+        var plate = Shape.RoundRect(7, 6, w - 14, h - 14, 11);
         var layer = c.Layer();
         if (state == 0)
         {
@@ -215,10 +216,11 @@ public static class CardArt
         if (state == 2)
         {
             var glow = layer.Silhouette(Colors.Gold);
-            glow.Blur(4);
+            glow.Blur(3);
+            glow.FadeToBorder(5);
             c.Draw(glow, 0, 0, 1.2f, additive: true);
         }
-        c.DrawWithShadow(layer, 0, 2, 2, Colors.Black.WithAlpha(0.5f));
+        c.DrawWithShadow(layer, 0, 2, 1, Colors.Black.WithAlpha(0.5f));
         if (state == 2)
         {
             ArtKit.Sparkle(c, 14, 12, 9);

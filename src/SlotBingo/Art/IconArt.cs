@@ -48,6 +48,17 @@ public static class IconArt
     /// <summary>The icon at rest as it sits on the reel: symbol with a soft shadow.</summary>
     public static Canvas Rest(ArtContext ctx, int id) => ctx.Shared("rest" + id, () => Frame(ctx, id, 0));
 
+    /// <summary>The icon as it passes on a spinning reel: as at rest, but the BAR without its letters, which a
+    /// motion blur would smear into another word; at speed only its plate and a streak of gold show.</summary>
+    public static Canvas Moving(ArtContext ctx, int id) => id != 4 ? Rest(ctx, id) : ctx.Shared("moving4", () =>
+    {
+        var sym = new Canvas(W, H);
+        Bar(sym, ctx, letters: false);
+        var c = new Canvas(W, H);
+        c.DrawWithShadow(sym, 3, 5, 4, Colors.Black.WithAlpha(0.55f));
+        return c;
+    });
+
     static Canvas Frame(ArtContext ctx, int id, int f)
     {
         var sym = Symbol(ctx, id);
@@ -57,6 +68,8 @@ public static class IconArt
             // Glow: a warm halo behind, brighter symbol, twinkles around.
             var halo = sym.Silhouette(Colors.Gold);
             halo.Blur(9);
+            // The halo dies out inside the cell, never cut off by its edge.
+            halo.FadeToBorder(18);
             c.Draw(halo, 0, 0, 1.6f, additive: true);
             c.Draw(halo, 0, 0, 0.9f, additive: true);
         }
@@ -72,11 +85,12 @@ public static class IconArt
         c.DrawWithShadow(body, 3, 5, 4, Colors.Black.WithAlpha(0.55f));
         if (f == 1)
         {
-            // Shine: a bright diagonal band across the symbol.
+            // Shine: a soft diagonal sheen across the symbol, wide and blurred so that on small parts (berries,
+            // cherries) it reads as light passing over them, not as a white stripe cutting them apart.
             var band = new Canvas(W, H);
-            band.Fill(Shape.Polygon(new Vector2(60, -10), new Vector2(92, -10), new Vector2(52, 170), new Vector2(20, 170)),
-                Paint.Linear(20, 0, 92, 0, Colors.White.WithAlpha(0), Colors.White.WithAlpha(0.85f), Colors.White.WithAlpha(0)));
-            band.Fill(Shape.Polygon(new Vector2(104, -10), new Vector2(114, -10), new Vector2(74, 170), new Vector2(64, 170)), Colors.White.WithAlpha(0.5f));
+            band.Fill(Shape.Polygon(new Vector2(48, -20), new Vector2(112, -20), new Vector2(64, 180), new Vector2(0, 180)),
+                Paint.Linear(0, 0, 112, 0, Colors.White.WithAlpha(0), Colors.White.WithAlpha(0.5f), Colors.White.WithAlpha(0)));
+            band.Blur(6);
             band.MaskBy(body);
             c.Draw(band, 0, 0, 1, additive: true);
             ArtKit.Sparkle(c, 128, 34, 16);
@@ -95,15 +109,18 @@ public static class IconArt
 
     static void Crown(Canvas c, ArtContext ctx)
     {
-        // A radiant burst behind marks the top symbol at a glance.
+        // A radiant burst behind marks the top symbol at a glance; it fades out before the cell's edge.
+        var burst = c.Layer();
         for (int i = 0; i < 16; i++)
         {
             var a = i * MathF.PI / 8;
             var tip = new Vector2(Cx + 86 * MathF.Cos(a), 66 + 86 * MathF.Sin(a));
             var l = new Vector2(Cx + 10 * MathF.Cos(a + 1.3f), 66 + 10 * MathF.Sin(a + 1.3f));
             var r = new Vector2(Cx + 10 * MathF.Cos(a - 1.3f), 66 + 10 * MathF.Sin(a - 1.3f));
-            c.Fill(Shape.Polygon(l, tip, r), Paint.Radial(Cx, 66, 86, Colors.GoldLight.WithAlpha(0.55f), Colors.Gold.WithAlpha(0)));
+            burst.Fill(Shape.Polygon(l, tip, r), Paint.Radial(Cx, 66, 86, Colors.GoldLight.WithAlpha(0.55f), Colors.Gold.WithAlpha(0)));
         }
+        burst.FadeToBorder(16);
+        c.Draw(burst);
         var crown = new PathBuilder()
             .MoveTo(34, 98).LineTo(26, 38).LineTo(58, 66).LineTo(88, 24).LineTo(118, 66).LineTo(150, 38).LineTo(142, 98).ToPolygon();
         var crownLayer = c.Layer();
@@ -188,7 +205,7 @@ public static class IconArt
         ArtKit.Sparkle(c, 118, 48, 10, 0.8f);
     }
 
-    static void Bar(Canvas c, ArtContext ctx)
+    static void Bar(Canvas c, ArtContext ctx, bool letters = true)
     {
         var plate = Shape.RoundRect(18, 48, 140, 64, 12);
         c.Fill(Shape.RoundRect(34, 26, 108, 16, 6), Paint.Vertical(26, 42, Colors.Hex(0x3A3A46), Colors.Hex(0x101018)));
@@ -198,7 +215,10 @@ public static class IconArt
         c.Fill(plate.Grow(5), Colors.GoldPaint(43, 117));
         c.Fill(plate, Paint.Vertical(48, 112, Colors.Hex(0x44404E), Colors.Hex(0x16141C), Colors.Hex(0x0A090E)));
         ArtKit.Gloss(c, plate, 0.25f, 0.45f);
-        c.DrawText(ctx.Text, "BAR", 50, true, Cx, 81, new TextStyle(Paint.Vertical(60, 102, Colors.White, Colors.GoldLight, Colors.Gold), Colors.RubyDark, 3), maxWidth: 124);
+        if (letters)
+            c.DrawText(ctx.Text, "BAR", 58, true, Cx, 81, new TextStyle(Paint.Vertical(60, 102, Colors.White, Colors.GoldLight, Colors.Gold), Colors.RubyDark, 3), maxWidth: 124, font: TextFont.Display);
+        else
+            c.Fill(Shape.RoundRect(34, 66, 108, 30, 12), Paint.Vertical(66, 96, Colors.GoldLight.WithAlpha(0.8f), Colors.Gold.WithAlpha(0.55f), Colors.GoldDark.WithAlpha(0.5f)));
     }
 
     static void Leaf(Canvas c, float x, float y, float len, float angle)
@@ -240,11 +260,12 @@ public static class IconArt
 
     static void Grapes(Canvas c)
     {
-        c.Fill(Shape.Polyline(Curve(new Vector2(88, 40), new Vector2(90, 28), new Vector2(100, 18)), 5), Colors.Hex(0x6B4A1E));
-        Leaf(c, 90, 36, 44, -160);
+        // The bunch sits high enough in the cell for its shadow to fade out above the cell's foot.
+        c.Fill(Shape.Polyline(Curve(new Vector2(88, 33), new Vector2(90, 21), new Vector2(100, 11)), 5), Colors.Hex(0x6B4A1E));
+        Leaf(c, 90, 29, 44, -160);
         var berries = new (float x, float y)[] { (64, 52), (88, 50), (112, 52), (52, 76), (76, 76), (100, 76), (124, 76), (64, 100), (88, 100), (112, 100), (76, 122), (100, 122), (88, 142) };
         foreach (var (x, y) in berries)
-            Fruit(c, x, y - 4, 14, Colors.AmethystLight, Colors.Amethyst, Colors.AmethystDark);
+            Fruit(c, x, y - 11, 14, Colors.AmethystLight, Colors.Amethyst, Colors.AmethystDark);
     }
 
     static void Orange(Canvas c)
@@ -263,11 +284,39 @@ public static class IconArt
 
     static void Lemon(Canvas c)
     {
-        var lemon = Shape.Union(Shape.Ellipse(88, 86, 60, 42), Shape.Ellipse(30, 86, 10, 7), Shape.Ellipse(146, 86, 10, 7)).Transform(88, 86, 1, -18);
-        c.Fill(lemon.Grow(2), Colors.Hex(0x7A6200));
-        c.Fill(lemon, Paint.RadialStops(70, 66, 90, (0, Colors.Hex(0xFFFBC2)), (0.35f, Colors.Hex(0xFFE83A)), (0.75f, Colors.Hex(0xE8B800)), (1, Colors.Hex(0x8A6A00))));
-        c.Fill(Shape.Ellipse(70, 66, 22, 10).Transform(70, 66, 1, -25), Colors.White.WithAlpha(0.6f));
-        Leaf(c, 118, 56, 34, -60);
+        // A lemon's shape: a fat oval with a nipple at each end, tilted; its peel pitted, its ends darker.
+        const float angle = -18;
+        var lemon = Shape.Union(Shape.Ellipse(88, 88, 58, 42), Shape.Ellipse(32, 88, 12, 8), Shape.Ellipse(144, 88, 12, 8)).Transform(88, 88, 1, angle);
+        var fruit = c.Layer();
+        fruit.Fill(lemon.Grow(2), Colors.Hex(0x7A5C00));
+        fruit.Fill(lemon, Paint.RadialStops(68, 68, 96, (0, Colors.Hex(0xFFFBC2)), (0.3f, Colors.Hex(0xFFE83A)), (0.7f, Colors.Hex(0xF0C000)), (1, Colors.Hex(0x9A7400))));
+        // Pores of the peel, darker on the shaded side.
+        var r = ArtKit.Scatter(11);
+        var peel = c.Layer();
+        for (int i = 0; i < 70; i++)
+        {
+            float x = 38 + r.NextSingle() * 100, y = 52 + r.NextSingle() * 72;
+            peel.Fill(Shape.Circle(x, y, 1.1f + r.NextSingle() * 0.6f), Colors.Hex(0x9A7400).WithAlpha(0.18f + 0.22f * (x + y - 90) / 160));
+        }
+        peel.MaskBy(fruit);
+        fruit.Draw(peel);
+        // The two tips: a little nub of green-brown at the stem end, a dark point at the other.
+        var a = angle * MathF.PI / 180;
+        Vector2 Along(float d) => new(88 + d * MathF.Cos(a), 88 + d * MathF.Sin(a));
+        var stemEnd = Along(62);
+        var tipEnd = Along(-62);
+        fruit.Fill(Shape.Circle(stemEnd.X, stemEnd.Y, 5), Paint.Radial(stemEnd.X - 1, stemEnd.Y - 1, 6, Colors.Hex(0x9AAA30), Colors.Hex(0x4A5A10)));
+        fruit.Fill(Shape.Circle(tipEnd.X, tipEnd.Y, 3.5f), Colors.Hex(0x8A6A00).WithAlpha(0.8f));
+        // A crease along the top where the light turns, and the shine.
+        fruit.Fill(Shape.Polyline(Curve(Along(-40) + new Vector2(0, -22), Along(0) + new Vector2(0, -40), Along(40) + new Vector2(0, -22)), 2.5f), Colors.Hex(0xFFF6A0).WithAlpha(0.55f));
+        fruit.Fill(Shape.Ellipse(66, 68, 22, 9).Transform(66, 68, 1, -25), Paint.Radial(66, 68, 22, Colors.White.WithAlpha(0.8f), Colors.White.WithAlpha(0.1f)));
+        fruit.Fill(Shape.Circle(96, 62, 3), Colors.White.WithAlpha(0.5f));
+        c.Draw(fruit);
+        // Stem and two leaves at the stem end.
+        var stemTop = stemEnd + new Vector2(2, -12);
+        c.Fill(Shape.Line(stemEnd, stemTop, 3.5f), Colors.Hex(0x5B4A1E));
+        Leaf(c, stemTop.X, stemTop.Y, 34, -125);
+        Leaf(c, stemTop.X, stemTop.Y, 22, -70);
     }
 
     // ---- the safe ----

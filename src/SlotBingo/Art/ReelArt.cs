@@ -70,7 +70,7 @@ public static class ReelArt
         int n = StripIcons.Length;
         var s = new Canvas(CellW, n * CellH + Layout.ReelsHeight);
         for (int k = 0; k * CellH < s.Height; k++)
-            s.Draw(IconArt.Rest(ctx, StripIcons[k % n]), 0, k * CellH);
+            s.Draw(IconArt.Moving(ctx, StripIcons[k % n]), 0, k * CellH);
         s.Blur(0, 14, 3);
         return s;
     }
@@ -114,6 +114,7 @@ public static class ReelArt
         ring.Stroke(frame, 7, Colors.GoldPaint(4, CellH - 4));
         var glow = ring.Silhouette(phase == 0 ? Colors.Gold : Colors.Ruby);
         glow.Blur(6);
+        glow.FadeToBorder(8);
         c.Draw(glow, 0, 0, phase == 0 ? 1.6f : 1.1f, additive: true);
         c.Draw(ring);
         c.Stroke(frame.Grow(-3), 1.5f, Colors.White.WithAlpha(0.5f));
@@ -133,6 +134,8 @@ public static class ReelArt
             }
             else c.Fill(Shape.Circle(x, y, 4.5f), Paint.Radial(x - 1, y - 1, 5, Colors.GoldMid, Colors.GoldDark));
         }
+        // The bulbs' light fades before the cell's edge rather than stopping at it.
+        c.FadeToBorder(3);
         return c;
     }
 }

@@ -170,7 +170,7 @@ public static class HelpScene
             }
         }
         Label(page, texts, "payNotesHead", notesHead, NotesX, ContentTop - 40, NotesWidth, 56, 48, headColour, display: true);
-        Paragraph(page, texts, "payNotes", notes, NotesX, 45, NotesWidth, 480, 34);
+        Paragraph(page, texts, "payNotes", notes, NotesX, 35, NotesWidth, 460, 34);
         if (safePicture)
             Add(page, "paySafe", NotesX, -290, 176, 160).AddComponent(new Image { sprite = sprites.Load("ic9_0"), preserveAspect = true });
         else
