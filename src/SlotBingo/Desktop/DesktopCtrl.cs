@@ -108,7 +108,7 @@ public sealed class DesktopCtrl : Component
                 OnClickStats();
                 return true;
         }
-        return KeyMap.Find(keyMap, k) is { } binding && KeyMap.Press(scene, binding);
+        return KeyMap.Dispatch(scene, keyMap, k);
     }
 
     /// <summary>The statistics button and the S key: opens the panel over the game.</summary>

@@ -32,8 +32,9 @@ public static class KeyMap
         bool hasPrevSafe = prevSafe != null;
         var list = new List<KeyBinding>
         {
-            new([Key.Space, Key.Enter], ["btnPlay"],
-                "SPACE\nENTER|ESPAÇO\nENTER|ESPACIO\nENTER", "PLAY, STOP, TAKE BALLS|JOGAR, PARAR, PEGAR BOLAS|JUGAR, DETENER, TOMAR BOLAS"),
+            new([Key.Space, Key.Enter], ["btnPlay", Menu.MenuScene.PlayButton, Menu.MenuScene.HelpNextButton],
+                "SPACE\nENTER|ESPAÇO\nENTER|ESPACIO\nENTER",
+                "PLAY, STOP, TAKE BALLS, NEXT PAGE|JOGAR, PARAR, PEGAR BOLAS, PRÓXIMA PÁGINA|JUGAR, DETENER, TOMAR BOLAS, PÁGINA SIGUIENTE"),
             new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", "RAISE THE BET|AUMENTAR A APOSTA|SUBIR LA APUESTA"),
         };
         if (betDown != null)
@@ -45,10 +46,11 @@ public static class KeyMap
             "CHOOSE A SAFE|ESCOLHER UM COFRE|ELEGIR UNA CAJA FUERTE") { When = bonusStage });
         if (prevSafe != null)
             list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe });
+        list.Add(new([Key.Right], [Menu.MenuScene.HelpNextButton], "", ""));
         list.Add(new([Key.Y], ["offerYes"], "Y  N", "ANSWER AN OFFER|RESPONDER A OFERTA|RESPONDER LA OFERTA"));
         list.Add(new([Key.N], ["offerNo"], "", ""));
-        list.Add(new([Key.H], ["btnHelp"], "H", "HELP|AJUDA|AYUDA"));
-        list.Add(new([Key.Escape], ["btnMenu"], "ESC", "BACK TO THE MENU|VOLTAR AO MENU|VOLVER AL MENÚ"));
+        list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", "HELP|AJUDA|AYUDA"));
+        list.Add(new([Key.Escape], ["btnMenu", Menu.MoreCreditsScene.BackButton], "ESC", "BACK TO THE MENU|VOLTAR AO MENU|VOLVER AL MENÚ"));
         return list;
     }
 
@@ -62,29 +64,35 @@ public static class KeyMap
         ("F1", "THIS LIST OF KEYS|ESTA LISTA DE TECLAS|ESTA LISTA DE TECLAS"),
     };
 
-    /// <summary>The first binding a plain key press (Shift allowed, for '+') belongs to, if any.</summary>
-    public static KeyBinding? Find(IReadOnlyList<KeyBinding> map, KeyPress press)
+    /// <summary>Acts on a plain key press (Shift allowed, for '+'): the first binding of the key whose button a tap
+    /// would reach presses it. False when the key has no binding or every press it would make is refused.</summary>
+    public static bool Dispatch(Scene scene, IReadOnlyList<KeyBinding> map, KeyPress press)
     {
-        if (!press.Plain) return null;
+        if (!press.Plain) return false;
         foreach (var b in map)
-            if (Array.IndexOf(b.Keys, press.Key) >= 0 && (b.When == null || b.When()))
-                return b;
-        return null;
+            if (Array.IndexOf(b.Keys, press.Key) >= 0 && (b.When == null || b.When()) && Press(scene, b, press))
+                return true;
+        return false;
     }
 
     /// <summary>Presses the first of the binding's buttons that a tap would reach; false when none would.</summary>
-    public static bool Press(Scene scene, KeyBinding binding)
+    public static bool Press(Scene scene, KeyBinding binding, KeyPress press = default)
     {
         if (binding.Handler != null)
         {
             if (binding.Buttons.Length == 0 || scene.Find(binding.Buttons[0]) is not { } beside || !scene.CanPressButton(beside, out _))
                 return false;
+            Log.Debug($"key {press.Key}: {binding.Handler.Method.Name}");
             binding.Handler();
             return true;
         }
         foreach (var name in binding.Buttons)
-            if (scene.Find(name) is { } o && scene.TryPressButton(o, out _))
-                return true;
+        {
+            if (scene.Find(name) is not { } o || !scene.CanPressButton(o, out _)) continue;
+            // Which key pressed what goes to the log: a bug report then tells how the player got there.
+            Log.Debug($"key {press.Key}: {name}");
+            return scene.TryPressButton(o, out _);
+        }
         return false;
     }
 }

@@ -1,5 +1,6 @@
 using SlotBingo.Desktop;
 using SlotBingo.Host;
+using SlotBingo.Menu;
 using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Desktop;
@@ -77,6 +78,37 @@ public sealed class DesktopKeysTests
         rig.Host.Frames(10);
         Assert.Equal("hands 1 bet 1", State(rig)[..13]);
         rig.Host.Key(Key.Escape);
+        Assert.False(rig.Shown("statsPanel"));
+    }
+
+    [Fact]
+    public void Keys_go_round_the_screens_and_help_and_menu_keys_are_refused_while_the_game_is_busy()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Menu);
+        rig.Random.Screen(Losing);
+        rig.Host.Frames(2);
+        Assert.True(rig.Shown(MenuScene.ScreenName));
+        rig.Host.Key(Key.Enter);
+        Assert.True(rig.Shown(MainScene.GameScreenName));
+        Assert.Equal(0u, rig.Slot.data.hands); // the key that opened the game plays no hand
+
+        rig.Host.Key(Key.Space);
+        Assert.True(rig.Game.IsSpinning);
+        rig.Host.Key(Key.H);
+        rig.Host.Key(Key.Escape);
+        Assert.True(rig.Shown(MainScene.GameScreenName));
+        rig.UntilIdle();
+
+        rig.Host.Key(Key.H);
+        Assert.True(rig.Shown(MainScene.HelpScreenName));
+        for (int page = 0; page < 3; page++) rig.Host.Key(page == 1 ? Key.Right : Key.Space);
+        Assert.True(rig.Shown(MainScene.HelpScreenName));
+        rig.Host.Key(Key.Enter);
+        Assert.True(rig.Shown(MainScene.GameScreenName));
+
+        rig.Host.Key(Key.Escape);
+        Assert.True(rig.Shown(MenuScene.ScreenName));
+        rig.Host.Key(Key.S); // the statistics belong to the game screen
         Assert.False(rig.Shown("statsPanel"));
     }
 
@@ -173,9 +205,9 @@ public sealed class DesktopKeysTests
 
     public static TheoryData<string, string, string> Legends => new()
     {
-        { "en", "KEYS", "PLAY, STOP, TAKE BALLS" },
-        { "pt", "TECLAS", "JOGAR, PARAR, PEGAR BOLAS" },
-        { "es", "TECLAS", "JUGAR, DETENER, TOMAR BOLAS" },
+        { "en", "KEYS", "PLAY, STOP, TAKE BALLS, NEXT PAGE" },
+        { "pt", "TECLAS", "JOGAR, PARAR, PEGAR BOLAS, PRÓXIMA PÁGINA" },
+        { "es", "TECLAS", "JUGAR, DETENER, TOMAR BOLAS, PÁGINA SIGUIENTE" },
     };
 
     [Theory, MemberData(nameof(Legends))]

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using SlotBingo.Host;
+using SlotBingo.Host.Raylib;
+using SlotBingo.Host.Tests;
+using Xunit.Abstractions;
+
+namespace SlotBingo.Tests.Desktop;
+
+/// <summary>A test that drives the game's real window with keys typed by xdotool; skipped without a display or xdotool.</summary>
+public sealed class KeyboardWindowFactAttribute : FactAttribute
+{
+    public KeyboardWindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the keys are typed with xdotool";
+        else if (!X11Display.CanOpen()) Skip = $"no X display '{X11Display.Name}': run the tests under xvfb-run";
+        else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is not installed";
+    }
+}
+
+/// <summary>The built game in its window, played from the keyboard as a player would: the keys reach the
+/// window through the X server, and the game's log and saved credit tell what they did.</summary>
+public class KeyboardWindowTests(ITestOutputHelper output)
+{
+    [KeyboardWindowFact]
+    public void Keys_typed_into_the_window_play_a_hand_open_help_and_return()
+    {
+        using var p = new TempProfile();
+        var log = Path.Combine(p.Folder, "slotbingo.log");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SlotBingo.dll"), "play", "--no-audio", "--seed", "5", "--profile", p.Folder })
+            start.ArgumentList.Add(a);
+        // No advertisement loads, as for a player without a network: an interstitial would cover the screens
+        // at the moments the keys leave them, and the keys would rightly be refused under it.
+        start.Environment["SLOTBINGO_ADS"] = "fail";
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+            // The menu is on screen once the game has started its advertisement manager.
+            WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("show banner", StringComparison.Ordinal), "the menu", 90);
+            // Types keys until the log's last key line is the one expected: a key the screen refuses leaves no
+            // line, or (the help button while a hand is counted) a line but no help, and the next try comes later.
+            void Until(string expected, params string[] keys)
+            {
+                var end = DateTime.UtcNow.AddSeconds(60);
+                int before = KeyLines(log).Count;
+                while (true)
+                {
+                    foreach (var key in keys)
+                    {
+                        Xdotool("key", "--window", window, key);
+                        Thread.Sleep(300);
+                    }
+                    if (KeyLines(log) is [.., var last] lines && lines.Count > before && last == expected) return;
+                    if (DateTime.UtcNow > end) throw new TimeoutException($"{string.Join(", ", keys)} never gave '{expected}'");
+                }
+            }
+            Until("key Enter: btnMenuPlay", "Return");
+            Until("key Space: btnPlay", "space");
+            // The help key is refused while the hand is counted; the arrow turns a page only once help is shown.
+            Until("key Right: btnHelpNext", "h", "Right");
+            for (int page = 0; page < 3; page++) Until("key Space: btnHelpNext", "space"); // the last leaves help for the game
+            Until("key Escape: btnMenu", "Escape"); // only the game screen has the button that goes to the menu
+            Until("key Enter: btnMenuPlay", "Return"); // and only the menu has this one
+            // Closed as the desktop closes a program at log-out.
+            using var term = Process.Start("kill", ["-TERM", game.Id.ToString()]);
+            term.WaitForExit();
+        }
+        finally
+        {
+            if (!game.WaitForExit(TimeSpan.FromSeconds(30))) game.Kill(entireProcessTree: true);
+        }
+        output.WriteLine(stdout.Result + stderr.Result);
+        Assert.Equal(0, game.ExitCode);
+
+        // Each key pressed one button once, the help key aside, which was tried until the hand had been counted.
+        var lines = KeyLines(log);
+        lines = lines.Where((l, i) => !(l == "key H: btnHelp" && i + 1 < lines.Count && lines[i + 1] == l)).ToList();
+        Assert.Equal(["key Enter: btnMenuPlay", "key Space: btnPlay", "key H: btnHelp", "key Right: btnHelpNext",
+            "key Space: btnHelpNext", "key Space: btnHelpNext", "key Space: btnHelpNext", "key Escape: btnMenu", "key Enter: btnMenuPlay"], lines);
+        var saved = new FilePreferences(Path.Combine(p.Folder, "preferences.txt"), backgroundWrites: false);
+        Assert.NotEqual(6000, saved.GetInt(StoredKeys.Credit, 6000)); // the hand took its stake
+    }
+
+    static List<string> KeyLines(string log)
+    {
+        using var read = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var text = new StreamReader(read);
+        var lines = new List<string>();
+        while (text.ReadLine() is { } l)
+            if (l.IndexOf(" key ", StringComparison.Ordinal) is var at and >= 0) lines.Add(l[(at + 1)..]);
+        return lines;
+    }
+
+    static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var x = Process.Start(start)!;
+        var text = x.StandardOutput.ReadToEnd();
+        if (!x.WaitForExit(TimeSpan.FromSeconds(60))) x.Kill();
+        return text;
+    }
+
+    static void WaitFor(Func<bool> condition, string what, int seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException($"{what} did not come within {seconds} s");
+            Thread.Sleep(200);
+        }
+    }
+}
