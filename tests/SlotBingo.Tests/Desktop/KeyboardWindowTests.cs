@@ -17,8 +17,17 @@ public sealed class KeyboardWindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Runs alone: a machine busy with the other tests' windows draws this one's frames too slowly for
+/// the keys' time limits.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class KeyboardWindowCollection
+{
+    public const string Name = "keyboard window";
+}
+
 /// <summary>The built game in its window, played from the keyboard as a player would: the keys reach the
 /// window through the X server, and the game's log and saved credit tell what they did.</summary>
+[Collection(KeyboardWindowCollection.Name)]
 public class KeyboardWindowTests(ITestOutputHelper output)
 {
     [KeyboardWindowFact]
@@ -49,7 +58,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
             // line, or (the help button while a hand is counted) a line but no help, and the next try comes later.
             void Until(string expected, params string[] keys)
             {
-                var end = DateTime.UtcNow.AddSeconds(60);
+                var end = DateTime.UtcNow.AddSeconds(120);
                 int before = KeyLines(log).Count;
                 while (true)
                 {
@@ -59,7 +68,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
                         Thread.Sleep(300);
                     }
                     if (KeyLines(log) is [.., var last] lines && lines.Count > before && last == expected) return;
-                    if (DateTime.UtcNow > end) throw new TimeoutException($"{string.Join(", ", keys)} never gave '{expected}'");
+                    if (DateTime.UtcNow > end) throw new TimeoutException($"{string.Join(", ", keys)} never gave '{expected}'; the keys so far: {string.Join("; ", KeyLines(log))}");
                 }
             }
             Until("key Enter: btnMenuPlay", "Return");
