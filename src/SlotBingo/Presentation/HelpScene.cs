@@ -120,13 +120,13 @@ public static class HelpScene
         var sections = new (string head, string body, string? picture)[]
         {
             ("LINES AND BET|LINHAS E APOSTA|LÍNEAS Y APUESTA",
-             "Play 1 to 20 lines with a bet of 1 to 10 credits per line. A spin costs lines times bet.|Jogue de 1 a 20 linhas com uma aposta de 1 a 10 créditos por linha. Uma rodada custa linhas vezes aposta.|Juegue de 1 a 20 líneas con una apuesta de 1 a 10 créditos por línea. Una tirada cuesta líneas por apuesta.",
+             "Play 1 to 20 lines with a bet of 1 to 10 credits per line. A spin costs lines times bet. Keys: Space plays, Up and Down the bet, L the lines, M the maximum; F1 lists them all.|Jogue de 1 a 20 linhas com uma aposta de 1 a 10 créditos por linha. Uma rodada custa linhas vezes aposta. Teclas: Espaço joga, Cima e Baixo a aposta, L as linhas, M o máximo; F1 mostra todas.|Juegue de 1 a 20 líneas con una apuesta de 1 a 10 créditos por línea. Una tirada cuesta líneas por apuesta. Teclas: Espacio juega, Arriba y Abajo la apuesta, L las líneas, M el máximo; F1 las muestra todas.",
              "line_icon_1"),
             ("JACKPOT|JACKPOT|JACKPOT",
              "Five of the top icon on a line win the jackpot, only with all 20 lines played.|Cinco do ícone mais valioso numa linha ganham o jackpot, só com as 20 linhas jogadas.|Cinco del icono más valioso en una línea ganan el jackpot, solo con las 20 líneas jugadas.",
              "ic0_0"),
             ("SAFE BONUS|BÔNUS DOS COFRES|BONO DE LAS CAJAS",
-             "Four or five safes with 20 lines played open the bonus. Each safe you open releases balls for your card.|Quatro ou cinco cofres com 20 linhas jogadas abrem o bônus. Cada cofre que você abre solta bolas para a sua cartela.|Cuatro o cinco cajas fuertes con 20 líneas jugadas abren el bono. Cada caja que abre suelta bolas para su cartón.",
+             "Four or five safes with 20 lines played open the bonus. Each safe you open releases balls for your card. Keys: Left and Right choose a safe, Space opens it.|Quatro ou cinco cofres com 20 linhas jogadas abrem o bônus. Cada cofre que você abre solta bolas para a sua cartela. Teclas: Esquerda e Direita escolhem um cofre, Espaço o abre.|Cuatro o cinco cajas fuertes con 20 líneas jugadas abren el bono. Cada caja que abre suelta bolas para su cartón. Teclas: Izquierda y Derecha eligen una caja, Espacio la abre.",
              "ic9_0"),
             ("BINGO CARD|CARTELA DE BINGO|CARTÓN DE BINGO",
              "Balls that match your numbers are marked. A row, two rows, the middle row with the corners, the frame or the full card win card prizes.|As bolas que saem com os seus números são marcadas. Uma linha, duas linhas, a linha do meio com os cantos, a moldura ou a cartela cheia ganham prêmios.|Las bolas que coinciden con sus números se marcan. Una línea, dos líneas, la línea central con las esquinas, el marco o el cartón lleno ganan premios.",
