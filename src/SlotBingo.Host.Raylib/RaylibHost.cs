@@ -98,6 +98,7 @@ public static class RaylibHost
         window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         var fonts = new FontSet(gpu: true);
         var atlas = new SpriteAtlas { Separate = options.SeparateTextures };
+        atlas.Preload(scene.Sprites.All); // the game's pictures go to the graphics card once, and leave memory
         var renderer = new SceneRenderer(fonts, atlas);
         var capture = new RaylibFrameCapture(scene, renderer, options.Background);
         var copier = new RaylibSpriteCopier(atlas);

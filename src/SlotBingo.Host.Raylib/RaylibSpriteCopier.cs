@@ -21,7 +21,9 @@ public sealed unsafe class RaylibSpriteCopier : ITextureCopier
     public RgbaImage? Copy(Sprite source)
     {
         if (!windowOpen || atlas.Get(source) is not { } e) return null;
-        int w = (int)e.source.Width, h = (int)e.source.Height;
+        int w = source.width, h = source.height;
+        // the texture may hold only the visible part of the picture: it goes back to its place in the whole
+        var part = new Rectangle(e.left * w, e.top * h, (e.right - e.left) * w, (e.bottom - e.top) * h);
         var target = R.LoadRenderTexture(w, h);
         try
         {
@@ -29,7 +31,7 @@ public sealed unsafe class RaylibSpriteCopier : ITextureCopier
             R.ClearBackground(new Color(0, 0, 0, 0));
             Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD: copy the texels as they are, alpha included
             R.BeginBlendMode(BlendMode.Custom);
-            R.DrawTexturePro(e.texture, e.source, new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+            R.DrawTexturePro(e.texture, e.source, part, Vector2.Zero, 0, Color.White);
             R.EndBlendMode();
             R.EndTextureMode();
             var img = R.LoadImageFromTexture(target.Texture);

@@ -33,6 +33,7 @@ public sealed unsafe class SceneRenderer
     public void Draw(Scene scene, Letterbox target, bool clip)
     {
         box = target;
+        atlas.NextFrame();
         Rlgl.DisableBackfaceCulling(); // mirrored objects (negative scale) keep their faces
         if (clip) R.BeginScissorMode((int)MathF.Round(box.left), (int)MathF.Round(box.top), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         foreach (var o in scene.DrawOrder())
@@ -99,8 +100,11 @@ public sealed unsafe class SceneRenderer
         var t = e.texture;
         float u0 = e.source.X / t.Width, v0 = e.source.Y / t.Height;
         float u1 = (e.source.X + e.source.Width) / t.Width, v1 = (e.source.Y + e.source.Height) / t.Height;
+        // The texture holds only the part of the picture with something in it (see SpriteAtlas).
+        float xl = -hw + e.left * rect.X, xr = -hw + e.right * rect.X;
+        float yt = hh - e.top * rect.Y, yb = hh - e.bottom * rect.Y;
         Quad(t.Id, ToColor(img.color, shade),
-            Px(m, -hw, hh), Px(m, -hw, -hh), Px(m, hw, -hh), Px(m, hw, hh),
+            Px(m, xl, yt), Px(m, xl, yb), Px(m, xr, yb), Px(m, xr, yt),
             new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0));
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -5,18 +6,31 @@ using R = Raylib_cs.Raylib;
 namespace SlotBingo.Host.Raylib;
 
 /// <summary>
-/// Sprite pixels on the GPU, uploaded the first time a sprite is drawn. Small sprites share large
-/// atlas textures (each texture switch ends a draw batch, which costs under the software renderer);
-/// a sprite too large for an atlas shelf gets a texture of its own. Each packed sprite carries a
-/// one-pixel copy of its edges so bilinear filtering never picks up a neighbour.
+/// Sprite pixels on the GPU. Small pictures are uploaded together when the window opens (<see cref="Preload"/>)
+/// and share large atlas textures (each texture switch ends a draw batch, which costs under the software
+/// renderer). A picture too large for an atlas shelf gets a texture of its own the first time it is drawn. Once
+/// uploaded, pixels a sprite holds are let go, so each picture is held once, on the graphics card; a sprite that
+/// makes its pixels on demand (the game's painted pictures) keeps only its compact copy, and the large textures
+/// of such sprites not drawn lately are freed when they pass a budget, to be made again if drawn again. Large
+/// textures of other sprites met after the preload are freed when the sprite is no longer used. Only the part of
+/// a picture with something in it is stored: transparent margins are cut off and the quad drawn over the part
+/// that remains. Each stored part carries a one-pixel copy of its edges so bilinear filtering never picks up a
+/// neighbour.
 /// </summary>
 public sealed class SpriteAtlas : IDisposable
 {
     public const int AtlasSize = 2048;
     const int MaxPacked = 512;
 
-    /// <summary>A sprite's place: the texture and its source rectangle in texels.</summary>
-    public readonly record struct Entry(Texture2D texture, Rectangle source);
+    /// <summary>Sprites met after the preload at least this large (in pixels) get a texture of their own, freed with them:
+    /// the atlas never gives space back, and pictures made while the game runs (shared screenshots) come and go.</summary>
+    const int TransientOwnTexture = 256 * 256;
+
+    /// <summary>
+    /// A sprite's place: the texture, the source rectangle in texels, and the part of the sprite's rectangle that
+    /// the source covers, as fractions from its top-left corner (0, 0, 1, 1 when nothing was cut off).
+    /// </summary>
+    public readonly record struct Entry(Texture2D texture, Rectangle source, float left = 0, float top = 0, float right = 1, float bottom = 1);
 
     sealed class Page
     {
@@ -24,52 +38,206 @@ public sealed class SpriteAtlas : IDisposable
         public int x, y, shelfHeight;
     }
 
+    /// <summary>Bytes of large textures of sprites that can remake their pixels kept on the GPU at most (those drawn
+    /// in the current frame stay whatever the total).</summary>
+    public long RemakeBudget { get; init; } = 64L << 20;
+
+    // A texture of one sprite's own; when the sprite is collected so is this, and its texture is queued for unloading
+    // on the window's thread (graphics calls belong there).
+    sealed class OwnTexture(SpriteAtlas atlas, Entry entry)
+    {
+        public readonly Entry entry = entry;
+        ~OwnTexture() => atlas.orphans.Enqueue(entry.texture.Id);
+    }
+
+    // A large texture of a sprite that can make its pixels again: freed first when it was drawn longest ago.
+    sealed class Remakeable(Sprite sprite, Entry entry, long bytes)
+    {
+        public readonly Sprite sprite = sprite;
+        public readonly Entry entry = entry;
+        public readonly long bytes = bytes;
+        public long lastFrame;
+    }
+
+    readonly List<Remakeable> remakeable = new();
+    long remakeableBytes, frame;
+
+    /// <summary>Marks the start of a frame: textures drawn from now on count as drawn in it.</summary>
+    public void NextFrame() => frame++;
+
     static readonly object NoPixels = new();
     readonly ConditionalWeakTable<Sprite, object> entries = new();
     readonly List<Page> pages = new();
-    readonly List<Texture2D> own = new();
+    readonly Dictionary<uint, Texture2D> own = new();
+    readonly ConcurrentQueue<uint> orphans = new();
+    bool preloaded;
 
     /// <summary>Use one texture per sprite instead of atlases (for measuring the difference).</summary>
     public bool Separate { get; init; }
 
     public int Uploaded { get; private set; }
 
+    /// <summary>Bytes of pixels on the GPU (atlas pages count whole).</summary>
+    public long TextureBytes => (pages.Count * (long)AtlasSize * AtlasSize + own.Values.Sum(t => (long)t.Width * t.Height)) * 4;
+
+    /// <summary>
+    /// Uploads these sprites now, tallest first so the atlas shelves waste little, and lets go of their memory
+    /// copies; then gives the freed memory back to the system.
+    /// </summary>
+    public void Preload(IEnumerable<Sprite> sprites)
+    {
+        // Large pictures that can be made again wait until drawn; everything else goes up now.
+        var list = sprites.Where(s => !entries.TryGetValue(s, out _) && (!s.CanRemake || s.width <= MaxPacked && s.height <= MaxPacked)).ToList();
+        long released = 0;
+        foreach (var s in list.OrderByDescending(s => s.height).ThenByDescending(s => s.width))
+        {
+            released += 4L * s.width * s.height;
+            Get(s);
+            // Memory copies go as their textures come, so the two are never all held at once.
+            if (released > ReleaseStep)
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                released = 0;
+            }
+        }
+        preloaded = true;
+        scratch = null;
+        if (list.Count > 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    const long ReleaseStep = 48L << 20;
+
+    // Pixels on their way to the graphics card: one buffer reused, rather than a copy of every picture.
+    byte[]? scratch;
+
+    byte[] Scratch(int bytes)
+    {
+        if (scratch == null || scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch?.Length * 2 ?? 0)];
+        return scratch;
+    }
+
     /// <summary>The sprite's texture, uploading it now if needed; none for a sprite without pixels.</summary>
     public Entry? Get(Sprite sprite)
     {
-        if (entries.TryGetValue(sprite, out var e)) return e as Entry?;
+        if (entries.TryGetValue(sprite, out var e))
+        {
+            switch (e)
+            {
+                case Remakeable r:
+                    r.lastFrame = frame;
+                    return r.entry;
+                case OwnTexture o:
+                    return o.entry;
+                default:
+                    return e as Entry?;
+            }
+        }
+        while (orphans.TryDequeue(out var id))
+            if (own.Remove(id, out var t)) R.UnloadTexture(t);
         var img = sprite.image;
-        Entry? made = img == null ? null : Upload(img);
-        entries.AddOrUpdate(sprite, made.HasValue ? made.Value : NoPixels);
+        if (img == null)
+        {
+            entries.AddOrUpdate(sprite, NoPixels);
+            return null;
+        }
+        bool large = Separate || img.width > MaxPacked || img.height > MaxPacked;
+        bool remake = large && sprite.CanRemake;
+        var transient = !remake && preloaded && img.width * img.height >= TransientOwnTexture;
+        var made = Upload(img, transient || remake);
+        if (remake)
+        {
+            var r = new Remakeable(sprite, made, 4L * (long)made.source.Width * (long)made.source.Height) { lastFrame = frame };
+            remakeable.Add(r);
+            remakeableBytes += r.bytes;
+            entries.AddOrUpdate(sprite, r);
+            FreeOverBudget();
+        }
+        else
+        {
+            entries.AddOrUpdate(sprite, transient ? new OwnTexture(this, made) : made);
+        }
+        sprite.ReleasePixels();
         return made;
     }
 
-    Entry Upload(RgbaImage img)
+    // Frees the textures drawn longest ago (not in this frame) until the remakeable ones fit their budget.
+    void FreeOverBudget()
+    {
+        if (remakeableBytes <= RemakeBudget) return;
+        foreach (var r in remakeable.Where(r => r.lastFrame < frame).OrderBy(r => r.lastFrame).ToList())
+        {
+            if (remakeableBytes <= RemakeBudget) break;
+            remakeable.Remove(r);
+            remakeableBytes -= r.bytes;
+            entries.Remove(r.sprite);
+            if (own.Remove(r.entry.texture.Id, out var t)) R.UnloadTexture(t);
+        }
+    }
+
+    Entry Upload(RgbaImage img, bool transient)
     {
         Uploaded++;
-        if (Separate || img.width > MaxPacked || img.height > MaxPacked)
+        var (x0, y0, w, h) = Used(img);
+        float left = x0 / (float)img.width, top = y0 / (float)img.height;
+        float right = (x0 + w) / (float)img.width, bottom = (y0 + h) / (float)img.height;
+        if (Separate || transient || w > MaxPacked || h > MaxPacked)
         {
-            var t = ToTexture(img.pixels, img.width, img.height);
-            own.Add(t);
-            return new Entry(t, new Rectangle(0, 0, img.width, img.height));
+            var t = ToTexture(Crop(img, x0, y0, w, h, 0, Scratch(w * h * 4)), w, h);
+            own[t.Id] = t;
+            return new Entry(t, new Rectangle(0, 0, w, h), left, top, right, bottom);
         }
-        int w = img.width + 2, h = img.height + 2;
+        int pw = w + 2, ph = h + 2;
         var page = pages.Count > 0 ? pages[^1] : null;
-        if (page != null && page.x + w > AtlasSize) { page.x = 0; page.y += page.shelfHeight; page.shelfHeight = 0; }
-        if (page == null || page.y + h > AtlasSize)
+        if (page != null && page.x + pw > AtlasSize) { page.x = 0; page.y += page.shelfHeight; page.shelfHeight = 0; }
+        if (page == null || page.y + ph > AtlasSize)
         {
             page = new Page { texture = NewAtlas() };
             pages.Add(page);
         }
-        var padded = Extrude(img);
-        R.UpdateTextureRec(page.texture, new Rectangle(page.x, page.y, w, h), padded);
-        var entry = new Entry(page.texture, new Rectangle(page.x + 1, page.y + 1, img.width, img.height));
-        page.x += w;
-        page.shelfHeight = Math.Max(page.shelfHeight, h);
+        UpdatePart(page.texture, page.x, page.y, pw, ph, Crop(img, x0, y0, w, h, 1, Scratch(pw * ph * 4)));
+        var entry = new Entry(page.texture, new Rectangle(page.x + 1, page.y + 1, w, h), left, top, right, bottom);
+        page.x += pw;
+        page.shelfHeight = Math.Max(page.shelfHeight, ph);
         return entry;
     }
 
-    static Texture2D NewAtlas() => ToTexture(new byte[AtlasSize * AtlasSize * 4], AtlasSize, AtlasSize);
+    /// <summary>
+    /// The rectangle of the picture that holds anything visible, grown by one transparent pixel on each side
+    /// where there is room (so the cut edge filters into nothing, as the whole picture did); the whole picture
+    /// when it has nothing visible.
+    /// </summary>
+    internal static (int x, int y, int w, int h) Used(RgbaImage img)
+    {
+        int w = img.width, h = img.height;
+        var p = img.pixels;
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w * 4;
+            int first = -1, last = -1;
+            for (int x = 0; x < w; x++)
+                if (p[row + x * 4 + 3] != 0) { first = x; break; }
+            if (first < 0) continue;
+            for (int x = w - 1; x >= first; x--)
+                if (p[row + x * 4 + 3] != 0) { last = x; break; }
+            x0 = Math.Min(x0, first); x1 = Math.Max(x1, last);
+            y0 = Math.Min(y0, y); y1 = y;
+        }
+        if (x1 < 0) return (0, 0, w, h);
+        x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(w - 1, x1 + 1); y1 = Math.Min(h - 1, y1 + 1);
+        return (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    static unsafe Texture2D NewAtlas()
+    {
+        // No pixels sent: the page is filled part by part, and what is never filled is never sampled.
+        var id = Rlgl.LoadTexture(null, AtlasSize, AtlasSize, PixelFormat.UncompressedR8G8B8A8, 1);
+        var t = new Texture2D { Id = id, Width = AtlasSize, Height = AtlasSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        R.SetTextureFilter(t, TextureFilter.Bilinear);
+        R.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
 
     static unsafe Texture2D ToTexture(byte[] pixels, int w, int h)
     {
@@ -83,27 +251,42 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    /// <summary>The image with a one-pixel border repeating its edge pixels.</summary>
-    internal static byte[] Extrude(RgbaImage img)
+    static unsafe void UpdatePart(Texture2D texture, int x, int y, int w, int h, byte[] pixels)
     {
-        int w = img.width, h = img.height, pw = w + 2;
-        var o = new byte[pw * (h + 2) * 4];
-        for (int y = -1; y <= h; y++)
+        fixed (byte* p = pixels) R.UpdateTextureRec(texture, new Rectangle(x, y, w, h), p);
+    }
+
+    /// <summary>The rectangle (x0, y0, w, h) of the image with a border of <paramref name="pad"/> pixels repeating its
+    /// edge pixels, in <paramref name="into"/> (a new buffer by default); the image's own pixels when that is all of it.</summary>
+    internal static byte[] Crop(RgbaImage img, int x0, int y0, int w, int h, int pad, byte[]? into = null)
+    {
+        if (pad == 0 && x0 == 0 && y0 == 0 && w == img.width && h == img.height) return img.pixels;
+        int pw = w + 2 * pad, stride = img.width * 4;
+        var o = into ?? new byte[pw * (h + 2 * pad) * 4];
+        for (int y = -pad; y < h + pad; y++)
         {
-            int sy = Math.Clamp(y, 0, h - 1);
-            Buffer.BlockCopy(img.pixels, sy * w * 4, o, ((y + 1) * pw + 1) * 4, w * 4);
-            Buffer.BlockCopy(img.pixels, sy * w * 4, o, (y + 1) * pw * 4, 4);
-            Buffer.BlockCopy(img.pixels, (sy * w + w - 1) * 4, o, ((y + 1) * pw + w + 1) * 4, 4);
+            int sy = y0 + Math.Clamp(y, 0, h - 1), dst = (y + pad) * pw * 4;
+            Buffer.BlockCopy(img.pixels, sy * stride + x0 * 4, o, dst + pad * 4, w * 4);
+            for (int k = 0; k < pad; k++)
+            {
+                Buffer.BlockCopy(img.pixels, sy * stride + x0 * 4, o, dst + k * 4, 4);
+                Buffer.BlockCopy(img.pixels, sy * stride + (x0 + w - 1) * 4, o, dst + (pad + w + k) * 4, 4);
+            }
         }
         return o;
     }
 
+    /// <summary>The image with a one-pixel border repeating its edge pixels.</summary>
+    internal static byte[] Extrude(RgbaImage img) => Crop(img, 0, 0, img.width, img.height, 1);
+
     public void Dispose()
     {
         foreach (var p in pages) R.UnloadTexture(p.texture);
-        foreach (var t in own) R.UnloadTexture(t);
+        foreach (var t in own.Values) R.UnloadTexture(t);
         pages.Clear();
         own.Clear();
         entries.Clear();
+        remakeable.Clear();
+        remakeableBytes = 0;
     }
 }

@@ -35,7 +35,8 @@ public static class Wav
             var id = Encoding.ASCII.GetString(data, pos, 4);
             var size = BitConverter.ToInt32(data, pos + 4);
             var body = pos + 8;
-            if (size < 0 || body + size > data.Length) size = data.Length - body;
+            // Compared as a remainder: a size near the int limit must not wrap round past the check.
+            if (size < 0 || size > data.Length - body) size = data.Length - body;
             if (id == "fmt " && size >= 16)
             {
                 format = BitConverter.ToInt16(data, body);

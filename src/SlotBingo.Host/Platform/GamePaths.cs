@@ -5,24 +5,31 @@ namespace SlotBingo.Host;
 
 /// <summary>
 /// Where the game keeps its files: the configuration folder (the player's saved state), the data folder
-/// (the log) and the temporary cache folder (share images). A profile folder, from the --profile option
-/// or the SLOTBINGO_PROFILE variable, holds all three instead, so tests and players keep separate state.
+/// (the log), the temporary cache folder (share images) and the art cache (painted pictures kept between
+/// starts). A profile folder, from the --profile option or the SLOTBINGO_PROFILE variable, holds them all
+/// instead, so tests and players keep separate state.
 /// </summary>
 public sealed class GamePaths
 {
     public const string AppFolderName = "SlotBingo";
     public const string ProfileVariable = "SLOTBINGO_PROFILE";
 
-    public GamePaths(string configFolder, string dataFolder, string cacheFolder)
+    /// <param name="artCacheFolder">Where painted pictures are kept; by default an "art" folder in the cache folder.</param>
+    public GamePaths(string configFolder, string dataFolder, string cacheFolder, string? artCacheFolder = null)
     {
         ConfigFolder = configFolder;
         DataFolder = dataFolder;
         CacheFolder = cacheFolder;
+        ArtCacheFolder = artCacheFolder ?? Path.Combine(cacheFolder, "art");
     }
 
     public string ConfigFolder { get; }
     public string DataFolder { get; }
     public string CacheFolder { get; }
+
+    /// <summary>The painted pictures kept between starts: only our own generated files, so deleting it is harmless.
+    /// Unlike <see cref="CacheFolder"/> it outlives a reboot (the user's cache folder, not the temporary one).</summary>
+    public string ArtCacheFolder { get; }
 
     /// <summary>True when a profile folder replaces the usual folders.</summary>
     public bool IsProfile { get; private init; }
@@ -46,14 +53,14 @@ public sealed class GamePaths
 
         var cache = Path.Combine(Path.GetTempPath(), AppFolderName + "-" + SafeUserName());
         if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
-            return new GamePaths(
-                Path.Combine(Special(Environment.SpecialFolder.ApplicationData), AppFolderName),
-                Path.Combine(Special(Environment.SpecialFolder.LocalApplicationData), AppFolderName),
-                cache);
+        {
+            var local = Path.Combine(Special(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+            return new GamePaths(Path.Combine(Special(Environment.SpecialFolder.ApplicationData), AppFolderName), local, cache, Path.Combine(local, "cache"));
+        }
         if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
         {
             var support = Path.Combine(Home(Var), "Library", "Application Support", AppFolderName);
-            return new GamePaths(support, support, cache);
+            return new GamePaths(support, support, cache, Path.Combine(Home(Var), "Library", "Caches", AppFolderName));
         }
         // XDG base directories; a relative value is invalid by that standard and is ignored.
         string Xdg(string name, params string[] fallback) =>
@@ -61,7 +68,8 @@ public sealed class GamePaths
         return new GamePaths(
             Path.Combine(Xdg("XDG_CONFIG_HOME", ".config"), AppFolderName),
             Path.Combine(Xdg("XDG_DATA_HOME", ".local", "share"), AppFolderName),
-            cache);
+            cache,
+            Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), AppFolderName));
     }
 
     // .NET returns an empty folder when HOME is unset and the user database has no entry (some

@@ -29,5 +29,19 @@ public static class Png
         }
     }
 
+    /// <summary>The picture's size from its header, without decoding it; none when the bytes are not a picture.</summary>
+    public static (int width, int height)? ReadSize(byte[] data)
+    {
+        try
+        {
+            using var ms = new MemoryStream(data, writable: false);
+            return ImageInfo.FromStream(ms) is { Width: > 0, Height: > 0 } info ? (info.Width, info.Height) : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     public static RgbaImage? Read(string path) => File.Exists(path) ? Decode(File.ReadAllBytes(path)) : null;
 }

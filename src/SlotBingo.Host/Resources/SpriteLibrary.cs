@@ -32,5 +32,8 @@ public sealed class SpriteLibrary
     public bool HasSheet(string sheetName) => sheets.ContainsKey(sheetName);
 
     public IEnumerable<string> SpriteNames => sprites.Keys;
+
+    /// <summary>Every sprite, single or in a sheet, once each.</summary>
+    public IEnumerable<Sprite> All => sprites.Values;
     public IEnumerable<string> SheetNames => sheets.Keys;
 }

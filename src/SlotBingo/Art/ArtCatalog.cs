@@ -26,7 +26,10 @@ public sealed class ArtContext
 
     /// <summary>A picture painted once and reused by every painter that asks for the same key.</summary>
     public Canvas Shared(string key, Func<Canvas> paint) =>
-        shared.GetOrAdd(key, _ => new Lazy<Canvas>(paint)).Value;
+        shared.GetOrAdd(key, _ => new Lazy<Canvas>(() =>
+        {
+            using (Canvas.KeepAlive()) return paint();
+        })).Value;
 }
 
 /// <summary>Every sprite and sheet of the game, by subject, before painting.</summary>

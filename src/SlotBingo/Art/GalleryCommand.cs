@@ -37,12 +37,13 @@ public static class GalleryCommand
         command.Options.Add(frames);
         command.Options.Add(page);
         command.Options.Add(screenshot);
-        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets), parse.GetValue(noCache),
+        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets),
+            parse.GetValue(noCache) ? null : GamePaths.Resolve(parse.GetValue(GlobalOptions.Profile)).ArtCacheFolder,
             new Window(parse.GetValue(frames), parse.GetValue(page), parse.GetValue(screenshot))));
         return command;
     }
 
-    static int Run(string? export, string? namesFile, int measure, string? assets, bool noCache, Window window)
+    static int Run(string? export, string? namesFile, int measure, string? assets, string? cache, Window window)
     {
         assets ??= GameArt.DefaultAssetsFolder;
         if (!Directory.Exists(assets) && assets != GameArt.DefaultAssetsFolder)
@@ -66,13 +67,11 @@ public static class GalleryCommand
             return RaylibHost.NoDisplay;
         }
         using var rasterizer = new RaylibTextRasterizer();
-        var cache = noCache ? null : GameArt.DefaultCacheFolder;
         if (measure > 0) return Measure(measure, rasterizer, assets, cache);
 
         var sprites = new SpriteLibrary();
         var sounds = new SoundLibrary();
         var report = GameArt.Load(sprites, sounds, rasterizer, assets, cache);
-        report.CacheWrite.Wait(); // the gallery is a short-lived tool: let the cache finish before it exits
         Console.WriteLine($"art: {report.Sprites} sprites, {report.Cues} cues in {report.Elapsed.TotalMilliseconds:0} ms" +
                           (report.FromCache > 0 ? $" ({report.FromCache} from the cache)" : "") + (report.Overridden.Count > 0 ? $", {report.Overridden.Count} from {assets}" : ""));
         var catalog = ArtCatalog.Build();
@@ -133,7 +132,6 @@ public static class GalleryCommand
             var watch = Stopwatch.StartNew();
             var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets, cache);
             times.Add(watch.Elapsed.TotalMilliseconds);
-            r.CacheWrite.Wait();
             Console.WriteLine($"run {i + 1}: {times[^1]:0} ms ({r.Sprites} sprites, {r.FromCache} of them from the cache; {r.Cues} cues in {r.SoundTime.TotalMilliseconds:0} ms)");
         }
         times.Sort();

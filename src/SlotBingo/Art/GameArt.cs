@@ -10,7 +10,7 @@ public sealed record ArtLoadReport(int Sprites, int Cues, IReadOnlyList<string> 
     /// <summary>The part of <see cref="Elapsed"/> spent on the sounds.</summary>
     public TimeSpan SoundTime { get; init; }
 
-    /// <summary>Writing newly painted pictures to the cache, which goes on after the load returns.</summary>
+    /// <summary>Writing newly painted pictures to the cache. Done by the time the load returns (kept for callers that wait on it).</summary>
     public Task CacheWrite { get; init; } = Task.CompletedTask;
 }
 
@@ -22,28 +22,36 @@ public sealed record ArtLoadReport(int Sprites, int Cues, IReadOnlyList<string> 
 /// </summary>
 public static class GameArt
 {
-    /// <summary>Bump when any painter or synthesiser changes, so cached pictures from an older build are not reused.</summary>
-    public const int GeneratorVersion = 1;
+    /// <summary>Bump when something outside the painters' own code changes the pictures (the painters, the tables
+    /// and the fonts are already part of the cache key), so cached pictures of the old kind are not reused.</summary>
+    public const int GeneratorVersion = 2;
+
+    /// <summary>A replacement picture may be at most this many times the sprite's own width and height: a larger
+    /// one costs memory for nothing (it is drawn at the sprite's size) and is refused.</summary>
+    public const int MaxReplacementScale = 4;
+
+    /// <summary>Largest replacement file read, picture or sound.</summary>
+    public const long MaxReplacementBytes = 64L << 20;
 
     /// <summary>
-    /// Where painted pictures are kept between starts: $XDG_CACHE_HOME/SlotBingo (~/.cache/SlotBingo) on Linux,
-    /// the local application data folder elsewhere. Only our own generated pictures live there; deleting it is harmless.
+    /// Painting keeps the pictures being painted within this many bytes of canvas (each painted pixel is
+    /// 16 bytes, and a painter holds a few layers at once): large pictures are painted one or two at a time,
+    /// each spread over the cores, small ones many at once.
     /// </summary>
-    public static string DefaultCacheFolder
-    {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (OperatingSystem.IsLinux())
-            {
-                if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "SlotBingo");
-                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                if (!string.IsNullOrEmpty(home)) return Path.Combine(home, ".cache", "SlotBingo");
-            }
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return Path.Combine(string.IsNullOrEmpty(local) ? Path.GetTempPath() : local, "SlotBingo", "cache");
-        }
-    }
+    const long PaintBudgetBytes = 100L << 20;
+
+    /// <summary>Canvases a painter is counted to hold at once, for the budget above.</summary>
+    const int LayersPerPicture = 4;
+
+    /// <summary>A full collection after every so many bytes allocated by the painters (see <see cref="CollectEvery"/>).</summary>
+    const long CollectEveryBytes = 48L << 20;
+
+    /// <summary>
+    /// Where painted pictures are kept between starts when no profile says otherwise: $XDG_CACHE_HOME/SlotBingo
+    /// (~/.cache/SlotBingo) on Linux, the local application data folder elsewhere (<see cref="GamePaths.ArtCacheFolder"/>).
+    /// Only our own generated pictures live there; deleting it is harmless.
+    /// </summary>
+    public static string DefaultCacheFolder => GamePaths.Resolve(profile: null).ArtCacheFolder;
 
     /// <summary>The assets folder beside the program: assets/art.</summary>
     public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "art");
@@ -52,9 +60,9 @@ public static class GameArt
     /// Paints every sprite and synthesises every cue, in parallel, and registers them: single sprites with
     /// <see cref="SpriteLibrary.Add"/>, sheets with <see cref="SpriteLibrary.AddSheet"/> (frames named sheet + "_" + i),
     /// cues with <see cref="SoundLibrary.Add"/>. Files in <paramref name="assetsFolder"/> (default: none) override by name;
-    /// an unreadable file is logged and the generated one kept. With <paramref name="cacheFolder"/> the painted
-    /// pictures are stored there as PNG under the generator version and read back on later starts; the writing
-    /// goes on in the background after this returns (<see cref="ArtLoadReport.CacheWrite"/>).
+    /// a file that cannot be used (unreadable, damaged, far larger than the sprite) is logged once and the generated
+    /// one kept. With <paramref name="cacheFolder"/> each painted picture is stored there (<see cref="ArtCache"/>) under
+    /// a key of what paints them, as soon as it is painted, and read back on later starts.
     /// </summary>
     public static ArtLoadReport Load(SpriteLibrary sprites, SoundLibrary sounds, ITextRasterizer text, string? assetsFolder = null, string? cacheFolder = null)
     {
@@ -62,7 +70,9 @@ public static class GameArt
         var catalog = ArtCatalog.Build();
         var ctx = new ArtContext(new TextPainter(text));
         var items = catalog.All.ToArray();
-        var images = new RgbaImage[items.Length];
+        // Each picture is held packed (a seventh of its pixels) until the window asks for it; an artist's replacement as it is.
+        var packed = new PackedPicture?[items.Length];
+        var replacements = new RgbaImage?[items.Length];
         var overridden = new System.Collections.Concurrent.ConcurrentBag<string>();
         int fromCache = 0;
         var cache = cacheFolder == null ? null : PrepareCache(cacheFolder);
@@ -76,80 +86,73 @@ public static class GameArt
             Parallel.For(0, cues.Count, i =>
             {
                 var (name, synth) = cues[i];
-                var file = AssetPath(assetsFolder, name, ".wav");
-                if (file != null)
+                if (ReplacementCue(assetsFolder, name) is { } replaced)
                 {
-                    try
-                    {
-                        clips[i] = Wav.Decode(name, File.ReadAllBytes(file));
-                        overridden.Add(name);
-                        return;
-                    }
-                    catch (Exception e) when (e is InvalidDataException or IOException)
-                    {
-                        Log.Warn($"art: {file} is not a readable WAV ({e.Message}); the generated {name} is kept");
-                    }
+                    clips[i] = replaced;
+                    overridden.Add(name);
                 }
-                clips[i] = new SoundClip(name, synth());
+                else
+                {
+                    clips[i] = new SoundClip(name, synth());
+                }
             });
             soundWatch.Stop();
             return clips;
         });
 
-        var toCache = new System.Collections.Concurrent.ConcurrentBag<(RgbaImage image, string path)>();
-        // Largest first, one at a time per worker: the few full-screen pictures must not queue behind each other.
-        var order = Enumerable.Range(0, items.Length).OrderByDescending(i => items[i].Width * items[i].Height).ToArray();
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), i =>
+        var cacheWriter = new CacheWriter();
+        var collector = new CollectEvery(CollectEveryBytes);
+        var queue = new PaintQueue(items, PaintBudgetBytes);
+        void Make(int i)
         {
             var item = items[i];
-            var file = AssetPath(assetsFolder, item.Name, ".png");
-            if (file != null)
+            if (ReplacementPicture(assetsFolder, item) is { } replaced)
             {
-                var img = Png.Read(file);
-                if (img != null)
-                {
-                    images[i] = img;
-                    overridden.Add(item.Name);
-                    return;
-                }
-                Log.Warn($"art: {file} is not a readable picture; the generated {item.Name} is kept");
+                replacements[i] = replaced;
+                overridden.Add(item.Name);
+                return;
             }
-            var cached = cache == null ? null : Path.Combine(cache, item.Name + ".png");
-            if (cached != null && File.Exists(cached) && Png.Read(cached) is { } c && c.width == item.Width && c.height == item.Height)
+            var cached = cache == null ? null : Path.Combine(cache, item.Name + PackedPicture.Extension);
+            if (cached != null && PackedPicture.Read(cached, item.Width, item.Height) is { } c)
             {
-                images[i] = c;
+                packed[i] = c;
                 Interlocked.Increment(ref fromCache);
                 return;
             }
-            images[i] = Paint(item, ctx);
-            if (cached != null) toCache.Add((images[i], cached));
-        });
+            packed[i] = PackedPicture.Pack(Paint(item, ctx));
+            collector.Painted();
+            // Written at once by the painter that made it: the load ends with the cache complete.
+            if (cached != null) cacheWriter.TryWrite(packed[i]!, cached);
+        }
+        queue.Run(Make);
 
         int k = 0;
-        foreach (var item in catalog.Singles) sprites.Add(new Sprite(item.Name, images[k++]));
+        Sprite Made(ArtItem item, int i) => replacements[i] is { } r ? new Sprite(item.Name, r) : new Sprite(item.Name, item.Width, item.Height, packed[i]!.Unpack);
+        foreach (var item in catalog.Singles) sprites.Add(Made(item, k++));
         foreach (var sheet in catalog.Sheets)
         {
             var frames = new List<Sprite>();
-            foreach (var f in sheet.Frames) frames.Add(new Sprite(f.Name, images[k++]));
+            foreach (var f in sheet.Frames) frames.Add(Made(f, k++));
             sprites.AddSheet(sheet.Name, frames);
         }
 
         var clips = soundTask.GetAwaiter().GetResult();
         foreach (var clip in clips) sounds.Add(clip);
 
-        // Encoding PNGs costs more than painting: the cache is written after the start, off the main thread.
-        // An interrupted write leaves no half file (each is written aside and renamed).
-        var cacheWrite = toCache.IsEmpty ? Task.CompletedTask : Task.Run(() => Parallel.ForEach(toCache, e => TryWrite(e.image, e.path)));
+        Canvas.ReleasePooledBuffers();
+        // The painters' layers are garbage now: give their memory back before the window opens.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
         return new ArtLoadReport(items.Length, clips.Length, overridden.OrderBy(n => n, StringComparer.Ordinal).ToArray(), fromCache, watch.Elapsed)
         {
             SoundTime = soundWatch.Elapsed,
-            CacheWrite = cacheWrite,
         };
     }
 
     /// <summary>Paints one item at its declared size.</summary>
     public static RgbaImage Paint(ArtItem item, ArtContext ctx)
     {
+        using var picture = Canvas.BeginPicture();
         var canvas = item.Paint(ctx);
         if (canvas.Width != item.Width || canvas.Height != item.Height)
             throw new InvalidOperationException($"{item.Name} painted at {canvas.Width}x{canvas.Height}, declared {item.Width}x{item.Height}");
@@ -168,19 +171,82 @@ public static class GameArt
     }
 
     /// <summary>
-    /// The cache folder for this generator: keyed by <see cref="GeneratorVersion"/> and by this build of the
-    /// painters (the assembly's module id, which a deterministic build changes only when the code does), so a
-    /// changed painter never serves stale pictures. Folders of other versions are removed.
+    /// The artist's picture for <paramref name="item"/>, or none (with one warning when there is a file that
+    /// cannot be used). The size is read from the file's header first: a picture far larger than the sprite is
+    /// refused before it is decoded.
     /// </summary>
-    static string? PrepareCache(string root)
+    static RgbaImage? ReplacementPicture(string? folder, ArtItem item)
     {
-        var key = $"art-v{GeneratorVersion}-{typeof(GameArt).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12]}";
+        var file = AssetPath(folder, item.Name, ".png");
+        if (file == null) return null;
         try
         {
+            var bytes = SafeFile.ReadAllBytes(file, MaxReplacementBytes);
+            if (Png.ReadSize(bytes) is not var (w, h))
+                Log.Warn($"art: {file} is not a readable picture; the generated {item.Name} is kept");
+            else if (w > item.Width * MaxReplacementScale || h > item.Height * MaxReplacementScale)
+                Log.Warn($"art: {file} is {w}x{h}, far larger than {item.Name} ({item.Width}x{item.Height}, at most " +
+                         $"{item.Width * MaxReplacementScale}x{item.Height * MaxReplacementScale}); the generated one is kept");
+            else if (Png.Decode(bytes) is { } img)
+                return img;
+            else
+                Log.Warn($"art: {file} is not a readable picture; the generated {item.Name} is kept");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever is wrong with an artist's file, the game starts with its own picture.
+            Log.Warn($"art: {file} cannot be used ({e.Message}); the generated {item.Name} is kept");
+        }
+        return null;
+    }
+
+    /// <summary>The artist's sound for cue <paramref name="name"/>, or none (with one warning when the file cannot be used).</summary>
+    static SoundClip? ReplacementCue(string? folder, string name)
+    {
+        var file = AssetPath(folder, name, ".wav");
+        if (file == null) return null;
+        try
+        {
+            return Wav.Decode(name, SafeFile.ReadAllBytes(file, MaxReplacementBytes));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warn($"art: {file} is not a readable WAV ({e.Message}); the generated {name} is kept");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The key of the cached pictures: the generator version and a hash of the painters' code, the tables and the
+    /// fonts they read, taken at build time. The build itself (Debug, Release, another machine) is not part of it,
+    /// so every build of the same sources shares one cache.
+    /// </summary>
+    public static string CacheKey
+    {
+        get
+        {
+            var inputs = typeof(GameArt).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+                .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ArtInputs")?.Value;
+            return $"art-v{GeneratorVersion}-" + (string.IsNullOrEmpty(inputs) ? "unhashed" : inputs[..Math.Min(16, inputs.Length)].ToLowerInvariant());
+        }
+    }
+
+    /// <summary>Cache folders of other keys kept (other checkouts or versions used lately), the oldest removed.</summary>
+    const int KeptCacheKeys = 3;
+
+    /// <summary>The cache folder for this key; folders of other keys beyond the few used last are removed.</summary>
+    static string? PrepareCache(string root)
+    {
+        var key = CacheKey;
+        var folder = Path.Combine(root, key);
+        try
+        {
+            if (Directory.Exists(folder)) Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow); // marks it as used
             if (Directory.Exists(root))
-                foreach (var old in Directory.GetDirectories(root, "art-v*").Where(d => Path.GetFileName(d) != key))
-                    Directory.Delete(old, true);
-            return Path.Combine(root, key);
+                foreach (var old in new DirectoryInfo(root).GetDirectories("art-v*").Where(d => d.Name != key)
+                             .OrderByDescending(d => d.LastWriteTimeUtc).Skip(KeptCacheKeys - 1))
+                    old.Delete(true);
+            return folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -189,18 +255,125 @@ public static class GameArt
         }
     }
 
-    static void TryWrite(RgbaImage image, string path)
+    /// <summary>Writes pictures to the cache; a folder that cannot be written is reported once, not once a picture.</summary>
+    sealed class CacheWriter
     {
-        try
+        int failed;
+
+        public void TryWrite(PackedPicture picture, string path)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-            Png.Write(image, tmp);
-            File.Move(tmp, path, overwrite: true);
+            if (Volatile.Read(ref failed) != 0) return;
+            try
+            {
+                picture.Write(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (Interlocked.Exchange(ref failed, 1) == 0) Log.Warn($"art: cannot cache the pictures in {Path.GetDirectoryName(path)}: {e.Message}");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    /// <summary>
+    /// Hands the pictures to one worker per core, largest first, as many at once as the canvases they are counted
+    /// to hold fit the budget (one always gets in): while a full-screen picture is painted, the workers that it
+    /// leaves out take the small ones. The workers are threads of their own: the painters spread each large
+    /// picture over the thread pool, which must not be held up by workers waiting for the budget.
+    /// </summary>
+    sealed class PaintQueue
+    {
+        readonly object gate = new();
+        readonly int[] order;
+        readonly long[] cost;
+        readonly bool[] taken;
+        readonly long limit;
+        int head, left;
+        long inUse;
+
+        public PaintQueue(ArtItem[] items, long limit)
         {
-            Log.Warn($"art: cannot cache {path}: {e.Message}");
+            this.limit = limit;
+            cost = items.Select(i => (long)i.Width * i.Height * 16 * LayersPerPicture).ToArray();
+            order = Enumerable.Range(0, items.Length).OrderByDescending(i => cost[i]).ToArray();
+            taken = new bool[order.Length];
+            left = order.Length;
+        }
+
+        public void Run(Action<int> make)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
+            var workers = Enumerable.Range(0, Environment.ProcessorCount).Select(n => new Thread(() =>
+            {
+                try
+                {
+                    while (Next() is var (index, c) && index >= 0)
+                    {
+                        try { make(index); }
+                        finally { Done(c); }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null);
+                    lock (gate) { left = 0; Monitor.PulseAll(gate); }
+                }
+            }) { IsBackground = true, Name = "art painter " + n }).ToList();
+            foreach (var w in workers) w.Start();
+            foreach (var w in workers) w.Join();
+            failure?.Throw();
+        }
+
+        (int index, long cost) Next()
+        {
+            lock (gate)
+            {
+                while (left > 0)
+                {
+                    while (head < order.Length && taken[head]) head++;
+                    // The largest that fits: the list runs from large to small.
+                    for (int k = head; k < order.Length; k++)
+                    {
+                        if (taken[k]) continue;
+                        var c = cost[order[k]];
+                        if (inUse > 0 && inUse + c > limit) continue;
+                        taken[k] = true;
+                        left--;
+                        inUse += c;
+                        return (order[k], c);
+                    }
+                    Monitor.Wait(gate);
+                }
+                return (-1, 0);
+            }
+        }
+
+        void Done(long c)
+        {
+            lock (gate)
+            {
+                inUse -= c;
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Collects after every so many bytes allocated while painting. The painters' layers are large arrays of
+    /// floats, which the collector would otherwise leave to pile up to gigabytes before a full collection; a
+    /// collection of them is cheap (they hold no references to trace).
+    /// </summary>
+    sealed class CollectEvery(long bytes)
+    {
+        long last = GC.GetTotalAllocatedBytes();
+        int collecting;
+
+        public void Painted()
+        {
+            var now = GC.GetTotalAllocatedBytes();
+            if (now - Volatile.Read(ref last) < bytes || Interlocked.Exchange(ref collecting, 1) == 1) return;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            Volatile.Write(ref last, GC.GetTotalAllocatedBytes());
+            Volatile.Write(ref collecting, 0);
         }
     }
 }

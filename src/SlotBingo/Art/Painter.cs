@@ -15,7 +15,24 @@ public sealed partial class Canvas
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a canvas needs a positive size");
         Width = width;
         Height = height;
-        Px = new float[width * height * 4];
+        if (scope is { } made)
+        {
+            Px = PixelPool.Rent(width * height * 4);
+            Array.Clear(Px);
+            made.Add(this);
+        }
+        else
+        {
+            Px = new float[width * height * 4];
+        }
+    }
+
+    // Over a buffer from the pool, which the caller fills entirely and gives back.
+    Canvas(int width, int height, float[] pixels)
+    {
+        Width = width;
+        Height = height;
+        Px = pixels;
     }
 
     public int Width { get; }
@@ -136,7 +153,9 @@ public sealed partial class Canvas
     {
         int x0 = Math.Max(0, dx), y0 = Math.Max(0, dy);
         int x1 = Math.Min(Width, dx + src.Width), y1 = Math.Min(Height, dy + src.Height);
-        for (int y = y0; y < y1; y++)
+        if (x1 <= x0 || y1 <= y0) return;
+        // Rows are independent unless a canvas is drawn onto itself.
+        Rows(y0, y1, ReferenceEquals(src, this) ? 0 : (x1 - x0) * (y1 - y0), y =>
         {
             int si = ((y - dy) * src.Width + (x0 - dx)) * 4, di = (y * Width + x0) * 4;
             for (int x = x0; x < x1; x++, si += 4, di += 4)
@@ -159,7 +178,7 @@ public sealed partial class Canvas
                     Px[di + 3] = sa + Px[di + 3] * k;
                 }
             }
-        }
+        });
     }
 
     /// <summary>Draws another canvas scaled and turned about its centre, placed with its centre at (cx, cy); bilinear.</summary>
@@ -176,8 +195,10 @@ public sealed partial class Canvas
         var ext = MathF.Sqrt(hw * hw * scaleX * scaleX + hh * hh * scaleY * scaleY) + 2;
         int x0 = Math.Max(0, (int)(cx - ext)), x1 = Math.Min(Width, (int)(cx + ext) + 1);
         int y0 = Math.Max(0, (int)(cy - ext)), y1 = Math.Min(Height, (int)(cy + ext) + 1);
-        Span<float> s = stackalloc float[4];
-        for (int y = y0; y < y1; y++)
+        if (x1 <= x0 || y1 <= y0) return;
+        Rows(y0, y1, ReferenceEquals(src, this) ? 0 : (x1 - x0) * (y1 - y0), y =>
+        {
+            Span<float> s = stackalloc float[4];
             for (int x = x0; x < x1; x++)
             {
                 float ox = x + 0.5f - cx, oy = y + 0.5f - cy;
@@ -193,6 +214,7 @@ public sealed partial class Canvas
                 Px[di + 2] = s[2] * opacity + Px[di + 2] * k;
                 Px[di + 3] = sa + Px[di + 3] * k;
             }
+        });
     }
 
     /// <summary>Draws a canvas stretched into the rectangle (x, y, w, h); bilinear (contact sheets, thumbnails).</summary>
@@ -245,10 +267,11 @@ public sealed partial class Canvas
     }
 
     /// <summary>A layer that is this one's silhouette in one colour (the raw material of shadows and glows).</summary>
+    public Canvas Silhouette(Rgba c) => SilhouetteInto(Layer(), c);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Canvas Silhouette(Rgba c)
+    Canvas SilhouetteInto(Canvas s, Rgba c)
     {
-        var s = Layer();
         for (int i = 0; i < Px.Length; i += 4)
         {
             var a = Px[i + 3] * c.a;
@@ -273,7 +296,7 @@ public sealed partial class Canvas
     void BlurRow(int y, int r)
     {
         // Running sums over a window of 2r + 1, edges treated as transparent.
-        var tmp = new float[Width * 4];
+        var tmp = rowScratch is { } t && t.Length >= Width * 4 ? t : rowScratch = new float[Width * 4];
         float inv = 1f / (2 * r + 1);
         int start = y * Width * 4;
         float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
@@ -289,30 +312,41 @@ public sealed partial class Canvas
             if (add < Width) { int j = start + add * 4; s0 += Px[j]; s1 += Px[j + 1]; s2 += Px[j + 2]; s3 += Px[j + 3]; }
             if (sub >= 0) { int j = start + sub * 4; s0 -= Px[j]; s1 -= Px[j + 1]; s2 -= Px[j + 2]; s3 -= Px[j + 3]; }
         }
-        Array.Copy(tmp, 0, Px, start, tmp.Length);
+        Array.Copy(tmp, 0, Px, start, Width * 4);
     }
+
+    // One row of a blur in progress per thread: a blur of a full-screen layer would otherwise allocate a row per row.
+    [ThreadStatic] static float[]? rowScratch;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void BlurColumns(int r)
     {
-        // Whole rows at a time keep memory access sequential; bands of columns run in parallel.
+        // Whole rows at a time keep memory access sequential; bands of columns run in parallel. Each row is
+        // blurred in place: the sum still needs the r rows above as they were, which a ring of r + 1 rows keeps
+        // (instead of a copy of the whole picture).
         int stride = Width * 4;
         float inv = 1f / (2 * r + 1);
         var bands = Math.Max(1, Math.Min(Environment.ProcessorCount, Width * Height / 60_000));
-        var src = (float[])Px.Clone();
+        int keep = Math.Min(r + 1, Height);
         Parallel.For(0, bands, band =>
         {
-            int c0 = band * stride / bands / 4 * 4, c1 = (band + 1) * stride / bands / 4 * 4;
-            var sum = new float[c1 - c0];
+            int c0 = band * stride / bands / 4 * 4, c1 = (band + 1) * stride / bands / 4 * 4, bw = c1 - c0;
+            var sum = new float[bw];
+            var ring = new float[keep * bw];
             for (int y = 0; y <= Math.Min(r, Height - 1); y++)
-                for (int k = c0; k < c1; k++) sum[k - c0] += src[y * stride + k];
+                for (int k = c0; k < c1; k++) sum[k - c0] += Px[y * stride + k];
             for (int y = 0; y < Height; y++)
             {
                 int row = y * stride;
+                Array.Copy(Px, row + c0, ring, y % keep * bw, bw);
                 for (int k = c0; k < c1; k++) Px[row + k] = sum[k - c0] * inv;
                 int add = y + r + 1, sub = y - r;
-                if (add < Height) for (int k = c0; k < c1; k++) sum[k - c0] += src[add * stride + k];
-                if (sub >= 0) for (int k = c0; k < c1; k++) sum[k - c0] -= src[sub * stride + k];
+                if (add < Height) for (int k = c0; k < c1; k++) sum[k - c0] += Px[add * stride + k];
+                if (sub >= 0)
+                {
+                    int at = sub % keep * bw;
+                    for (int k = 0; k < bw; k++) sum[k] -= ring[at + k];
+                }
             }
         });
     }
@@ -320,18 +354,143 @@ public sealed partial class Canvas
     /// <summary>Paints a soft shadow of <paramref name="layer"/> under it, offset and blurred, then the layer itself.</summary>
     public void DrawWithShadow(Canvas layer, float dx, float dy, int blur, Rgba shadow)
     {
-        var s = layer.Silhouette(shadow);
-        if (blur > 0) s.Blur(blur);
-        Draw(s, (int)MathF.Round(dx), (int)MathF.Round(dy));
+        var s = layer.PooledSilhouette(shadow);
+        try
+        {
+            if (blur > 0) s.Blur(blur);
+            Draw(s, (int)MathF.Round(dx), (int)MathF.Round(dy));
+        }
+        finally
+        {
+            PixelPool.Return(s.Px);
+        }
         Draw(layer);
     }
 
     /// <summary>Adds a coloured halo around <paramref name="layer"/>'s shape (light, not paint).</summary>
     public void Glow(Canvas layer, int blur, Rgba color, float strength = 1f)
     {
-        var s = layer.Silhouette(color);
-        s.Blur(blur);
-        Draw(s, 0, 0, strength, additive: true);
+        var s = layer.PooledSilhouette(color);
+        try
+        {
+            s.Blur(blur);
+            Draw(s, 0, 0, strength, additive: true);
+        }
+        finally
+        {
+            PixelPool.Return(s.Px);
+        }
+    }
+
+    // Shadows and glows are the painter's own short-lived layers: their buffers go back to the pool once drawn.
+    Canvas PooledSilhouette(Rgba c) => SilhouetteInto(new Canvas(Width, Height, PixelPool.Rent(Px.Length)), c);
+
+    /// <summary>Lets go of the buffers kept for reuse (after a load, so their memory goes back to the system).</summary>
+    public static void ReleasePooledBuffers() => PixelPool.Clear();
+
+    // The canvases made on this thread since the painting of one picture began (see BeginPicture).
+    [ThreadStatic] static List<Canvas>? scope;
+
+    /// <summary>
+    /// Begins painting one picture on this thread: every canvas made on this thread until the returned scope is
+    /// disposed is the picture's own working layer, and its pixels are reused once the picture is done. Pictures
+    /// kept for later (<see cref="ArtContext.Shared"/>, text masks) are made under <see cref="KeepAlive"/>.
+    /// </summary>
+    public static PictureScope BeginPicture() => new(scope = new List<Canvas>());
+
+    /// <summary>Canvases made until this is disposed outlive the picture being painted (caches shared between pictures).</summary>
+    public static KeptScope KeepAlive()
+    {
+        var saved = scope;
+        scope = null;
+        return new KeptScope(saved);
+    }
+
+    /// <summary>The end of one picture's painting; see <see cref="BeginPicture"/>.</summary>
+    public readonly struct PictureScope(List<Canvas> made) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!ReferenceEquals(scope, made)) return;
+            scope = null;
+            foreach (var c in made)
+            {
+#if DEBUG
+                Array.Fill(c.Px, float.NaN); // a canvas used after its picture is done shows as broken, not as another picture's pixels
+#endif
+                PixelPool.Return(c.Px);
+            }
+            made.Clear();
+        }
+    }
+
+    /// <summary>The end of a <see cref="KeepAlive"/> stretch.</summary>
+    public readonly struct KeptScope(List<Canvas>? saved) : IDisposable
+    {
+        public void Dispose() => scope = saved;
+    }
+
+    /// <summary>
+    /// Float buffers by length, for layers whose whole life the painter itself controls. Bounded: when full, the
+    /// length used longest ago goes first (the pictures come largest first, so the sizes of the early ones are
+    /// not asked for again).
+    /// </summary>
+    static class PixelPool
+    {
+        const long MaxPooledBytes = 48L << 20;
+        static readonly object gate = new();
+        static readonly Dictionary<int, (Stack<float[]> free, long used)> bySize = new();
+        static long pooledBytes, tick;
+
+        // Not cleared: each user clears or overwrites the whole buffer.
+        public static float[] Rent(int length)
+        {
+            lock (gate)
+            {
+                if (bySize.TryGetValue(length, out var e))
+                {
+                    bySize[length] = (e.free, ++tick);
+                    if (e.free.TryPop(out var buffer))
+                    {
+                        pooledBytes -= 4L * length;
+                        return buffer;
+                    }
+                }
+                else
+                {
+                    bySize[length] = (new Stack<float[]>(), ++tick);
+                }
+            }
+            return new float[length];
+        }
+
+        public static void Return(float[] buffer)
+        {
+            long bytes = 4L * buffer.Length;
+            if (bytes > MaxPooledBytes / 2) return;
+            lock (gate)
+            {
+                while (pooledBytes + bytes > MaxPooledBytes)
+                {
+                    var oldest = bySize.Where(kv => kv.Key != buffer.Length && kv.Value.free.Count > 0).OrderBy(kv => kv.Value.used).Select(kv => kv.Key).FirstOrDefault(-1);
+                    if (oldest < 0) return;
+                    pooledBytes -= 4L * oldest * bySize[oldest].free.Count;
+                    bySize[oldest].free.Clear();
+                }
+                if (!bySize.TryGetValue(buffer.Length, out var e)) bySize[buffer.Length] = e = (new Stack<float[]>(), ++tick);
+                e.free.Push(buffer);
+                pooledBytes += bytes;
+            }
+        }
+
+        public static void Clear()
+        {
+            lock (gate)
+            {
+                bySize.Clear();
+                pooledBytes = 0;
+            }
+        }
     }
 
     /// <summary>The picture as 8-bit straight-alpha RGBA, as the window and PNG files expect.</summary>

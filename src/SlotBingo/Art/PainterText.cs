@@ -20,7 +20,10 @@ public sealed class TextPainter
     public Canvas? Mask(string text, float size, bool bold, TextFont font = TextFont.Body)
     {
         var key = (text, (int)MathF.Round(size), bold, font);
-        return masks.GetOrAdd(key, k => new Lazy<Canvas?>(() => Render(k.Item1, k.Item2, k.Item3, k.Item4))).Value;
+        return masks.GetOrAdd(key, k => new Lazy<Canvas?>(() =>
+        {
+            using (Canvas.KeepAlive()) return Render(k.Item1, k.Item2, k.Item3, k.Item4);
+        })).Value;
     }
 
     Canvas? Render(string text, int size, bool bold, TextFont font)
