@@ -69,6 +69,11 @@ public static class Program
             Quick();
             return;
         }
+        if (args.Length > 0 && args[0] == "coverage")
+        {
+            Coverage.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 

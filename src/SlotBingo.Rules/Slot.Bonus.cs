@@ -35,25 +35,47 @@ public sealed partial class Slot
                 allOpen = false;
         }
         if (allOpen)
-        {
-            d.state = SlotState.BET;
-            d.bonusPrize = (uint)(d.bingoData.prize * d.bet);
-            d.credit += d.bonusPrize;
-            d.creditOut += d.bonusPrize;
-            d.creditOutBonus += d.bonusPrize;
-        }
+            PayBonus();
 
         Save();
         return 0;
     }
 
-    /// <summary>Opens every safe not yet open, in reel order.</summary>
+    // The bonus ends: the card prize of all its balls, times the bet, is paid.
+    void PayBonus()
+    {
+        var d = data;
+        d.state = SlotState.BET;
+        d.bonusPrize = (uint)(d.bingoData.prize * d.bet);
+        d.credit += d.bonusPrize;
+        d.creditOut += d.bonusPrize;
+        d.creditOutBonus += d.bonusPrize;
+    }
+
+    /// <summary>
+    /// Opens every safe not yet open, in reel order, and pays the bonus: the state it leaves is the one
+    /// opening them one by one leaves. The card is evaluated once, for all the balls, since nobody sees
+    /// the evaluations between the safes; this spares the simulator four records per bonus.
+    /// </summary>
     public void PickSafeDebug()
     {
+        var d = data;
+        var safeColumn = result.safeColumn;
+        int balls = d.bingoData.ballCount;
+        bool opened = false;
         for (int c = 0; c < 5; c++)
         {
-            if (result.safeColumn[c] >= 0 && (data.bonusOpen & (1 << c)) == 0)
-                PickSafe(c);
+            if (safeColumn[c] >= 0 && (d.bonusOpen & (1 << c)) == 0)
+            {
+                d.bonusOpen |= (byte)(1 << c);
+                balls += d.safeBalls[c];
+                opened = true;
+            }
         }
+        if (!opened)
+            return;
+        d.bingoData = CardMask(balls);
+        PayBonus();
+        Save();
     }
 }
