@@ -33,6 +33,18 @@ public static class SimulateExact
                 + $"  {BonusOdds.MeanPay(odds).ToString("0.000000000", inv),12}  {BonusOdds.MeanPay(uniform).ToString("0.000000000", inv),13}");
             o.WriteLine($"          ({mix}; no free ball before)");
         }
+        o.WriteLine("With a uniform shuffle instead (every set of k cells equally likely), the odds would be:");
+        for (int balls = 11; balls <= 13; balls++)
+        {
+            var uniform = BonusOdds.PayOdds(balls, uniform: true);
+            o.WriteLine($"{balls,5} uniform  " + string.Concat(uniform.Select(p => $"{p.ToString("0.000000000000", inv),16}")));
+        }
+        for (int safes = 4; safes <= 5; safes++)
+        {
+            var uniform = BonusOdds.SafesOdds(safes, uniform: true);
+            o.WriteLine($"{safes} safes uni  " + string.Concat(uniform.Select(p => $"{p.ToString("0.000000000000", inv),16}")));
+        }
+        o.WriteLine("(14 and 15 balls are the same either way: one cell left out, or none.)");
         o.WriteLine($"The sharing out of the balls runs out of attempts with a probability below {BonusOdds.SharingFailureBound.ToString("0.0e0", inv)}, left out.");
     }
 }

@@ -95,8 +95,8 @@ public static class SimulateRunner
             if (s.Precision is not { } p || d.hands % Round != 0 || d.hands == checkedAt)
                 continue;
             checkedAt = d.hands;
-            var result = engine.Result();
-            if (PreciseEnough(s, [result], p))
+            var result = engine.Result(withBatches: false);
+            if (PreciseEnough([engine.Stats!.batches], [result], p))
             {
                 // The lines a run of exactly these hands ends with: the progress line and the closing line.
                 stopped = true;
@@ -112,8 +112,14 @@ public static class SimulateRunner
         return new RunResult([engine.Result()], last, stopped || s.Precision == null);
     }
 
-    static bool PreciseEnough(SimulateSettings s, List<EngineResult> engines, double precision) =>
-        ParSheet.From(s, engines).RtpInterval is { Settled: true } e && e.HalfWidth * 100 <= precision;
+    // The return's interval as the report computes it, from the batches and counters so far.
+    static bool PreciseEnough(IReadOnlyList<IReadOnlyList<SimulationStats.Batch>> batches, List<EngineResult> engines, double precision)
+    {
+        var totals = engines.Select(e => e.Total).ToList();
+        var all = totals.Aggregate((a, b) => a.Plus(b));
+        return BatchMeans.Interval(batches, totals, BatchMeans.Return, BatchMeans.Return(all)) is { Settled: true } e
+            && e.HalfWidth * 100 <= precision;
+    }
 
     // One engine's counters at one round, and the batches it completed since the round before.
     sealed class Posted
@@ -208,8 +214,7 @@ public static class SimulateRunner
             bool last = r == rounds;
             if (s.Precision is { } p && target % Round == 0 && !last)
             {
-                var withBatches = results.Select((e, k) => e.WithBatches(batchesSoFar[k])).ToList();
-                if (PreciseEnough(s, withBatches, p))
+                if (PreciseEnough(batchesSoFar, results, p))
                 {
                     Volatile.Write(ref stopRound, r);
                     stopped = true;
@@ -220,7 +225,7 @@ public static class SimulateRunner
             {
                 final = results.Select((e, k) => e.WithBatches(batchesSoFar[k])).ToList();
                 if (!stopped)
-                    stopped = s.Precision == null || (s.Precision is { } q && PreciseEnough(s, final, q));
+                    stopped = s.Precision == null || (s.Precision is { } q && PreciseEnough(batchesSoFar, results, q));
                 break;
             }
             Volatile.Write(ref consumed, r);
@@ -289,12 +294,12 @@ public static class SimulateRunner
                 r.Stats.CopyCountsFrom(Stats);
         }
 
-        /// <summary>The engine's counters and batches now.</summary>
-        public EngineResult Result()
+        /// <summary>The engine's counters now, and its batches unless told not to copy them.</summary>
+        public EngineResult Result(bool withBatches = true)
         {
             var r = new EngineResult();
             CopyTo(r);
-            if (Stats != null)
+            if (Stats != null && withBatches)
                 r.Stats.batches.AddRange(Stats.batches);
             return r;
         }
