@@ -76,34 +76,54 @@ public static class BatchMeans
         // The same joining for every engine, so merged shards and one process give the same interval.
         var series = engines.Select(e => Join(e, factor)).ToList();
 
+        // Every level of joining in pairs, down to the last with at least MinBatches batches.
+        var levels = new List<(List<List<SimulationStats.Batch>> Series, int Count, double Variance, double Lag1, int Pairs)>();
         while (true)
         {
             var (count, _, variance, lag1, pairs) = Moments(series, rate);
             if (count < 2 || double.IsNaN(variance))
-                return null;
-            var joinedSeries = series.Select(s => Join(s, 2)).ToList();
-            bool correlated = pairs > 0 && Math.Abs(lag1) > LagLimit / Math.Sqrt(pairs);
-            var (joinedCount, _, joinedVariance, _, _) = Moments(joinedSeries, rate);
-            if (!correlated && joinedCount >= 2)
-            {
-                // Correlation spread thinly over many lags escapes the lag-1 test but shows when pairs of
-                // batches are joined: the variance of the mean then moves by more than its sampling error.
-                double before = variance / count, after = joinedVariance / joinedCount;
-                correlated = Math.Abs(Math.Log(after / before)) > 2 * Math.Sqrt(2.0 / (joinedCount - 1));
-            }
-            if (correlated && joinedCount >= MinBatches)
-            {
-                series = joinedSeries;
-                factor *= 2;
-                continue;
-            }
-            // What correlation is left between neighbouring batches still adds to the variance of the mean,
-            // by (1 + r1) / (1 - r1) if it decays as an AR(1) process does.
-            double inflation = lag1 > 0 ? (1 + lag1) / (1 - lag1) : 1;
-            double half = StudentT975(count - 1) * Math.Sqrt(variance * inflation / count);
-            long hands = series.First(s => s.Count > 0)[0].Hands;
-            return new Estimate(value, value - half, value + half, count, hands, lag1, !correlated);
+                break;
+            levels.Add((series, count, variance, lag1, pairs));
+            var joined = series.Select(s => Join(s, 2)).ToList();
+            if (joined.Sum(s => s.Count) < MinBatches)
+                break;
+            series = joined;
         }
+        if (levels.Count == 0)
+            return null;
+
+        // The finest level whose batches look independent: no lag-1 correlation, and no coarser level
+        // whose variance of the mean differs by more than that level's sampling error. Correlation spread
+        // thinly over many lags (a jackpot that the Tuff table takes back over a million hands) escapes the
+        // lag-1 test but shows as a variance that keeps moving as batches grow.
+        int chosen = levels.Count - 1;
+        bool settled = false;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            if (level.Pairs > 0 && Math.Abs(level.Lag1) > LagLimit / Math.Sqrt(level.Pairs))
+                continue;
+            double v = level.Variance / level.Count;
+            bool plateau = true;
+            for (int j = i + 1; j < levels.Count && plateau; j++)
+            {
+                double vj = levels[j].Variance / levels[j].Count;
+                plateau = Math.Abs(Math.Log(vj / v)) <= 2 * Math.Sqrt(2.0 / (levels[j].Count - 1));
+            }
+            if (plateau)
+            {
+                chosen = i;
+                settled = true;
+                break;
+            }
+        }
+        var c = levels[chosen];
+        // What correlation is left between neighbouring batches still adds to the variance of the mean,
+        // by (1 + r1) / (1 - r1) if it decays as an AR(1) process does.
+        double inflation = c.Lag1 > 0 ? (1 + c.Lag1) / (1 - c.Lag1) : 1;
+        double half = StudentT975(c.Count - 1) * Math.Sqrt(c.Variance * inflation / c.Count);
+        long handsPer = c.Series.First(s => s.Count > 0)[0].Hands;
+        return new Estimate(value, value - half, value + half, c.Count, handsPer, c.Lag1, settled);
     }
 
     static (int Count, double Mean, double Variance, double Lag1, int Pairs) Moments(
