@@ -171,7 +171,7 @@ public static class CardArt
         lockLayer.Fill(Shape.Polygon(new Vector2(x - 4, y + 8), new Vector2(x + 4, y + 8), new Vector2(x + 6, y + 30), new Vector2(x - 6, y + 30)), Colors.GoldDeep);
         c.DrawWithShadow(lockLayer, 2, 4, 4, Colors.Black.WithAlpha(0.6f));
         // "20" lines badge: the card plays only with all twenty lines.
-        c.DrawText(ctx.Text, "20", 86, true, CardW / 2f + 60, y + 2, new TextStyle(Colors.GoldPaint(y - 40, y + 40), Colors.GoldDeep, 3, Colors.Black.WithAlpha(0.7f), 4, 4));
+        c.DrawText(ctx.Text, "20", 104, true, CardW / 2f + 60, y + 2, new TextStyle(Colors.GoldPaint(y - 44, y + 44), Colors.GoldDeep, 3, Colors.Black.WithAlpha(0.7f), 4, 4), font: TextFont.Display);
         for (int i = 0; i < 3; i++)
         {
             var ly = y - 30 + i * 30;
@@ -313,7 +313,7 @@ public static class CardArt
         var word = ctx.Shared("bingo_word", () =>
         {
             var w = new Canvas(CardW, 150);
-            w.DrawText(ctx.Text, "BINGO!", 104, true, CardW / 2f, 75, new TextStyle(Paint.Vertical(20, 130, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.RubyDark, 6, Colors.Black.WithAlpha(0.8f), 6, 6), maxWidth: CardW - 40);
+            w.DrawText(ctx.Text, "BINGO!", 136, true, CardW / 2f, 75, new TextStyle(Paint.Vertical(16, 134, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.RubyDark, 6, Colors.Black.WithAlpha(0.8f), 6, 6), maxWidth: CardW - 40, font: TextFont.Display);
             return w;
         });
         var halo = word.Silhouette(Colors.Gold);

@@ -149,7 +149,7 @@ public static class HelpArt
         var tip = new Vector2(cx + 96 * MathF.Cos(na), cy + 96 * MathF.Sin(na));
         l.Fill(Shape.Line(new Vector2(cx, cy), tip, 5), Colors.White);
         l.Fill(Shape.Circle(cx, cy, 12), Colors.GoldPaint(cy - 12, cy + 12));
-        l.DrawText(ctx.Text, speed.ToString(), 44, true, cx, cy - 42, new TextStyle(Paint.Solid(Colors.White), Colors.Black, 2.5f));
+        l.DrawText(ctx.Text, speed.ToString(), 56, true, cx, cy - 42, new TextStyle(Paint.Solid(Colors.White), Colors.Black, 2.5f), font: TextFont.Display);
         c.DrawWithShadow(l, 0, 3, 3, Colors.Black.WithAlpha(0.6f));
         return c;
     }

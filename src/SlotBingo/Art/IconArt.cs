@@ -145,7 +145,7 @@ public static class IconArt
         rl.Fill(ribbon.Grow(2), Colors.GoldDark);
         rl.Fill(ribbon, Paint.Vertical(110, 138, Colors.RubyLight, Colors.Ruby, Colors.RubyDark));
         ArtKit.Gloss(rl, ribbon, 0.35f, 0.5f);
-        rl.DrawText(ctx.Text, "JACKPOT", 22, true, Cx, 124, new TextStyle(Colors.GoldPaint(114, 134), Colors.GoldDeep, 1.5f), maxWidth: 128);
+        rl.DrawText(ctx.Text, "JACKPOT", 28, true, Cx, 124, new TextStyle(Colors.GoldPaint(112, 136), Colors.GoldDeep, 1.5f), maxWidth: 124, font: TextFont.Display);
         c.DrawWithShadow(rl, 0, 2, 2, Colors.Black.WithAlpha(0.5f));
     }
 
@@ -242,7 +242,7 @@ public static class IconArt
         var stemPaint = Paint.Vertical(20, 110, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
         c.Fill(Shape.Polyline(Curve(new Vector2(96, 26), new Vector2(70, 50), new Vector2(54, 100)), 5), stemPaint);
         c.Fill(Shape.Polyline(Curve(new Vector2(96, 26), new Vector2(112, 56), new Vector2(120, 94)), 5), stemPaint);
-        Leaf(c, 96, 26, 46, -20);
+        Leaf(c, 96, 28, 42, -16);
         Fruit(c, 54, 110, 30, Colors.RubyLight, Colors.Ruby, Colors.RubyDark);
         Fruit(c, 122, 104, 30, Colors.RubyLight, Colors.Ruby, Colors.RubyDark);
     }
@@ -421,7 +421,8 @@ public static class IconArt
         SafeDoor(door, 30, 26, 116, 110, 0);
         var doorOnly = new Canvas(116, 110);
         doorOnly.Draw(door, -30, -26);
-        var angle = open * 115 * MathF.PI / 180;
+        // Open to 100 degrees: the door's back stays inside the cell.
+        var angle = open * 100 * MathF.PI / 180;
         var sx = MathF.Cos(angle);
         const float hinge = 30;
         if (sx > 0.02f)

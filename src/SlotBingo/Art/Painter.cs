@@ -358,7 +358,10 @@ public sealed partial class Canvas
         try
         {
             if (blur > 0) s.Blur(blur);
-            Draw(s, (int)MathF.Round(dx), (int)MathF.Round(dy));
+            // A shadow that reaches the picture's edge fades out there instead of ending in a hard line.
+            int ox = (int)MathF.Round(dx), oy = (int)MathF.Round(dy);
+            s.FadeToBorder(Math.Max(3, 2 * blur), ox, oy);
+            Draw(s, ox, oy);
         }
         finally
         {

@@ -332,19 +332,22 @@ public sealed partial class Canvas
 {
     /// <summary>
     /// Fades this layer to nothing over the last <paramref name="margin"/> pixels before the picture's border,
-    /// so a glow or halo dies out inside its sprite instead of stopping at its edge in a hard rectangle.
+    /// so a glow or halo dies out inside its sprite instead of stopping at its edge in a hard rectangle. With an
+    /// offset the fade is for where the layer will be drawn, shifted by (<paramref name="offsetX"/>, <paramref name="offsetY"/>).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public void FadeToBorder(float margin)
+    public void FadeToBorder(float margin, int offsetX = 0, int offsetY = 0)
     {
         if (margin <= 0) return;
         for (int y = 0; y < Height; y++)
         {
-            var dy = MathF.Min(y + 0.5f, Height - y - 0.5f);
+            var ty = y + offsetY;
+            var dy = MathF.Min(ty + 0.5f, Height - ty - 0.5f);
             for (int x = 0; x < Width; x++)
             {
-                var d = MathF.Min(dy, MathF.Min(x + 0.5f, Width - x - 0.5f)) - 0.5f;
-                if (d >= margin) { x = Math.Max(x, Width - (int)margin - 2); continue; }
+                var tx = x + offsetX;
+                var d = MathF.Min(dy, MathF.Min(tx + 0.5f, Width - tx - 0.5f)) - 0.5f;
+                if (d >= margin) continue;
                 var t = Math.Clamp(d / margin, 0, 1);
                 var k = t * t * (3 - 2 * t);
                 var i = (y * Width + x) * 4;

@@ -203,8 +203,8 @@ public static class PanelArt
         BallArt.Paint(art, ctx, w * 0.5f + 330, h * 0.6f, 56, 77);
         art.Fill(Shape.Star(w / 2f, h * 0.25f, 48, 20, 5), Colors.GoldPaint(h * 0.25f - 48, h * 0.25f + 48));
         art.Stroke(Shape.Star(w / 2f, h * 0.25f, 48, 20, 5), 3, Colors.GoldDeep);
-        art.DrawText(ctx.Text, "SLOT", 96, true, w / 2f, h * 0.33f, new TextStyle(Paint.Vertical(h * 0.2f, h * 0.46f, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.GoldDeep, 5, Colors.Black.WithAlpha(0.7f), 6, 6));
-        art.DrawText(ctx.Text, "BINGO", 150, true, w / 2f, h * 0.7f, new TextStyle(Paint.Vertical(h * 0.5f, h * 0.9f, Colors.RubyLight, Colors.Ruby, Colors.RubyDark), Colors.Gold, 6, Colors.Black.WithAlpha(0.75f), 7, 8), maxWidth: w - 260);
+        art.DrawText(ctx.Text, "SLOT", 118, true, w / 2f, h * 0.31f, new TextStyle(Paint.Vertical(h * 0.16f, h * 0.46f, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.GoldDeep, 5, Colors.Black.WithAlpha(0.7f), 6, 6), font: TextFont.Display);
+        art.DrawText(ctx.Text, "BINGO", 196, true, w / 2f, h * 0.69f, new TextStyle(Paint.Vertical(h * 0.46f, h * 0.92f, Colors.RubyLight, Colors.Ruby, Colors.RubyDark), Colors.Gold, 6, Colors.Black.WithAlpha(0.75f), 7, 8), maxWidth: w - 260, font: TextFont.Display);
         var glow = art.Silhouette(Colors.Gold);
         glow.Blur(12);
         c.Draw(glow, 0, 0, 0.7f, additive: true);
@@ -470,7 +470,7 @@ public static class PanelArt
         var word = ctx.Shared("ad_plus", () =>
         {
             var k = new Canvas(520, 160);
-            k.DrawText(ctx.Text, "+" + SlotConf.rewardCreditToAdd, 130, true, 260, 80, new TextStyle(Paint.Vertical(20, 140, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.RubyDark, 6, Colors.Black.WithAlpha(0.7f), 6, 6));
+            k.DrawText(ctx.Text, "+" + SlotConf.rewardCreditToAdd, 150, true, 260, 80, new TextStyle(Paint.Vertical(14, 146, Colors.White, Colors.GoldLight, Colors.Gold, Colors.GoldDark), Colors.RubyDark, 6, Colors.Black.WithAlpha(0.7f), 6, 6), maxWidth: 500, font: TextFont.Display);
             return k;
         });
         c.DrawTransformed(word, w / 2f, 200, scale);
