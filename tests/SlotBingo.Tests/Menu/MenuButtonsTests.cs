@@ -1,3 +1,4 @@
+using SlotBingo.Host;
 using SlotBingo.Menu;
 using SlotBingo.Platform;
 using SlotBingo.Tests.Platform;
@@ -20,6 +21,39 @@ public sealed class MenuButtonsTests
         Assert.True(rig.Shown("ShareToastBox"));
         Assert.Equal("OPENING IN YOUR BROWSER\n" + link, rig.Text("ShareToastText"));
         Assert.Contains(eventName, rig.Events());
+    }
+
+    /// <summary>A desktop with no browser: the link handler fails.</summary>
+    sealed class NoBrowser(IDevice inner) : IDevice
+    {
+        public readonly List<string> tried = new();
+        public string SystemLanguage => inner.SystemLanguage;
+        public int ScreenWidth => inner.ScreenWidth;
+        public int ScreenHeight => inner.ScreenHeight;
+        public DateTime LocalNow => inner.LocalNow;
+        public long UnixTime => inner.UnixTime;
+        public string TemporaryCacheFolder => inner.TemporaryCacheFolder;
+        public string DataFolder => inner.DataFolder;
+        public bool OpenLink(string url)
+        {
+            tried.Add(url);
+            return false;
+        }
+        public event Action<bool>? FocusChanged { add => inner.FocusChanged += value; remove => inner.FocusChanged -= value; }
+    }
+
+    [Fact]
+    public void A_link_no_browser_could_open_is_said_on_screen_as_not_opened()
+    {
+        using var rig = MenuRig.Start();
+        using var log = new MenuRig.LogLines();
+        var device = new NoBrowser(rig.Device);
+        rig.Host.Scene.Services.Set<IDevice>(device);
+        rig.Press(MenuScene.SocialButton);
+        var link = PlatformSettings.Current.SOCIAL_PAGE_LINK;
+        Assert.Equal([link], device.tried);
+        Assert.Equal("NO BROWSER COULD OPEN THE LINK\n" + link, rig.Text("ShareToastText"));
+        Assert.Contains(log.Lines, l => l.StartsWith("WARN!", StringComparison.Ordinal) && l.Contains(link, StringComparison.Ordinal));
     }
 
     [Theory]
