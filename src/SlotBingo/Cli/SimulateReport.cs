@@ -98,8 +98,10 @@ internal sealed class ParSheet
         o.WriteLine("95% CI = estimate +/- t(0.975, n-1) * sd / sqrt(n) over the n observations; batches of 10000 hands are");
         o.WriteLine("joined while their means stay correlated, and engines (threads, shards) are independent of each other.");
         if (Engines.Count < BatchMeans.MinReplications)
-            o.WriteLine($"Fewer than {BatchMeans.MinReplications} engines: a jackpot ties up to a million hands together at bet 1, which batches of one stream"
-                + " cannot hold; for intervals to tune by, run 10 or more threads or shards of 10^7 hands or more each.");
+        {
+            o.WriteLine($"Fewer than {BatchMeans.MinReplications} engines: a jackpot ties up to a million hands together at bet 1, which the batches");
+            o.WriteLine("of one stream cannot hold; for intervals to tune by, run 10 or more threads or shards of 10^7 hands or more each.");
+        }
     }
 
     // Sampled shares of each card pay beside the exact odds, for four and for five safes.
