@@ -151,6 +151,7 @@ public static class RaylibHost
         bool everFocused = false, firstFrame = true;
         long frames = 0;
         var bars = ToColor(options.Background);
+        var keys = new RaylibKeys();
 
         while (!Volatile.Read(ref quit) && !R.WindowShouldClose())
         {
@@ -167,7 +168,7 @@ public static class RaylibHost
             if (R.IsMouseButtonPressed(MouseButton.Left) && box.ToWork(mouse) is { } down) scene.PointerDown(down);
             // a release over a bar still ends the press (away from every button, so it clicks nothing)
             if (R.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(box.ToWork(mouse) ?? new Vector2(float.MaxValue));
-            foreach (var press in RaylibKeys.ReadFrame()) scene.KeyDown(press);
+            foreach (var press in keys.ReadFrame()) scene.KeyDown(press);
 
             var dt = firstFrame ? 1f / 60 : Math.Clamp(R.GetFrameTime(), 0f, MaxFrameTime);
 

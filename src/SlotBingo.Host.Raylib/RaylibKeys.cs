@@ -5,20 +5,21 @@ namespace SlotBingo.Host.Raylib;
 
 /// <summary>Reads the keys that went down since the last frame from raylib's queue of presses (the system's
 /// auto-repeats never enter it) and translates them to the game's keys.</summary>
-static class RaylibKeys
+sealed class RaylibKeys
 {
+    readonly KeyFrame frames = new();
+
     /// <summary>This frame's presses, in the order the keys went down.</summary>
-    public static List<KeyPress> ReadFrame()
+    public List<KeyPress> ReadFrame()
     {
         var down = new List<Key>();
         for (int k = R.GetKeyPressed(); k != 0; k = R.GetKeyPressed())
             down.Add(Map((KeyboardKey)k));
-        if (down.Count == 0) return [];
         var held = KeyModifiers.None;
         if (R.IsKeyDown(KeyboardKey.LeftControl) || R.IsKeyDown(KeyboardKey.RightControl)) held |= KeyModifiers.Control;
         if (R.IsKeyDown(KeyboardKey.LeftShift) || R.IsKeyDown(KeyboardKey.RightShift)) held |= KeyModifiers.Shift;
         if (R.IsKeyDown(KeyboardKey.LeftAlt) || R.IsKeyDown(KeyboardKey.RightAlt)) held |= KeyModifiers.Alt;
-        return KeyFrame.Presses(down, held);
+        return frames.Next(down, held);
     }
 
     public static Key Map(KeyboardKey k) => k switch

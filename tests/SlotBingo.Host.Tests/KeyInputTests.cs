@@ -30,20 +30,25 @@ public class KeyInputTests
         Assert.Equal(0, calls);
     }
 
-    public static TheoryData<Key[], KeyModifiers, string> Frames => new()
+    public static TheoryData<string, Key[][], KeyModifiers[], string> Frames => new()
     {
-        // Ctrl+M pressed and released between two frames: the queue holds Ctrl then M, nothing is held any more
-        { [Key.Control, Key.M], KeyModifiers.None, "Ctrl+M" },
-        { [Key.M, Key.Control], KeyModifiers.None, "M" },
-        { [Key.M], KeyModifiers.Control, "Ctrl+M" },
-        { [Key.Space, Key.Shift, Key.Plus], KeyModifiers.None, "Space Shift+Plus" },
-        { [Key.None, Key.F11], KeyModifiers.None, "F11" },
+        { "Ctrl+M between two frames: the queue holds Ctrl then M, nothing is held any more",
+            [[Key.Control, Key.M]], [KeyModifiers.None], "Ctrl+M" },
+        { "Ctrl went down at the end of one frame, M in the next as Ctrl came up",
+            [[Key.Control], [Key.M]], [KeyModifiers.Control, KeyModifiers.None], "Ctrl+M" },
+        { "M before Ctrl in the same frame", [[Key.M, Key.Control]], [KeyModifiers.None], "M" },
+        { "Ctrl held from before", [[Key.M]], [KeyModifiers.Control], "Ctrl+M" },
+        { "Ctrl let go a frame before M", [[Key.Control], [], [Key.M]], [KeyModifiers.Control, KeyModifiers.None, KeyModifiers.None], "M" },
+        { "Shift for the plus key", [[Key.Space, Key.Shift, Key.Plus]], [KeyModifiers.None], "Space Shift+Plus" },
+        { "a key the window does not know", [[Key.None, Key.F11]], [KeyModifiers.None], "F11" },
     };
 
     [Theory, MemberData(nameof(Frames))]
-    public void A_frame_of_keys_becomes_presses_with_the_modifiers_that_went_down_before_them(Key[] down, KeyModifiers held, string expected)
+    public void Frames_of_keys_become_presses_with_the_modifiers_held_for_them(string why, Key[][] frames, KeyModifiers[] downAtRead, string expected)
     {
-        Assert.Equal(expected, string.Join(" ", KeyFrame.Presses(down, held)));
+        var reader = new KeyFrame();
+        var presses = frames.SelectMany((keys, i) => reader.Next(keys, downAtRead[i])).ToList();
+        Assert.True(expected == string.Join(" ", presses), why + ": " + string.Join(" ", presses));
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public static class DesktopArt
         c.Add("button_sound_off", 96, 96, _ => Round(Speaker(waves: false)));
         c.Add("button_stats", 96, 96, _ => Round(Bars));
         c.Add("stats_panel", PanelWidth, PanelHeight, _ => Panel(PanelWidth, PanelHeight, 150));
-        c.Add("stats_tile", TileWidth, TileHeight, _ => Tile(TileWidth, TileHeight));
+        c.Add("stats_tile", TileWidth, TileHeight, _ => Tile(TileWidth, TileHeight, win: false));
+        c.Add("stats_tile_win", TileWidth, TileHeight, _ => Tile(TileWidth, TileHeight, win: true));
         c.Add("key_legend_panel", LegendWidth, LegendHeight, _ => Panel(LegendWidth, LegendHeight, 130));
         c.Add("key_cap", 150, 64, _ => KeyCap(150, 64));
     }
@@ -87,12 +88,16 @@ public static class DesktopArt
         return c;
     }
 
-    static Canvas Tile(int w, int h)
+    // A hand of the history; a winning hand's tile is lit, with a gold rim.
+    static Canvas Tile(int w, int h, bool win)
     {
         var c = new Canvas(w, h);
         var outer = Shape.RoundRect(3, 3, w - 6, h - 6, 14);
-        c.Fill(outer, Paint.Vertical(3, h - 3, Colors.Hex(0x2A1240), Colors.Hex(0x12061E)));
-        c.Stroke(outer, 2, Colors.GoldMid.WithAlpha(0.7f));
+        c.Fill(outer, win
+            ? Paint.Oval(w * 0.7f, h * 0.4f, w * 0.6f, h, Colors.Hex(0x5A2A20), Colors.Hex(0x2A1240), Colors.Hex(0x12061E))
+            : Paint.Vertical(3, h - 3, Colors.Hex(0x2A1240), Colors.Hex(0x12061E)));
+        if (win) c.Stroke(outer, 4, Colors.GoldPaint(3, h - 3));
+        else c.Stroke(outer, 2, Colors.GoldMid.WithAlpha(0.7f));
         c.Fill(Shape.RoundRect(10, 8, w - 20, h * 0.25f, 10), Colors.White.WithAlpha(0.05f));
         return c;
     }

@@ -35,9 +35,11 @@ public static class DesktopScene
         ctrl.statsPanel = StatsPanel.Build(root, sprites, parts.audioCtrl);
         ctrl.keyLegend = KeyLegend.Build(root, sprites);
 
-        ctrl.toast = root.AddChild("volumeToast", 0, 250, 560, 96);
-        ctrl.toast.AddComponent(new Panel { color = Rgba.FromBytes(16, 10, 28, 235), cornerRadius = 48, outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 3 });
-        ctrl.toastText = ctrl.toast.AddChild("volumeToastText", 0, 0, 500, 64).AddComponent(new Text { fontSize = 44, bold = true, color = Rgba.White });
+        // The sound's message, over the top row of the reels, on the plate of the game's message line.
+        ctrl.toast = root.AddChild("volumeToast", Layout.ReelsCentre.X, 290, 640, 88);
+        ctrl.toast.AddComponent(new Image { sprite = sprites.Load("message_bar"), fillWhenEmpty = true, color = Rgba.White });
+        ctrl.toastText = ctrl.toast.AddChild("volumeToastText", 0, 0, 560, 60)
+            .AddComponent(new Text { fontSize = 44, bold = true, color = Rgba.FromBytes(255, 214, 96), shadowColor = Rgba.Black.WithAlpha(0.7f) });
 
         var g = parts.gameCtrl;
         ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe));

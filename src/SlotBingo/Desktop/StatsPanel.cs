@@ -40,12 +40,14 @@ public sealed class StatsPanel : Component
     readonly List<Tile> tiles = new();
     Text empty = null!;
     Sprite?[] icons = [];
+    Sprite?[] tileSprites = [];
     float tick;
     bool dirty;
 
     sealed class Tile
     {
         public SceneObject root = null!;
+        public Image back = null!;
         public Image[] cells = new Image[15];
         public Text number = null!, stake = null!, paid = null!, detail = null!;
     }
@@ -57,6 +59,7 @@ public sealed class StatsPanel : Component
         var panel = o.AddComponent<StatsPanel>();
         panel.audioCtrl = audio;
         panel.icons = Enumerable.Range(0, 10).Select(i => sprites.Load("ic" + i + "_0")).ToArray();
+        panel.tileSprites = [sprites.Load("stats_tile"), sprites.Load("stats_tile_win")];
         o.AddChild("statsDim", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
         o.AddChild("statsBack", 0, 0, DesktopArt.PanelWidth, DesktopArt.PanelHeight).AddComponent(new Image { sprite = sprites.Load("stats_panel") });
         float top = DesktopArt.PanelHeight / 2f;
@@ -101,7 +104,7 @@ public sealed class StatsPanel : Component
     static Tile BuildTile(SceneObject parent, SpriteLibrary sprites, int k, float x, float y)
     {
         var t = new Tile { root = parent.AddChild("statsHand" + k, x, y, DesktopArt.TileWidth, DesktopArt.TileHeight) };
-        t.root.AddComponent(new Image { sprite = sprites.Load("stats_tile") });
+        t.back = t.root.AddComponent(new Image { sprite = sprites.Load("stats_tile") });
         // The screen: five reels of three, 28 x 26 a cell, on the tile's left.
         const float cw = 28, ch = 26, sx = -112 + cw / 2, sy = 18 + ch;
         t.root.AddChild("statsScreenBack" + k, sx + 2 * cw, sy - ch, 5 * cw + 6, 3 * ch + 6).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.45f), cornerRadius = 6 });
@@ -166,6 +169,7 @@ public sealed class StatsPanel : Component
     void Show(Tile t, HandRecord hand, int lang)
     {
         t.root.SetActive(true);
+        t.back.sprite = tileSprites[hand.Paid > 0 ? 1 : 0];
         for (int r = 0; r < 3; r++)
             for (int c = 0; c < 5; c++)
             {
