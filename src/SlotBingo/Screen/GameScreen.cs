@@ -257,13 +257,17 @@ public static class GameScreen
         o.AddChild("prizeShareIcon", -130, 4, 60, 60).AddComponent(new Image { sprite = sprites.Load("icon_share"), preserveAspect = true });
         o.AddChild("prizeShareLabel", 34, 6, 250, 50).AddComponent(new Text
         {
-            text = "SHARE|COMPARTILHAR|COMPARTIR", fontSize = 38, bold = true, color = valueColour, shadowColor = shadow,
-        }).gameObject.AddComponent<TextLang>();
+            text = Shown("SHARE|COMPARTILHAR|COMPARTIR"), fontSize = 38, bold = true, color = valueColour, shadowColor = shadow,
+        });
         var bar = o.AddChild(ShareTimerName, 0, -30, 300, 8);
         bar.AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 110), cornerRadius = 4 });
         o.SetActive(false);
         return o;
     }
+
+    // Labels of objects that a timed sequence shows: translated here, since a sequence can show them in the
+    // middle of a frame, after the components that translate on their first frame have started.
+    static string Shown(string threeLanguages) => TextLang.TranslateText(threeLanguages, Language.GetLanguageId());
 
     /// <summary>The bar on the share button that shows how long it stays.</summary>
     public const string ShareTimerName = "prizeShareTimer";
@@ -328,11 +332,11 @@ public static class GameScreen
         var yes = panel.AddChild("offerYes", -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
         yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
-        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = "YES|SIM|SÍ", fontSize = 44, bold = true, color = ink }).gameObject.AddComponent<TextLang>();
+        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("YES|SIM|SÍ"), fontSize = 44, bold = true, color = ink });
         var no = panel.AddChild("offerNo", 165, -195, 300, Layout.ButtonHeight);
         no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
-        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = "NO|NÃO|NO", fontSize = 44, bold = true, color = valueColour, shadowColor = shadow }).gameObject.AddComponent<TextLang>();
+        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("NO|NÃO|NO"), fontSize = 44, bold = true, color = valueColour, shadowColor = shadow });
         panel.AddChild("offerBall", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
         o.SetActive(false);
         return o;

@@ -190,6 +190,8 @@ public sealed class GameOffersTests : IDisposable
         rig.ToSafes(ThirteenBalls, FrameShort).OpenAll();
         Assert.True(rig.Shown("intersRewarededObj"));
         Assert.Equal(BallOffer, rig.Text("offerText"));
+        // Shown by the drop in mid-frame, the panel's words are already in the player's language.
+        Assert.Equal(("YES", "NO"), (rig.Text("offerYesLabel"), rig.Text("offerNoLabel")));
         Assert.True(rig.Shown("offerBall"));
         Assert.False(rig.Shown("offerCoin"));
         rig.Press("offerNo");
@@ -316,6 +318,7 @@ public sealed class GameOffersTests : IDisposable
         if (jackpot) rig.Press("btnPlay");
         else rig.ToSafes([4, 4, 0, 2, 2], [0, 1, 2, 3, 4, 10, 14, 5, 6, 7, 8, 9, 11, 12, 13]).PickAll();
         rig.Until(() => rig.Shown("prizeShareObj"), "the share button");
+        Assert.Equal("SHARE", rig.Text("prizeShareLabel"));
 
         rig.Press("prizeShareObj");
         Assert.False(rig.Shown("prizeShareObj"));
