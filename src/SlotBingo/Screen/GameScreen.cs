@@ -240,8 +240,9 @@ public static class GameScreen
         Run("railBend", bendX, upperY, bendX, lowerY);
         Run("railUpper", bendX, upperY, mouthX, upperY);
         // The mouth the balls drop out of, at the start of the upper run.
-        rail.AddChild("railMouthRim", mouthX + 16, upperY, width + 34, width + 34).AddComponent(new Panel { color = brass, cornerRadius = half + 17, outlineColor = Rgba.FromBytes(120, 78, 16), outlineWidth = 3 });
-        rail.AddChild("railMouth", mouthX + 16, upperY, width + 10, width + 10).AddComponent(new Panel { color = Rgba.FromBytes(4, 2, 8), cornerRadius = half + 5 });
+        rail.AddChild("railMouthRim", mouthX + 12, upperY, width + 24, width + 24).AddComponent(new Panel { color = brass, cornerRadius = half + 12, outlineColor = Rgba.FromBytes(120, 78, 16), outlineWidth = 3 });
+        rail.AddChild("railMouthLip", mouthX + 12, upperY, width + 6, width + 6).AddComponent(new Panel { color = Rgba.FromBytes(60, 34, 70), cornerRadius = half + 3 });
+        rail.AddChild("railMouth", mouthX + 12, upperY - 4, width - 14, width - 14).AddComponent(new Panel { color = Rgba.FromBytes(4, 2, 8), cornerRadius = half - 7 });
         // Studs along the rim of the upper run.
         for (float x = bendX + 90; x < mouthX - 40; x += 160)
             foreach (var y in new[] { upperY + half + 1, upperY - half - 1 })
