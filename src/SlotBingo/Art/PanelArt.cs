@@ -383,12 +383,9 @@ public static class PanelArt
         const int w = AdPanelW, h = AdPanelH;
         var c = new Canvas(w, h);
         var l = c.Layer();
-        var card = Shape.RoundRect(20, 14, w - 40, h - 40, 44);
-        l.Fill(card, Colors.GoldPaint(14, h - 26));
-        var inner = card.Grow(-10);
-        l.Fill(inner, Paint.Oval(w * 0.35f, h * 0.25f, w * 0.9f, h, Colors.Hex(0x5A1648), Colors.Hex(0x2A0826), Colors.Hex(0x10020E)));
+        var inner = GoldFramed(l, Shape.RoundRect(20, 14, w - 40, h - 40, 44), 10, 5,
+            Paint.Oval(w * 0.35f, h * 0.25f, w * 0.9f, h, Colors.Hex(0x5A1648), Colors.Hex(0x2A0826), Colors.Hex(0x10020E)));
         l.Shade((x, y) => inner.Distance(x, y) < -12 ? Lattice(x, y, 64, Colors.Gold.WithAlpha(0.06f)) : Colors.Clear);
-        ArtKit.Bevel(l, inner, 5, 0.25f, 0.5f);
         l.Stroke(inner.Grow(-14), 1.5f, Colors.Gold.WithAlpha(0.4f));
         var ribbon = Shape.RoundRect(w / 2f - 480, AdRibbonTop + 14, 960, AdRibbonH - 10, (AdRibbonH - 10) / 2f);
         l.Fill(ribbon.Grow(4), Colors.GoldPaint(AdRibbonTop + 10, AdRibbonTop + AdRibbonH + 8));
@@ -406,17 +403,25 @@ public static class PanelArt
         return c;
     }
 
+    /// <summary>A gold frame <paramref name="rim"/> wide round <paramref name="outer"/>, filled inside with a bevel lit from above; returns the inside.</summary>
+    static Shape GoldFramed(Canvas l, Shape outer, float rim, float bevel, Paint fill)
+    {
+        var b = outer.Bounds;
+        l.Fill(outer, Colors.GoldPaint(b.y0, b.y1));
+        var inner = outer.Grow(-rim);
+        l.Fill(inner, fill);
+        ArtKit.Bevel(l, inner, bevel, 0.25f, 0.5f);
+        return inner;
+    }
+
     /// <summary>A short message's plate: opaque, framed in gold, with a soft shadow inside the sprite.</summary>
     static Canvas Toast()
     {
         const int w = ToastW, h = ToastH;
         var c = new Canvas(w, h);
         var l = c.Layer();
-        var plate = Shape.RoundRect(12, 8, w - 24, h - 26, 30);
-        l.Fill(plate, Colors.GoldPaint(8, h - 18));
-        var inner = plate.Grow(-5);
-        l.Fill(inner, Paint.Vertical(13, h - 23, Colors.Hex(0x3A1656), Colors.Hex(0x1A0A2A), Colors.Hex(0x0C0414)));
-        ArtKit.Bevel(l, inner, 3, 0.25f, 0.5f);
+        var inner = GoldFramed(l, Shape.RoundRect(12, 8, w - 24, h - 26, 30), 5, 3,
+            Paint.Vertical(13, h - 23, Colors.Hex(0x3A1656), Colors.Hex(0x1A0A2A), Colors.Hex(0x0C0414)));
         ArtKit.Gloss(l, inner, 0.12f, 0.45f);
         c.DrawWithShadow(l, 0, 5, 2, Colors.Black.WithAlpha(0.65f));
         return c;

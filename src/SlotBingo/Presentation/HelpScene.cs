@@ -144,7 +144,7 @@ public static class HelpScene
             if (picture != null)
                 Add(page, "howPicture" + s, -780, top - 74, 170, 128)
                     .AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
-            Label(page, texts, "howHead" + s, head, textLeft + textWidth / 2, top - 24, textWidth, 48, 46, headColour, display: true, TextAlign.Left);
+            Label(page, texts, "howHead" + s, head, textLeft + textWidth / 2, top - 24, textWidth, 50, 52, headColour, display: true, TextAlign.Left);
             // The last paragraph stops short of the next-page button.
             var w = s == sections.Length - 1 ? NextButtonCentre.X - NextButtonSize.X / 2 - 20 - textLeft : textWidth;
             Paragraph(page, texts, "howBody" + s, body, textLeft + w / 2, top - 50 - 48, w, 96, 34);
