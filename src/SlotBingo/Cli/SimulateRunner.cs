@@ -25,8 +25,9 @@ public sealed record SimulateSettings(
 public static class SimulateRunner
 {
     public const int Round = 50000;
-    // Rounds an engine may run ahead of the printed lines; only then does it wait.
-    const int Lead = 64;
+    // Rounds an engine may run ahead of the printed lines; only then does it wait. Fewer with many
+    // engines, whose copies of the counters would otherwise take a lot of memory.
+    static int LeadFor(int engines) => Math.Clamp(1024 / engines, 4, 64);
 
     /// <summary>Plays the run and writes its lines; returns the exit code.</summary>
     public static int Run(SimulateSettings s, TextWriter output, TextWriter? error = null)
@@ -131,6 +132,7 @@ public static class SimulateRunner
     static RunResult RunParallel(SimulateSettings s, bool stats, bool lines, TextWriter output)
     {
         int threads = s.Streams;
+        int lead = LeadFor(threads);
         if (lines)
             output.WriteLine("WAIT " + s.Hands + " HANDS. L " + s.Lines + " B " + s.Bet);
 
@@ -146,7 +148,7 @@ public static class SimulateRunner
         for (int k = 0; k < threads; k++)
         {
             int stream = k;
-            posted[k] = Enumerable.Range(0, Lead).Select(_ => new Posted()).ToArray();
+            posted[k] = Enumerable.Range(0, lead).Select(_ => new Posted()).ToArray();
             workers[k] = new Thread(() =>
             {
                 try
@@ -157,13 +159,13 @@ public static class SimulateRunner
                     for (int r = 1; r <= rounds && r <= Volatile.Read(ref stopRound); r++)
                     {
                         engine.RunTo((uint)Share(Math.Min((long)r * Round, s.Hands), threads, stream));
-                        // The copy for round r overwrites the one for round r - Lead: wait until it was printed.
+                        // The copy for round r overwrites the one for round r - lead: wait until it was printed.
                         var spin = new SpinWait();
-                        while (Volatile.Read(ref consumed) < r - Lead && r <= Volatile.Read(ref stopRound))
+                        while (Volatile.Read(ref consumed) < r - lead && r <= Volatile.Read(ref stopRound))
                             spin.SpinOnce(sleep1Threshold: 20);
                         if (r > Volatile.Read(ref stopRound))
                             break;
-                        var slot = posted[stream][r % Lead];
+                        var slot = posted[stream][r % lead];
                         engine.CopyTo(slot.Result);
                         slot.NewBatches.Clear();
                         if (engine.Stats != null)
@@ -203,7 +205,7 @@ public static class SimulateRunner
             var results = new List<EngineResult>(threads);
             for (int k = 0; k < threads; k++)
             {
-                var slot = posted[k][r % Lead];
+                var slot = posted[k][r % lead];
                 batchesSoFar[k].AddRange(slot.NewBatches);
                 results.Add(slot.Result);
             }
