@@ -42,7 +42,7 @@ public static class SimulateExact
         for (int safes = 4; safes <= 5; safes++)
         {
             var uniform = BonusOdds.SafesOdds(safes, uniform: true);
-            o.WriteLine($"{safes} safes uni  " + string.Concat(uniform.Select(p => $"{p.ToString("0.000000000000", inv),16}")));
+            o.WriteLine($"{safes} safes uniform" + string.Concat(uniform.Select(p => $"{p.ToString("0.000000000000", inv),16}")));
         }
         o.WriteLine("(14 and 15 balls are the same either way: one cell left out, or none.)");
         o.WriteLine($"The sharing out of the balls runs out of attempts with a probability below {BonusOdds.SharingFailureBound.ToString("0.0e0", inv)}, left out.");
