@@ -33,6 +33,27 @@ public class SceneTests
         Assert.Equal(3, c.log.Count);
     }
 
+    [Fact]
+    public void An_object_a_sequence_shows_starts_before_that_frame_is_drawn()
+    {
+        var host = new HeadlessHost();
+        var panel = host.Scene.CreateRoot("panel");
+        var c = panel.AddComponent<Counter>();
+        panel.SetActive(false);
+        IEnumerator<Wait> Show()
+        {
+            yield return Wait.NextFrame;
+            panel.SetActive(true);
+        }
+        host.Scene.StartSequence(Show());
+        bool startedBeforeDraw = false;
+        host.Scene.Step(HeadlessHost.Frame60, () => startedBeforeDraw = c.log.Contains("start"));
+        Assert.True(startedBeforeDraw);
+        Assert.Equal(["start"], c.log); // its first frame step comes with the next frame
+        host.Step();
+        Assert.Equal(["start", "update"], c.log);
+    }
+
     public static TheoryData<float, float> Angles => new()
     {
         { 0f, 0f }, { 360f, 0f }, { 375.5f, 15.5f }, { -90f, 270f }, { 720f, 0f }, { -0.5f, 359.5f },

@@ -104,6 +104,22 @@ public sealed class Scene
 
         while (handOver.TryDequeue(out var action)) action();
 
+        StartShown();
+        foreach (var c in frameComponents)
+            if (c.started && c.gameObject.activeInHierarchy) c.Update(dt);
+
+        Sequences.ResumeDue();
+        // What a sequence showed this frame starts before it is drawn (a label translates itself at start),
+        // and gets its first frame step on the next frame.
+        StartShown();
+        draw?.Invoke();
+        inEndOfFrame = true;
+        try { Sequences.ResumeEndOfFrame(); }
+        finally { inEndOfFrame = false; }
+    }
+
+    void StartShown()
+    {
         frameComponents.Clear();
         foreach (var o in DrawOrder())
             frameComponents.AddRange(o.Components);
@@ -113,14 +129,6 @@ public sealed class Scene
             c.started = true;
             c.Start();
         }
-        foreach (var c in frameComponents)
-            if (c.started && c.gameObject.activeInHierarchy) c.Update(dt);
-
-        Sequences.ResumeDue();
-        draw?.Invoke();
-        inEndOfFrame = true;
-        try { Sequences.ResumeEndOfFrame(); }
-        finally { inEndOfFrame = false; }
     }
 
     /// <summary>The topmost shown object under the point that takes presses: a pressable button, or a blocker that swallows them.
