@@ -45,7 +45,7 @@ public static class MenuScene
         play.AddComponent(new Image { sprite = sprites.Load("button_play_big") });
         play.AddComponent<Button>().AddListener(ctrl.OnClickMainGame);
         play.AddComponent(new Pulse { amount = 0.035f, period = 1.6f });
-        Caption(play, "menuPlayLabel", "PLAY|JOGAR|JUGAR", 0, 10, 420, 90, 78, Ink, Rgba.Clear);
+        Caption(play, "menuPlayLabel", "PLAY|JOGAR|JUGAR", 0, 10, 420, 112, 110, Ink, Rgba.Clear, TextFont.Display);
 
         var help = Wide(parent, HelpButton, -240, -120, "button_wide_blue", "HOW TO PLAY|COMO JOGAR|CÓMO JUGAR", sprites);
         help.AddListener(() => ctrl.OnClickHelp(true));
@@ -113,14 +113,15 @@ public static class MenuScene
         var chip = parent.AddChild(name, x, y, 360, 84);
         chip.AddComponent(new Image { sprite = sprites.Load("credit_display") });
         chip.AddChild(name + "Coin", -165, 2, 96, 96).AddComponent(new Image { sprite = sprites.Load("coin") });
-        return chip.AddChild(name + "Text", 25, 0, 270, 56)
-            .AddComponent(new Text { fontSize = 48, bold = true, color = Cream, shadowColor = Shadow });
+        return chip.AddChild(name + "Text", 25, 0, 270, 66)
+            .AddComponent(new Text { fontSize = 64, bold = true, color = Cream, shadowColor = Shadow, font = TextFont.Display });
     }
 
-    internal static Text Caption(SceneObject parent, string name, string literal, float x, float y, float w, float h, float size, Rgba colour, Rgba shadow)
+    internal static Text Caption(SceneObject parent, string name, string literal, float x, float y, float w, float h, float size, Rgba colour, Rgba shadow,
+        TextFont font = TextFont.Body)
     {
         var o = parent.AddChild(name, x, y, w, h);
-        var t = o.AddComponent(new Text { text = literal, fontSize = size, bold = true, color = colour, shadowColor = shadow, lineSpacing = 1.0f });
+        var t = o.AddComponent(new Text { text = literal, fontSize = size, bold = true, color = colour, shadowColor = shadow, lineSpacing = 1.0f, font = font });
         if (literal.Contains('|')) o.AddComponent<TextLang>();
         return t;
     }

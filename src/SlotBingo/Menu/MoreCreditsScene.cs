@@ -25,7 +25,7 @@ public static class MoreCreditsScene
         parent.AddChild("moreCreditsBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
             .AddComponent(new Image { sprite = sprites.Load("more_credits_background"), fillWhenEmpty = true, color = Rgba.White });
 
-        MenuScene.Caption(parent, "moreCreditsTitle", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", 0, 432, 1100, 96, 84, MenuScene.Gold, MenuScene.Shadow);
+        MenuScene.Caption(parent, "moreCreditsTitle", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", 0, 432, 1100, 100, 100, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
 
         var back = parent.AddChild(BackButton, -850, 432, 112, 112);
         back.AddComponent(new Image { sprite = sprites.Load("button_back") });
@@ -48,7 +48,7 @@ public static class MoreCreditsScene
         {
             color = Rgba.FromBytes(6, 16, 24, 150), cornerRadius = 36, outlineColor = MenuScene.Gold.WithAlpha(0.6f), outlineWidth = 3,
         });
-        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -128, 900, 50, 40, MenuScene.Gold, MenuScene.Shadow);
+        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -128, 900, 56, 50, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
         ctrl.btBuyText = new Text[SlotConf.buyCred.Length];
         for (int i = 0; i < ctrl.btBuyText.Length; i++)
         {
@@ -69,7 +69,7 @@ public static class MoreCreditsScene
     {
         var plate = parent.AddChild(name + "Plate", x, 80, 560, 300);
         plate.AddComponent(new Image { sprite = sprites.Load("offer_plate") });
-        MenuScene.Caption(plate, name + "Heading", heading, 0, 105, 480, 52, 44, MenuScene.Gold, MenuScene.Shadow);
+        MenuScene.Caption(plate, name + "Heading", heading, 0, 105, 480, 56, 54, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
         plate.AddChild(name + "Picture", 0, 22, 240, 120).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
         var o = plate.AddChild(name, 0, -80, 460, 110);
         o.AddComponent(new Image { sprite = sprites.Load("button_wide") });
