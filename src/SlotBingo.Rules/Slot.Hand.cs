@@ -256,14 +256,13 @@ public sealed partial class Slot
             flags ^= (differ << j) | (differ << k);
         }
         int rows = 0;
-        for (int c = 0; c < 5; c++)
+        // The flagged reels in reel order, one unpredictable loop exit instead of five branches.
+        for (; flags != 0; flags &= flags - 1)
         {
-            if ((flags & (1 << c)) != 0)
-            {
-                int row = rng.Next(3);
-                cells[c * 3 + row] = SlotConf.IconBonus;
-                rows |= (row + 1) << (2 * c);
-            }
+            int c = BitOperations.TrailingZeroCount(flags);
+            int row = rng.Next(3);
+            cells[c * 3 + row] = SlotConf.IconBonus;
+            rows |= (row + 1) << (2 * c);
         }
         return rows;
     }
