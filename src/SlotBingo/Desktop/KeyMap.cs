@@ -50,7 +50,9 @@ public static class KeyMap
         list.Add(new([Key.Y], ["offerYes"], "Y  N", "ANSWER AN OFFER|RESPONDER A OFERTA|RESPONDER LA OFERTA"));
         list.Add(new([Key.N], ["offerNo"], "", ""));
         list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", "HELP|AJUDA|AYUDA"));
-        list.Add(new([Key.Escape], ["btnMenu", Menu.MoreCreditsScene.BackButton], "ESC", "BACK TO THE MENU|VOLTAR AO MENU|VOLVER AL MENÚ"));
+        // An advertisement lies over every screen, so its close button comes first.
+        list.Add(new([Key.Escape], ["AdClose", "btnMenu", Menu.MoreCreditsScene.BackButton], "ESC",
+            "BACK TO THE MENU, CLOSE AN AD|VOLTAR AO MENU, FECHAR O ANÚNCIO|VOLVER AL MENÚ, CERRAR EL ANUNCIO"));
         return list;
     }
 

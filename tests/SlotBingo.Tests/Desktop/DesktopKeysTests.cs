@@ -1,6 +1,7 @@
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
+using SlotBingo.Tests.Screen;
 using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Desktop;
@@ -185,6 +186,65 @@ public sealed class DesktopKeysTests
         Assert.Equal("ESTATÍSTICAS DA SESSÃO", rig.Text("statsTitle"));
         Assert.Equal("LINHAS 20", rig.Text("statsHandDetail1"));
         Assert.Equal(credit, rig.Slot.data.credit);
+    }
+
+    [Fact]
+    public void Safes_chosen_and_opened_with_keys_and_the_bonus_in_the_statistics()
+    {
+        using var rig = GameRig.Start();
+        rig.Random.Screen(BonusPlay.FourSafes); // safes on reels 0, 1, 3 and 4
+        rig.Host.Key(Key.Space);
+        rig.UntilChoice();
+        Assert.Equal(0, rig.Game.SelectedSafe);
+        rig.Host.Key(Key.Right);
+        Assert.Equal(1, rig.Game.SelectedSafe);
+        rig.Host.Key(Key.Left);
+        rig.Host.Key(Key.Left);
+        Assert.Equal(4, rig.Game.SelectedSafe);
+        Assert.Equal(1, rig.Slot.data.bet); // in the bonus the arrows choose safes, never the bet
+        rig.Host.Key(Key.Enter);
+        Assert.Equal(1 << 4, rig.Slot.data.bonusOpen);
+        // While a safe opens the keys that would choose or open another are refused, as the presses are.
+        rig.Host.Key(Key.Right);
+        rig.Host.Key(Key.Space);
+        Assert.Equal(1 << 4, rig.Slot.data.bonusOpen);
+        while (rig.Slot.data.state == Rules.SlotState.BONUS1)
+        {
+            rig.UntilChoice();
+            rig.Host.Key(Key.Space);
+        }
+        rig.UntilIdle();
+
+        var d = rig.Slot.data;
+        var stats = Desktop(rig).Stats;
+        Assert.Equal((1L, d.creditOut, (long)d.bonusPrize), (stats.Bonuses, stats.Won, stats.History.First().cardPrize));
+        rig.Host.Key(Key.S);
+        Assert.Equal("1", rig.Text("statsValue5"));
+        Assert.Equal(d.bonusPrize > 0 ? "CARD " + d.bonusPrize : "CARD 0", rig.Text("statsHandDetail0"));
+    }
+
+    public static TheoryData<Key, bool> OfferAnswers => new() { { Key.Y, true }, { Key.N, false } };
+
+    [Theory, MemberData(nameof(OfferAnswers))]
+    public void Y_and_N_answer_the_offer_as_its_buttons_do_and_Esc_closes_the_video(Key key, bool video)
+    {
+        using var rig = GameRig.Start(credit: 1499, adsReady: true);
+        rig.Host.Key(Key.Space);
+        Assert.True(rig.Shown("intersRewarededObj"));
+        Assert.Equal(0u, rig.Slot.data.hands);
+        rig.Host.Key(Key.Up); // the panel covers the table
+        Assert.Equal(1, rig.Slot.data.bet);
+        rig.Host.Frames(60);
+        rig.Host.Key(key);
+        rig.Until(() => !rig.Shown("intersRewarededObj"), "the offer closed");
+        Assert.Equal(video, rig.Shown("AdFullScreen"));
+        if (!video) return;
+        // Esc closes the video when its close button would take a tap.
+        rig.Until(() => rig.Host.Scene.CanPressButton(rig.Host.Object("AdClose"), out _), "the video's close button");
+        rig.Host.Key(Key.Escape);
+        rig.SettleAds(0);
+        Assert.False(rig.Shown("AdFullScreen"));
+        Assert.True(rig.Shown(MainScene.GameScreenName)); // the same Esc did not go on to the menu
     }
 
     [Fact]
