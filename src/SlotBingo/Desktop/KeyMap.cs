@@ -25,6 +25,8 @@ public sealed record KeyBinding(Key[] Keys, string[] Buttons, string Caps, strin
 /// </summary>
 public static class KeyMap
 {
+    const string SaveWarningContinue = "SaveWarningContinue";
+
     /// <param name="betDown">The game's bet-down handler, when it has one; the Down and minus keys call it beside the bet button.</param>
     /// <param name="prevSafe">The game's handler that selects the previous safe, when it has one (the Left key).</param>
     public static IReadOnlyList<KeyBinding> Build(Func<bool> bonusStage, Action? betDown = null, Action? prevSafe = null)
@@ -32,7 +34,8 @@ public static class KeyMap
         bool hasPrevSafe = prevSafe != null;
         var list = new List<KeyBinding>
         {
-            new([Key.Space, Key.Enter], ["btnPlay", Menu.MenuScene.PlayButton, Menu.MenuScene.HelpNextButton],
+            // A card over every screen (the save warning) comes first; only one of the screens' buttons is shown at a time.
+            new([Key.Space, Key.Enter], [SaveWarningContinue, "btnPlay", Menu.MenuScene.PlayButton, Menu.MenuScene.HelpNextButton],
                 "SPACE\nENTER|ESPAÇO\nENTER|ESPACIO\nENTER",
                 "PLAY, STOP, TAKE BALLS, NEXT PAGE|JOGAR, PARAR, PEGAR BOLAS, PRÓXIMA PÁGINA|JUGAR, DETENER, TOMAR BOLAS, PÁGINA SIGUIENTE"),
             new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", "RAISE THE BET|AUMENTAR A APOSTA|SUBIR LA APUESTA"),
@@ -51,7 +54,7 @@ public static class KeyMap
         list.Add(new([Key.N], ["offerNo"], "", ""));
         list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", "HELP|AJUDA|AYUDA"));
         // An advertisement lies over every screen, so its close button comes first.
-        list.Add(new([Key.Escape], ["AdClose", "btnMenu", Menu.MoreCreditsScene.BackButton], "ESC",
+        list.Add(new([Key.Escape], [SaveWarningContinue, "AdClose", "btnMenu", Menu.MoreCreditsScene.BackButton], "ESC",
             "BACK TO THE MENU, CLOSE AN AD|VOLTAR AO MENU, FECHAR O ANÚNCIO|VOLVER AL MENÚ, CERRAR EL ANUNCIO"));
         return list;
     }

@@ -114,7 +114,7 @@ public sealed class StatsPanel : Component
                     .AddComponent(new Image { preserveAspect = true });
         t.number = t.root.AddChild("statsHandNumber" + k, 72, 40, 96, 26).AddComponent(new Text { fontSize = 22, bold = true, color = dim });
         t.stake = t.root.AddChild("statsHandStake" + k, 72, 12, 96, 26).AddComponent(new Text { fontSize = 24, bold = true, color = cream });
-        t.paid = t.root.AddChild("statsHandPaid" + k, 72, -20, 100, 36).AddComponent(new Text { fontSize = 32, bold = true, color = gold, shadowColor = shadow });
+        t.paid = t.root.AddChild("statsHandPaid" + k, 77, -20, 90, 36).AddComponent(new Text { fontSize = 32, bold = true, color = gold, shadowColor = shadow });
         t.detail = t.root.AddChild("statsHandDetail" + k, 0, -46, 232, 26).AddComponent(new Text { fontSize = 20, bold = true, color = dim });
         return t;
     }
