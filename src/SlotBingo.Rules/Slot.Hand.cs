@@ -331,11 +331,7 @@ public sealed partial class Slot
             var e01 = Vector256.Equals(v0, v1);
             var three = e01 & Vector256.Equals(v1, v2) & ~Vector256.Equals(v0, Vector256.Create((byte)SlotConf.IconBonus));
             int paying = (int)three.ExtractMostSignificantBits() & playedMask;
-            if (paying == 0)
-            {
-                fourMask = fiveMask = 0;
-                return 0;
-            }
+            // No early exit for a screen without a line: two more shuffles cost less than the branch.
             var v3 = Avx2.Shuffle(both, LineLanes.Cell3);
             var v4 = Avx2.Shuffle(both, LineLanes.Cell4);
             fourMask = paying & (int)Vector256.Equals(v2, v3).ExtractMostSignificantBits();
