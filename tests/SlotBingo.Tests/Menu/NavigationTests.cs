@@ -108,6 +108,53 @@ public sealed class NavigationTests
         Assert.True(MyAds.IsBannerShown());
     }
 
+    [Fact]
+    public void Back_is_refused_while_the_interstitial_counts_down()
+    {
+        using var rig = MenuRig.Start(adsReady: true);
+        rig.Press(MenuScene.PlayButton);
+        MyAds.handsPlayedSinceInterstitial = MyAds.GetHandsNeedToInterstitial();
+        rig.Press("btnPlay");
+        Assert.True(rig.Game.IsAdInterWait);
+        int clicks = rig.Clicks();
+        // The countdown's panel swallows taps; the controller refuses the press itself too.
+        Assert.False(rig.Host.TryPress("btnMenu"));
+        rig.MainCtrl().OnClickMainMenuFromGame();
+        rig.MainCtrl().OnClickHelp(false);
+        Assert.Equal(MainScene.GameScreenName, rig.Screen());
+        Assert.Equal(clicks, rig.Clicks());
+    }
+
+    [Fact]
+    public void The_bonus_may_be_left_while_it_waits_for_a_safe_and_not_while_a_safe_opens_or_its_balls_drop()
+    {
+        using var rig = MenuRig.Start();
+        rig.Press(MenuScene.PlayButton);
+        rig.Random.Screen(SlotBingo.Tests.Screen.BonusPlay.FourSafes);
+        rig.Press("btnPlay");
+        SlotBingo.Tests.Screen.BonusPlay.UntilChoice(rig);
+        var message = rig.Text("txtMessage");
+
+        // Waiting for a choice: the player may go and finds the bonus as it was.
+        rig.Press("btnMenu");
+        Assert.Equal(MenuScene.ScreenName, rig.Screen());
+        rig.Press(MenuScene.PlayButton);
+        Assert.True(rig.Game.IsBonusStage);
+        Assert.Equal(message, rig.Text("txtMessage"));
+
+        rig.Press("btnPlay");
+        var seen = new HashSet<string>();
+        while (!rig.Game.CanButtonExit())
+        {
+            if (rig.Game.IsOpenning) seen.Add("opening");
+            if (rig.Game.IsBalling) seen.Add("balls");
+            rig.Press("btnMenu").Press("btnHelp");
+            Assert.Equal(MainScene.GameScreenName, rig.Screen());
+            rig.Host.Step();
+        }
+        Assert.Superset(new HashSet<string> { "opening", "balls" }, seen);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
