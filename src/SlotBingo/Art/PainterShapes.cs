@@ -343,8 +343,12 @@ public sealed partial class Canvas
         {
             var ty = y + offsetY;
             var dy = MathF.Min(ty + 0.5f, Height - ty - 0.5f);
+            // Away from the top and bottom only the bands at the two ends need fading.
+            int inner0 = Math.Max(0, (int)MathF.Ceiling(margin + 1) - offsetX), inner1 = Math.Min(Width, Width - (int)MathF.Ceiling(margin + 1) - offsetX);
+            bool bandsOnly = dy - 0.5f >= margin && inner0 < inner1;
             for (int x = 0; x < Width; x++)
             {
+                if (bandsOnly && x == inner0) { x = inner1 - 1; continue; }
                 var tx = x + offsetX;
                 var d = MathF.Min(dy, MathF.Min(tx + 0.5f, Width - tx - 0.5f)) - 0.5f;
                 if (d >= margin) continue;

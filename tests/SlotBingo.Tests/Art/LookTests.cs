@@ -257,3 +257,22 @@ public sealed class TextFitTests : IDisposable
             AssertFits(t, "on the card");
     }
 }
+
+public sealed class FadeToBorderTests
+{
+    [Theory]
+    // x, y of a pixel of a 40 x 30 opaque layer; the fade for a layer drawn shifted by (ox, oy); expected alpha range
+    [InlineData(0, 15, 0, 0, 0f, 0.01f)]    // on the border: nothing left
+    [InlineData(20, 15, 0, 0, 0.99f, 1f)]   // the middle: untouched
+    [InlineData(39, 15, 0, 0, 0f, 0.01f)]
+    [InlineData(2, 15, 0, 0, 0.05f, 0.6f)]  // inside the margin: part faded
+    [InlineData(34, 15, 5, 0, 0f, 0.01f)]   // drawn 5 to the right, this pixel lands on the border
+    [InlineData(20, 0, 0, 0, 0f, 0.01f)]
+    public void A_layer_fades_to_nothing_at_the_border_it_will_be_drawn_against(int x, int y, int ox, int oy, float min, float max)
+    {
+        var c = new SlotBingo.Art.Canvas(40, 30);
+        c.Clear(SlotBingo.Host.Rgba.White);
+        c.FadeToBorder(6, ox, oy);
+        Assert.InRange(c.AlphaAt(x, y), min, max);
+    }
+}
