@@ -11,8 +11,9 @@ mkdir -p "$work"
 if [ -n "$(ls -A "$work")" ]; then echo "kill-test: $work is not empty" >&2; exit 2; fi
 command -v xvfb-run >/dev/null || { echo "kill-test: needs xvfb-run (apt-get install xvfb)" >&2; exit 2; }
 
-dotnet build src/SlotBingo -c "$config" -v q -nologo >/dev/null
-game=$PWD/src/SlotBingo/bin/$config/net10.0/SlotBingo
+# A build of its own, so that building the tree meanwhile never changes the program under test.
+dotnet build src/SlotBingo -c "$config" -o "$work/bin" -v q -nologo >/dev/null
+game=$work/bin/SlotBingo
 
 echo "kill-test: $work, ${KILLS:-1000} kills"
 # One display for every run; the first run paints the art and fills its cache, so later runs play at once.

@@ -74,7 +74,8 @@ class LogReader:
 def files_in(folder):
     out = []
     for root, dirs, files in os.walk(folder):
-        dirs[:] = [d for d in dirs if d != "mesa_shader_cache"]
+        # The graphics driver's cache is not ours; the program under test sits in bin.
+        dirs[:] = [d for d in dirs if d != "mesa_shader_cache" and not (root == folder and d == "bin")]
         out += [os.path.relpath(os.path.join(root, f), folder) for f in files]
     return out
 
