@@ -118,6 +118,8 @@ public sealed class WindowGame : IDisposable
     WindowGame ClickAt(Vector2 work)
     {
         var at = box.ToWindow(work);
+        // Other tests' windows may open over this one (there is no window manager): a press goes to the top one.
+        Run("xdotool", "windowraise", wid);
         Run("xdotool", "mousemove", "--window", wid, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture), "mousedown", "1");
         Thread.Sleep(50);
         Run("xdotool", "mouseup", "1");
