@@ -67,7 +67,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         {
             show();
             rig.Host.Frames(3);
-            Assert.Null(rig.Host.Scene.ButtonAt(WindowGame.AdClose));
+            Assert.Null(rig.Host.Scene.ButtonAt(WindowGame.Place(WindowGame.AdClose)));
         }
         // Nor on the game screen where the menu's MORE CREDITS button sits: the test presses it until the menu is up.
         main.OnClickMainGame();

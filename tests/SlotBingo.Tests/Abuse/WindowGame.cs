@@ -103,17 +103,18 @@ public sealed class WindowGame : IDisposable
     }
 
     /// <summary>A press at the centre of the named button, as a player's mouse makes it.</summary>
-    public WindowGame Click(string button)
-    {
-        if (!Places.Value.TryGetValue(button, out var work)) throw new KeyNotFoundException($"no button '{button}' in the scene");
-        return ClickAt(work);
-    }
+    public WindowGame Click(string button) => ClickAt(Place(button));
 
     /// <summary>The close button of a full-screen advertisement. Nothing on the menu, the game or the more-credits
     /// screen takes a press there, so it is harmless when no advertisement is up.</summary>
-    public WindowGame CloseAdvertisement() => ClickAt(AdClose);
+    public WindowGame CloseAdvertisement() => Click(AdClose);
 
-    public static readonly Vector2 AdClose = new(580, 340);
+    /// <summary>The full-screen advertisement's close button.</summary>
+    public const string AdClose = "AdClose";
+
+    /// <summary>Where the named button sits in the work area.</summary>
+    public static Vector2 Place(string button) =>
+        Places.Value.TryGetValue(button, out var work) ? work : throw new KeyNotFoundException($"no button '{button}' in the scene");
 
     WindowGame ClickAt(Vector2 work)
     {
