@@ -15,10 +15,13 @@ XDG_CACHE_HOME=$work/xdg-cache "$game" play --screen game --no-audio --seed "$se
 pid=$!
 wid=$(xdotool search --sync --onlyvisible --name '^SlotBingo$' | head -1)
 read -r W H < <(xdotool getwindowgeometry "$wid" | awk '/Geometry/ { split($2, g, "x"); print g[1], g[2] }')
-# The advertisement's close button, in window pixels (the work area is letterboxed into the window).
+# The advertisement's close button (AdsOverlay/AdClose; AD_CLOSE overrides its work-area point, origin at the
+# centre, y up), in window pixels:
+# the work area is letterboxed into the window.
+read -r ax ay <<<"${AD_CLOSE:-630 384}"
 read -r cx cy < <(python3 -c "
 W,H=$W,$H; s=min(W/1920,H/1080); ox=(W-1920*s)/2; oy=(H-1080*s)/2
-print(round(ox+(960+580)*s), round(oy+(540-340)*s))")
+print(round(ox+(960+$ax)*s), round(oy+(540-$ay)*s))")
 
 rss() { awk '/VmRSS/ { print $2 }' "/proc/$pid/status" 2>/dev/null; }
 click() {
@@ -37,11 +40,12 @@ while kill -0 "$pid" 2>/dev/null && [ "$(date +%s)" -lt "$end" ]; do
     echo "$((now - start)),$(rss),$ev,$lg" >>"$work/rss.csv"
     next_sample=$((next_sample + 30))
   fi
-  # A keyboard player: play, stop and take the balls with Space; now and then another safe, a bet change,
-  # yes to an offer; the advertisement's X by mouse, since no key closes it.
+  # A keyboard player: play, stop and take the balls with Space; now and then another safe or card, yes to an
+  # offer, a bet up or down (the lines stay at 20, which the bonus and the jackpot need); the advertisement's X
+  # by mouse, since no key closes it.
   i=$((i + 1))
-  case $((RANDOM % 20)) in
-    0) key=Right ;; 1) key=c ;; 2) key=y ;; 3) key=Up ;; 4) key=Down ;; 5) key=l ;;
+  case $((RANDOM % 40)) in
+    0|1) key=Right ;; 2) key=c ;; 3|4) key=y ;; 5) key=Up ;; 6) key=Down ;;
     *) key=space ;;
   esac
   xdotool key --window "$wid" "$key"
