@@ -10,7 +10,7 @@ public static class DesktopArt
 {
     public const int PanelWidth = 1680, PanelHeight = 960;
     public const int TileWidth = 250, TileHeight = 128;
-    public const int LegendWidth = 1180, LegendHeight = 820;
+    public const int LegendWidth = 1420, LegendHeight = 820;
 
     public static void Register(ArtCatalog c)
     {

@@ -30,11 +30,15 @@ public sealed class KeyLegend : Component
         // Two columns of rows: a key cap, then what the key does.
         for (int i = 0; i < 2 * Rows; i++)
         {
-            float x = i < Rows ? -280 : 280, y = top - 185 - (i % Rows) * 72;
-            var row = o.AddChild("keyLegendRow" + i, x, y, 540, 64);
-            row.AddChild("keyLegendCap" + i, -190, 0, 150, 64).AddComponent(new Image { sprite = sprites.Load("key_cap") });
-            var caps = row.AddChild("keyLegendCaps" + i, -190, 3, 132, 52).AddComponent(new Text { fontSize = 28, bold = true, color = ink, lineSpacing = 0.95f });
-            var does = row.AddChild("keyLegendDoes" + i, 80, 0, 370, 56).AddComponent(new Text { fontSize = 28, bold = true, color = cream, alignment = TextAlign.Left, lineSpacing = 1.0f });
+            float x = i < Rows ? -340 : 340, y = top - 185 - (i % Rows) * 72;
+            var row = o.AddChild("keyLegendRow" + i, x, y, 660, 64);
+            row.AddChild("keyLegendCap" + i, -250, 0, 150, 64).AddComponent(new Image { sprite = sprites.Load("key_cap") });
+            var caps = row.AddChild("keyLegendCaps" + i, -250, 3, 132, 52).AddComponent(new Text { fontSize = 28, bold = true, color = ink, lineSpacing = 0.95f });
+            // Long descriptions take two lines rather than shrinking.
+            var does = row.AddChild("keyLegendDoes" + i, 78, 0, 480, 66).AddComponent(new Text
+            {
+                fontSize = 28, bold = true, color = cream, alignment = TextAlign.Left, lineSpacing = 1.0f, wordWrap = true,
+            });
             legend.rows.Add((row, caps, does));
         }
         legend.local.Add(o.AddChild("keyLegendHint", 0, -top + 44, 900, 34).AddComponent(new Text { fontSize = 26, color = gold.WithAlpha(0.8f) }),
