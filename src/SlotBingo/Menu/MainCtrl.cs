@@ -37,6 +37,8 @@ public sealed partial class MainCtrl : Component
     public Text? txtDebugAd;
     /// <summary>The player's credit on the menu; may be left unset.</summary>
     public Text? txtMenuCredit;
+    /// <summary>The jackpot pool on the menu, written as the game screen writes it; may be left unset.</summary>
+    public Text? txtMenuJackpot;
     /// <summary>The screen shown at start: the menu, or another for development and bug reports (--screen).</summary>
     public StartScreen startScreen = StartScreen.Menu;
 
@@ -177,8 +179,19 @@ public sealed partial class MainCtrl : Component
 
     void UpdateMenuCredit()
     {
-        if (txtMenuCredit == null || EnsureSlot() is not { } slot) return;
-        txtMenuCredit.text = slot.data.credit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (EnsureSlot() is not { } slot) return;
+        if (txtMenuCredit != null) txtMenuCredit.text = slot.data.credit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtMenuJackpot != null) txtMenuJackpot.text = JackpotText(slot.data.jackpot1);
+    }
+
+    /// <summary>The pool, kept in hundredths of a credit, in whole credits with two decimals: "1000.00",
+    /// a comma in Portuguese and Spanish, as the game screen shows it.</summary>
+    public static string JackpotText(uint pool)
+    {
+        long credits = pool / 100;
+        var separator = Language.GetLanguageId() != 0 ? "," : ".";
+        return (credits / 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + separator
+            + (credits % 100).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- the menu's own buttons

@@ -40,6 +40,7 @@ public static class MenuScene
         logo.AddComponent(new Pulse { amount = 0.015f, period = 3.2f });
 
         ctrl.txtMenuCredit = CreditChip(parent, "menuCredit", -700, 470, sprites);
+        ctrl.txtMenuJackpot = JackpotChip(parent, "menuJackpot", 660, 462, sprites);
 
         var play = parent.AddChild(PlayButton, 0, 40, 520, 150);
         play.AddComponent(new Image { sprite = sprites.Load("button_play_big") });
@@ -115,6 +116,17 @@ public static class MenuScene
         chip.AddChild(name + "Coin", -165, 2, 96, 96).AddComponent(new Image { sprite = sprites.Load("coin") });
         return chip.AddChild(name + "Text", 25, 0, 270, 66)
             .AddComponent(new Text { fontSize = 64, bold = true, color = Cream, shadowColor = Shadow, font = TextFont.Display });
+    }
+
+    // The jackpot banner at the game screen's 560 / 760 scale: title band on top, the pool in its window.
+    static Text JackpotChip(SceneObject parent, string name, float x, float y, SpriteLibrary sprites)
+    {
+        var chip = parent.AddChild(name, x, y, 560, 110);
+        chip.AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
+        chip.AddChild(name + "Label", 0, 27, 300, 30)
+            .AddComponent(new Text { text = "JACKPOT", fontSize = 30, bold = true, color = Gold, shadowColor = Shadow });
+        return chip.AddChild(name + "Text", 0, -16, 420, 56)
+            .AddComponent(new Text { fontSize = 54, bold = true, color = Rgba.FromBytes(255, 202, 0), shadowColor = Shadow, font = TextFont.Display });
     }
 
     internal static Text Caption(SceneObject parent, string name, string literal, float x, float y, float w, float h, float size, Rgba colour, Rgba shadow,

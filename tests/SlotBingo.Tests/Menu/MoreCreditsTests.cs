@@ -121,6 +121,7 @@ public sealed class MoreCreditsTests
     {
         using var rig = Open(3999, lang: "pt");
         Assert.Equal("PEGUE 4000\nCRÉDITOS GRÁTIS", rig.Text(Free));
+        Assert.Equal("1000,00", rig.Text("menuJackpotText"));
         Assert.Equal("NENHUM VÍDEO\nDISPONÍVEL", rig.Text(Video));
         Assert.Equal(["COMPRE 50000\nCRÉDITOS", "COMPRE 100000\nCRÉDITOS", "COMPRE 150000\nCRÉDITOS", "COMPRE 300000\nCRÉDITOS", "COMPRE 500000\nCRÉDITOS"],
             Enumerable.Range(0, 5).Select(i => rig.Text(MoreCreditsScene.BuyButton(i) + "Label")));
