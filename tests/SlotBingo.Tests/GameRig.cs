@@ -57,11 +57,13 @@ public sealed class GameRig : IDisposable
     /// <param name="lang">"en", "pt" or "es".</param>
     /// <param name="adsReady">Start the advertisement manager and let every advertisement load.</param>
     /// <param name="screen">The screen the game opens on: the game screen for its own tests, the menu as a player sees it.</param>
+    /// <param name="setUp">Runs before the first frame: saved values the components read when they start.</param>
     public static GameRig Start(ulong seed = 1, uint? credit = null, string lang = "en", bool adsReady = false, AdFillMode ads = AdFillMode.Normal,
-        StartScreen screen = StartScreen.Game)
+        StartScreen screen = StartScreen.Game, Action<GameRig>? setUp = null)
     {
         var rig = new GameRig(seed, credit, lang, ads);
         rig.Parts.mainCtrl.startScreen = screen;
+        setUp?.Invoke(rig);
         if (adsReady)
         {
             MyAds.Init();

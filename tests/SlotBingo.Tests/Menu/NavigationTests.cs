@@ -228,6 +228,17 @@ public sealed class NavigationTests
         Assert.Equal(shown, rig.Shown("AdFullScreen"));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void The_full_screen_button_starts_on_the_face_of_the_stored_mode(int mode, bool firstFace)
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Menu, setUp: r => r.Prefs.SetInt(StoredKeys.ScreenRatioMode, mode));
+        Assert.Equal(mode, rig.Parts.menu.screenRatio.GetRatioMode());
+        Assert.Equal((firstFace, !firstFace), (rig.Shown("fullScreenFace0"), rig.Shown("fullScreenFace1")));
+    }
+
     [Fact]
     public void Full_screen_cycles_the_stored_ratio_mode_and_turns_its_face_in_mode_2()
     {
