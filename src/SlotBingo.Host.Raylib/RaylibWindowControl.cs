@@ -72,10 +72,10 @@ sealed class RaylibWindowControl : IWindowControl
         }
         if (!FullScreen && !R.IsWindowMinimized()) windowed = Current();
 
-        var now1 = Snapshot();
-        if (now1 == reported) { pending = null; return; }
-        if (now1 != pending) { pending = now1; pendingSince = now; return; }
-        if (now - pendingSince >= SettleSeconds) Report(now1);
+        var current = Snapshot();
+        if (current == reported) { pending = null; return; }
+        if (current != pending) { pending = current; pendingSince = now; return; }
+        if (now - pendingSince >= SettleSeconds) Report(current);
     }
 
     /// <summary>When the window closes: the last placement, settled or not.</summary>

@@ -20,9 +20,10 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public ScreenRect Rect => new(X, Y, Width, Height);
 
     /// <summary>
-    /// The placement to restore on these monitors: the size shrunk to fit the monitor it lands on (and never below the
-    /// minimum), the position kept while the window's top can still be grabbed on a monitor, and a position that leaves too little of the window's top on any monitor (a monitor unplugged, a
-    /// resolution lowered) replaced by the centre of <paramref name="home"/>. The full-screen flag is kept.
+    /// The placement to restore on these monitors. The size shrinks to fit the monitor the window lands on (never
+    /// below the minimum). The position is kept while enough of the window's top lies on a monitor to grab it;
+    /// otherwise (a monitor unplugged, a resolution lowered) the window is centred on <paramref name="home"/>.
+    /// The full-screen flag is kept.
     /// </summary>
     public static WindowPlacement Fit(WindowPlacement saved, IReadOnlyList<ScreenRect> monitors, int home = 0)
     {
