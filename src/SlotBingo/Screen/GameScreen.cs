@@ -30,7 +30,6 @@ public static class GameScreen
 
     static readonly Rgba labelColour = Rgba.FromBytes(255, 214, 96);
     static readonly Rgba valueColour = Rgba.FromBytes(255, 250, 236);
-    static readonly Rgba ink = Rgba.FromBytes(40, 18, 0);
     static readonly Rgba shadow = Rgba.Black.WithAlpha(0.7f);
 
     /// <param name="parent">The game screen's object (the whole work area).</param>
@@ -132,13 +131,13 @@ public static class GameScreen
         {
             var (label, x, width) = boxes[i];
             labels.AddChild("displayBack" + i, x, TopRowY, width, 96).AddComponent(new Image { sprite = sprites.Load("credit_display") });
-            var labelObject = labels.AddChild("displayLabel" + i, x, TopRowY + 24, width - 36, 30);
-            var text = labelObject.AddComponent(new Text { text = label, fontSize = 26, bold = true, color = labelColour });
+            var labelObject = labels.AddChild("displayLabel" + i, x, TopRowY + 25, width - 36, 36);
+            var text = labelObject.AddComponent(new Text { text = label, fontSize = 36, font = TextFont.Display, color = labelColour });
             labelObject.AddComponent<TextLang>();
             if (i == 3)
             {
                 // The paid label is drawn at half width in Spanish: its box is twice as wide to keep the same room.
-                labelObject.size = new Vector2((width - 36) * (Language.GetLanguageId() == 2 ? 2 : 1), 30);
+                labelObject.size = new Vector2((width - 36) * (Language.GetLanguageId() == 2 ? 2 : 1), 36);
                 ctrl.txtPaid = text;
             }
         }
@@ -146,21 +145,21 @@ public static class GameScreen
         var jackpotAt = new Vector2(Layout.CardCentre.X, TopRowY);
         labels.AddChild("jackpotBack", jackpotAt.X, jackpotAt.Y, 560, 110).AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
         // The banner's title band and window, at the banner's 560 / 760 scale.
-        ctrl.jackpotLabel = labels.AddChild("jackpotLabel", jackpotAt.X, jackpotAt.Y + 27, 300, 30)
-            .AddComponent(new Text { text = "JACKPOT", fontSize = 30, bold = true, color = labelColour, shadowColor = shadow });
+        ctrl.jackpotLabel = labels.AddChild("jackpotLabel", jackpotAt.X, jackpotAt.Y + 27, 300, 34)
+            .AddComponent(new Text { text = "JACKPOT", fontSize = 40, font = TextFont.Display, color = labelColour, shadowColor = shadow });
 
         Text Value(string name, float x, float y, float w, float h, float size) =>
-            holder.AddChild(name, x, y, w, h).AddComponent(new Text { fontSize = size, bold = true, color = valueColour, shadowColor = shadow });
+            holder.AddChild(name, x, y, w, h).AddComponent(new Text { fontSize = size, font = TextFont.Display, color = valueColour, shadowColor = shadow, lineSpacing = 1.0f });
 
-        Value(DisplayNames[0], boxes[0].x, TopRowY - 14, boxes[0].width - 40, 50, 46);
-        Value(DisplayNames[1], boxes[1].x, TopRowY - 14, boxes[1].width - 40, 50, 46);
-        Value(DisplayNames[2], boxes[2].x, TopRowY - 14, boxes[2].width - 40, 50, 46);
-        Value(DisplayNames[3], boxes[3].x, TopRowY - 14, boxes[3].width - 40, 50, 46);
-        Value(DisplayNames[4], jackpotAt.X, jackpotAt.Y - 16, 420, 56, 54);
+        Value(DisplayNames[0], boxes[0].x, TopRowY - 12, boxes[0].width - 40, 60, 60);
+        Value(DisplayNames[1], boxes[1].x, TopRowY - 12, boxes[1].width - 40, 60, 60);
+        Value(DisplayNames[2], boxes[2].x, TopRowY - 12, boxes[2].width - 40, 60, 60);
+        Value(DisplayNames[3], boxes[3].x, TopRowY - 12, boxes[3].width - 40, 60, 60);
+        Value(DisplayNames[4], jackpotAt.X, jackpotAt.Y - 14, 420, 56, 56);
 
         // The message line, right of the play button, under the card.
         labels.AddChild("messageBack", 690, Layout.ButtonRowY, 500, 104).AddComponent(new Image { sprite = sprites.Load("message_bar") });
-        Value(DisplayNames[5], 690, Layout.ButtonRowY, 460, 88, 38);
+        Value(DisplayNames[5], 690, Layout.ButtonRowY, 460, 92, 46).lineSpacing = 1.0f;
     }
 
     static void BuildButtons(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
@@ -194,7 +193,7 @@ public static class GameScreen
             if (press != null) button.AddListener(press);
             if (i >= 5) continue;
             var label = o.AddChild(ButtonNames[i] + "Label", 0, 4, width - 36, Layout.ButtonHeight - 30);
-            label.AddComponent(new Text { text = labels[i], fontSize = i == 4 ? 42 : 30, bold = true, color = i == 4 ? ink : valueColour, shadowColor = i == 4 ? Rgba.Clear : shadow, lineSpacing = 1.0f });
+            label.AddComponent(new Text { text = labels[i], fontSize = i == 4 ? 52 : 38, font = TextFont.Display, color = valueColour, shadowColor = shadow, lineSpacing = 0.95f });
             if (labels[i].Length > 0) label.AddComponent<TextLang>();
         }
     }
@@ -207,9 +206,9 @@ public static class GameScreen
         // Read across the title band and the window: "YOU WIN THE / JACKPOT!".
         o.AddChild("jackpotWinTitle", 0, 37, 560, 34).AddComponent(new Text
         {
-            text = "YOU WIN THE|VOCÊ GANHOU O|¡GANASTE EL", fontSize = 32, bold = true, color = valueColour, shadowColor = shadow,
+            text = "YOU WIN THE|VOCÊ GANHOU O|¡GANASTE EL", fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         }).gameObject.AddComponent<TextLang>();
-        o.AddChild("jackpotWinText", 0, -20, 540, 58).AddComponent(new Text { text = "JACKPOT!", fontSize = 56, bold = true, color = labelColour, shadowColor = shadow });
+        o.AddChild("jackpotWinText", 0, -20, 540, 58).AddComponent(new Text { text = "JACKPOT!", fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow });
         o.SetActive(false);
         return o;
     }
@@ -258,7 +257,7 @@ public static class GameScreen
         o.AddChild("prizeShareIcon", -130, 4, 60, 60).AddComponent(new Image { sprite = sprites.Load("icon_share"), preserveAspect = true });
         o.AddChild("prizeShareLabel", 34, 6, 250, 50).AddComponent(new Text
         {
-            text = Shown("SHARE|COMPARTILHAR|COMPARTIR"), fontSize = 38, bold = true, color = valueColour, shadowColor = shadow,
+            text = Shown("SHARE|COMPARTILHAR|COMPARTIR"), fontSize = 44, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         });
         var bar = o.AddChild(ShareTimerName, 0, -30, 300, 8);
         bar.AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 110), cornerRadius = 4 });
@@ -298,10 +297,10 @@ public static class GameScreen
         o.AddChild("adInterPanel", 0, 0, 640, 420).AddComponent(new Image { sprite = sprites.Load("panel") });
         var title = o.AddChild("adInterTitle", 0, 120, 540, 60).AddComponent(new Text
         {
-            text = "AN ADVERTISEMENT IS COMING|UM ANÚNCIO VEM AÍ|SE VIENE UN ANUNCIO", fontSize = 40, bold = true, color = labelColour, shadowColor = shadow,
+            text = "AN ADVERTISEMENT IS COMING|UM ANÚNCIO VEM AÍ|SE VIENE UN ANUNCIO", fontSize = 48, font = TextFont.Display, color = labelColour, shadowColor = shadow,
         });
         title.gameObject.AddComponent<TextLang>();
-        var number = o.AddChild("adInterText", 0, -40, 300, 200).AddComponent(new Text { text = "3", fontSize = 180, bold = true, color = valueColour, shadowColor = shadow });
+        var number = o.AddChild("adInterText", 0, -40, 300, 200).AddComponent(new Text { text = "3", fontSize = 200, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         o.SetActive(false);
         return (o, number);
     }
@@ -328,16 +327,16 @@ public static class GameScreen
         {
             color = Rgba.FromBytes(12, 6, 24, 220), cornerRadius = 35, outlineColor = labelColour, outlineWidth = 3,
         });
-        timer.AddChild("offerTimerText", 0, 0, 580, 54).AddComponent(new Text { text = "4", fontSize = 40, bold = true, color = labelColour, shadowColor = shadow });
+        timer.AddChild("offerTimerText", 0, 0, 580, 54).AddComponent(new Text { text = "4", fontSize = 46, font = TextFont.Display, color = labelColour, shadowColor = shadow });
 
         var yes = panel.AddChild("offerYes", -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
         yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
-        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("YES|SIM|SÍ"), fontSize = 44, bold = true, color = ink });
+        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("YES|SIM|SÍ"), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         var no = panel.AddChild("offerNo", 165, -195, 300, Layout.ButtonHeight);
         no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
-        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("NO|NÃO|NO"), fontSize = 44, bold = true, color = valueColour, shadowColor = shadow });
+        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("NO|NÃO|NO"), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         panel.AddChild("offerBall", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
         o.SetActive(false);
         return o;
