@@ -114,7 +114,8 @@ public sealed class GameRig : IDisposable
         var lib = TableSprites.All();
         foreach (var name in new[] { "game_background", "reels_background", "pipe", "panel", "message_bar", "credit_display",
                      "jackpot_banner", "button_play", "button_bet", "button_line", "button_max", "button_card", "button_round",
-                     "button_menu", "button_help", "button_share", "button_close", "coin", "safe_select_0", "safe_select_1" })
+                     "button_menu", "button_help", "button_share", "button_close", "coin", "safe_select_0", "safe_select_1",
+                     "button_sound_on", "button_sound_off", "button_stats", "stats_tile", "stats_tile_win" })
             lib.Add(new Sprite(name, 10, 10));
         for (int k = 0; k < 20; k++) lib.Add(new Sprite("spin_all_" + k, 176, 480));
         for (int b = 2; b <= 5; b++) lib.Add(new Sprite("safe_balls_" + b, 176, 160));

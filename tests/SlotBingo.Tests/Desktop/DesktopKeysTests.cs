@@ -129,11 +129,11 @@ public sealed class DesktopKeysTests
     {
         using var rig = GameRig.Start();
         rig.Random.Screen(Losing);
-        var desktop = Desktop(rig);
+        Assert.Equal("button_sound_on", rig.Host.Sprite("btnSound")?.name);
         rig.Host.Key(Key.M, KeyModifiers.Control);
         Assert.True(rig.Host.Audio.Muted);
         Assert.Equal(1, rig.Prefs.GetInt(StoredKeys.SoundMuted, 0));
-        Assert.Same(desktop.speakerSprites[1], rig.Host.Object("btnSound").GetComponent<Image>()!.sprite);
+        Assert.Equal("button_sound_off", rig.Host.Sprite("btnSound")?.name);
         Assert.True(rig.Shown("volumeToast"));
         Assert.Equal("SOUND OFF", rig.Text("volumeToastText"));
 
@@ -146,6 +146,7 @@ public sealed class DesktopKeysTests
         // The speaker button turns it back on; the volume keys step it and say so.
         rig.Press("btnSound");
         Assert.False(rig.Host.Audio.Muted);
+        Assert.Equal("button_sound_on", rig.Host.Sprite("btnSound")?.name);
         rig.Host.Key(Key.Down, KeyModifiers.Control);
         Assert.Equal(9, rig.Prefs.GetInt(StoredKeys.SoundVolume, -1));
         Assert.Equal("VOLUME 90%", rig.Text("volumeToastText"));
@@ -153,6 +154,19 @@ public sealed class DesktopKeysTests
         Assert.Equal(1, rig.Slot.data.bet); // Ctrl+Down is the volume, not the bet
         rig.Host.Seconds(DesktopCtrl.ToastSeconds + 0.1);
         Assert.False(rig.Shown("volumeToast"));
+    }
+
+    [Fact]
+    public void Saved_mute_and_volume_are_applied_when_the_game_starts()
+    {
+        using var rig = GameRig.Start(setUp: r =>
+        {
+            r.Prefs.SetInt(StoredKeys.SoundMuted, 1);
+            r.Prefs.SetInt(StoredKeys.SoundVolume, 3);
+        });
+        Assert.True(rig.Host.Audio.Muted);
+        Assert.Equal(0.09f, rig.Host.Audio.Volume, 3);
+        Assert.Equal("button_sound_off", rig.Host.Sprite("btnSound")?.name);
     }
 
     [Fact]
