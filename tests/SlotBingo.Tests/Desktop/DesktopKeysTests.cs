@@ -237,6 +237,28 @@ public sealed class DesktopKeysTests
         Assert.Equal(d.bonusPrize > 0 ? "CARD " + d.bonusPrize : "CARD 0", rig.Text("statsHandDetail0"));
     }
 
+    [Fact]
+    public void Free_ball_won_by_a_video_adds_to_the_card_prize_of_its_hand()
+    {
+        using var rig = GameRig.Start(adsReady: true);
+        rig.Random.Screen(BonusPlay.FourSafes);
+        // Thirteen balls leave the frame one cell short: the ball offer follows the bonus.
+        rig.ToSafes([4, 3, 0, 3, 3], [0, 1, 2, 3, 4, 5, 6, 8, 9, 10, 11, 13, 14, 12, 7]).OpenAll();
+        var stats = Desktop(rig).Stats;
+        Assert.Equal(50, stats.History.First().cardPrize);
+        Assert.True(rig.Shown("intersRewarededObj"));
+        rig.Host.Key(Key.Y);
+        rig.Until(() => rig.Shown("AdFullScreen"), "the video");
+        rig.Host.Seconds(SlotBingo.Platform.Ads.AdOverlay.RewardedDuration + 0.25, 0.125f);
+        rig.SettleAds(0);
+        rig.Host.Step();
+        Assert.Equal(500u, rig.Slot.data.bonusPrize);
+
+        var hand = stats.History.First();
+        Assert.Equal((500L, 1L, rig.Slot.data.creditOut), (hand.cardPrize, stats.Hands, stats.Won));
+        Assert.Equal(500, stats.BiggestWin);
+    }
+
     public static TheoryData<Key, bool> OfferAnswers => new() { { Key.Y, true }, { Key.N, false } };
 
     [Theory, MemberData(nameof(OfferAnswers))]
