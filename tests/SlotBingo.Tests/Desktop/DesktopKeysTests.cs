@@ -299,6 +299,27 @@ public sealed class DesktopKeysTests
         Assert.Contains("play sndPay", rig.Host.Audio.events);
     }
 
+    sealed class Window : IWindowControl
+    {
+        public int toggles;
+        public bool FullScreen => toggles % 2 == 1;
+        public void ToggleFullScreen() => toggles++;
+    }
+
+    [Fact]
+    public void F11_toggles_the_windows_full_screen_and_leaves_the_ratio_mode()
+    {
+        using var rig = GameRig.Start();
+        var window = new Window();
+        rig.Host.Scene.Services.Set<IWindowControl>(window);
+        int mode = rig.Parts.menu.screenRatio.GetRatioMode();
+        rig.Host.Key(Key.F11);
+        rig.Host.Key(Key.F11, KeyModifiers.Control); // not F11 alone: nothing
+        Assert.Equal(1, window.toggles);
+        Assert.Equal(mode, rig.Parts.menu.screenRatio.GetRatioMode());
+        Assert.False(rig.Prefs.HasKey(StoredKeys.ScreenRatioMode));
+    }
+
     public static TheoryData<string, string, string> Legends => new()
     {
         { "en", "KEYS", "PLAY, STOP, TAKE BALLS, NEXT PAGE" },
