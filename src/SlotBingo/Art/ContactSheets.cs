@@ -45,16 +45,17 @@ public static class ContactSheets
     /// small sprites at full size, large ones scaled to fit, laid out in rows.</summary>
     public static RgbaImage Render(GalleryPage page, SpriteLibrary sprites, TextPainter text)
     {
-        var items = page.Names.Select(n => sprites.Load(n)).Where(s => s?.image != null).Cast<Sprite>().ToList();
+        // Pictures held packed are unpacked once here, for this page only.
+        var items = page.Names.Select(n => sprites.Load(n)).OfType<Sprite>().Select(s => (sprite: s, image: s.image)).Where(p => p.image != null).ToList();
         const int maxRow = 1960, box = 460;
-        var places = new List<(Sprite s, float x, float y, float w, float h)>();
+        var places = new List<(Sprite s, RgbaImage img, float x, float y, float w, float h)>();
         float x = 10, y = 70, rowH = 0;
-        foreach (var s in items)
+        foreach (var (s, img) in items)
         {
             var scale = MathF.Min(1, box / (float)Math.Max(s.width, s.height));
             float w = s.width * scale, h = s.height * scale, cellW = MathF.Max(w, 150) + 14;
             if (x + cellW > maxRow && x > 10) { x = 10; y += rowH + 40; rowH = 0; }
-            places.Add((s, x, y, w, h));
+            places.Add((s, img!, x, y, w, h));
             x += cellW;
             rowH = MathF.Max(rowH, h);
         }
@@ -63,10 +64,10 @@ public static class ContactSheets
         var c = new Canvas(width, height);
         c.FillAll(Paint.Solid(Colors.Hex(0x1A1620)));
         c.DrawText(text, page.Title + $"  ({items.Count})", 30, true, 14, 34, Colors.GoldLight, TextAnchor.Left);
-        foreach (var (s, px0, py0, w, h) in places)
+        foreach (var (s, img, px0, py0, w, h) in places)
         {
             c.Fill(Shape.Rect(px0, py0, w, h), new Checker(px0, py0));
-            c.DrawInto(Canvas.FromImage(s.image!), px0, py0, w, h);
+            c.DrawInto(Canvas.FromImage(img), px0, py0, w, h);
             c.DrawText(text, $"{s.name}  {s.width}x{s.height}", 15, false, px0, py0 + h + 14, Colors.White, TextAnchor.Left, MathF.Max(w, 150));
         }
         return c.ToImage();
@@ -153,17 +154,23 @@ public static class ContactSheets
         return sb.ToString();
     }
 
+    const int ExportPagesAtOnce = 3;
+
     /// <summary>Writes every page as PNG and every cue as WAV into <paramref name="folder"/>; returns the files written.</summary>
     public static IReadOnlyList<string> Export(string folder, ArtCatalog catalog, SpriteLibrary sprites, SoundLibrary sounds, TextPainter text)
     {
         Directory.CreateDirectory(folder);
         var pages = Pages(catalog);
         var files = new string[pages.Count];
-        Parallel.For(0, pages.Count, i =>
+        // A page is a large canvas of floats and its pictures unpacked: a few at a time, each spread over the
+        // cores as it is painted, with the collector keeping up (see GameArt.CollectEvery).
+        var collector = new GameArt.CollectEvery(GameArt.CollectEveryBytes);
+        Parallel.For(0, pages.Count, new ParallelOptions { MaxDegreeOfParallelism = ExportPagesAtOnce }, i =>
         {
             var path = Path.Combine(folder, FileName(i, pages[i]) + ".png");
             Png.Write(Render(pages[i], sprites, text), path);
             files[i] = path;
+            collector.Painted();
         });
         var soundSheet = Path.Combine(folder, $"{pages.Count:00}_Sound_cues.png");
         Png.Write(RenderSounds(sounds, text), soundSheet);

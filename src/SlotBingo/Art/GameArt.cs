@@ -44,7 +44,7 @@ public static class GameArt
     const int LayersPerPicture = 4;
 
     /// <summary>A full collection after every so many bytes allocated by the painters (see <see cref="CollectEvery"/>).</summary>
-    const long CollectEveryBytes = 48L << 20;
+    internal const long CollectEveryBytes = 48L << 20;
 
     /// <summary>
     /// Where painted pictures are kept between starts when no profile says otherwise: $XDG_CACHE_HOME/SlotBingo
@@ -362,7 +362,7 @@ public static class GameArt
     /// floats, which the collector would otherwise leave to pile up to gigabytes before a full collection; a
     /// collection of them is cheap (they hold no references to trace).
     /// </summary>
-    sealed class CollectEvery(long bytes)
+    internal sealed class CollectEvery(long bytes)
     {
         long last = GC.GetTotalAllocatedBytes();
         int collecting;
