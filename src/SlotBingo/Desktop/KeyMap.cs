@@ -29,7 +29,8 @@ public static class KeyMap
 
     /// <param name="betDown">The game's bet-down handler, when it has one; the Down and minus keys call it beside the bet button.</param>
     /// <param name="prevSafe">The game's handler that selects the previous safe, when it has one (the Left key).</param>
-    public static IReadOnlyList<KeyBinding> Build(Func<bool> bonusStage, Action? betDown = null, Action? prevSafe = null)
+    /// <param name="simulator">The designer's payout simulator panel (F9 on the game screen; in no legend).</param>
+    public static IReadOnlyList<KeyBinding> Build(Func<bool> bonusStage, Action? betDown = null, Action? prevSafe = null, Action? simulator = null)
     {
         bool hasPrevSafe = prevSafe != null;
         var list = new List<KeyBinding>
@@ -53,6 +54,8 @@ public static class KeyMap
         list.Add(new([Key.Y], ["offerYes"], "Y  N", "ANSWER AN OFFER|RESPONDER A OFERTA|RESPONDER LA OFERTA"));
         list.Add(new([Key.N], ["offerNo"], "", ""));
         list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", "HELP|AJUDA|AYUDA"));
+        if (simulator != null)
+            list.Add(new([Key.F9], ["btnPlay"], "", "") { Handler = simulator });
         // An advertisement lies over every screen, so its close button comes first.
         list.Add(new([Key.Escape], [SaveWarningContinue, "AdClose", "btnMenu", Menu.MoreCreditsScene.BackButton], "ESC",
             "BACK TO THE MENU, CLOSE AN AD|VOLTAR AO MENU, FECHAR O ANÚNCIO|VOLVER AL MENÚ, CERRAR EL ANUNCIO"));

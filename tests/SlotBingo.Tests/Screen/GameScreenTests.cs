@@ -294,7 +294,7 @@ public sealed class SimulatorPanelTests
     public void Simulator_plays_a_million_hands_on_the_frame_loop_and_saves_nothing()
     {
         using var rig = GameRig.Start(credit: 7000);
-        rig.Game.ToggleSimulator();
+        rig.Host.Key(SlotBingo.Host.Key.F9); // the designer's key
         Assert.True(rig.Shown("simulator"));
         int writes = rig.Prefs.Writes;
 
