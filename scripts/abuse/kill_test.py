@@ -71,6 +71,21 @@ class LogReader:
         return b"".join(chunks).decode("utf-8", "replace").splitlines()
 
 
+def unreadable_events(profile):
+    """Lines of the events files that are not whole JSON records (an append cut by a kill)."""
+    bad = 0
+    for name in ("events.jsonl", "events.1.jsonl"):
+        try:
+            for line in open(os.path.join(profile, name), "rb"):
+                try:
+                    json.loads(line)
+                except ValueError:
+                    bad += 1
+        except FileNotFoundError:
+            pass
+    return bad
+
+
 def files_in(folder):
     out = []
     for root, dirs, files in os.walk(folder):
@@ -222,6 +237,7 @@ def main():
         "restored_from_backup": counts["restored from the backup"],
         "other_warnings_in_log": counts["warnings in the log"],
         "writes_seen": len(written) - 1,
+        "events_lines_unreadable": unreadable_events(profile),
         "max_files": max_files,
         "max_tmp_files": max_tmp,
         "files_at_end": sorted(files_in(args.work))[:40],
