@@ -14,15 +14,17 @@ namespace SlotBingo.Tests.Abuse;
 /// </summary>
 public sealed class FuzzRun
 {
-    /// <summary>The timed panels and the longest they may stay up without a break (their timer plus a frame of slack).</summary>
+    /// <summary>The timed panels and the longest they may stay up without a break: their timer, plus a frame for
+    /// each of its waits (a wait resumes on the first frame after it has elapsed, so a slow frame stretches it).
+    /// A panel left up without its timer stays for good and fails this long before the end of a run.</summary>
     public static readonly (string name, double seconds)[] TimedPanels =
     {
-        // the rewarded offer counts down about 3.5 s
-        ("intersRewarededObj", 3.6 + MaxFrame),
+        // the rewarded offer: 0.3 s, then 32 steps of 0.1 s
+        ("intersRewarededObj", 3.5 + 33 * MaxFrame),
         // the interstitial countdown: 4 steps of 0.7 s the first time
-        ("adInter", 2.8 + MaxFrame),
-        // the share button after a jackpot
-        ("prizeShareObj", 10 + MaxFrame),
+        ("adInter", 2.8 + 4 * MaxFrame),
+        // the share button after a jackpot: 20 waits of 0.5 s
+        ("prizeShareObj", 10 + 20 * MaxFrame),
     };
 
     const double MaxFrame = 0.25;
@@ -48,6 +50,7 @@ public sealed class FuzzRun
     public int RewardTopUps { get; private set; }
     public int Presses { get; private set; }
     public int FullScreenAds { get; private set; }
+    public Dictionary<string, int> PanelsShown { get; } = new();
     public int KeysPressed { get; private set; }
     public HashSet<string> ScreensSeen { get; } = new();
 
@@ -104,7 +107,8 @@ public sealed class FuzzRun
         {
             // Mostly buttons a tap would reach, sometimes any button at all (hidden, covered or disabled).
             var pool = roll < 35 ? buttons.Where(b => rig.Host.Scene.CanPressButton(b, out _)).ToArray() : buttons;
-            if (pool.Length > 0)
+            if (pool.Length == 0) sb.Append("nothing to press");
+            else
             {
                 var b = pool[rnd.Next(pool.Length)];
                 bool took = rig.Host.Scene.TryPressButton(b, out _);
@@ -196,15 +200,18 @@ public sealed class FuzzRun
             throw Fail($"{shown.Length} screens shown ({string.Join(", ", shown)}), not one");
         ScreensSeen.Add(shown[0]);
 
+        // A panel's clock runs while it is on screen and starts again only when it is hidden itself: a screen
+        // hidden over it pauses the clock (its timer may pause too), but never resets it.
         foreach (var (name, limit) in TimedPanels)
         {
             if (rig.Host.Scene.Find(name) is not { } panel) continue;
-            if (!panel.activeInHierarchy)
+            if (!panel.activeSelf)
             {
-                panelShownFor[name] = 0;
+                panelShownFor.Remove(name);
                 continue;
             }
-            var t = panelShownFor[name] = panelShownFor.GetValueOrDefault(name) + rig.Host.Scene.deltaTime;
+            if (!panelShownFor.ContainsKey(name)) PanelsShown[name] = PanelsShown.GetValueOrDefault(name) + 1;
+            var t = panelShownFor[name] = panelShownFor.GetValueOrDefault(name) + (panel.activeInHierarchy ? rig.Host.Scene.deltaTime : 0);
             if (t > limit)
                 throw Fail($"panel {name} has been on screen {t:0.00} s, past its timer ({limit:0.00} s)");
         }

@@ -40,7 +40,8 @@ public sealed class FuzzTests(ITestOutputHelper output)
         var d = rig.Slot.data;
         output.WriteLine($"seed {seed}: {steps} steps, {run.Presses} presses and {run.KeysPressed} keys taken, {d.hands} hands, " +
             $"{d.bonusCount} bonuses, {d.jackpotCount} jackpots, {run.FullScreenAds} full-screen advertisements, {run.FreeTopUps} free and {run.RewardTopUps} rewarded top-ups, " +
-            $"screens {string.Join(" ", run.ScreensSeen.Order())}, {rig.Host.Time:0} s of play");
+            $"screens {string.Join(" ", run.ScreensSeen.Order())}, timed panels {string.Join(" ", run.PanelsShown.Select(p => $"{p.Key} {p.Value}"))}, " +
+            $"{rig.Host.Time:0} s of play");
         // A run that never reached the game's paths proves nothing.
         Assert.True(d.hands > steps / 1000, $"only {d.hands} hands in {steps} steps");
     }
