@@ -41,11 +41,11 @@ while kill -0 "$pid" 2>/dev/null && [ "$(date +%s)" -lt "$end" ]; do
     next_sample=$((next_sample + 30))
   fi
   # A keyboard player: play, stop and take the balls with Space; now and then another safe or card, yes to an
-  # offer, a bet up or down (the lines stay at 20, which the bonus and the jackpot need); the advertisement's X
-  # by mouse, since no key closes it.
+  # offer. Lines and bet stay as they start (20 lines, the bonus and the jackpot need them; the lowest bet, so
+  # the credit lasts from one rewarded offer to the next); the advertisement's X by mouse, since no key closes it.
   i=$((i + 1))
   case $((RANDOM % 40)) in
-    0|1) key=Right ;; 2) key=c ;; 3|4) key=y ;; 5) key=Up ;; 6) key=Down ;;
+    0|1) key=Right ;; 2) key=Left ;; 3) key=c ;; 4|5) key=y ;;
     *) key=space ;;
   esac
   xdotool key --window "$wid" "$key"
