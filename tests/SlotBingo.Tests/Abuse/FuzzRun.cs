@@ -28,8 +28,10 @@ public sealed class FuzzRun
     };
 
     const double MaxFrame = 0.25;
-    // Keys a player can press; modifiers reach the game only with another key.
-    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Control or Key.Shift or Key.Alt)).ToArray();
+    // Keys a player can press; modifiers reach the game only with another key. F9 is left out: it opens the
+    // payout simulator, a designer's tool that plays a million hands on the player's own rules object with
+    // saving switched off, so the credit in memory means nothing after it.
+    static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Control or Key.Shift or Key.Alt or Key.F9)).ToArray();
 
     readonly ulong seed;
     readonly Random rnd;
