@@ -50,7 +50,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     string ShotsFolder()
     {
         var folder = Environment.GetEnvironmentVariable("E2E_SHOTS") is { Length: > 0 } f
-            ? f : Path.Combine(Path.GetTempPath(), "slotbingo-e2e-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss"));
+            ? f : Path.Combine(Path.GetTempPath(), "slotbingo-e2e-shots"); // one folder, each run replacing the last
         Directory.CreateDirectory(folder);
         output.WriteLine("screenshots: " + folder);
         return folder;
