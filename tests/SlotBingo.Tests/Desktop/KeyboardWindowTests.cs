@@ -35,25 +35,10 @@ public class KeyboardWindowTests(ITestOutputHelper output)
     {
         using var p = new TempProfile();
         var log = Path.Combine(p.Folder, "slotbingo.log");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SlotBingo.dll"), "play", "--no-audio", "--seed", "5", "--profile", p.Folder })
-            start.ArgumentList.Add(a);
-        // No advertisement loads, as for a player without a network: an interstitial would cover the screens
-        // at the moments the keys leave them, and the keys would rightly be refused under it.
-        start.Environment["SLOTBINGO_ADS"] = "fail";
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
+        var (game, stdout, stderr) = StartGame(p.Folder);
         try
         {
-            var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-            // The menu is on screen once the game has started its advertisement manager.
-            WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("show banner", StringComparison.Ordinal), "the menu", 90);
+            var window = WaitForMenu(game, log);
             // Types keys until the log's last key line is the one expected: a key the screen refuses leaves no
             // line, or (the help button while a hand is counted) a line but no help, and the next try comes later.
             void Until(string expected, params string[] keys)
@@ -78,13 +63,10 @@ public class KeyboardWindowTests(ITestOutputHelper output)
             for (int page = 0; page < 3; page++) Until("key Space: btnHelpNext", "space"); // the last leaves help for the game
             Until("key Escape: btnMenu", "Escape"); // only the game screen has the button that goes to the menu
             Until("key Enter: btnMenuPlay", "Return"); // and only the menu has this one
-            // Closed as the desktop closes a program at log-out.
-            using var term = Process.Start("kill", ["-TERM", game.Id.ToString()]);
-            term.WaitForExit();
         }
         finally
         {
-            if (!game.WaitForExit(TimeSpan.FromSeconds(30))) game.Kill(entireProcessTree: true);
+            Stop(game);
         }
         output.WriteLine(stdout.Result + stderr.Result);
         Assert.Equal(0, game.ExitCode);
@@ -96,6 +78,90 @@ public class KeyboardWindowTests(ITestOutputHelper output)
             "key Space: btnHelpNext", "key Space: btnHelpNext", "key Space: btnHelpNext", "key Escape: btnMenu", "key Enter: btnMenuPlay"], lines);
         var saved = new FilePreferences(Path.Combine(p.Folder, "preferences.txt"), backgroundWrites: false);
         Assert.NotEqual(6000, saved.GetInt(StoredKeys.Credit, 6000)); // the hand took its stake
+    }
+
+    [KeyboardWindowFact]
+    public void A_saved_place_off_every_monitor_opens_centred_and_F11_full_screen_is_kept_for_the_next_start()
+    {
+        using var p = new TempProfile();
+        var prefs = Path.Combine(p.Folder, "preferences.txt");
+        using (var s = new FilePreferences(prefs, backgroundWrites: false))
+        {
+            // Left on a second monitor that is not there any more.
+            s.SetInt(StoredKeys.WindowX, 5000);
+            s.SetInt(StoredKeys.WindowY, 100);
+            s.SetInt(StoredKeys.WindowWidth, 1000);
+            s.SetInt(StoredKeys.WindowHeight, 600);
+            s.Save();
+        }
+        var screen = Xdotool("getdisplaygeometry").Split(' ', StringSplitOptions.TrimEntries).Select(int.Parse).ToArray();
+        var log = Path.Combine(p.Folder, "slotbingo.log");
+        var (game, stdout, stderr) = StartGame(p.Folder);
+        string opened, full;
+        try
+        {
+            var window = WaitForMenu(game, log);
+            opened = Geometry(window);
+            Xdotool("key", "--window", window, "F11");
+            WaitFor(() => Geometry(window) == $"0,0 {screen[0]}x{screen[1]}", "the full screen", 30);
+            full = Geometry(window);
+            Thread.Sleep(1000); // the placement is kept once it has settled
+        }
+        finally
+        {
+            Stop(game);
+        }
+        output.WriteLine(stdout.Result + stderr.Result);
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal($"{(screen[0] - 1000) / 2},{(screen[1] - 600) / 2} 1000x600", opened);
+        var saved = new FilePreferences(prefs, backgroundWrites: false);
+        // Full screen is kept, and the window it leaves for is the centred one, not the lost place.
+        Assert.Equal((1, (screen[0] - 1000) / 2, 1000), (saved.GetInt(StoredKeys.WindowFullScreen, 0), saved.GetInt(StoredKeys.WindowX, 0), saved.GetInt(StoredKeys.WindowWidth, 0)));
+    }
+
+    /// <summary>The built game on a profile of its own, without advertisements: an interstitial would cover the
+    /// screens at the moments the keys leave them, and the keys would rightly be refused under it.</summary>
+    static (Process game, Task<string> stdout, Task<string> stderr) StartGame(string profile)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SlotBingo.dll"), "play", "--no-audio", "--seed", "5", "--profile", profile })
+            start.ArgumentList.Add(a);
+        start.Environment["SLOTBINGO_ADS"] = "fail";
+        var game = Process.Start(start)!;
+        return (game, game.StandardOutput.ReadToEndAsync(), game.StandardError.ReadToEndAsync());
+    }
+
+    /// <summary>The game's window once the menu is on screen (the game has started its advertisement manager).</summary>
+    static string WaitForMenu(Process game, string log)
+    {
+        var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
+        WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("show banner", StringComparison.Ordinal), "the menu", 90);
+        return window;
+    }
+
+    /// <summary>Closes the game as the desktop closes a program at log-out, and waits for it.</summary>
+    static void Stop(Process game)
+    {
+        if (!game.HasExited)
+        {
+            using var term = Process.Start("kill", ["-TERM", game.Id.ToString()]);
+            term.WaitForExit();
+        }
+        if (!game.WaitForExit(TimeSpan.FromSeconds(30))) game.Kill(entireProcessTree: true);
+    }
+
+    /// <summary>"x,y wxh" of the window as the X server has it.</summary>
+    static string Geometry(string window)
+    {
+        var lines = Xdotool("getwindowgeometry", window).Split('\n', StringSplitOptions.TrimEntries);
+        var at = lines.First(l => l.StartsWith("Position:", StringComparison.Ordinal))["Position:".Length..].Split('(')[0].Trim();
+        var size = lines.First(l => l.StartsWith("Geometry:", StringComparison.Ordinal))["Geometry:".Length..].Trim();
+        return at + " " + size;
     }
 
     static List<string> KeyLines(string log)
