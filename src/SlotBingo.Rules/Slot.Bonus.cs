@@ -15,14 +15,15 @@ public sealed partial class Slot
 
     /// <summary>
     /// Opens the safe on reel <paramref name="pos"/>, releasing its balls onto the card; the last safe pays
-    /// the card prize × bet and ends the bonus. 0 when opened; -1, changing nothing, for a reel outside
-    /// 0 to 4, without a safe, or already open. Call only during the bonus.
+    /// the card prize × bet and ends the bonus. 0 when opened; -1, changing nothing, outside a bonus or for
+    /// a reel outside 0 to 4, without a safe, or already open.
     /// </summary>
     public int PickSafe(int pos)
     {
         var d = data;
         var safeColumn = result.safeColumn;
-        if (pos < 0 || pos > 4 || safeColumn[pos] < 0 || (d.bonusOpen & (1 << pos)) != 0)
+        // Outside a bonus a safe on the reels holds no balls: opening it would pay a card that was never drawn.
+        if (d.state != SlotState.BONUS1 || pos < 0 || pos > 4 || safeColumn[pos] < 0 || (d.bonusOpen & (1 << pos)) != 0)
             return -1;
 
         d.bonusOpen |= (byte)(1 << pos);

@@ -22,6 +22,16 @@ public class BonusTests
         return slot;
     }
 
+    [Fact]
+    public void A_safe_outside_a_bonus_is_refused_and_changes_nothing()
+    {
+        var slot = Rig.Seeded(3);
+        slot.result.safeColumn[2] = 1; // a lone safe on the reels of a hand that opened no bonus
+        var credit = slot.data.credit;
+        Assert.Equal(-1, slot.PickSafe(2));
+        Assert.Equal((credit, (byte)0, SlotState.BET), (slot.data.credit, slot.data.bonusOpen, slot.data.state));
+    }
+
     // safe reels, free ball carried → lowest and highest total of balls
     [Theory]
     [InlineData(0b01111, false, 12, 15)]
