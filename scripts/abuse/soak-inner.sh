@@ -6,6 +6,10 @@ here=$(dirname "$0")
 profile=$work/profile
 mkdir -p "$profile" "$work/shots"
 
+# A first start paints the art and caches it, as a player's first start does; the soak measures the starts
+# after it. Only the cache is kept.
+XDG_CACHE_HOME=$work/xdg-cache "$game" play --screen game --no-audio --profile "$profile" --frames 120 >/dev/null 2>&1
+find "$profile" -mindepth 1 -maxdepth 1 ! -name cache -exec rm -rf {} +
 # Little credit, so the low-credit offer comes and its videos top the credit up.
 python3 "$here/profile.py" "$profile/preferences.txt" PCREDIT=1700 PJACKPOT1=10000000 PLASTDAILY=0
 
