@@ -234,7 +234,8 @@ public static class GameArt
     /// <summary>Cache folders of other keys kept (other checkouts or versions used lately), the oldest removed.</summary>
     const int KeptCacheKeys = 3;
 
-    /// <summary>The cache folder for this key; folders of other keys beyond the few used last are removed.</summary>
+    /// <summary>The cache folder for this key. Folders of older generator versions are removed, and of other keys
+    /// all but the few used last (another checkout of other sources may still use them).</summary>
     static string? PrepareCache(string root)
     {
         var key = CacheKey;
@@ -243,9 +244,11 @@ public static class GameArt
         {
             if (Directory.Exists(folder)) Directory.SetLastWriteTimeUtc(folder, DateTime.UtcNow); // marks it as used
             if (Directory.Exists(root))
-                foreach (var old in new DirectoryInfo(root).GetDirectories("art-v*").Where(d => d.Name != key)
-                             .OrderByDescending(d => d.LastWriteTimeUtc).Skip(KeptCacheKeys - 1))
+            {
+                var others = new DirectoryInfo(root).GetDirectories("art-v*").Where(d => d.Name != key).OrderByDescending(d => d.LastWriteTimeUtc).ToList();
+                foreach (var old in others.Where((d, i) => i >= KeptCacheKeys - 1 || VersionOf(d.Name) < GeneratorVersion))
                     old.Delete(true);
+            }
             return folder;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -253,6 +256,13 @@ public static class GameArt
             Log.Warn($"art: cache folder {root} unusable ({e.Message}); painting without it");
             return null;
         }
+    }
+
+    // "art-v2-..." is version 2; a name of another form counts as current (kept by the rule of the few used last).
+    static int VersionOf(string name)
+    {
+        var end = name.IndexOf('-', 5);
+        return end > 5 && int.TryParse(name.AsSpan(5, end - 5), out var v) ? v : GeneratorVersion;
     }
 
     /// <summary>Writes pictures to the cache; a folder that cannot be written is reported once, not once a picture.</summary>

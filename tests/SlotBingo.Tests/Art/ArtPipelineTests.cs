@@ -75,6 +75,24 @@ public sealed class ArtPipelineTests(ArtFixture art)
     }
 
     [Fact]
+    public void Cache_folders_of_older_versions_go_and_of_other_sources_only_beyond_the_last_few()
+    {
+        var cache = Path.Combine(art.CacheFolder, "prune");
+        string[] others = ["art-v1-aaaa", $"art-v{GameArt.GeneratorVersion}-old1", $"art-v{GameArt.GeneratorVersion}-old2", $"art-v{GameArt.GeneratorVersion}-old3"];
+        for (int i = 0; i < others.Length; i++)
+        {
+            Directory.CreateDirectory(Path.Combine(cache, others[i]));
+            Directory.SetLastWriteTimeUtc(Path.Combine(cache, others[i]), DateTime.UtcNow.AddHours(-10 + i)); // old3 used last
+        }
+        Directory.CreateDirectory(Path.Combine(cache, "elsewhere"));
+
+        GameArt.Load(new SpriteLibrary(), new SoundLibrary(), art.Text, null, cache);
+
+        Assert.Equal(new[] { "elsewhere", $"art-v{GameArt.GeneratorVersion}-old3", GameArt.CacheKey, $"art-v{GameArt.GeneratorVersion}-old2" }.Order(),
+            Directory.GetDirectories(cache).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void The_cache_key_comes_from_the_painters_sources_so_every_build_of_them_shares_it()
     {
         // Built into the assembly from the sources: a build whose key fell back to something else would serve
