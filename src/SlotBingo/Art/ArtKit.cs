@@ -33,6 +33,17 @@ public static class ArtKit
     }
 
     /// <summary>A glossy pill or rounded button body in one hue, with rim, bevel and sheen.</summary>
+    /// <summary>The round purple button of the table and the menu (96 x 96) with a glyph painted on it.</summary>
+    public static Canvas RoundButton(Action<Canvas> glyph)
+    {
+        var c = new Canvas(96, 96);
+        ButtonBody(c, 6, 4, 84, 84, 42, Colors.Hex(0x7A4AB0), Colors.Hex(0x3E1A6E), Colors.Hex(0x1A0830));
+        var g = c.Layer();
+        glyph(g);
+        c.DrawWithShadow(g, 0, 2, 2, Colors.Black.WithAlpha(0.6f));
+        return c;
+    }
+
     public static void ButtonBody(Canvas c, float x, float y, float w, float h, float radius, Rgba light, Rgba mid, Rgba dark, bool goldRim = true)
     {
         var outer = Shape.RoundRect(x, y, w, h, radius);

@@ -14,9 +14,9 @@ public static class DesktopArt
 
     public static void Register(ArtCatalog c)
     {
-        c.Add("button_sound_on", 96, 96, _ => Round(Speaker(waves: true)));
-        c.Add("button_sound_off", 96, 96, _ => Round(Speaker(waves: false)));
-        c.Add("button_stats", 96, 96, _ => Round(Bars));
+        c.Add("button_sound_on", 96, 96, _ => ArtKit.RoundButton(Speaker(waves: true)));
+        c.Add("button_sound_off", 96, 96, _ => ArtKit.RoundButton(Speaker(waves: false)));
+        c.Add("button_stats", 96, 96, _ => ArtKit.RoundButton(Bars));
         c.Add("stats_panel", PanelWidth, PanelHeight, _ => Panel(PanelWidth, PanelHeight, 150));
         c.Add("stats_tile", TileWidth, TileHeight, _ => Tile(TileWidth, TileHeight, win: false));
         c.Add("stats_tile_win", TileWidth, TileHeight, _ => Tile(TileWidth, TileHeight, win: true));
@@ -26,16 +26,6 @@ public static class DesktopArt
 
     static readonly Paint GlyphPaint = Paint.Vertical(22, 72, Colors.White, Colors.GoldLight);
 
-    // The round purple button of the table with a glyph on it.
-    static Canvas Round(Action<Canvas> glyph)
-    {
-        var c = new Canvas(96, 96);
-        ArtKit.ButtonBody(c, 6, 4, 84, 84, 42, Colors.Hex(0x7A4AB0), Colors.Hex(0x3E1A6E), Colors.Hex(0x1A0830));
-        var g = c.Layer();
-        glyph(g);
-        c.DrawWithShadow(g, 0, 2, 2, Colors.Black.WithAlpha(0.6f));
-        return c;
-    }
 
     static Action<Canvas> Speaker(bool waves) => g =>
     {

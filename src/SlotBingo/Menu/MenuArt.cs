@@ -21,10 +21,10 @@ public static class MenuArt
         c.Add("button_wide_blue", 420, 96, _ => Pill(420, 96, Colors.SapphireLight, Colors.Sapphire, Colors.SapphireDark));
         c.Add("button_wide_purple", 420, 96, _ => Pill(420, 96, Colors.AmethystLight, Colors.Amethyst, Colors.AmethystDark));
         c.Add("button_wide_grey", 420, 96, _ => Pill(420, 96, Colors.SteelLight, Colors.Steel, Colors.SteelDark));
-        c.Add("button_fullscreen", 96, 96, _ => Round(g => Corners(g, outward: true)));
-        c.Add("button_windowed", 96, 96, _ => Round(g => Corners(g, outward: false)));
-        c.Add("button_more_games", 96, 96, _ => Round(Tiles));
-        c.Add("button_social", 96, 96, _ => Round(People));
+        c.Add("button_fullscreen", 96, 96, _ => ArtKit.RoundButton(g => Corners(g, outward: true)));
+        c.Add("button_windowed", 96, 96, _ => ArtKit.RoundButton(g => Corners(g, outward: false)));
+        c.Add("button_more_games", 96, 96, _ => ArtKit.RoundButton(Tiles));
+        c.Add("button_social", 96, 96, _ => ArtKit.RoundButton(People));
         c.Add("offer_plate", 560, 300, _ => Plate(560, 300));
         c.AddSheet("credit_pack", PackCount, 200, 150, (_, i) => Pack(i));
     }
@@ -39,15 +39,6 @@ public static class MenuArt
 
     static Paint GlyphPaint => Paint.Vertical(24, 70, Colors.White, Colors.GoldLight);
 
-    static Canvas Round(Action<Canvas> glyph)
-    {
-        var c = new Canvas(96, 96);
-        ArtKit.ButtonBody(c, 6, 4, 84, 84, 42, Colors.Hex(0x7A4AB0), Colors.Hex(0x3E1A6E), Colors.Hex(0x1A0830));
-        var g = c.Layer();
-        glyph(g);
-        c.DrawWithShadow(g, 0, 2, 2, Colors.Black.WithAlpha(0.6f));
-        return c;
-    }
 
     // Four corner brackets: pointing out to go full screen, pointing in to come back.
     static void Corners(Canvas g, bool outward)
