@@ -13,8 +13,9 @@ find "$profile" -mindepth 1 -maxdepth 1 ! -name cache -exec rm -rf {} +
 # Little credit, so the low-credit offer comes and its videos top the credit up.
 python3 "$here/profile.py" "$profile/preferences.txt" PCREDIT=1700 PJACKPOT1=10000000 PLASTDAILY=0
 
+# One screenshot, 15 s before the end (after the last sample: writing a frame costs memory of its own).
 XDG_CACHE_HOME=$work/xdg-cache "$game" play --screen game --no-audio --seed "$seed" --profile "$profile" \
-  --screenshot "$work/shots/soak.png" --screenshot-every 36000 --frames $((minutes * 60 * 60 + 600)) \
+  --screenshot "$work/shots/soak.png" --screenshot-every $(((minutes * 60 - 15) * 60)) --frames $((minutes * 60 * 60 + 600)) \
   >"$work/console.txt" 2>&1 &
 pid=$!
 wid=$(xdotool search --sync --onlyvisible --name '^SlotBingo$' | head -1)
