@@ -18,4 +18,6 @@ done
 dotnet build src/SlotBingo -c "$config" -o "$work/bin" -v q -nologo >/dev/null
 game=$work/bin/SlotBingo
 echo "soak: $work, $minutes minutes"
-exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$PWD/scripts/abuse/soak-inner.sh" "$game" "$work" "$minutes" "${SEED:-36}"
+# bash reads a script as it runs it: a copy keeps a change to the tree meanwhile out of this run.
+cp scripts/abuse/soak-inner.sh scripts/abuse/profile.py "$work/bin/"
+exec xvfb-run -a -s "-screen 0 1920x1080x24" bash "$work/bin/soak-inner.sh" "$game" "$work" "$minutes" "${SEED:-36}"
