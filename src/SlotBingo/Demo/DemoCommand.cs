@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Reflection;
 using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
@@ -7,8 +6,8 @@ using SlotBingo.Host.Raylib;
 namespace SlotBingo.Demo;
 
 /// <summary>
-/// The `demo` command: the window with a menu of review pages, every <see cref="IDemoPage"/> of this
-/// assembly in order, switched with the arrows or from the page list.
+/// The `demo` command: the window with a menu of review pages, the ones in <see cref="Pages"/> in order,
+/// switched with the arrows or from the page list.
 /// </summary>
 public static class DemoCommand
 {
@@ -59,13 +58,25 @@ public static class DemoCommand
         return app.Run(options, WindowCommandOptions.WantsFrameStats(parsed));
     }
 
-    /// <summary>Every page of this assembly, by order then title.</summary>
+    /// <summary>
+    /// Every page, by order then title. A written list rather than a search of the assembly, so the
+    /// trimmed native build keeps them all; a test checks that no page is left out of it.
+    /// </summary>
     public static List<IDemoPage> FindPages() =>
-        typeof(IDemoPage).Assembly.GetTypes()
-            .Where(t => typeof(IDemoPage).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) != null)
-            .Select(t => (IDemoPage)Activator.CreateInstance(t)!)
+        Pages()
             .OrderBy(p => p.Order).ThenBy(p => p.Title, StringComparer.Ordinal)
             .ToList();
+
+    static IEnumerable<IDemoPage> Pages() =>
+    [
+        new DemoHostPage(),
+        new TableBallTrackDemoPage(),
+        new TableCardDemoPage(),
+        new TableLinesDemoPage(),
+        new HelpPagesDemoPage(),
+        new ArtDemoPage(),
+        new PlatformDemoPage(),
+    ];
 }
 
 /// <summary>

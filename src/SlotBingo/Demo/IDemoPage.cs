@@ -3,8 +3,8 @@ using SlotBingo.Host;
 namespace SlotBingo.Demo;
 
 /// <summary>
-/// One page of the review demo: a small scene showing one part of the game running. The demo finds
-/// every page in this assembly by reflection and lists them by <see cref="Title"/>, in <see cref="Order"/>.
+/// One page of the review demo: a small scene showing one part of the game running. The demo lists
+/// the pages named in <see cref="DemoCommand.FindPages"/> by <see cref="Title"/>, in <see cref="Order"/>.
 /// </summary>
 public interface IDemoPage
 {

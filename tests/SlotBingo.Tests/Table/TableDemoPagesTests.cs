@@ -52,4 +52,15 @@ public class TableDemoPagesTests
         host.Press("helpNext");
         Assert.True(host.IsShown("helpPage0"));
     }
+
+    [Fact]
+    public void Demo_lists_every_page_of_the_assembly_once_in_order()
+    {
+        var pageTypes = typeof(IDemoPage).Assembly.GetTypes()
+            .Where(t => typeof(IDemoPage).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        var pages = DemoCommand.FindPages();
+        Assert.Equal(pageTypes, pages.Select(p => p.GetType()).OrderBy(t => t.FullName, StringComparer.Ordinal));
+        Assert.Equal(pages.OrderBy(p => p.Order).Select(p => p.Title), pages.Select(p => p.Title));
+    }
 }
