@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 
 namespace SlotBingo;
 
@@ -38,5 +39,17 @@ public static class GlobalOptions
     {
         root.Options.Add(Profile);
         root.Options.Add(Lang);
+        // "SlotBingo 1.0.0 (commit ...)" rather than the bare assembly version with the full commit hash.
+        foreach (var version in root.Options.OfType<VersionOption>())
+            version.Action = new PrintVersion();
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Host.AppVersion.Banner);
+            return 0;
+        }
     }
 }

@@ -22,6 +22,7 @@ public static class MenuScene
     public const string ShareButton = "btnShareApp";
     public const string FullScreenButton = "btnFullScreen";
     public const string HelpNextButton = "btnHelpNext";
+    public const string VersionLabel = "menuVersion";
 
     internal static readonly Rgba Gold = Rgba.FromBytes(255, 214, 96);
     internal static readonly Rgba Cream = Rgba.FromBytes(255, 250, 236);
@@ -70,6 +71,9 @@ public static class MenuScene
             Caption(parent, name + "Label", caption, x, -350, 256, 40, 28, Cream, Shadow);
             if (sprite.Length == 0) ctrl.fullscreenButton = FullScreenFaces(o, sprites);
         }
+        // The version, small and quiet, for bug reports and for telling an old install from a new one.
+        parent.AddChild(VersionLabel, 0, -408, 300, 30)
+            .AddComponent(new Text { text = "v" + AppVersion.Number, fontSize = 22, color = Cream.WithAlpha(0.55f), shadowColor = Shadow });
         // The picture the share button shares: the game's logo.
         ctrl.shareIcon = sprites.Load("logo");
     }

@@ -45,6 +45,8 @@ public sealed class GameServices : IDisposable
             {
                 GamePaths.EnsureFolder(paths.DataFolder);
                 log = FileLog.Install(paths.LogFile);
+                // Each run's first line says what wrote the lines after it.
+                log.Write($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

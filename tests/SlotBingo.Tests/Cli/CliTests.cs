@@ -83,6 +83,8 @@ public class CliTests
             var logFile = Path.Combine(profile, "slotbingo.log");
             Assert.Equal($"error: InvalidDataException: a chunk of 2147483632 bytes runs past the end (details in {logFile})", error.ToString().TrimEnd());
             var log = File.ReadAllText(logFile);
+            Assert.EndsWith(" " + AppVersion.Banner, File.ReadLines(logFile).First().Split(" on ")[0]); // what wrote the log comes first
+            Assert.Matches(@"^SlotBingo \d+\.\d+\.\d+", AppVersion.Banner);
             Assert.Contains("WARN! loading the cues", log);
             Assert.Contains("failed: System.IO.InvalidDataException", log);
             Assert.Contains(" at ", log); // the stack trace
