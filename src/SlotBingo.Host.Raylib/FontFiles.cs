@@ -19,7 +19,7 @@ public static class FontFiles
     {
         string[] folders =
         [
-            Path.Combine(AppContext.BaseDirectory, "assets", "fonts"),
+            Path.Combine(InstallFolders.Assets, "fonts"),
             "/usr/share/fonts/truetype/dejavu",
             "/usr/share/fonts/dejavu",
             "/usr/share/fonts/opentype/bebas-neue",

@@ -34,6 +34,9 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// <summary>Called after every frame with the frame's time in milliseconds (from the previous frame's end).</summary>
     public Action<double>? FrameTime { get; init; }
 
+    /// <summary>Sprites of the scene that make the window's icon, one per size.</summary>
+    public IReadOnlyList<string> IconSprites { get; init; } = [];
+
     /// <summary>Where the window was left last time; it opens there (or centred, when that is off every monitor).
     /// Null opens a centred window of <see cref="Width"/> x <see cref="Height"/>.</summary>
     public WindowPlacement? Placement { get; init; }
@@ -88,6 +91,7 @@ public static class RaylibHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
 
+        WindowIcon.Set(scene, options.IconSprites);
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels), not to the window
         R.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         R.SetTargetFPS(options.TargetFps);

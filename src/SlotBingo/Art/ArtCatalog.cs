@@ -73,6 +73,8 @@ public sealed class ArtCatalog
         Desktop.DesktopArt.Register(c);
         c.Subject = "Menu";
         Menu.MenuArt.Register(c);
+        c.Subject = "App";
+        AppIconArt.Register(c);
         return c;
     }
 }

@@ -28,22 +28,29 @@ public static class GalleryCommand
         var page = new Option<int>("--page") { Description = "Open on this page (1 is the first)", DefaultValueFactory = _ => 1 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (with --frames)" };
         var noCache = new Option<bool>("--no-cache") { Description = "Paint everything afresh instead of reading the pictures cached by an earlier start" };
+        var pack = new Option<string?>("--pack") { Description = "Paint every picture into this folder, packed as the release ships them (assets/packed beside the program)", HelpName = "DIR" };
+        var icons = new Option<string?>("--icons") { Description = "Write the game's icon as slotbingo-N.png at every size a desktop asks for into this folder", HelpName = "DIR" };
         var command = new Command("gallery", "Show every sprite and sound of the game, or export them for review");
         command.Options.Add(export);
         command.Options.Add(names);
         command.Options.Add(measure);
         command.Options.Add(assets);
         command.Options.Add(noCache);
+        command.Options.Add(pack);
+        command.Options.Add(icons);
         command.Options.Add(frames);
         command.Options.Add(page);
         command.Options.Add(screenshot);
-        command.SetAction(parse => Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets),
+        command.SetAction(parse => parse.GetValue(pack) is { } packDir ? Pack(packDir)
+            : parse.GetValue(icons) is { } iconDir ? Icons(iconDir)
+            : Run(parse.GetValue(export), parse.GetValue(names), parse.GetValue(measure), parse.GetValue(assets),
             parse.GetValue(noCache) ? null : GamePaths.Resolve(parse.GetValue(GlobalOptions.Profile)).ArtCacheFolder,
+            parse.GetValue(noCache) ? null : GameArt.ShippedFolder,
             new Window(parse.GetValue(frames), parse.GetValue(page), parse.GetValue(screenshot))));
         return command;
     }
 
-    static int Run(string? export, string? namesFile, int measure, string? assets, string? cache, Window window)
+    static int Run(string? export, string? namesFile, int measure, string? assets, string? cache, string? shipped, Window window)
     {
         assets ??= GameArt.DefaultAssetsFolder;
         if (!Directory.Exists(assets) && assets != GameArt.DefaultAssetsFolder)
@@ -67,11 +74,11 @@ public static class GalleryCommand
             return RaylibHost.NoDisplay;
         }
         using var rasterizer = new RaylibTextRasterizer();
-        if (measure > 0) return Measure(measure, rasterizer, assets, cache);
+        if (measure > 0) return Measure(measure, rasterizer, assets, cache, shipped);
 
         var sprites = new SpriteLibrary();
         var sounds = new SoundLibrary();
-        var report = GameArt.Load(sprites, sounds, rasterizer, assets, cache);
+        var report = GameArt.Load(sprites, sounds, rasterizer, assets, cache, shipped);
         Console.WriteLine($"art: {report.Sprites} sprites, {report.Cues} cues in {report.Elapsed.TotalMilliseconds:0} ms" +
                           (report.FromCache > 0 ? $" ({report.FromCache} from the cache)" : "") + (report.Overridden.Count > 0 ? $", {report.Overridden.Count} from {assets}" : ""));
         var catalog = ArtCatalog.Build();
@@ -113,6 +120,52 @@ public static class GalleryCommand
 
     sealed record Window(int Frames, int Page, string? Screenshot);
 
+    /// <summary>Paints everything into <paramref name="folder"/> as the cache keeps it: the release ships this
+    /// folder, so an installed game's first start reads its pictures instead of painting them.</summary>
+    static int Pack(string folder)
+    {
+        try
+        {
+            using var rasterizer = new RaylibTextRasterizer();
+            var report = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assetsFolder: null, cacheFolder: folder, shippedFolder: null);
+            var files = Directory.GetFiles(Path.Combine(folder, GameArt.CacheKey), "*" + PackedPicture.Extension, SearchOption.AllDirectories);
+            if (files.Length != report.Sprites)
+            {
+                Console.Error.WriteLine($"error: {files.Length} of {report.Sprites} pictures were packed into {folder}");
+                return 1;
+            }
+            Console.WriteLine($"packed {files.Length} pictures ({files.Sum(f => new FileInfo(f).Length) / 1024} KiB) into {Path.Combine(folder, GameArt.CacheKey)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+
+    static int Icons(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using var rasterizer = new RaylibTextRasterizer();
+            var ctx = new ArtContext(new TextPainter(rasterizer));
+            foreach (var size in AppIconArt.Sizes)
+            {
+                var item = new ArtItem(AppIconArt.SpriteName(size), size, size, c => AppIconArt.Paint(c, size));
+                Png.Write(GameArt.Paint(item, ctx), Path.Combine(folder, $"slotbingo-{size}.png"));
+            }
+            Console.WriteLine($"icons: {string.Join(", ", AppIconArt.Sizes)} px in {folder}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+
     static IEnumerator<Wait> CaptureLast(Scene scene, int frames, string path)
     {
         while (scene.frameCount < Math.Max(1, frames - 1)) yield return Wait.NextFrame;
@@ -124,13 +177,13 @@ public static class GalleryCommand
         }
     }
 
-    static int Measure(int runs, ITextRasterizer rasterizer, string assets, string? cache)
+    static int Measure(int runs, ITextRasterizer rasterizer, string assets, string? cache, string? shipped)
     {
         var times = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             var watch = Stopwatch.StartNew();
-            var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets, cache);
+            var r = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assets, cache, shipped);
             times.Add(watch.Elapsed.TotalMilliseconds);
             Console.WriteLine($"run {i + 1}: {times[^1]:0} ms ({r.Sprites} sprites, {r.FromCache} of them from the cache; {r.Cues} cues in {r.SoundTime.TotalMilliseconds:0} ms)");
         }

@@ -53,8 +53,15 @@ public static class GameArt
     /// </summary>
     public static string DefaultCacheFolder => GamePaths.Resolve(profile: null).ArtCacheFolder;
 
+    /// <summary>
+    /// The pictures a release ships, painted when it was built (`gallery --pack`), laid out as the cache is:
+    /// assets/packed beside the program. Read before the player's cache and never written, so an installed
+    /// game's first start paints nothing and its install folder stays as the package left it.
+    /// </summary>
+    public static string ShippedFolder => Path.Combine(InstallFolders.Assets, "packed");
+
     /// <summary>The assets folder beside the program: assets/art.</summary>
-    public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets", "art");
+    public static string DefaultAssetsFolder => Path.Combine(InstallFolders.Assets, "art");
 
     /// <summary>
     /// Paints every sprite and synthesises every cue, in parallel, and registers them: single sprites with
@@ -62,9 +69,11 @@ public static class GameArt
     /// cues with <see cref="SoundLibrary.Add"/>. Files in <paramref name="assetsFolder"/> (default: none) override by name;
     /// a file that cannot be used (unreadable, damaged, far larger than the sprite) is logged once and the generated
     /// one kept. With <paramref name="cacheFolder"/> each painted picture is stored there (<see cref="ArtCache"/>) under
-    /// a key of what paints them, as soon as it is painted, and read back on later starts.
+    /// a key of what paints them, as soon as it is painted, and read back on later starts. A picture found in
+    /// <paramref name="shippedFolder"/> (the release's own, <see cref="ShippedFolder"/>) is neither painted nor cached.
     /// </summary>
-    public static ArtLoadReport Load(SpriteLibrary sprites, SoundLibrary sounds, ITextRasterizer text, string? assetsFolder = null, string? cacheFolder = null)
+    public static ArtLoadReport Load(SpriteLibrary sprites, SoundLibrary sounds, ITextRasterizer text, string? assetsFolder = null, string? cacheFolder = null,
+        string? shippedFolder = null)
     {
         var watch = Stopwatch.StartNew();
         var catalog = ArtCatalog.Build();
@@ -76,6 +85,8 @@ public static class GameArt
         var overridden = new System.Collections.Concurrent.ConcurrentBag<string>();
         int fromCache = 0;
         var cache = cacheFolder == null ? null : PrepareCache(cacheFolder);
+        var shipped = shippedFolder == null ? null : Path.Combine(shippedFolder, CacheKey);
+        if (shipped != null && !Directory.Exists(shipped)) shipped = null;
 
         // Sounds are made alongside the pictures.
         var soundWatch = Stopwatch.StartNew();
@@ -110,6 +121,12 @@ public static class GameArt
             {
                 replacements[i] = replaced;
                 overridden.Add(item.Name);
+                return;
+            }
+            if (shipped != null && PackedPicture.Read(Path.Combine(shipped, item.Name + PackedPicture.Extension), item.Width, item.Height) is { } s)
+            {
+                packed[i] = s;
+                Interlocked.Increment(ref fromCache);
                 return;
             }
             var cached = cache == null ? null : Path.Combine(cache, item.Name + PackedPicture.Extension);

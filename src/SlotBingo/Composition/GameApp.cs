@@ -37,7 +37,7 @@ public sealed class GameApp : IDisposable
                 new EffectsRandom(seed is { } s ? unchecked((int)s) : Environment.TickCount));
             using (var text = new RaylibTextRasterizer())
             {
-                var art = GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, services.Paths.ArtCacheFolder);
+                var art = GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, services.Paths.ArtCacheFolder, GameArt.ShippedFolder);
                 Log.Debug($"art: {art.Sprites} pictures ({art.FromCache} from the cache), {art.Cues} sounds in {art.Elapsed.TotalMilliseconds:0} ms");
             }
             if (platform)

@@ -112,6 +112,7 @@ public static class WindowCommandOptions
         return new WindowOptions(title, Audio: !parsed.GetValue(NoAudio), Verbose: verbose)
         {
             MaxFrames = parsed.GetValue(Frames),
+            IconSprites = [.. Art.AppIconArt.WindowSizes.Select(Art.AppIconArt.SpriteName)],
             TargetFps = parsed.GetValue(Fps) is { } fps and >= 0 ? fps : 60,
             FirstFrame = ms => { if (verbose) Log.Debug($"first frame on screen {ms:0} ms after start"); },
         };

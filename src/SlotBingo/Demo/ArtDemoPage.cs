@@ -17,7 +17,7 @@ public sealed class ArtDemoPage : IDemoPage
             using var text = new RaylibTextRasterizer();
             var device = scene.Services.Get<IDevice>();
             var cache = device != null ? Path.Combine(device.TemporaryCacheFolder, "art") : GameArt.DefaultCacheFolder;
-            GameArt.Load(scene.Sprites, scene.Sounds, text, GameArt.DefaultAssetsFolder, cache);
+            GameArt.Load(scene.Sprites, scene.Sounds, text, GameArt.DefaultAssetsFolder, cache, GameArt.ShippedFolder);
         }
         var back = root.AddChild("art felt", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent<Image>();
         back.sprite = scene.Sprites.Load("game_background");

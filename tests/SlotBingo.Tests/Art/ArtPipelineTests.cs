@@ -75,6 +75,30 @@ public sealed class ArtPipelineTests(ArtFixture art)
     }
 
     [Fact]
+    public void Shipped_pictures_are_read_before_painting_and_leave_the_players_cache_empty()
+    {
+        // The fixture's cache has the layout of the folder a release ships; one damaged picture is painted afresh.
+        var shipped = Path.Combine(art.CacheFolder, "shipped");
+        var source = Path.Combine(art.CacheFolder, GameArt.CacheKey);
+        var key = Path.Combine(shipped, GameArt.CacheKey);
+        foreach (var f in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(key, Path.GetRelativePath(source, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllBytes(Path.Combine(key, "coin" + PackedPicture.Extension), [1, 2, 3]);
+        var cache = Path.Combine(art.CacheFolder, "player-cache");
+
+        var sprites = new SpriteLibrary();
+        var report = GameArt.Load(sprites, new SoundLibrary(), art.Text, null, cache, shipped);
+
+        Assert.Equal(report.Sprites - 1, report.FromCache);
+        Assert.Equal(art.Sprites.Load("coin")!.image!.pixels, sprites.Load("coin")!.image!.pixels);
+        Assert.Equal(["coin" + PackedPicture.Extension], Directory.GetFiles(cache, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Cache_folders_of_older_versions_go_and_of_other_sources_only_beyond_the_last_few()
     {
         var cache = Path.Combine(art.CacheFolder, "prune");
