@@ -2,7 +2,8 @@ namespace SlotBingo.Rules;
 
 /// <summary>
 /// Statistics of one simulator engine beyond the engine's counters, for tuning the tables: line hits and
-/// credits per prize id, the card pays of the bonuses by safes and balls, and the sums of every batch of
+/// credits per prize id, the card pays of the bonuses by safes and balls, what each hand paid in all (its
+/// sum, sum of squares, largest and the stake bands it fell in), and the sums of every batch of
 /// <see cref="BatchHands"/> hands that the confidence intervals need. Everything is a whole count, so
 /// engines and shards add up exactly.
 /// </summary>
@@ -28,12 +29,48 @@ public sealed class SimulationStats : ISimulatorObserver
     /// <summary>The sums of each complete batch, in the order played.</summary>
     public readonly List<Batch> batches = new();
 
-    long batchStartIn, batchStartOut, batchHits, batchBonuses, batchCount;
+    /// <summary>
+    /// Upper ends of the pay bands in multiples of the stake (lines × bet), each band taking pays above the
+    /// one before up to its end: 0; above 0 and below 1×; exactly 1×; to 2×; to 5× ... to 500×; above 500×.
+    /// The second band ends just below the stake: a line win smaller than the stake is a loss to the player.
+    /// </summary>
+    public static readonly int[] PayBandEnds = [0, 1, 1, 2, 5, 10, 20, 50, 100, 500];
+    public const int PayBandCount = 11;
 
-    /// <summary>Hands, wagered, paid, hands that paid or opened a bonus, and bonuses, over one batch.</summary>
-    public readonly record struct Batch(long Hands, long CreditIn, long CreditOut, long Hits, long Bonuses)
+    /// <summary>Hands by what they paid in all (lines, jackpot and the card of the bonus they opened), by pay band.</summary>
+    public readonly long[] payBands = new long[PayBandCount];
+    /// <summary>Credits the counted hands paid, and the sum of the squares of each hand's pay, for the standard deviation.</summary>
+    public long paySum;
+    public Int128 paySquares;
+    /// <summary>The most one hand paid, in credits.</summary>
+    public long largestPay;
+
+    long batchStartIn, batchStartOut, batchStartBonus, batchStartJackpot, batchHits, batchBonuses, batchCount;
+    // The pay of a hand that opened a bonus, waiting for the card.
+    long pendingPay = -1;
+
+    /// <summary>Hands, wagered, paid, hands that paid or opened a bonus, bonuses, and what the card and the jackpot paid, over one batch.</summary>
+    public readonly record struct Batch(long Hands, long CreditIn, long CreditOut, long Hits, long Bonuses, long CreditOutBonus = 0, long CreditOutJackpot = 0)
     {
-        public Batch Plus(Batch b) => new(Hands + b.Hands, CreditIn + b.CreditIn, CreditOut + b.CreditOut, Hits + b.Hits, Bonuses + b.Bonuses);
+        public Batch Plus(Batch b) => new(Hands + b.Hands, CreditIn + b.CreditIn, CreditOut + b.CreditOut, Hits + b.Hits, Bonuses + b.Bonuses,
+            CreditOutBonus + b.CreditOutBonus, CreditOutJackpot + b.CreditOutJackpot);
+    }
+
+    /// <summary>The band of a hand that paid <paramref name="pay"/> credits at the given stake.</summary>
+    public static int PayBand(long pay, long stake)
+    {
+        if (pay <= 0)
+            return 0;
+        if (pay < stake)
+            return 1;
+        if (pay == stake)
+            return 2;
+        for (int b = 3; b < PayBandEnds.Length; b++)
+        {
+            if (pay <= PayBandEnds[b] * stake)
+                return b;
+        }
+        return PayBandCount - 1;
     }
 
     /// <summary>Index into <see cref="bonusPays"/>: safes 4 or 5, balls 0 to 15, index into <see cref="CardPrizes"/>.</summary>
@@ -53,21 +90,45 @@ public sealed class SimulationStats : ISimulatorObserver
         var d = slot.data;
         // A hit pays a line or opens a bonus, the complement of noPrizeHand.
         bool bonus = d.state == SlotState.BONUS1;
+        long pay = d.slotPrize + (long)slot.result.jackpot;
+        if (bonus)
+            pendingPay = pay;
+        else
+            CountPay(pay, slot.GetPrice());
         if (d.slotPrize > 0 || bonus)
             batchHits++;
         if (bonus)
             batchBonuses++;
         if (++batchCount == BatchHands)
         {
-            batches.Add(new Batch(BatchHands, d.creditIn - batchStartIn, d.creditOut - batchStartOut, batchHits, batchBonuses));
+            batches.Add(new Batch(BatchHands, d.creditIn - batchStartIn, d.creditOut - batchStartOut, batchHits, batchBonuses,
+                d.creditOutBonus - batchStartBonus, d.creditOutJackpot - batchStartJackpot));
             batchStartIn = d.creditIn;
             batchStartOut = d.creditOut;
+            batchStartBonus = d.creditOutBonus;
+            batchStartJackpot = d.creditOutJackpot;
             batchHits = batchBonuses = batchCount = 0;
         }
     }
 
+    void CountPay(long pay, long stake)
+    {
+        payBands[PayBand(pay, stake)]++;
+        if (pay == 0)
+            return;
+        paySum += pay;
+        paySquares += (Int128)pay * pay;
+        if (pay > largestPay)
+            largestPay = pay;
+    }
+
     public void BonusPaid(Slot slot)
     {
+        if (pendingPay >= 0)
+        {
+            CountPay(pendingPay + slot.data.bonusPrize, slot.GetPrice());
+            pendingPay = -1;
+        }
         int pay = Array.IndexOf(CardPrizes, slot.data.bingoData.prize);
         int safes = slot.result.safe;
         int balls = slot.data.bingoData.ballCount;
@@ -91,6 +152,10 @@ public sealed class SimulationStats : ISimulatorObserver
         Array.Copy(from.lineHits, lineHits, PrizeIds);
         Array.Copy(from.lineCredits, lineCredits, PrizeIds);
         Array.Copy(from.bonusPays, bonusPays, bonusPays.Length);
+        Array.Copy(from.payBands, payBands, PayBandCount);
+        paySum = from.paySum;
+        paySquares = from.paySquares;
+        largestPay = from.largestPay;
     }
 
     /// <summary>Adds another engine's counts to these; batches are kept per engine by the caller.</summary>
@@ -103,5 +168,13 @@ public sealed class SimulationStats : ISimulatorObserver
         }
         for (int i = 0; i < bonusPays.Length; i++)
             bonusPays[i] += other.bonusPays[i];
+        for (int i = 0; i < PayBandCount; i++)
+            payBands[i] += other.payBands[i];
+        paySum += other.paySum;
+        paySquares += other.paySquares;
+        largestPay = Math.Max(largestPay, other.largestPay);
     }
+
+    /// <summary>Hands whose pay is counted in the bands: every hand but one whose bonus is still open.</summary>
+    public long PayHands => payBands.Sum();
 }

@@ -42,10 +42,17 @@ public static class SimulateCommand
             CustomParser = ParsePrecision,
         };
         var exact = new Option<bool>("--exact-bonus") { Description = "Print the exact odds of the bonus card's pays and stop." };
+        var bandHands = new Option<long?>("--band-hands")
+        {
+            Description = "Hands of each run with the credit held in one safe table's band, for the PAR sheet (default: --hands; 0 plays none).",
+            CustomParser = r => (long)ParseWhole(r, 0, uint.MaxValue),
+        };
+        var csv = new Option<string?>("--csv") { Description = "Also write the PAR sheet's tables as CSV files into DIR.", HelpName = "DIR" };
+        var plot = new Option<string?>("--plot") { Description = "Also write the charts (PNG and SVG) into DIR.", HelpName = "DIR" };
 
         var command = new Command("simulate", "Play hands headless and report the return.")
         {
-            hands, lines, bet, seed, threads, quiet, report, json, shard, precision, exact,
+            hands, lines, bet, seed, threads, quiet, report, json, shard, precision, exact, bandHands, csv, plot,
         };
         command.Validators.Add(r =>
         {
@@ -76,8 +83,9 @@ public static class SimulateCommand
                 return 0;
             }
             double? p = parse.GetValue(precision);
+            uint handsValue = (uint)(parse.GetValue(hands) ?? (p != null ? uint.MaxValue : 1000000));
             var settings = new SimulateSettings(
-                Hands: (uint)(parse.GetValue(hands) ?? (p != null ? uint.MaxValue : 1000000)),
+                Hands: handsValue,
                 Lines: (ushort)parse.GetValue(lines),
                 Bet: (ushort)parse.GetValue(bet),
                 Seed: parse.GetValue(seed) ?? (ulong)Random.Shared.NextInt64(long.MinValue, long.MaxValue),
@@ -86,7 +94,11 @@ public static class SimulateCommand
                 Report: parse.GetValue(report),
                 Json: parse.GetValue(json),
                 Shard: parse.GetValue(shard),
-                Precision: p);
+                Precision: p,
+                // With --precision the band runs play the hands the run needed; any value but 0 asks for them.
+                BandHands: (uint)(parse.GetValue(bandHands) ?? handsValue),
+                CsvDir: parse.GetValue(csv),
+                PlotDir: parse.GetValue(plot));
             return SimulateRunner.Run(settings, Console.Out);
         });
         command.Subcommands.Add(SimulateMerge.Create());

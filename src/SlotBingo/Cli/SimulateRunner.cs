@@ -8,12 +8,42 @@ public readonly record struct ShardSpec(int Index, int Count);
 /// <summary>What one <c>simulate</c> run plays and prints.</summary>
 /// <param name="Hands">Hands of the whole run (all threads or all shards); the cap with <paramref name="Precision"/>.</param>
 /// <param name="Precision">Stop once the return's 95% interval is no wider than ± this many percentage points.</param>
+/// <param name="BandHands">Hands of each of the three runs with the credit held in one safe table's band
+/// (all streams together); 0 plays none. With <paramref name="Precision"/>, the hands the run needed.</param>
+/// <param name="CsvDir">Folder for the CSV tables, or null.</param>
+/// <param name="PlotDir">Folder for the charts, or null.</param>
 public sealed record SimulateSettings(
     uint Hands, ushort Lines, ushort Bet, ulong Seed, int Threads, bool Quiet, bool Report, bool Json,
-    ShardSpec? Shard = null, double? Precision = null)
+    ShardSpec? Shard = null, double? Precision = null, uint BandHands = 0, string? CsvDir = null, string? PlotDir = null)
 {
     /// <summary>Random streams of the whole run: one per thread, or the shard count.</summary>
     public int Streams => Shard?.Count ?? (int)Math.Min((uint)Threads, Hands);
+
+    /// <summary>The PAR sheet's statistics are gathered.</summary>
+    public bool Stats => Report || Json || Precision != null || CsvDir != null || PlotDir != null;
+}
+
+/// <summary>
+/// A safe table's credit band, in which a band run holds the credit: before each hand a credit outside
+/// the band (or below the price) is set back to <see cref="Reset"/>, so every hand draws its safes from
+/// that table and the designer sees what the table gives by itself.
+/// </summary>
+public sealed record CreditBand(int Index, string Name, uint Low, uint High, uint Reset)
+{
+    // The bounds the rules pick the safe tables by.
+    public static readonly CreditBand[] All =
+    [
+        new(0, "easy", 0, 2000, 1000),
+        new(1, "med", 2001, 50000, 25000),
+        new(2, "tuff", 50001, uint.MaxValue / 2, 100000),
+    ];
+
+    public static CreditBand? Named(string name) => All.FirstOrDefault(b => b.Name == name);
+
+    public string Range => High >= uint.MaxValue / 2 ? $"{Low} and up" : $"{Low} to {High}";
+
+    /// <summary>The seed of this band's streams: apart from the main run's and the other bands'.</summary>
+    public ulong Seed(ulong runSeed) => runSeed ^ (0x9E3779B97F4A7C15UL * (ulong)(Index + 1));
 }
 
 /// <summary>
@@ -33,8 +63,11 @@ public static class SimulateRunner
     public static int Run(SimulateSettings s, TextWriter output, TextWriter? error = null)
     {
         error ??= Console.Error;
-        bool stats = s.Report || s.Json || s.Precision != null;
+        bool stats = s.Stats;
         bool lines = !s.Quiet && !s.Json;
+        // The largest possible pay is searched from the tables while the hands play, on the cores they leave.
+        if (stats && s.Shard == null)
+            _ = Task.Run(() => MaxPayout.Find(s.Lines, s.Bet));
         if (lines)
             output.WriteLine("seed " + s.Seed + (s.Shard is { } sh ? $"  shard {sh.Index}/{sh.Count}" : ""));
 
@@ -63,16 +96,43 @@ public static class SimulateRunner
                 code = 1;
             }
         }
-        if (stats && (s.Report || s.Json))
+        if (stats && (s.Report || s.Json || s.CsvDir != null || s.PlotDir != null))
         {
-            var sheet = ParSheet.From(s, run.Engines);
+            // With --precision the band runs play as many hands as the run needed.
+            var played = run.Engines.Sum(e => (long)e.Hands);
+            var settled = s.Precision != null ? s with { Hands = (uint)Math.Min(played, uint.MaxValue), BandHands = s.BandHands == 0 ? 0 : (uint)Math.Min(played, uint.MaxValue) } : s;
+            var bands = RunBands(settled, played);
+            var sheet = ParSheet.From(settled, run.Engines, bands);
             if (s.Json)
                 sheet.WriteJson(output);
-            else
+            else if (s.Report)
                 sheet.WriteText(output);
+            if (s.CsvDir != null)
+                SimulateCsv.Write(sheet, s.CsvDir);
+            if (s.PlotDir != null)
+                SimulatePlot.Write(sheet, s.PlotDir);
         }
         output.Flush();
         return code;
+    }
+
+    /// <summary>The band runs of the streams this process plays, each band's hands shared out as the run's are.</summary>
+    static List<EngineResult> RunBands(SimulateSettings s, long played)
+    {
+        if (s.BandHands == 0)
+            return [];
+        var streams = s.Shard is { } shard ? [shard.Index] : Enumerable.Range(0, s.Streams).ToArray();
+        var jobs = CreditBand.All.SelectMany(b => streams.Select(k => (Band: b, Stream: k))).ToArray();
+        var results = new EngineResult[jobs.Length];
+        Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, s.Threads) }, j =>
+        {
+            var (band, stream) = jobs[j];
+            long hands = Share(s.BandHands, s.Streams, stream);
+            var engine = new Engine(s, stream, hands, stats: true, band);
+            engine.RunTo((uint)hands);
+            results[j] = engine.Result();
+        });
+        return results.ToList();
     }
 
     sealed record RunResult(List<EngineResult> Engines, string Closing, bool Stopped);
@@ -249,16 +309,19 @@ public static class SimulateRunner
     internal sealed class Engine
     {
         public readonly int Stream;
+        public readonly CreditBand? Band;
         public readonly Slot Slot;
         public readonly SimulationStats? Stats;
         readonly PayoutSimulator simulator;
         long steps;
         readonly long stepLimit;
 
-        public Engine(SimulateSettings s, int stream, long hands, bool stats)
+        public Engine(SimulateSettings s, int stream, long hands, bool stats, CreditBand? band = null)
         {
             Stream = stream;
-            Slot = new Slot(Xoshiro256StarStar.ForStream(s.Seed, stream), new SystemClock(), new InMemoryPreferences());
+            Band = band;
+            var random = Xoshiro256StarStar.ForStream(band?.Seed(s.Seed) ?? s.Seed, stream);
+            Slot = new Slot(random, new SystemClock(), new InMemoryPreferences());
             Slot.Init();
             Slot.data.lines = s.Lines;
             Slot.data.bet = s.Bet;
@@ -271,6 +334,19 @@ public static class SimulateRunner
         /// <summary>Steps until the engine has played <paramref name="target"/> hands or passed its step limit.</summary>
         public void RunTo(uint target)
         {
+            if (Band is { } band)
+            {
+                var d = Slot.data;
+                uint low = Math.Max(band.Low, (uint)Slot.GetPrice());
+                while (d.hands < target && steps <= stepLimit)
+                {
+                    if (d.credit < low || d.credit > band.High)
+                        d.credit = band.Reset;
+                    simulator.Step();
+                    steps++;
+                }
+                return;
+            }
             while (Slot.data.hands < target && steps <= stepLimit)
             {
                 simulator.Step();
@@ -283,6 +359,7 @@ public static class SimulateRunner
         {
             var d = Slot.data;
             r.Stream = Stream;
+            r.Band = Band?.Index;
             r.Hands = d.hands;
             r.CreditIn = d.creditIn;
             r.CreditOut = d.creditOut;
@@ -315,19 +392,21 @@ public static class SimulateRunner
 internal sealed class EngineResult
 {
     public int Stream;
+    /// <summary>The credit band a band run held the credit in, or null for the run itself.</summary>
+    public int? Band;
     public uint Hands, NoPrizeHand, BonusCount, JackpotCount;
     public long CreditIn, CreditOut, CreditOutBonus, CreditOutJackpot, Screens;
     public readonly SimulationStats Stats = new();
 
     /// <summary>The counters over every hand, as one batch.</summary>
-    public SimulationStats.Batch Total => new(Hands, CreditIn, CreditOut, Hands - NoPrizeHand, BonusCount);
+    public SimulationStats.Batch Total => new(Hands, CreditIn, CreditOut, Hands - NoPrizeHand, BonusCount, CreditOutBonus, CreditOutJackpot);
 
     /// <summary>A copy of these counters with the given batches.</summary>
     public EngineResult WithBatches(IEnumerable<SimulationStats.Batch> batches)
     {
         var r = new EngineResult
         {
-            Stream = Stream, Hands = Hands, NoPrizeHand = NoPrizeHand, BonusCount = BonusCount, JackpotCount = JackpotCount,
+            Stream = Stream, Band = Band, Hands = Hands, NoPrizeHand = NoPrizeHand, BonusCount = BonusCount, JackpotCount = JackpotCount,
             CreditIn = CreditIn, CreditOut = CreditOut, CreditOutBonus = CreditOutBonus, CreditOutJackpot = CreditOutJackpot,
             Screens = Screens,
         };

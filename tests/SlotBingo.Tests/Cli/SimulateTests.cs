@@ -37,7 +37,9 @@ public sealed class SimulateTests : IDisposable
         return file;
     }
 
-    static (int Code, string Out, string Error) Merge(params string[] files)
+    static (int Code, string Out, string Error) Merge(params string[] files) => Merge(false, files);
+
+    static (int Code, string Out, string Error) Merge(bool partial, params string[] files)
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -45,7 +47,7 @@ public sealed class SimulateTests : IDisposable
         {
             var o = new StringWriter();
             var e = new StringWriter();
-            int code = SimulateMerge.Run(files, report: false, json: true, o, e);
+            int code = SimulateMerge.Run(files, report: false, json: true, o, e, partial);
             return (code, o.ToString(), e.ToString());
         }
         finally
@@ -59,7 +61,7 @@ public sealed class SimulateTests : IDisposable
     {
         string whole = Run(Settings(130001, threads: 3));
         // Shards in any order, merged in two steps: still the same document, counter for counter.
-        var (code, partial, _) = Merge(Shard(2, 3), Shard(0, 3));
+        var (code, partial, _) = Merge(true, Shard(2, 3), Shard(0, 3));
         Assert.Equal(0, code);
         string partialFile = Path.Combine(dir, "partial.json");
         File.WriteAllText(partialFile, partial);

@@ -1,0 +1,127 @@
+using System.Globalization;
+using nietras.SeparatedValues;
+using SlotBingo.Rules;
+
+namespace SlotBingo;
+
+/// <summary>
+/// <c>--csv DIR</c>: the PAR sheet's tables as CSV files for a spreadsheet or a script: prizes.csv (one row
+/// per prize id), pay-bands.csv (the pay per hand by multiple of the stake), credit-bands.csv (the return
+/// with the credit held in each safe table's band) and summary.csv (one row per figure: name, value, the
+/// interval's ends where there is one). Numbers in the invariant culture, a header on every file.
+/// </summary>
+internal static class SimulateCsv
+{
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>The files this writes, in the order written.</summary>
+    public static readonly string[] Files = ["summary.csv", "prizes.csv", "pay-bands.csv", "credit-bands.csv"];
+
+    public static void Write(ParSheet sheet, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        WriteSummary(sheet, Path.Combine(dir, "summary.csv"));
+        WritePrizes(sheet, Path.Combine(dir, "prizes.csv"));
+        WritePayBands(sheet, Path.Combine(dir, "pay-bands.csv"));
+        WriteCreditBands(sheet, Path.Combine(dir, "credit-bands.csv"));
+    }
+
+    static SepWriter Open(string path) => Sep.New(',').Writer(o => o with { CultureInfo = Inv, Escape = true }).ToFile(path);
+
+    static string Num(double x) => x.ToString("R", Inv);
+
+    static void WriteSummary(ParSheet sheet, string path)
+    {
+        using var w = Open(path);
+        void Row(string name, string value, Estimate? ci = null, string? note = null)
+        {
+            using var row = w.NewRow();
+            row["figure"].Set(name);
+            row["value"].Set(value);
+            row["ci95Low"].Set(ci is { } c ? Num(c.Low) : "");
+            row["ci95High"].Set(ci is { } d ? Num(d.High) : "");
+            row["note"].Set(note ?? "");
+        }
+        var s = sheet.Settings;
+        var t = sheet.Totals;
+        Row("lines", s.Lines.ToString(Inv));
+        Row("bet", s.Bet.ToString(Inv));
+        Row("seed", s.Seed.ToString(Inv));
+        Row("streams", s.Streams.ToString(Inv), note: sheet.MissingStreams.Count == 0 ? null : $"{sheet.MissingStreams.Count} missing");
+        Row("hands", t.hands.ToString(Inv));
+        Row("creditIn", t.creditIn.ToString(Inv));
+        Row("creditOut", t.creditOut.ToString(Inv));
+        Row("returnToPlayer", Num(sheet.Rtp), sheet.RtpInterval);
+        Row("hitRate", Num(sheet.HitRate), sheet.HitInterval);
+        Row("bonusRate", Num(sheet.BonusRate), sheet.BonusInterval);
+        foreach (var (name, _, ret, ci) in sheet.Sources())
+            Row("return." + name.Replace(' ', '_'), Num(ret), ci, name == "free ball" ? "the simulator takes no free ball" : null);
+        Row("payPerHand.mean", Num(sheet.MeanPay), note: "units of the stake (lines x bet)");
+        Row("payPerHand.standardDeviation", Num(sheet.PaySd), note: "units of the stake (lines x bet)");
+        Row("volatilityIndex.90", Num(sheet.Vi90), note: "VI = 1.645 x SD");
+        Row("volatilityIndex.95", Num(sheet.Vi95), note: "VI = 1.96 x SD");
+        Row("largestWinSeen.credits", sheet.Stats.largestPay.ToString(Inv));
+        var m = sheet.Largest;
+        Row("largestPossible.credits", m.Total.ToString(Inv), note: $"lines and card; screen {m.ScreenText}; card {(m.Card > 0 ? "full" : "none")}"
+            + (m.Jackpot > 0 ? $"; and the jackpot pool besides ({m.Jackpot} at its reset)" : ""));
+        Row("handsPerBonus", sheet.HandsPerBonus is { } hb ? Num(hb) : "");
+        Row("handsPerJackpot", sheet.HandsPerJackpot is { } hj ? Num(hj) : "");
+        Row("screensPerHand", Num(sheet.ScreensPerHand));
+    }
+
+    static void WritePrizes(ParSheet sheet, string path)
+    {
+        using var w = Open(path);
+        var st = sheet.Stats;
+        long hands = sheet.Totals.hands;
+        for (int id = 0; id < SimulationStats.PrizeIds; id++)
+        {
+            int icon = id / 3;
+            using var row = w.NewRow();
+            row["prizeId"].Format(id);
+            row["icon"].Format(icon);
+            row["count"].Format(5 - id % 3);
+            row["pays"].Format(SlotConf.prizeTable[icon, id % 3]);
+            row["hits"].Format(st.lineHits[id]);
+            row["credits"].Format(st.lineCredits[id]);
+            row["hitsPerMillionHands"].Set(Num(hands == 0 ? 0 : st.lineHits[id] * 1e6 / hands));
+            row["shareOfWagered"].Set(Num(sheet.OfIn(st.lineCredits[id])));
+        }
+    }
+
+    static void WritePayBands(ParSheet sheet, string path)
+    {
+        using var w = Open(path);
+        long n = sheet.PayHands;
+        for (int b = 0; b < SimulationStats.PayBandCount; b++)
+        {
+            long c = sheet.Stats.payBands[b];
+            using var row = w.NewRow();
+            row["band"].Set(ParSheet.PayBandNames[b]);
+            row["hands"].Format(c);
+            row["share"].Set(Num(n == 0 ? 0 : (double)c / n));
+            row["oneIn"].Set(c == 0 ? "" : Num((double)n / c));
+        }
+    }
+
+    static void WriteCreditBands(ParSheet sheet, string path)
+    {
+        using var w = Open(path);
+        foreach (var band in CreditBand.All)
+        {
+            var b = sheet.Band(band);
+            using var row = w.NewRow();
+            row["band"].Set(band.Name);
+            row["creditLow"].Format(band.Low);
+            row["creditHigh"].Format(band.High);
+            row["reset"].Format(band.Reset);
+            row["hands"].Format(b?.Totals.hands ?? 0);
+            row["returnToPlayer"].Set(b == null ? "" : Num(b.Rtp));
+            row["ci95Low"].Set(b?.RtpInterval is { } c ? Num(c.Low) : "");
+            row["ci95High"].Set(b?.RtpInterval is { } d ? Num(d.High) : "");
+            row["hitRate"].Set(b == null ? "" : Num(b.HitRate));
+            row["bonusRate"].Set(b == null ? "" : Num(b.BonusRate));
+            row["standardDeviation"].Set(b == null ? "" : Num(b.PaySd));
+        }
+    }
+}
