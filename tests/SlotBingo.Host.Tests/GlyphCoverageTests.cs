@@ -5,7 +5,7 @@ using SlotBingo.Host.Raylib;
 namespace SlotBingo.Host.Tests;
 
 /// <summary>
-/// Every three-language text of the game ("EN|PT|ES" string literals in the sources) must be drawable:
+/// Every text of the game (the text tables, Texts*.resx, and any "EN|PT|ES" literal left in the sources) must be drawable:
 /// each letter among the codepoints the window loads, and present in the shipped font files (body regular,
 /// body bold and the display face, since any label may be set in either), or it shows as "?" on screen.
 /// </summary>
@@ -80,6 +80,9 @@ public class GlyphCoverageTests
             foreach (var literal in CSharpStrings.Literals(File.ReadAllText(file)))
                 if (literal.Contains('|')) yield return (Path.GetRelativePath(src, file), literal);
         }
+        foreach (var file in Directory.EnumerateFiles(src, "Texts*.resx", SearchOption.AllDirectories))
+            foreach (var value in System.Xml.Linq.XDocument.Load(file).Root!.Elements("data").Select(d => (string?)d.Element("value") ?? ""))
+                yield return (Path.GetRelativePath(src, file), value);
     }
 
     static string RepoRoot()

@@ -2,6 +2,7 @@ using SlotBingo.Host;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Table;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Demo;
 
@@ -218,7 +219,7 @@ public sealed class HelpPagesDemoPage : IDemoPage
 
         var next = holder.AddChild("helpNext", HelpScene.NextButtonCentre.X, HelpScene.NextButtonCentre.Y, HelpScene.NextButtonSize.X, HelpScene.NextButtonSize.Y);
         next.AddComponent(new Image { sprite = scene.Sprites.Load("button_wide"), fillWhenEmpty = true, color = Rgba.White });
-        next.AddChild("label", 0, 2, HelpScene.NextButtonSize.X - 40, 60).AddComponent(new Text { text = "NEXT|PRÓXIMA|SIGUIENTE", fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = Rgba.Black.WithAlpha(0.7f) })
+        next.AddChild("label", 0, 2, HelpScene.NextButtonSize.X - 40, 60).AddComponent(new Text { text = Texts.AllLanguages(TextId.HelpNext), fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = Rgba.Black.WithAlpha(0.7f) })
             .gameObject.AddComponent<TextLang>();
         next.AddComponent<Button>().AddListener(() =>
         {

@@ -2,6 +2,7 @@ using SlotBingo.Host;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Screen;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Desktop;
 
@@ -123,7 +124,7 @@ public sealed class DesktopCtrl : Component
     {
         sound.ToggleMute();
         ApplySound();
-        ShowToast(sound.Muted ? "SOUND OFF|SOM DESLIGADO|SONIDO APAGADO" : VolumeText());
+        ShowToast(sound.Muted ? Texts.AllLanguages(TextId.SoundOff) : VolumeText());
         // The click is heard when the sound comes back, not when it goes.
         if (!sound.Muted) audioCtrl.PlayButton();
     }
@@ -132,7 +133,7 @@ public sealed class DesktopCtrl : Component
     {
         sound.ChangeVolume(direction);
         ApplySound();
-        ShowToast(sound.Muted ? "SOUND OFF|SOM DESLIGADO|SONIDO APAGADO" : VolumeText());
+        ShowToast(sound.Muted ? Texts.AllLanguages(TextId.SoundOff) : VolumeText());
         if (!sound.Muted) audioCtrl.PlayButton();
     }
 

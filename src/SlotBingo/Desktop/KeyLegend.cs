@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Desktop;
 
@@ -7,7 +8,7 @@ namespace SlotBingo.Desktop;
 public sealed class KeyLegend : Component
 {
     public const int Rows = 8;
-    public const string Title = "KEYS|TECLAS|TECLAS";
+    public static readonly string Title = Texts.AllLanguages(TextId.KeysTitle);
 
     static readonly Rgba gold = Rgba.FromBytes(255, 214, 96);
     static readonly Rgba cream = Rgba.FromBytes(255, 250, 236);
@@ -42,7 +43,7 @@ public sealed class KeyLegend : Component
             legend.rows.Add((row, caps, does));
         }
         legend.local.Add(o.AddChild("keyLegendHint", 0, -top + 44, 900, 34).AddComponent(new Text { fontSize = 26, color = gold.WithAlpha(0.8f) }),
-            "F1 OR ESC CLOSES|F1 OU ESC FECHA|F1 O ESC CIERRA");
+            Texts.AllLanguages(TextId.KeysFooter));
         o.SetActive(false);
         return legend;
     }

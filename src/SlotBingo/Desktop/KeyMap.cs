@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Desktop;
 
@@ -37,39 +38,39 @@ public static class KeyMap
         {
             // A card over every screen (the save warning) comes first; only one of the screens' buttons is shown at a time.
             new([Key.Space, Key.Enter], [SaveWarningContinue, "btnPlay", Menu.MenuScene.PlayButton, Menu.MenuScene.HelpNextButton],
-                "SPACE\nENTER|ESPAÇO\nENTER|ESPACIO\nENTER",
-                "PLAY, STOP, TAKE BALLS, NEXT PAGE|JOGAR, PARAR, PEGAR BOLAS, PRÓXIMA PÁGINA|JUGAR, DETENER, TOMAR BOLAS, PÁGINA SIGUIENTE"),
-            new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", "RAISE THE BET|AUMENTAR A APOSTA|SUBIR LA APUESTA"),
+                Texts.AllLanguages(TextId.KeysSpaceCaps),
+                Texts.AllLanguages(TextId.KeysPlay)),
+            new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", Texts.AllLanguages(TextId.KeysRaiseTheBet)),
         };
         if (betDown != null)
-            list.Add(new([Key.Down, Key.Minus], ["btnBet"], "\u2193  \u2212", "LOWER THE BET|BAIXAR A APOSTA|BAJAR LA APUESTA") { Handler = betDown });
-        list.Add(new([Key.L], ["btnLine"], "L", "LINES|LINHAS|LÍNEAS"));
-        list.Add(new([Key.M], ["btnMax"], "M", "MAXIMUM BET|APOSTA MÁXIMA|APUESTA MÁXIMA"));
-        list.Add(new([Key.C], ["btnCard"], "C", "CHANGE CARD, NEXT SAFE|MUDA CARTELA, PRÓXIMO COFRE|CAMBIAR CARTÓN, SIGUIENTE CAJA"));
+            list.Add(new([Key.Down, Key.Minus], ["btnBet"], "\u2193  \u2212", Texts.AllLanguages(TextId.KeysLowerTheBet)) { Handler = betDown });
+        list.Add(new([Key.L], ["btnLine"], "L", Texts.AllLanguages(TextId.KeysLines)));
+        list.Add(new([Key.M], ["btnMax"], "M", Texts.AllLanguages(TextId.KeysMaximumBet)));
+        list.Add(new([Key.C], ["btnCard"], "C", Texts.AllLanguages(TextId.KeysCard)));
         list.Add(new([Key.Right], ["btnCard"], hasPrevSafe ? "\u2190  \u2192" : "\u2192",
-            "CHOOSE A SAFE|ESCOLHER UM COFRE|ELEGIR UNA CAJA FUERTE") { When = bonusStage });
+            Texts.AllLanguages(TextId.KeysChooseSafe)) { When = bonusStage });
         if (prevSafe != null)
             list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe });
         list.Add(new([Key.Right], [Menu.MenuScene.HelpNextButton], "", ""));
-        list.Add(new([Key.Y], ["offerYes"], "Y  N", "ANSWER AN OFFER|RESPONDER A OFERTA|RESPONDER LA OFERTA"));
+        list.Add(new([Key.Y], ["offerYes"], "Y  N", Texts.AllLanguages(TextId.KeysAnswer)));
         list.Add(new([Key.N], ["offerNo"], "", ""));
-        list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", "HELP|AJUDA|AYUDA"));
+        list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", Texts.AllLanguages(TextId.KeysHelp)));
         if (simulator != null)
             list.Add(new([Key.F9], ["btnPlay"], "", "") { Handler = simulator });
         // An advertisement lies over every screen, so its close button comes first.
         list.Add(new([Key.Escape], [SaveWarningContinue, "AdClose", "btnMenu", Menu.MoreCreditsScene.BackButton], "ESC",
-            "BACK TO THE MENU, CLOSE AN AD|VOLTAR AO MENU, FECHAR O ANÚNCIO|VOLVER AL MENÚ, CERRAR EL ANUNCIO"));
+            Texts.AllLanguages(TextId.KeysBack)));
         return list;
     }
 
     /// <summary>The desktop's own keys, for the legend.</summary>
     public static readonly (string Caps, string Does)[] DesktopKeys =
     {
-        ("S", "SESSION STATISTICS|ESTATÍSTICAS DA SESSÃO|ESTADÍSTICAS DE LA SESIÓN"),
-        ("CTRL+M", "SOUND ON AND OFF|LIGAR E DESLIGAR O SOM|ACTIVAR Y QUITAR EL SONIDO"),
-        ("CTRL+\u2191  \u2193", "VOLUME|VOLUME|VOLUMEN"),
-        ("F11", "FULL SCREEN|TELA CHEIA|PANTALLA COMPLETA"),
-        ("F1", "THIS LIST OF KEYS|ESTA LISTA DE TECLAS|ESTA LISTA DE TECLAS"),
+        ("S", Texts.AllLanguages(TextId.KeysStats)),
+        ("CTRL+M", Texts.AllLanguages(TextId.KeysSound)),
+        ("CTRL+\u2191  \u2193", Texts.AllLanguages(TextId.KeysVolume)),
+        ("F11", Texts.AllLanguages(TextId.KeysFullScreen)),
+        ("F1", Texts.AllLanguages(TextId.KeysList)),
     };
 
     /// <summary>Acts on a plain key press (Shift allowed, for '+'): the first binding of the key whose button a tap

@@ -1,6 +1,7 @@
 using System.Globalization;
 using SlotBingo.Host;
 using SlotBingo.Presentation;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Desktop;
 
@@ -11,19 +12,19 @@ namespace SlotBingo.Desktop;
 /// </summary>
 public sealed class StatsPanel : Component
 {
-    public const string Title = "SESSION STATISTICS|ESTATÍSTICAS DA SESSÃO|ESTADÍSTICAS DE LA SESIÓN";
+    public static readonly string Title = Texts.AllLanguages(TextId.StatsTitle);
     const float TickSeconds = 1;
 
     static readonly string[] RowLabels =
     {
-        "HANDS PLAYED|MÃOS JOGADAS|MANOS JUGADAS",
-        "CREDITS WAGERED|CRÉDITOS APOSTADOS|CRÉDITOS APOSTADOS",
-        "CREDITS WON|CRÉDITOS GANHOS|CRÉDITOS GANADOS",
-        "NET RESULT|RESULTADO|RESULTADO NETO",
-        "BIGGEST WIN|MAIOR PRÊMIO|MAYOR PREMIO",
-        "BONUSES|BÔNUS|BONOS",
-        "JACKPOTS|JACKPOTS|JACKPOTS",
-        "TIME PLAYED|TEMPO DE JOGO|TIEMPO DE JUEGO",
+        Texts.AllLanguages(TextId.StatsHandsPlayed),
+        Texts.AllLanguages(TextId.StatsCreditsWagered),
+        Texts.AllLanguages(TextId.StatsCreditsWon),
+        Texts.AllLanguages(TextId.StatsNetResult),
+        Texts.AllLanguages(TextId.StatsBiggestWin),
+        Texts.AllLanguages(TextId.StatsBonuses),
+        Texts.AllLanguages(TextId.StatsJackpots),
+        Texts.AllLanguages(TextId.StatsTimePlayed),
     };
 
     static readonly Rgba gold = Rgba.FromBytes(255, 214, 96);
@@ -85,9 +86,9 @@ public sealed class StatsPanel : Component
         // The last hands: four across, five down, the newest first.
         const float gridX = 262, gridTop = 265;
         panel.local.Add(o.AddChild("statsHistoryTitle", gridX, gridTop + 30, 900, 48).AddComponent(new Text { fontSize = 36, bold = true, color = gold }),
-            "LAST 20 HANDS|ÚLTIMAS 20 MÃOS|ÚLTIMAS 20 MANOS");
+            Texts.AllLanguages(TextId.StatsLast20Hands));
         panel.empty = panel.local.Add(o.AddChild("statsEmpty", gridX, -60, 900, 60).AddComponent(new Text { fontSize = 40, bold = true, color = dim }),
-            "NO HANDS PLAYED YET|NENHUMA MÃO JOGADA AINDA|TODAVÍA NO SE JUGÓ NINGUNA MANO");
+            Texts.AllLanguages(TextId.StatsNoHandsPlayedYet));
         for (int k = 0; k < SessionStats.HistorySize; k++)
         {
             float x = gridX + (k % 4 - 1.5f) * (DesktopArt.TileWidth + 12);
@@ -96,7 +97,7 @@ public sealed class StatsPanel : Component
         }
 
         panel.local.Add(o.AddChild("statsHint", 0, -top + 40, 1200, 34).AddComponent(new Text { fontSize = 26, color = dim }),
-            "S OR ESC CLOSES · F1 LISTS THE KEYS|S OU ESC FECHA · F1 MOSTRA AS TECLAS|S O ESC CIERRA · F1 MUESTRA LAS TECLAS");
+            Texts.AllLanguages(TextId.StatsFooter));
         o.SetActive(false);
         return panel;
     }
@@ -182,10 +183,10 @@ public sealed class StatsPanel : Component
         t.paid.color = hand.Paid > 0 ? gold : dim;
 
         var parts = new List<string>();
-        if (hand.linePrize > 0) parts.Add(TextLang.TranslateText("LINES|LINHAS|LÍNEAS", lang) + " " + hand.linePrize);
+        if (hand.linePrize > 0) parts.Add(Texts.Get(TextId.StatsLines, lang) + " " + hand.linePrize);
         if (hand.jackpot > 0) parts.Add("JACKPOT " + hand.jackpot);
-        if (hand.bonus) parts.Add(TextLang.TranslateText("CARD|CARTELA|CARTÓN", lang) + " " + hand.cardPrize);
-        t.detail.text = parts.Count > 0 ? string.Join("  ", parts) : TextLang.TranslateText("NO WIN|SEM PRÊMIO|SIN PREMIO", lang);
+        if (hand.bonus) parts.Add(Texts.Get(TextId.StatsCard, lang) + " " + hand.cardPrize);
+        t.detail.text = parts.Count > 0 ? string.Join("  ", parts) : Texts.Get(TextId.StatsNoWin, lang);
         t.detail.color = parts.Count > 0 ? cream : dim;
     }
 

@@ -3,6 +3,7 @@ using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Menu;
 
@@ -122,41 +123,21 @@ public sealed partial class MainCtrl
         Log.Debug("Buy " + id.ToString(CultureInfo.InvariantCulture));
     }
 
-    // ---- texts: "English|Português|Español", the number written in every part
+    // ---- texts in all three languages, the number written into each
 
-    static string Plain(long n) => n.ToString(CultureInfo.InvariantCulture);
+    static string Plain(long n) => Numbers.Plain(n);
 
-    static string ThresholdText()
-    {
-        var n = Plain(SlotConf.minCreditToFreeAdd);
-        return "ONLY WHEN LESS\nTHAN " + n + "|SOMENTE QUANDO\nMENOR QUE " + n + "|SOLO CUANDO\nMENOS QUE " + n;
-    }
+    static string ThresholdText() => Texts.AllLanguages(TextId.CreditsOnlyWhenLess, SlotConf.minCreditToFreeAdd);
 
-    static string TakeText()
-    {
-        var f = Plain(SlotConf.freeCreditToAdd);
-        return "TAKE " + f + "\nFREE CREDITS" + "|PEGUE " + f + "\nCRÉDITOS GRÁTIS" + "|TOMAR " + f + "\nCRÉDITOS GRATIS";
-    }
+    static string TakeText() => Texts.AllLanguages(TextId.CreditsTakeFree, SlotConf.freeCreditToAdd);
 
-    static string WaitText(long seconds)
-    {
-        var t = Countdown(seconds);
-        return "PLEASE, WAIT\n" + t + "|POR FAVOR, AGUARDE\n" + t + "|POR FAVOR, ESPERE\n" + t;
-    }
+    static string WaitText(long seconds) => Texts.AllLanguages(TextId.CreditsPleaseWait, Countdown(seconds));
 
-    static string VideoText()
-    {
-        var r = Plain(SlotConf.rewardCreditToAdd);
-        return "WATCH A VIDEO FOR\n" + r + " FREE CREDITS" + "|ASSISTA UM VÍDEO PARA\n" + r + " CRÉDITOS GRÁTIS" + "|VER UN VIDEO PARA\n" + r + " CRÉDITOS GRATIS";
-    }
+    static string VideoText() => Texts.AllLanguages(TextId.CreditsWatchVideo, SlotConf.rewardCreditToAdd);
 
-    const string NoVideoText = "NO VIDEO\nAVAILABLE|NENHUM VÍDEO\nDISPONÍVEL|NO HAY VÍDEO\nDISPONIBLE";
+    static readonly string NoVideoText = Texts.AllLanguages(TextId.CreditsNoVideoAvailable);
 
-    static string BuyText(int pack)
-    {
-        var b = Plain(pack);
-        return "BUY " + b + "\nCREDITS" + "|COMPRE " + b + "\nCRÉDITOS" + "|COMPRAR " + b + "\nCRÉDITOS";
-    }
+    static string BuyText(int pack) => Texts.AllLanguages(TextId.CreditsBuy, pack);
 
     /// <summary>The wait for the free credits: minutes and seconds with two digits each ("00m59s"), with the
     /// whole hours in front from one hour on ("1h00m00s", "24h00m00s").</summary>

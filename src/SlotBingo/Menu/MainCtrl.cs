@@ -4,6 +4,7 @@ using SlotBingo.Platform.Share;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Screen;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Menu;
 
@@ -47,8 +48,8 @@ public sealed partial class MainCtrl : Component
 
     /// <summary>What the screen says after a link was handed to the system, and when no handler took it.
     /// "{0}" is the link, put in after translation.</summary>
-    public const string LinkOpened = "OPENING IN YOUR BROWSER\n{0}|ABRINDO NO SEU NAVEGADOR\n{0}|ABRIENDO EN SU NAVEGADOR\n{0}";
-    public const string LinkNotOpened = "NO BROWSER COULD OPEN THE LINK\n{0}|NENHUM NAVEGADOR ABRIU O LINK\n{0}|NINGÚN NAVEGADOR PUDO ABRIR EL ENLACE\n{0}";
+    public static readonly string LinkOpened = Texts.AllLanguages(TextId.MenuLinkOpened);
+    public static readonly string LinkNotOpened = Texts.AllLanguages(TextId.MenuLinkNotOpened);
 
     bool helpFromMainMenu;
 
@@ -180,7 +181,7 @@ public sealed partial class MainCtrl : Component
     void UpdateMenuCredit()
     {
         if (EnsureSlot() is not { } slot) return;
-        if (txtMenuCredit != null) txtMenuCredit.text = slot.data.credit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtMenuCredit != null) txtMenuCredit.text = Numbers.Plain(slot.data.credit);
         if (txtMenuJackpot != null) txtMenuJackpot.text = JackpotText(slot.data.jackpot1);
     }
 
@@ -188,10 +189,7 @@ public sealed partial class MainCtrl : Component
     /// a comma in Portuguese and Spanish, as the game screen shows it.</summary>
     public static string JackpotText(uint pool)
     {
-        long credits = pool / 100;
-        var separator = Language.GetLanguageId() != 0 ? "," : ".";
-        return (credits / 100).ToString(System.Globalization.CultureInfo.InvariantCulture) + separator
-            + (credits % 100).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        return Numbers.Cents(pool / 100, Language.GetLanguageId());
     }
 
     // ---- the menu's own buttons

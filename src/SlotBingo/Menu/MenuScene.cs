@@ -1,6 +1,7 @@
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Presentation;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Menu;
 
@@ -8,8 +9,8 @@ namespace SlotBingo.Menu;
 /// Builds the title menu on the 1920 x 1080 work area: the background and logo, the player's credit, the big
 /// play button, the help and more-credits buttons, and a row of round buttons (more games, the social page,
 /// sharing the game, full screen) with their captions, all bound to <see cref="MainCtrl"/>. The bottom of the
-/// screen is left to the advertisement banner. Every caption is an "English|Português|Español" literal
-/// translated when shown and shrunk to its box.
+/// screen is left to the advertisement banner. Every caption comes from the text table in all
+/// three languages and is translated when shown and shrunk to its box.
 /// </summary>
 public static class MenuScene
 {
@@ -47,19 +48,19 @@ public static class MenuScene
         play.AddComponent(new Image { sprite = sprites.Load("button_play_big") });
         play.AddComponent<Button>().AddListener(ctrl.OnClickMainGame);
         play.AddComponent(new Pulse { amount = 0.035f, period = 1.6f });
-        Caption(play, "menuPlayLabel", "PLAY|JOGAR|JUGAR", 0, 10, 420, 112, 110, Ink, Rgba.Clear, TextFont.Display);
+        Caption(play, "menuPlayLabel", Texts.AllLanguages(TextId.MenuPlay), 0, 10, 420, 112, 110, Ink, Rgba.Clear, TextFont.Display);
 
-        var help = Wide(parent, HelpButton, -240, -120, "button_wide_blue", "HOW TO PLAY|COMO JOGAR|CÓMO JUGAR", sprites);
+        var help = Wide(parent, HelpButton, -240, -120, "button_wide_blue", Texts.AllLanguages(TextId.MenuHowToPlay), sprites);
         help.AddListener(() => ctrl.OnClickHelp(true));
-        var more = Wide(parent, MoreCreditsButton, 240, -120, "button_wide_gold", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", sprites, coin: true);
+        var more = Wide(parent, MoreCreditsButton, 240, -120, "button_wide_gold", Texts.AllLanguages(TextId.MenuMoreCredits), sprites, coin: true);
         more.AddListener(ctrl.OnClickMoreCredit);
 
         var row = new (string name, string sprite, string caption, Action press)[]
         {
-            (MoreGamesButton, "button_more_games", "MORE GAMES|MAIS JOGOS|MÁS JUEGOS", ctrl.OnClickMoreGames),
-            (SocialButton, "button_social", "FOLLOW US|SIGA-NOS|SÍGUENOS", ctrl.OnClickFacebook),
-            (ShareButton, "button_share", "SHARE|COMPARTILHAR|COMPARTIR", ctrl.OnClickShareApp),
-            (FullScreenButton, "", "FULL SCREEN|TELA CHEIA|PANTALLA COMPLETA", ctrl.OnClickFullScreen),
+            (MoreGamesButton, "button_more_games", Texts.AllLanguages(TextId.MenuMoreGames), ctrl.OnClickMoreGames),
+            (SocialButton, "button_social", Texts.AllLanguages(TextId.MenuFollowUs), ctrl.OnClickFacebook),
+            (ShareButton, "button_share", Texts.AllLanguages(TextId.MenuShare), ctrl.OnClickShareApp),
+            (FullScreenButton, "", Texts.AllLanguages(TextId.MenuFullScreen), ctrl.OnClickFullScreen),
         };
         for (int i = 0; i < row.Length; i++)
         {

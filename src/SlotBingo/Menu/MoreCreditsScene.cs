@@ -1,5 +1,6 @@
 using SlotBingo.Host;
 using SlotBingo.Rules;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Menu;
 
@@ -25,21 +26,21 @@ public static class MoreCreditsScene
         parent.AddChild("moreCreditsBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
             .AddComponent(new Image { sprite = sprites.Load("more_credits_background"), fillWhenEmpty = true, color = Rgba.White });
 
-        MenuScene.Caption(parent, "moreCreditsTitle", "MORE CREDITS|MAIS CRÉDITOS|MÁS CRÉDITOS", 0, 432, 1100, 100, 100, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
+        MenuScene.Caption(parent, "moreCreditsTitle", Texts.AllLanguages(TextId.CreditsMoreCredits), 0, 432, 1100, 100, 100, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
 
         var back = parent.AddChild(BackButton, -850, 432, 112, 112);
         back.AddComponent(new Image { sprite = sprites.Load("button_back") });
         back.AddComponent<Button>().AddListener(ctrl.OnClickMainMenuFromCredit);
 
-        MenuScene.Caption(parent, "yourCreditLabel", "YOUR CREDIT|SEU CRÉDITO|SU CRÉDITO", 0, 352, 600, 44, 34, MenuScene.Cream, MenuScene.Shadow);
+        MenuScene.Caption(parent, "yourCreditLabel", Texts.AllLanguages(TextId.CreditsYourCredit), 0, 352, 600, 44, 34, MenuScene.Cream, MenuScene.Shadow);
         var credit = MenuScene.CreditChip(parent, "moreCreditsCredit", 20, 290, sprites);
         credit.gameObject.name = CreditText;
         ctrl.txtCred = credit;
 
         (ctrl.btFreeObj, ctrl.btFreeText) = Offer(parent, sprites, FreeButton, -340,
-            "DAILY BONUS|BÔNUS DIÁRIO|BONO DIARIO", "credit_pack_2");
+            Texts.AllLanguages(TextId.CreditsDailyBonus), "credit_pack_2");
         (ctrl.btVideoObj, ctrl.btVideoText) = Offer(parent, sprites, VideoButton, 340,
-            "FREE VIDEO|VÍDEO GRÁTIS|VIDEO GRATIS", "ad_video_0");
+            Texts.AllLanguages(TextId.CreditsFreeVideo), "ad_video_0");
         ctrl.btFreeObj.AddListener(ctrl.OnFreeCredits);
         ctrl.btVideoObj.AddListener(ctrl.OnVideoReward);
 
@@ -48,7 +49,7 @@ public static class MoreCreditsScene
         {
             color = Rgba.FromBytes(6, 16, 24, 150), cornerRadius = 36, outlineColor = MenuScene.Gold.WithAlpha(0.6f), outlineWidth = 3,
         });
-        MenuScene.Caption(parent, "packsTitle", "CREDIT PACKS|PACOTES DE CRÉDITOS|PAQUETES DE CRÉDITOS", 0, -128, 900, 56, 50, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
+        MenuScene.Caption(parent, "packsTitle", Texts.AllLanguages(TextId.CreditsCreditPacks), 0, -128, 900, 56, 50, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
         ctrl.btBuyText = new Text[SlotConf.buyCred.Length];
         for (int i = 0; i < ctrl.btBuyText.Length; i++)
         {

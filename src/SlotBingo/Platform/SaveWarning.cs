@@ -1,5 +1,6 @@
 using SlotBingo.Host;
 using SlotBingo.Presentation;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Platform;
 
@@ -14,15 +15,12 @@ public sealed class SaveWarning : Component
     public const string RootName = "SaveWarning";
     public const int SortOrder = 5200; // over the advertisements and the share message
 
-    internal const string Title = "PROGRESS CANNOT BE SAVED|NÃO É POSSÍVEL SALVAR O PROGRESSO|NO SE PUEDE GUARDAR EL PROGRESO";
-    internal const string NoPermission = "The game is not allowed to write in its folder.|O jogo não tem permissão para gravar na sua pasta.|El juego no tiene permiso para escribir en su carpeta.";
-    internal const string DiskFull = "The disk is full.|O disco está cheio.|El disco está lleno.";
-    internal const string CannotWrite = "The game's save file cannot be written.|O arquivo de progresso do jogo não pode ser gravado.|El archivo de progreso del juego no se puede escribir.";
-    internal const string Consequence =
-        "You can keep playing, but credits won or lost\nfrom now on will be lost when the game closes.|" +
-        "Você pode continuar jogando, mas os créditos ganhos ou\nperdidos a partir de agora se perderão ao fechar o jogo.|" +
-        "Puedes seguir jugando, pero los créditos ganados o\nperdidos desde ahora se perderán al cerrar el juego.";
-    internal const string Continue = "CONTINUE|CONTINUAR|CONTINUAR";
+    internal static readonly string Title = Texts.AllLanguages(TextId.SaveTitle);
+    internal static readonly string NoPermission = Texts.AllLanguages(TextId.SaveNoPermission);
+    internal static readonly string DiskFull = Texts.AllLanguages(TextId.SaveDiskFull);
+    internal static readonly string CannotWrite = Texts.AllLanguages(TextId.SaveCannotWrite);
+    internal static readonly string Consequence = Texts.AllLanguages(TextId.SaveConsequence);
+    internal static readonly string Continue = Texts.AllLanguages(TextId.SaveContinue);
 
     static readonly Rgba Gold = Rgba.FromBytes(245, 197, 66);
 
@@ -73,7 +71,7 @@ public sealed class SaveWarning : Component
 
     void Set(string name, string text) => card!.Find(name)!.GetComponent<Text>()!.text = text;
 
-    SceneObject Build()
+    internal SceneObject Build()
     {
         var cover = gameObject.AddChild("SaveWarningCover", 0, 0, 1920, 1080);
         cover.AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.72f) });

@@ -1,5 +1,6 @@
 using SlotBingo.Host;
 using SlotBingo.Rules;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Presentation;
 
@@ -12,7 +13,7 @@ public sealed record HelpFragment(HelpCtrl helpCtrl, SceneObject root, Button sp
 /// texts that <see cref="HelpCtrl"/> writes from the pay table and lays out in two columns at start; the icon
 /// pictures are placed here beside each icon's three values), page 3 holds the spin speed and the diagrams of
 /// the pay lines and the card patterns. Built in code for the same reasons as <see cref="TableScene"/>.
-/// Every text is an "English|Português|Español" literal translated by a <see cref="TextLang"/> when shown,
+/// Every text is a three-language text from the table, translated by a <see cref="TextLang"/> when shown,
 /// wrapped here per language and shrunk to its box by best fit.
 /// </summary>
 public static class HelpScene
@@ -39,17 +40,17 @@ public static class HelpScene
 
     const float SpeedX = -680, SpeedY = 235, HelpArtSpeedW = 260, HelpArtSpeedH = 160;
 
-    static readonly string[] patternNames =
+    static readonly TextId[] patternNames =
     {
-        "Full card|Cartela cheia|Cartón lleno",
-        "Frame|Moldura|Marco",
-        "Middle row and corners|Linha do meio e cantos|Línea central y esquinas",
-        "Top and bottom rows|Linhas de cima e de baixo|Líneas superior e inferior",
-        "Top and middle rows|Linhas de cima e do meio|Líneas superior y central",
-        "Middle and bottom rows|Linhas do meio e de baixo|Líneas central e inferior",
-        "Top row|Linha de cima|Línea superior",
-        "Middle row|Linha do meio|Línea central",
-        "Bottom row|Linha de baixo|Línea inferior",
+        TextId.HelpFullCard,
+        TextId.HelpFrame,
+        TextId.HelpMiddleRowAndCorners,
+        TextId.HelpTopAndBottomRows,
+        TextId.HelpTopAndMiddleRows,
+        TextId.HelpMiddleAndBottomRows,
+        TextId.HelpTopRow,
+        TextId.HelpMiddleRow,
+        TextId.HelpBottomRow,
     };
 
     /// <param name="parent">The help screen's object.</param>
@@ -66,17 +67,13 @@ public static class HelpScene
         for (int p = 0; p < pages.Length; p++) pages[p] = root.AddChild("helpPage" + p);
         BuildHowToPlay(pages[0], sprites, texts);
         BuildPayTable(pages[1], sprites, texts,
-            "PAY TABLE|TABELA DE PRÊMIOS|TABLA DE PREMIOS",
-            "HOW LINES PAY|COMO AS LINHAS PAGAM|CÓMO PAGAN LAS LÍNEAS",
-            "Each value is the pay for one credit of bet on the line. A line pays for three, four or five equal icons in a row, counted from the side where the line starts (see the diagrams on the last page). Each line pays only its best win, and the wins of all lines add up."
-            + "|Cada valor é o prêmio por um crédito de aposta na linha. Uma linha paga três, quatro ou cinco ícones iguais seguidos, contados a partir do lado onde a linha começa (veja os diagramas na última página). Cada linha paga só o seu melhor prêmio, e os prêmios de todas as linhas se somam."
-            + "|Cada valor es el premio por un crédito de apuesta en la línea. Una línea paga tres, cuatro o cinco iconos iguales seguidos, contados desde el lado donde empieza la línea (vea los diagramas en la última página). Cada línea paga solo su mejor premio, y los premios de todas las líneas se suman.");
+            Texts.AllLanguages(TextId.HelpPayTable),
+            Texts.AllLanguages(TextId.HelpHowLinesPay),
+            Texts.AllLanguages(TextId.HelpPayTableText));
         BuildPayTable(pages[2], sprites, texts,
-            "JACKPOT AND BONUS|JACKPOT E BÔNUS|JACKPOT Y BONO",
-            "JACKPOT AND SAFES|JACKPOT E COFRES|JACKPOT Y CAJAS FUERTES",
-            "Five of the top icon on a line win the jackpot on top of the line prize, but only with all 20 lines played. Four or five safes anywhere on the reels, with 20 lines played, open the safe bonus: open the safes one by one and each one releases balls for your bingo card."
-            + "|Cinco do ícone mais valioso numa linha ganham o jackpot além do prêmio da linha, mas só com as 20 linhas jogadas. Quatro ou cinco cofres em qualquer lugar dos rolos, com 20 linhas jogadas, abrem o bônus dos cofres: abra os cofres um a um e cada um solta bolas para a sua cartela de bingo."
-            + "|Cinco del icono más valioso en una línea ganan el jackpot además del premio de la línea, pero solo con las 20 líneas jugadas. Cuatro o cinco cajas fuertes en cualquier lugar de los rodillos, con 20 líneas jugadas, abren el bono de las cajas: ábralas una a una y cada una suelta bolas para su cartón de bingo.",
+            Texts.AllLanguages(TextId.HelpJackpotAndBonus),
+            Texts.AllLanguages(TextId.HelpJackpotAndSafes),
+            Texts.AllLanguages(TextId.HelpJackpotBonusText),
             safePicture: true);
         BuildSpeedAndDiagrams(pages[3], sprites, texts);
 
@@ -116,23 +113,23 @@ public static class HelpScene
 
     static void BuildHowToPlay(SceneObject page, SpriteLibrary sprites, List<Text> texts)
     {
-        Title(page, texts, "HOW TO PLAY|COMO JOGAR|CÓMO JUGAR");
+        Title(page, texts, Texts.AllLanguages(TextId.HelpHowToPlay));
         var sections = new (string head, string body, string? picture)[]
         {
-            ("LINES AND BET|LINHAS E APOSTA|LÍNEAS Y APUESTA",
-             "Play 1 to 20 lines with a bet of 1 to 10 credits per line. A spin costs lines times bet. Keys: Space plays, Up and Down the bet, L the lines, M the maximum; F1 lists them all.|Jogue de 1 a 20 linhas com uma aposta de 1 a 10 créditos por linha. Uma rodada custa linhas vezes aposta. Teclas: Espaço joga, Cima e Baixo a aposta, L as linhas, M o máximo; F1 mostra todas.|Juegue de 1 a 20 líneas con una apuesta de 1 a 10 créditos por línea. Una tirada cuesta líneas por apuesta. Teclas: Espacio juega, Arriba y Abajo la apuesta, L las líneas, M el máximo; F1 las muestra todas.",
+            (Texts.AllLanguages(TextId.HelpLinesAndBet),
+             Texts.AllLanguages(TextId.HelpLinesText),
              "line_icon_1"),
-            ("JACKPOT|JACKPOT|JACKPOT",
-             "Five of the top icon on a line win the jackpot, only with all 20 lines played.|Cinco do ícone mais valioso numa linha ganham o jackpot, só com as 20 linhas jogadas.|Cinco del icono más valioso en una línea ganan el jackpot, solo con las 20 líneas jugadas.",
+            (Texts.AllLanguages(TextId.HelpJackpot),
+             Texts.AllLanguages(TextId.HelpJackpotText),
              "ic0_0"),
-            ("SAFE BONUS|BÔNUS DOS COFRES|BONO DE LAS CAJAS",
-             "Four or five safes with 20 lines played open the bonus. Each safe you open releases balls for your card. Keys: Left and Right choose a safe, Space opens it.|Quatro ou cinco cofres com 20 linhas jogadas abrem o bônus. Cada cofre que você abre solta bolas para a sua cartela. Teclas: Esquerda e Direita escolhem um cofre, Espaço o abre.|Cuatro o cinco cajas fuertes con 20 líneas jugadas abren el bono. Cada caja que abre suelta bolas para su cartón. Teclas: Izquierda y Derecha eligen una caja, Espacio la abre.",
+            (Texts.AllLanguages(TextId.HelpSafeBonus),
+             Texts.AllLanguages(TextId.HelpSafeText),
              "ic9_0"),
-            ("BINGO CARD|CARTELA DE BINGO|CARTÓN DE BINGO",
-             "Balls that match your numbers are marked. A row, two rows, the middle row with the corners, the frame or the full card win card prizes.|As bolas que saem com os seus números são marcadas. Uma linha, duas linhas, a linha do meio com os cantos, a moldura ou a cartela cheia ganham prêmios.|Las bolas que coinciden con sus números se marcan. Una línea, dos líneas, la línea central con las esquinas, el marco o el cartón lleno ganan premios.",
+            (Texts.AllLanguages(TextId.HelpBingoCard),
+             Texts.AllLanguages(TextId.HelpCardText),
              "diagram_pattern_1"),
-            ("FREE BALL|BOLA GRÁTIS|BOLA GRATIS",
-             "If the bonus ends one ball short of the frame or of the middle row with the corners, watch a video for one free ball.|Se o bônus terminar a uma bola da moldura ou da linha do meio com os cantos, assista a um vídeo e ganhe uma bola grátis.|Si el bono termina a una bola del marco o de la línea central con las esquinas, vea un vídeo y gane una bola gratis.",
+            (Texts.AllLanguages(TextId.HelpFreeBall),
+             Texts.AllLanguages(TextId.HelpFreeBallText),
              null),
         };
         // Five rows across the whole panel: a picture, then the heading over its paragraph.
@@ -165,7 +162,7 @@ public static class HelpScene
             {
                 int count = 5 - k;
                 float ty = first ? FirstColumnTop - FirstColumnStep * (pos + k) : SecondColumnTop - SecondColumnStep * (pos + k - 12);
-                Label(page, texts, $"payCount{pos + k}", $"{count} in a row|{count} seguidos|{count} seguidos",
+                Label(page, texts, $"payCount{pos + k}", Texts.AllLanguages(TextId.HelpInARow, count),
                     first ? FirstLabelX : SecondLabelX, ty, 150, first ? 48 : 44, 30, bodyColour, false, TextAlign.Right);
             }
         }
@@ -182,34 +179,34 @@ public static class HelpScene
 
     static void BuildSpeedAndDiagrams(SceneObject page, SpriteLibrary sprites, List<Text> texts)
     {
-        Title(page, texts, "SPIN SPEED AND DIAGRAMS|VELOCIDADE E DIAGRAMAS|VELOCIDAD Y DIAGRAMAS");
+        Title(page, texts, Texts.AllLanguages(TextId.HelpSpinSpeedAndDiagrams));
         // The speed gauge (the controller's speed button) sits at the top left, its hint beside it.
-        Paragraph(page, texts, "speedLabel", "Tap the speed to change it: a higher speed stops the reels sooner.|Toque na velocidade para mudá-la: uma velocidade maior para os rolos mais cedo.|Toque la velocidad para cambiarla: una velocidad mayor detiene los rodillos antes.",
+        Paragraph(page, texts, "speedLabel", Texts.AllLanguages(TextId.HelpSpeedText),
             -340, SpeedY, 400, 140, 30, TextAlign.Left);
 
-        Label(page, texts, "linesHead", "PAY LINES|LINHAS DE PRÊMIO|LÍNEAS DE PREMIO", -485, 112, 760, 48, 44, headColour, display: true);
+        Label(page, texts, "linesHead", Texts.AllLanguages(TextId.HelpPayLines), -485, 112, 760, 48, 44, headColour, display: true);
         for (int i = 0; i < 20; i++)
         {
             float x = -785 + 150 * (i % 5), y = 48 - 125 * (i / 5);
             Add(page, "lineDiagram" + i, x, y, 130, 78)
                 .AddComponent(new Image { sprite = sprites.Load("diagram_line_" + (i + 1)), preserveAspect = true });
             int n = i + 1;
-            Label(page, texts, "lineDiagramLabel" + i, $"Line {n}|Linha {n}|Línea {n}", x, y - 52, 140, 28, 24, bodyColour);
+            Label(page, texts, "lineDiagramLabel" + i, Texts.AllLanguages(TextId.HelpLineNumber, n), x, y - 52, 140, 28, 24, bodyColour);
         }
 
-        Label(page, texts, "patternsHead", "CARD PATTERNS|PADRÕES DA CARTELA|FIGURAS DEL CARTÓN", 400, ContentTop - 40, 900, 48, 44, headColour, display: true);
+        Label(page, texts, "patternsHead", Texts.AllLanguages(TextId.HelpCardPatterns), 400, ContentTop - 40, 900, 48, 44, headColour, display: true);
         for (int j = 0; j < 9; j++)
         {
             float x = 100 + 300 * (j % 3), y = 220 - 205 * (j / 3);
             Add(page, "patternDiagram" + j, x, y, 200, 100)
                 .AddComponent(new Image { sprite = sprites.Load("diagram_pattern_" + (j + 1)), preserveAspect = true });
             int v = SlotConf.bingoPrize[j, 1];
-            var name = patternNames[j].Split('|');
-            Label(page, texts, "patternLabel" + j, $"{name[0]}\n{v} × bet|{name[1]}\n{v} × aposta|{name[2]}\n{v} × apuesta",
+            var name = patternNames[j];
+            Label(page, texts, "patternLabel" + j, Texts.AllLanguages(lang => Texts.Get(name, lang) + "\n" + Texts.Get(TextId.HelpTimesBet, lang, v)),
                 x, y - 86, 290, 66, 26, bodyColour);
         }
         Paragraph(page, texts, "patternsNote",
-            "Card prizes are per credit of bet per line. A pattern inside a bigger one already won adds nothing.|Os prêmios da cartela são por crédito de aposta por linha. Um padrão dentro de outro maior já ganho não soma nada.|Los premios del cartón son por crédito de apuesta por línea. Una figura dentro de otra mayor ya ganada no suma nada.",
+            Texts.AllLanguages(TextId.HelpPatternsNote),
             250, -400, 2 * (NextButtonCentre.X - NextButtonSize.X / 2 - 20 - 250), 90, 28);
     }
 

@@ -3,6 +3,7 @@ using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Rules;
 using SlotBingo.Table;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
@@ -46,7 +47,7 @@ public sealed partial class GameCtrl
             safeTimer = 0;
             safeBlink = (safeBlink + 1) % 2;
             if (chooseSafeMsg)
-                SetMessage("CHOOSE\nA SAFE|ESCOLHA UM\nCOFRE|ELIJE UNA\nCAJA FUERTE", safeBlink == 1);
+                SetMessage(Texts.AllLanguages(TextId.GameChooseSafe), safeBlink == 1);
         }
         safeSpin += dt;
 
@@ -144,7 +145,7 @@ public sealed partial class GameCtrl
         int n = d.bingoData.ballCount;
         int start = n - count;
         chooseSafeMsg = false;
-        SetMessage("TOTAL BALLS\n" + n + "|TOTAL DE BOLAS\n" + n + "|BOLAS TOTALES\n" + n, true);
+        SetMessage(Texts.AllLanguages(TextId.GameTotalBalls, n), true);
         balling = true;
 
         if (start >= 0)

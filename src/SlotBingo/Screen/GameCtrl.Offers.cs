@@ -3,6 +3,7 @@ using SlotBingo.Menu;
 using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
@@ -31,22 +32,17 @@ public sealed partial class GameCtrl
         if (offerRun is { IsFinished: false }) return;
 
         lastIntersRewarded = mode;
-        string n = SlotConf.rewardCreditToAdd.ToString();
         string text = "";
         if (mode == OfferBall)
         {
             FirebaseAPI.Games.AddGameRewardedAsk(firebaseGameName, "ball");
             ballOfferHand = slot.data.hands;
-            text = "WOW! YOU ALMOST MADE BIG! WATCH THIS VIDEO AND WIN ANOTHER BALL FOR FREE."
-                + "|UAU! VOCÊ QUASE FEZ PRÊMIO GRANDE! ASSISTA ESSE VÍDEO E GANHE MAIS UMA BOLA GRÁTIS."
-                + "|¡GUAU! ¡CASI HAS HECHO GRAN PREMIO! MIRA ESTE VIDEO Y GANA OTRO PELOTA GRATIS.";
+            text = Texts.AllLanguages(TextId.GameBallOffer);
         }
         else if (mode == OfferCredits)
         {
             FirebaseAPI.MoreCredit.AddInterstitialRewardedAsk();
-            text = "YOUR CREDITS ARE RUNNING LOW. WATCH THIS AD AND GET " + n + " FREE"
-                + "|SEUS CRÉDITOS ESTÃO ACABANDO. ASSISTA AO VÍDEO E GANHE " + n + " CRÉDITOS GRÁTIS"
-                + "|TUS CRÉDITOS ESTÁN TERMINANDO. MIRA EL VIDEO Y OBTÉN " + n + " CRÉDITOS GRATIS";
+            text = Texts.AllLanguages(TextId.GameCreditOffer, SlotConf.rewardCreditToAdd);
         }
         OfferText.text = TextLang.TranslateText(text, Language.GetLanguageId());
         ShowOfferPicture(mode);
@@ -114,8 +110,7 @@ public sealed partial class GameCtrl
     }
 
     void UpdateIntersRewardedTime(int value) =>
-        OfferCountdown.text = TextLang.TranslateText(
-            "VIDEO STARTS IN " + value + "|VÍDEO COMEÇA EM " + value + "|VIDEO COMIENZA EN " + value, Language.GetLanguageId());
+        OfferCountdown.text = Texts.Get(TextId.GameVideoStartsIn, Language.GetLanguageId(), value);
 
     public void OnIntersRewardedYes() => intersRewardedEnable = AnswerYes;
 

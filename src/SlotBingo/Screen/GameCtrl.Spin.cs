@@ -2,6 +2,7 @@ using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Rules;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
@@ -18,7 +19,7 @@ public sealed partial class GameCtrl
             for (int k = 0; k < 15; k++)
                 ball[k].image.sprite = ballAll[Math.Max(0, slot.data.balls[k] - 1)];
 
-        SetMessage("GOOD LUCK!|BOA SORTE!|¡BUENA SUERTE!", true);
+        SetMessage(Texts.AllLanguages(TextId.GameGoodLuck), true);
         pay.text = "";
         spinning = true;
         UpdateButtons();
@@ -87,7 +88,7 @@ public sealed partial class GameCtrl
             }
             if (line.icon <= 8) audioCtrl.PlayClip(audioCtrl.sndPrize[line.icon]);
             int v = line.prizeValue * d.bet;
-            SetMessage("YOU WIN\n" + v + "|GANHOU\n" + v + "|GANHADO\n" + v, true);
+            SetMessage(Texts.AllLanguages(TextId.GameYouWin, v), true);
             lineCtrl.SetMask(1 << L);
             for (int k = 0; k < LineFrames; k++)
             {

@@ -4,6 +4,7 @@ using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Table;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
@@ -331,23 +332,23 @@ public sealed partial class GameCtrl : Component
         bool stopShown = false;
         if (spinning)
         {
-            buttonText[3].text = TextLang.TranslateText("CHANGE CARD|MUDA CARTELA|CAMBIAR CARTON", lang);
-            buttonText[4].text = TextLang.TranslateText("STOP|PARAR|DETENER", lang);
+            buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
+            buttonText[4].text = Texts.Get(TextId.GameStop, lang);
             SetBetButtons(false);
             buttonList[3].interactable = false;
             stopShown = true;
         }
         else if (slot.data.state == SlotState.BET)
         {
-            buttonText[3].text = TextLang.TranslateText("CHANGE CARD|MUDA CARTELA|CAMBIAR CARTON", lang);
-            buttonText[4].text = TextLang.TranslateText("PLAY|JOGAR|JUGAR", lang);
+            buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
+            buttonText[4].text = Texts.Get(TextId.GamePlay, lang);
             SetBetButtons(true);
             buttonList[3].interactable = true;
         }
         else if (slot.data.state == SlotState.BONUS1)
         {
-            buttonText[3].text = TextLang.TranslateText("CHANGE GLOBE|MUDA GLOBO|CAMBIAR GLOBO", lang);
-            buttonText[4].text = TextLang.TranslateText("TAKE\nBALLS|PEGA\nBOLAS|PEGA\nBOLAS", lang);
+            buttonText[3].text = Texts.Get(TextId.GameChangeGlobe, lang);
+            buttonText[4].text = Texts.Get(TextId.GameTakeBalls, lang);
             SetBetButtons(false);
             buttonList[3].interactable = true;
         }
@@ -374,8 +375,7 @@ public sealed partial class GameCtrl : Component
     /// <param name="value">The pool in whole credits; shown as hundreds with two decimals.</param>
     public void jackpotText(int value)
     {
-        var separator = Language.GetLanguageId() != 0 ? "," : ".";
-        jackpot.text = (value / 100) + separator + Math.Abs(value % 100).ToString("00");
+        jackpot.text = Numbers.Cents(value, Language.GetLanguageId());
     }
 
     public void UpdateJackOpen()
@@ -392,14 +392,14 @@ public sealed partial class GameCtrl : Component
     }
 
     public void SetBetMessage() =>
-        SetMessage("BET 1 TO 200\nCREDITS|APOSTE DE 1 A\n200 CRÉDITOS|APUESTA DE 1 A\n200 CRÉDITOS", true);
+        SetMessage(Texts.AllLanguages(TextId.GameBetRange), true);
 
     /// <param name="prize">What is still to be counted.</param>
     /// <param name="paidValue">The whole payout.</param>
     public void SetTotalMessage(int prize, int paidValue)
     {
-        pay.text = paidValue != 0 ? (paidValue - prize).ToString() : "";
-        SetMessage("TOTAL VALUE\n" + prize + "|VALOR TOTAL\n" + prize + "|VALOR TOTAL\n" + prize, true);
+        pay.text = paidValue != 0 ? Numbers.Plain(paidValue - prize) : "";
+        SetMessage(Texts.AllLanguages(TextId.GameTotalValue, prize), true);
     }
 
     void LoadBalls()

@@ -3,6 +3,7 @@ using SlotBingo.Host;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Table;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
@@ -122,10 +123,10 @@ public static class GameScreen
         // Credit, total bet and bet per line over the reels' left, the amount paid beside them, the jackpot over the card.
         (string label, float x, float width)[] boxes =
         {
-            ("CREDIT|CRÉDITO|CRÉDITO", -700, 330),
-            ("TOTAL BET|APOSTA TOTAL|APUESTA TOTAL", -370, 290),
-            ("BET|APOSTA|APUESTA", -110, 190),
-            ("PAID|PAGO|PREMIO PAGADO", 110, 210),
+            (Texts.AllLanguages(TextId.GameCredit), -700, 330),
+            (Texts.AllLanguages(TextId.GameTotalBet), -370, 290),
+            (Texts.AllLanguages(TextId.GameBet), -110, 190),
+            (Texts.AllLanguages(TextId.GamePaid), 110, 210),
         };
         for (int i = 0; i < boxes.Length; i++)
         {
@@ -178,9 +179,9 @@ public static class GameScreen
         };
         string[] labels =
         {
-            "BET|APOSTA|APUESTA",
-            "LINES|LINHAS|LÍNEAS",
-            "MAX BET|APOSTA MÁX|APUESTA MÁX",
+            Texts.AllLanguages(TextId.GameBet),
+            Texts.AllLanguages(TextId.GameLines),
+            Texts.AllLanguages(TextId.GameMaxBet),
             "", // set by the controller
             "",
         };
@@ -206,7 +207,7 @@ public static class GameScreen
         // Read across the title band and the window: "YOU WIN THE / JACKPOT!".
         o.AddChild("jackpotWinTitle", 0, 37, 560, 34).AddComponent(new Text
         {
-            text = "YOU WIN THE|VOCÊ GANHOU O|¡GANASTE EL", fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadow,
+            text = Texts.AllLanguages(TextId.GameJackpotWinTitle), fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         }).gameObject.AddComponent<TextLang>();
         o.AddChild("jackpotWinText", 0, -20, 540, 58).AddComponent(new Text { text = "JACKPOT!", fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow });
         o.SetActive(false);
@@ -257,7 +258,7 @@ public static class GameScreen
         o.AddChild("prizeShareIcon", -130, 4, 60, 60).AddComponent(new Image { sprite = sprites.Load("icon_share"), preserveAspect = true });
         o.AddChild("prizeShareLabel", 34, 6, 250, 50).AddComponent(new Text
         {
-            text = Shown("SHARE|COMPARTILHAR|COMPARTIR"), fontSize = 44, font = TextFont.Display, color = valueColour, shadowColor = shadow,
+            text = Shown(Texts.AllLanguages(TextId.GameShare)), fontSize = 44, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         });
         var bar = o.AddChild(ShareTimerName, 0, -30, 300, 8);
         bar.AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 110), cornerRadius = 4 });
@@ -297,7 +298,7 @@ public static class GameScreen
         o.AddChild("adInterPanel", 0, 0, 640, 420).AddComponent(new Image { sprite = sprites.Load("panel") });
         var title = o.AddChild("adInterTitle", 0, 120, 540, 60).AddComponent(new Text
         {
-            text = "AN ADVERTISEMENT IS COMING|UM ANÚNCIO VEM AÍ|SE VIENE UN ANUNCIO", fontSize = 48, font = TextFont.Display, color = labelColour, shadowColor = shadow,
+            text = Texts.AllLanguages(TextId.GameAdComing), fontSize = 48, font = TextFont.Display, color = labelColour, shadowColor = shadow,
         });
         title.gameObject.AddComponent<TextLang>();
         var number = o.AddChild("adInterText", 0, -40, 300, 200).AddComponent(new Text { text = "3", fontSize = 200, font = TextFont.Display, color = valueColour, shadowColor = shadow });
@@ -332,11 +333,11 @@ public static class GameScreen
         var yes = panel.AddChild("offerYes", -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
         yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
-        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("YES|SIM|SÍ"), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
+        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(Texts.AllLanguages(TextId.GameYes)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         var no = panel.AddChild("offerNo", 165, -195, 300, Layout.ButtonHeight);
         no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
-        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown("NO|NÃO|NO"), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
+        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(Texts.AllLanguages(TextId.GameNo)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         panel.AddChild("offerBall", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
         o.SetActive(false);
         return o;

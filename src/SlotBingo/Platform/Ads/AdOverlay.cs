@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Presentation;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Platform.Ads;
 
@@ -149,9 +150,9 @@ internal sealed class AdOverlay : Component
     public void SetBanner(bool visible)
     {
         if (visible && !banner.activeSelf && banner.Find("AdBannerText")?.GetComponent<Text>() is { } t)
-            t.text = Tr("SPIN THE REELS AND PLAY BINGO ON EVERY HAND!|GIRE OS ROLOS E JOGUE BINGO EM CADA MÃO!|¡GIRA LOS RODILLOS Y JUEGA BINGO EN CADA MANO!");
+            t.text = Tr(TextId.AdBannerBody);
         if (visible && !banner.activeSelf && banner.Find("AdBannerButtonLabel")?.GetComponent<Text>() is { } label)
-            label.text = Tr("PLAY NOW|JOGUE JÁ|JUEGA YA");
+            label.text = Tr(TextId.AdPlayNow);
         banner.SetActive(visible);
     }
 
@@ -181,19 +182,19 @@ internal sealed class AdOverlay : Component
         balls.SetActive(artSprite == null || (isRewarded && videoFrames.Length == 0));
         if (balls.activeSelf && artSprite != null) art.SetActive(false);
 
-        title.text = Tr(what switch
+        title.text = what switch
         {
-            AdFormat.AppOpen => "WELCOME BACK!|BEM-VINDO DE VOLTA!|¡BIENVENIDO DE NUEVO!",
+            AdFormat.AppOpen => Tr(TextId.AdWelcomeBack),
             AdFormat.Interstitial => "SLOTBINGO",
-            _ => "WATCH AND WIN!|ASSISTA E GANHE!|¡MIRA Y GANA!",
-        });
+            _ => Tr(TextId.AdWatchAndWin),
+        };
         body.text = Tr(what switch
         {
-            AdFormat.AppOpen => "YOUR CARD IS WAITING. TAP X TO PLAY ON.|SUA CARTELA ESTÁ ESPERANDO. TOQUE NO X PARA CONTINUAR.|TU CARTÓN TE ESPERA. TOCA LA X PARA SEGUIR.",
-            AdFormat.Interstitial => "SPIN THE REELS, FILL THE CARD, OPEN THE SAFES!|GIRE OS ROLOS, COMPLETE A CARTELA, ABRA OS COFRES!|¡GIRA LOS RODILLOS, COMPLETA EL CARTÓN, ABRE LAS CAJAS FUERTES!",
-            _ => "BIG PRIZES ON EVERY CARD. KEEP WATCHING FOR YOUR REWARD.|GRANDES PRÊMIOS EM CADA CARTELA. CONTINUE ASSISTINDO PARA GANHAR.|GRANDES PREMIOS EN CADA CARTÓN. SIGUE MIRANDO PARA GANAR.",
+            AdFormat.AppOpen => TextId.AdAppOpenBody,
+            AdFormat.Interstitial => TextId.AdInterstitialBody,
+            _ => TextId.AdRewardedBody,
         });
-        tag.text = isRewarded ? Tr("REWARDED|PRÊMIO|PREMIO") : "AD";
+        tag.text = isRewarded ? Tr(TextId.AdRewarded) : "AD";
         progressBack.SetActive(isRewarded);
         status.gameObject.SetActive(isRewarded);
         SetProgress(0);
@@ -238,8 +239,8 @@ internal sealed class AdOverlay : Component
         }
         var secondsLeft = ((int)MathF.Ceiling(RewardedDuration - elapsed)).ToString(CultureInfo.InvariantCulture);
         status.text = rewardGiven
-            ? Tr("REWARD EARNED! TAP X TO GO BACK.|PRÊMIO GANHO! TOQUE NO X PARA VOLTAR.|¡PREMIO GANADO! TOCA LA X PARA VOLVER.")
-            : Tr($"REWARD IN {secondsLeft} s|PRÊMIO EM {secondsLeft} s|PREMIO EN {secondsLeft} s");
+            ? Tr(TextId.AdRewardEarned)
+            : Tr(TextId.AdRewardIn, secondsLeft);
     }
 
     void SetProgress(float p)
@@ -260,5 +261,5 @@ internal sealed class AdOverlay : Component
         closed?.Invoke();
     }
 
-    static string Tr(string text) => TextLang.TranslateText(text, Language.GetLanguageId());
+    static string Tr(TextId id, params object[] args) => Texts.Get(id, Language.GetLanguageId(), args);
 }

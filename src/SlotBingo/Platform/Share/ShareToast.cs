@@ -1,5 +1,6 @@
 using SlotBingo.Host;
 using SlotBingo.Presentation;
+using SlotBingo.Localisation;
 
 namespace SlotBingo.Platform.Share;
 
@@ -12,8 +13,8 @@ internal sealed class ShareToast : Component
 {
     public const string RootName = "ShareToast";
     public const float ShowSeconds = 4f;
-    public const string Saved = "PICTURE SAVED TO\n{0}|IMAGEM SALVA EM\n{0}|IMAGEN GUARDADA EN\n{0}";
-    public const string Failed = "THE PICTURE COULD NOT BE SAVED|NÃO FOI POSSÍVEL SALVAR A IMAGEM|NO SE PUDO GUARDAR LA IMAGEN";
+    public static readonly string Saved = Texts.AllLanguages(TextId.SharePictureSaved);
+    public static readonly string Failed = Texts.AllLanguages(TextId.SharePictureFailed);
 
     /// <summary>Paths longer than this are shortened in the middle.</summary>
     public const int MaxPathLength = 56;

@@ -1,0 +1,190 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using SlotBingo.Host;
+using SlotBingo.Host.Raylib;
+using SlotBingo.Localisation;
+using SlotBingo.Platform;
+using SlotBingo.Platform.Ads;
+using SlotBingo.Platform.Share;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+using SlotBingo.Tests.Platform;
+
+namespace SlotBingo.Tests.Localisation;
+
+/// <summary>
+/// The text table: every key translated into the three languages, and every text, in each language, inside the
+/// box it is shown in, measured with the window's own font metrics.
+/// </summary>
+[Collection(PlatformStatics.Name)]
+public class TextTableTests
+{
+    static readonly string[] Langs = ["en", "pt", "es"];
+
+    // Best fit shrinks a text to its box; below this share of its font size it no longer reads as the same
+    // style as its neighbours. The tightest today: the play button's two-line "TAKE\nBALLS" at 0.65.
+    const float SmallestFit = 0.6f;
+
+    [Fact]
+    public void Every_key_has_a_text_in_all_three_languages_with_the_same_placeholders()
+    {
+        var keys = Enum.GetNames<TextId>().ToHashSet();
+        var english = Texts.Table(0);
+        var problems = new List<string>();
+        for (int lang = 0; lang < 3; lang++)
+        {
+            var table = Texts.Table(lang);
+            problems.AddRange(keys.Except(table.Keys).Select(k => $"{Langs[lang]}: no text for {k}"));
+            problems.AddRange(table.Keys.Except(keys).Select(k => $"{Langs[lang]}: {k} is no TextId"));
+            foreach (var (k, v) in table)
+            {
+                if (string.IsNullOrWhiteSpace(v)) problems.Add($"{Langs[lang]}: {k} is empty");
+                // "|" separates the languages where a text travels in all three.
+                if (v.Contains('|')) problems.Add($"{Langs[lang]}: {k} holds a \"|\"");
+                if (english.TryGetValue(k, out var en) && Placeholders(v) != Placeholders(en))
+                    problems.Add($"{Langs[lang]}: {k} has the values {Placeholders(v)}, the English {Placeholders(en)}");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    static string Placeholders(string s) => string.Join(",", Regex.Matches(s, @"\{\d+\}").Select(m => m.Value).Order());
+
+    /// <summary>Texts that code writes into a widget after the screens are built, with the largest values they show.</summary>
+    static readonly (TextId id, string widget, object[] args)[] SetFromCode =
+    [
+        (TextId.GameGoodLuck, "txtMessage", []),
+        (TextId.GameChooseSafe, "txtMessage", []),
+        (TextId.GameYouWin, "txtMessage", [999999]),
+        (TextId.GameTotalBalls, "txtMessage", [15]),
+        (TextId.GameTotalValue, "txtMessage", [999999]),
+        (TextId.GameStop, "btnPlayLabel", []),
+        (TextId.GameTakeBalls, "btnPlayLabel", []),
+        (TextId.GameChangeGlobe, "btnCardLabel", []),
+        (TextId.GameBallOffer, "offerText", []),
+        (TextId.GameCreditOffer, "offerText", [SlotConf.rewardCreditToAdd]),
+        (TextId.GameVideoStartsIn, "offerTimerText", [5]),
+        (TextId.CreditsOnlyWhenLess, "btFreeObjLabel", [SlotConf.minCreditToFreeAdd]),
+        (TextId.CreditsTakeFree, "btFreeObjLabel", [SlotConf.freeCreditToAdd]),
+        (TextId.CreditsPleaseWait, "btFreeObjLabel", ["23h59m59s"]),
+        (TextId.CreditsWatchVideo, "btVideoObjLabel", [SlotConf.rewardCreditToAdd]),
+        (TextId.CreditsNoVideoAvailable, "btVideoObjLabel", []),
+        (TextId.CreditsBuy, "btBuy0Label", [SlotConf.buyCred.Max()]),
+        (TextId.StatsNoWin, "statsHandDetail0", []),
+        (TextId.StatsLines, "statsHandDetail0", []),
+        (TextId.StatsCard, "statsHandDetail0", []),
+        (TextId.SoundOff, "volumeToastText", []),
+        (TextId.KeysSpaceCaps, "keyLegendCaps0", []),
+        (TextId.KeysPlay, "keyLegendDoes0", []),
+        (TextId.KeysRaiseTheBet, "keyLegendDoes0", []),
+        (TextId.KeysLowerTheBet, "keyLegendDoes0", []),
+        (TextId.KeysLines, "keyLegendDoes0", []),
+        (TextId.KeysMaximumBet, "keyLegendDoes0", []),
+        (TextId.KeysCard, "keyLegendDoes0", []),
+        (TextId.KeysChooseSafe, "keyLegendDoes0", []),
+        (TextId.KeysAnswer, "keyLegendDoes0", []),
+        (TextId.KeysHelp, "keyLegendDoes0", []),
+        (TextId.KeysBack, "keyLegendDoes0", []),
+        (TextId.KeysStats, "keyLegendDoes0", []),
+        (TextId.KeysSound, "keyLegendDoes0", []),
+        (TextId.KeysVolume, "keyLegendDoes0", []),
+        (TextId.KeysFullScreen, "keyLegendDoes0", []),
+        (TextId.KeysList, "keyLegendDoes0", []),
+        (TextId.AdWelcomeBack, "AdTitle", []),
+        (TextId.AdWatchAndWin, "AdTitle", []),
+        (TextId.AdAppOpenBody, "AdBody", []),
+        (TextId.AdInterstitialBody, "AdBody", []),
+        (TextId.AdRewardedBody, "AdBody", []),
+        (TextId.AdRewarded, "AdTag", []),
+        (TextId.AdRewardEarned, "AdStatus", []),
+        (TextId.AdRewardIn, "AdStatus", [5]),
+        (TextId.AdBannerBody, "AdBannerText", []),
+        (TextId.AdPlayNow, "AdBannerButtonLabel", []),
+        (TextId.SharePictureFailed, "ShareToastText", []),
+        (TextId.SharePictureSaved, "ShareToastText", ["~/…/SlotBingo/share_image.png"]),
+        (TextId.MenuLinkOpened, "ShareToastText", ["https://example.org/slotbingo"]),
+        (TextId.MenuLinkNotOpened, "ShareToastText", ["https://example.org/slotbingo"]),
+        (TextId.SaveTitle, "SaveWarningTitle", []),
+        (TextId.SaveNoPermission, "SaveWarningReason", []),
+        (TextId.SaveDiskFull, "SaveWarningReason", []),
+        (TextId.SaveCannotWrite, "SaveWarningReason", []),
+        (TextId.SaveConsequence, "SaveWarningBody", []),
+        (TextId.SaveContinue, "SaveWarningContinueText", []),
+        (TextId.HelpNext, "demoHelpNextLabel", []),
+        (TextId.DemoInYourLanguage, "demoYours", []),
+    ];
+
+    /// <summary>Texts that are only shown as part of a label built from several entries, which the walk of the
+    /// built screens measures whole.</summary>
+    static readonly TextId[] InsideOtherLabels =
+    [
+        TextId.HelpFullCard, TextId.HelpFrame, TextId.HelpMiddleRowAndCorners, TextId.HelpTopAndBottomRows, TextId.HelpTopAndMiddleRows,
+        TextId.HelpMiddleAndBottomRows, TextId.HelpTopRow, TextId.HelpMiddleRow, TextId.HelpBottomRow, TextId.HelpTimesBet,
+        TextId.HelpInARow, TextId.HelpLineNumber,
+    ];
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("pt")]
+    [InlineData("es")]
+    public void Every_text_fits_its_box_with_the_real_font(string lang)
+    {
+        int id = Array.IndexOf(Langs, lang);
+        using var fonts = new FontSet(gpu: false);
+        using var rig = GameRig.Start(lang: lang, setUp: r => r.Host.Scene.TextMetrics = fonts);
+        var scene = rig.Host.Scene;
+        AddWidgetsShownLater(scene);
+
+        var labels = scene.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Select(o => o.GetComponent<Text>()).OfType<Text>().ToList();
+        var bad = new List<string>();
+        var shown = new HashSet<string>();
+        foreach (var t in labels)
+        {
+            // A label on a screen not opened yet still holds its three languages.
+            var text = TextLang.TranslateText(t.text, id);
+            shown.Add(text);
+            Check(t, text, fonts, bad);
+        }
+        foreach (var (key, widget, args) in SetFromCode)
+        {
+            var t = labels.FirstOrDefault(l => l.gameObject.name == widget);
+            Assert.True(t != null, $"no widget {widget} for {key}");
+            var text = Texts.Get(key, id, args);
+            if (key is TextId.StatsLines or TextId.StatsCard) text += " 99999  JACKPOT 99999"; // the row as the panel joins it
+            Check(t!, text, fonts, bad);
+        }
+
+        var known = SetFromCode.Select(c => c.id).Concat(InsideOtherLabels).ToHashSet();
+        var nowhere = Enum.GetValues<TextId>().Where(k => !known.Contains(k) && !shown.Contains(Texts.Get(k, id))).ToList();
+        Assert.True(nowhere.Count == 0, "texts shown in no box this test knows (add them to SetFromCode): " + string.Join(", ", nowhere));
+        Assert.True(bad.Count == 0, $"texts that do not fit their box in {lang}:\n" + string.Join("\n", bad));
+    }
+
+    static void Check(Text t, string text, ITextMeasurer fonts, List<string> bad)
+    {
+        if (text.Length == 0) return;
+        var before = t.text;
+        t.text = text;
+        var fitted = t.FittedSize(fonts);
+        if (!t.FitsBox(fonts) || fitted < t.fontSize * SmallestFit)
+            bad.Add($"{t.gameObject.name} ({t.gameObject.size.X}x{t.gameObject.size.Y} at {t.fontSize}, drawn at {fitted:0.#}): \"{text.Replace("\n", "\\n")}\"");
+        t.text = before;
+    }
+
+    /// <summary>The widgets that exist only once they are needed: the banner over its painted art, the share
+    /// message, the save warning, and the review demo's labels.</summary>
+    static void AddWidgetsShownLater(Scene scene)
+    {
+        var withArt = new Scene { Sprites = new SpriteLibrary() };
+        withArt.Sprites.Add(new Sprite("ad_banner", 10, 10));
+        var banner = AdOverlay.Create(withArt).gameObject;
+        scene.CreateRoot("bannerWithArt").Add(banner.Find("AdBannerButtonLabel")!);
+        ShareToast.Show(scene, ShareToast.Failed, null);
+        scene.CreateRoot("saveWarning").AddComponent<SaveWarning>().Build();
+        var demo = scene.CreateRoot("demo");
+        // As the review demo builds them (TableDemoPages, DemoHostPage).
+        demo.AddChild("demoHelpNextLabel", 0, 0, HelpScene.NextButtonSize.X - 40, 60).AddComponent(new Text { fontSize = 48, font = TextFont.Display });
+        demo.AddChild("demoYours", 0, 0, 680, 50).AddComponent(new Text { fontSize = 32, bold = true });
+    }
+}
