@@ -145,7 +145,11 @@ public static class SimulateMerge
                 foreach (var e in engines.EnumerateArray())
                 {
                     string where = $"{file}: {array}[{index++}]";
-                    var engine = Engine(where, e, s, band);
+                    var engine = ParseEngine(where, e, s, band);
+                    string digest = Get(where, e, "digest") is { ValueKind: JsonValueKind.String } d ? d.GetString()! : "";
+                    if (digest != SimulateDocument.Digest(s, engine))
+                        throw new MergeException($"{where} (stream {engine.Stream}): \"digest\" does not fit the content: the file was damaged or edited after it was written");
+                    CheckSums($"{where} (stream {engine.Stream})", engine, s);
                     var key = (engine.Band ?? -1, engine.Stream);
                     if (byStream.TryGetValue(key, out var seen))
                         throw new MergeException($"{where}: stream {engine.Stream}{BandName(engine)} is already in {seen.File}; a shard cannot be merged twice");
@@ -174,7 +178,8 @@ public static class SimulateMerge
 
     static string BandName(EngineResult e) => e.Band is { } b ? $" (band {CreditBand.All[b].Name})" : "";
 
-    static SimulateSettings Settings(string file, JsonElement doc)
+    /// <summary>The run's settings as a document gives them, every value checked for type and range.</summary>
+    internal static SimulateSettings Settings(string file, JsonElement doc)
     {
         if (doc.ValueKind != JsonValueKind.Object || !doc.TryGetProperty("format", out var f) || f.ValueKind != JsonValueKind.String)
             throw new MergeException($"{file}: not a document of simulate --json ({SimulateDocument.FormatName})");
@@ -200,7 +205,8 @@ public static class SimulateMerge
             Shard: new ShardSpec(0, streams), BandHands: (uint)Whole(at, run, "bandHands", 0, uint.MaxValue));
     }
 
-    static EngineResult Engine(string where, JsonElement e, SimulateSettings s, bool band)
+    /// <summary>An engine as a document gives it, every value checked for type and range; its digest and sums are checked apart.</summary>
+    internal static EngineResult ParseEngine(string where, JsonElement e, SimulateSettings s, bool band)
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw new MergeException($"{where}: not an engine object");
@@ -223,7 +229,6 @@ public static class SimulateMerge
         string c = where + ": counters";
         r.Hands = (uint)Whole(c, counters, "hands", 0, Math.Min(uint.MaxValue, ofRun));
         long hands = r.Hands;
-        long stake = (long)s.Lines * s.Bet;
         r.CreditIn = Whole(c, counters, "creditIn", 0, long.MaxValue);
         r.CreditOut = Whole(c, counters, "creditOut", 0, long.MaxValue);
         r.CreditOutBonus = Whole(c, counters, "creditOutBonus", 0, long.MaxValue);
@@ -255,17 +260,13 @@ public static class SimulateMerge
             long Item(int i) => Number(at, b[i], 0, long.MaxValue);
             r.Stats.batches.Add(new SimulationStats.Batch(SimulationStats.BatchHands, Item(0), Item(1), Item(2), Item(3), Item(4), Item(5)));
         }
-
-        string digest = Get(where, e, "digest") is { ValueKind: JsonValueKind.String } d ? d.GetString()! : "";
-        if (digest != SimulateDocument.Digest(s, r))
-            throw new MergeException($"{where}: \"digest\" does not fit the content: the file was damaged or edited after it was written");
-        CheckSums(where, r, s, stake);
         return r;
     }
 
     // What every engine the simulator writes satisfies, whatever its seed.
-    static void CheckSums(string where, EngineResult r, SimulateSettings s, long stake)
+    static void CheckSums(string where, EngineResult r, SimulateSettings s)
     {
+        long stake = (long)s.Lines * s.Bet;
         void Require(bool ok, string field, string rule)
         {
             if (!ok)
@@ -301,11 +302,11 @@ public static class SimulateMerge
         long counted = st.payBands.Sum();
         Require(counted == hands || counted == hands - 1 && bonuses == r.BonusCount - 1L, "pays", $"bands count {counted} hands of {hands}");
         Require(counted < hands ? st.paySum <= r.CreditOut : st.paySum == r.CreditOut, "pays", "sum is not what the hands paid (creditOut)");
-        Require(st.paySquares >= (Int128)st.largestPay * st.largestPay && st.paySquares <= (Int128)st.paySum * st.largestPay,
-            "pays", "sumOfSquares does not fit the sum and the largest pay");
         long linesMost = (long)s.Lines * s.Bet * Enumerable.Range(0, SlotConf.IconBonus).Max(i => SlotConf.prizeTable[i, 0]);
         long cardMost = (long)SimulationStats.CardPrizes[^1] * s.Bet;
         Require(st.largestPay <= linesMost + cardMost + r.CreditOutJackpot, "pays", "largest is more than a hand can pay");
+        Require(st.paySquares >= (Int128)st.largestPay * st.largestPay && st.paySquares <= (Int128)st.paySum * st.largestPay,
+            "pays", "sumOfSquares does not fit the sum and the largest pay");
 
         var batches = st.batches;
         Require(batches.Count == hands / SimulationStats.BatchHands, "batches", $"hold {batches.Count} batches; {hands} hands make {hands / SimulationStats.BatchHands}");

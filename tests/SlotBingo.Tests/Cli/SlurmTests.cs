@@ -62,7 +62,7 @@ public sealed class SlurmTests : IDisposable
         try
         {
             var local = new StringWriter();
-            SimulateRunner.Run(new SimulateSettings(200001, 20, 1, 11, 4, Quiet: false, Report: false, Json: true), local);
+            SimulateRunner.Run(new SimulateSettings(200001, 20, 1, 11, 4, Quiet: false, Report: false, Json: true, BandHands: 200001), local);
             Assert.Equal(local.ToString(), File.ReadAllText(Path.Combine(dir, "merged.json")));
         }
         finally
