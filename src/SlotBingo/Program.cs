@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var root = new RootCommand("SlotBingo: a slot-and-bingo casino game.");
         GlobalOptions.AddTo(root);
         foreach (var command in Commands())
@@ -23,4 +24,25 @@ public static class Program
         yield return Demo.DemoCommand.Create();
         yield return Art.GalleryCommand.Create();
     }
+}
+
+/// <summary>
+/// The Windows build is a window program, so a double-click opens no console. Started from a terminal (or by
+/// SlotBingo.com, which waits for it), it joins that terminal's console so the commands that print still do.
+/// </summary>
+static class WindowsConsole
+{
+    const int AttachParentProcess = -1;
+
+    public static void AttachToParent()
+    {
+        if (!OperatingSystem.IsWindows() || GetConsoleWindow() != IntPtr.Zero) return;
+        _ = AttachConsole(AttachParentProcess); // fails harmlessly when the parent has no console (Explorer)
+    }
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    static extern int AttachConsole(int processId);
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    static extern IntPtr GetConsoleWindow();
 }

@@ -29,7 +29,7 @@ public static class GalleryCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (with --frames)" };
         var noCache = new Option<bool>("--no-cache") { Description = "Paint everything afresh instead of reading the pictures cached by an earlier start" };
         var pack = new Option<string?>("--pack") { Description = "Paint every picture into this folder, packed as the release ships them (assets/packed beside the program)", HelpName = "DIR" };
-        var icons = new Option<string?>("--icons") { Description = "Write the game's icon as slotbingo-N.png at every size a desktop asks for into this folder", HelpName = "DIR" };
+        var icons = new Option<string?>("--icons") { Description = "Write the game's icon as slotbingo-N.png at every size a desktop asks for, slotbingo.ico and slotbingo.icns into this folder", HelpName = "DIR" };
         var command = new Command("gallery", "Show every sprite and sound of the game, or export them for review");
         command.Options.Add(export);
         command.Options.Add(names);
@@ -151,12 +151,17 @@ public static class GalleryCommand
             Directory.CreateDirectory(folder);
             using var rasterizer = new RaylibTextRasterizer();
             var ctx = new ArtContext(new TextPainter(rasterizer));
+            var pngs = new Dictionary<int, byte[]>();
             foreach (var size in AppIconArt.Sizes)
             {
                 var item = new ArtItem(AppIconArt.SpriteName(size), size, size, c => AppIconArt.Paint(c, size));
-                Png.Write(GameArt.Paint(item, ctx), Path.Combine(folder, $"slotbingo-{size}.png"));
+                var path = Path.Combine(folder, $"slotbingo-{size}.png");
+                Png.Write(GameArt.Paint(item, ctx), path);
+                pngs[size] = File.ReadAllBytes(path);
             }
-            Console.WriteLine($"icons: {string.Join(", ", AppIconArt.Sizes)} px in {folder}");
+            File.WriteAllBytes(Path.Combine(folder, "slotbingo.ico"), IconFiles.Ico(pngs));
+            File.WriteAllBytes(Path.Combine(folder, "slotbingo.icns"), IconFiles.Icns(pngs));
+            Console.WriteLine($"icons: {string.Join(", ", AppIconArt.Sizes)} px, slotbingo.ico and slotbingo.icns in {folder}");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,0 +1,126 @@
+#!/usr/bin/env bash
+# Builds every release artifact into artifacts/: the Linux tarball and .deb (NativeAOT), the Windows zip and
+# the two macOS zips (single-file, self-contained). The version is the one in Directory.Build.props.
+# Usage: bash scripts/release.sh [--only linux|windows|macos]...   (default: all five artifacts)
+# Needs the .NET 10 SDK, dpkg-deb and zip; desktop-file-validate and appstreamcli check the Linux metadata
+# when they are installed (.ci/run installs them).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+root=$(pwd)
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+only=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --only) only+=("$2"); shift 2 ;;
+    *) echo "usage: bash scripts/release.sh [--only linux|windows|macos]..." >&2; exit 2 ;;
+  esac
+done
+wants() { [ ${#only[@]} -eq 0 ] || printf '%s\n' "${only[@]}" | grep -qx "$1"; }
+
+version=$(dotnet msbuild src/SlotBingo/SlotBingo.csproj -getProperty:Version)
+out=$root/artifacts
+work=$out/work
+rm -rf "$work"
+mkdir -p "$work" "$out"
+app_id=org.slotbingo.SlotBingo
+say() { printf 'release: %s\n' "$*"; }
+step() { local t0=$SECONDS; "$@"; say "  ($((SECONDS - t0)) s)"; }
+
+# The files that go with every artifact: the licences and what changed.
+docs() {
+  cp LICENSE "$1/LICENSE.txt"
+  cp THIRD-PARTY-NOTICES.md "$1/THIRD-PARTY-NOTICES.txt"
+  cp CHANGELOG.md "$1/CHANGELOG.md"
+}
+
+# 1. Linux, NativeAOT with warnings as errors (the build's own setting). The native program then paints the
+#    art once, packed as the game reads it, and the icon at every size: every artifact ships the same.
+linux_publish() {
+  say "linux-x64: NativeAOT"
+  dotnet publish src/SlotBingo -c Release -r linux-x64 -p:PublishAot=true -o "$work/linux-x64" -v:q -nologo
+  rm -f "$work/linux-x64"/*.dbg "$work/linux-x64"/*.pdb
+  say "painting the art and the icon"
+  "$work/linux-x64/SlotBingo" gallery --pack "$work/packed"
+  "$work/linux-x64/SlotBingo" gallery --icons "$work/icons"
+  cp -r "$work/packed" "$work/linux-x64/assets/packed"
+}
+step linux_publish
+
+if wants linux; then
+  say "slotbingo-$version-linux-x64.tar.gz"
+  tardir=$work/tar/slotbingo-$version-linux-x64
+  mkdir -p "$tardir"
+  cp -r "$work/linux-x64/." "$tardir/"
+  mv "$tardir/SlotBingo" "$tardir/slotbingo"
+  cp "$work/icons/slotbingo-256.png" "$tardir/slotbingo.png"
+  docs "$tardir"
+  tar -C "$work/tar" --owner=0 --group=0 -czf "$out/slotbingo-$version-linux-x64.tar.gz" "slotbingo-$version-linux-x64"
+
+  say "slotbingo_${version}_amd64.deb"
+  deb=$work/deb
+  mkdir -p "$deb/DEBIAN" "$deb/usr/lib/slotbingo" "$deb/usr/bin" "$deb/usr/share/applications" "$deb/usr/share/metainfo" "$deb/usr/share/doc/slotbingo"
+  cp -r "$work/linux-x64/." "$deb/usr/lib/slotbingo/"
+  # The NativeAOT program finds its libraries and assets from its own resolved path, so a link will do.
+  ln -s ../lib/slotbingo/SlotBingo "$deb/usr/bin/slotbingo"
+  for s in 16 22 24 32 48 64 128 256 512; do
+    mkdir -p "$deb/usr/share/icons/hicolor/${s}x${s}/apps"
+    cp "$work/icons/slotbingo-$s.png" "$deb/usr/share/icons/hicolor/${s}x${s}/apps/$app_id.png"
+  done
+  sed "s/@VERSION@/$version/g" scripts/release/slotbingo.desktop > "$deb/usr/share/applications/$app_id.desktop"
+  sed "s/@VERSION@/$version/g; s/@DATE@/$(scripts/release/changelog-date.sh "$version")/g" scripts/release/metainfo.xml > "$deb/usr/share/metainfo/$app_id.metainfo.xml"
+  { echo "SlotBingo $version"; echo; cat LICENSE; echo; cat THIRD-PARTY-NOTICES.md; } > "$deb/usr/share/doc/slotbingo/copyright"
+  gzip -9n -c CHANGELOG.md > "$deb/usr/share/doc/slotbingo/changelog.gz"
+  if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$deb/usr/share/applications/$app_id.desktop"; fi
+  if command -v appstreamcli >/dev/null; then appstreamcli validate --no-net "$deb/usr/share/metainfo/$app_id.metainfo.xml"; fi
+  find "$deb" -type d -exec chmod 755 {} +
+  find "$deb/usr" -type f -exec chmod 644 {} +
+  chmod 755 "$deb/usr/lib/slotbingo/SlotBingo"
+  sed "s/@VERSION@/$version/g; s/@SIZE@/$(du -sk "$deb/usr" | cut -f1)/g" scripts/release/control > "$deb/DEBIAN/control"
+  dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/slotbingo_${version}_amd64.deb" >/dev/null
+fi
+
+# 2. Windows: one self-contained, trimmed program with raylib.dll inside (unpacked on first start into the
+#    user's own temporary folder by the .NET host), a window program with the icon and version resource,
+#    and SlotBingo.com, the console companion that terminals find first.
+if wants windows; then
+  say "slotbingo-$version-win-x64.zip"
+  win=$work/win/SlotBingo
+  dotnet publish src/SlotBingo -c Release -r win-x64 --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
+    -p:IncludeNativeLibrariesForSelfExtract=true -p:SlotBingoWindowsGui=true -p:SlotBingoIcon="$work/icons/slotbingo.ico" \
+    -o "$work/win-publish" -v:q -nologo
+  dotnet publish src/SlotBingo.Console -c Release -r win-x64 --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
+    -p:EnableCompressionInSingleFile=true -p:SlotBingoIcon="$work/icons/slotbingo.ico" -o "$work/win-console" -v:q -nologo
+  mkdir -p "$win"
+  cp "$work/win-publish/SlotBingo.exe" "$win/"
+  cp "$work/win-console/SlotBingo.Console.exe" "$win/SlotBingo.com"
+  cp -r "$work/win-publish/assets" "$win/assets"
+  cp -r "$work/packed" "$win/assets/packed"
+  docs "$win"
+  (cd "$work/win" && rm -f "$out/slotbingo-$version-win-x64.zip" && zip -qr -9 -X "$out/slotbingo-$version-win-x64.zip" SlotBingo)
+fi
+
+# 3. macOS: SlotBingo.app per processor. The native library stays in Contents/MacOS beside the program (code
+#    in a bundle lives in the bundle, where the system checks it), the assets in Contents/Resources.
+if wants macos; then
+  for rid in osx-arm64 osx-x64; do
+    say "slotbingo-$version-$rid.zip"
+    mac=$work/$rid/SlotBingo.app/Contents
+    dotnet publish src/SlotBingo -c Release -r $rid --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
+      -o "$work/$rid-publish" -v:q -nologo
+    mkdir -p "$mac/MacOS" "$mac/Resources"
+    cp "$work/$rid-publish/SlotBingo" "$work/$rid-publish/libraylib.dylib" "$mac/MacOS/"
+    chmod 755 "$mac/MacOS/SlotBingo"
+    cp -r "$work/$rid-publish/assets" "$mac/Resources/assets"
+    cp -r "$work/packed" "$mac/Resources/assets/packed"
+    cp "$work/icons/slotbingo.icns" "$mac/Resources/SlotBingo.icns"
+    sed "s/@VERSION@/$version/g; s/@APPID@/$app_id/g" scripts/release/Info.plist > "$mac/Info.plist"
+    printf 'APPL????' > "$mac/PkgInfo"
+    docs "$work/$rid"
+    (cd "$work/$rid" && rm -f "$out/slotbingo-$version-$rid.zip" && zip -qr -9 -X -y "$out/slotbingo-$version-$rid.zip" SlotBingo.app LICENSE.txt THIRD-PARTY-NOTICES.txt CHANGELOG.md)
+  done
+fi
+
+rm -rf "$work"
+say "done: $(cd "$out" && ls -1 slotbingo* | tr '\n' ' ')"
+(cd "$out" && ls -l slotbingo* | awk '{printf "release:   %-40s %6.1f MiB\n", $9, $5 / 1048576}')
