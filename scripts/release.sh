@@ -28,10 +28,12 @@ say() { printf 'release: %s\n' "$*"; }
 step() { local t0=$SECONDS; "$@"; say "  ($((SECONDS - t0)) s)"; }
 
 # The files that go with every artifact: the licences and what changed.
+dotnet_notices=$(dirname "$(readlink -f "$(command -v dotnet)")")/ThirdPartyNotices.txt
 docs() {
   cp LICENSE "$1/LICENSE.txt"
   cp THIRD-PARTY-NOTICES.md "$1/THIRD-PARTY-NOTICES.txt"
   cp CHANGELOG.md "$1/CHANGELOG.md"
+  cp "$dotnet_notices" "$1/dotnet-ThirdPartyNotices.txt"
 }
 
 # 1. Linux, NativeAOT with warnings as errors (the build's own setting). The native program then paints the
@@ -40,6 +42,9 @@ linux_publish() {
   say "linux-x64: NativeAOT"
   dotnet publish src/SlotBingo -c Release -r linux-x64 -p:PublishAot=true -o "$work/linux-x64" -v:q -nologo
   rm -f "$work/linux-x64"/*.dbg "$work/linux-x64"/*.pdb
+  # The native program carries the translations inside; the satellite folders beside it are never read.
+  find "$work/linux-x64" -name '*.resources.dll' -delete
+  find "$work/linux-x64" -mindepth 1 -type d -empty -delete
   say "painting the art and the icon"
   "$work/linux-x64/SlotBingo" gallery --pack "$work/packed"
   "$work/linux-x64/SlotBingo" gallery --icons "$work/icons"
@@ -117,7 +122,7 @@ if wants macos; then
     sed "s/@VERSION@/$version/g; s/@APPID@/$app_id/g" scripts/release/Info.plist > "$mac/Info.plist"
     printf 'APPL????' > "$mac/PkgInfo"
     docs "$work/$rid"
-    (cd "$work/$rid" && rm -f "$out/slotbingo-$version-$rid.zip" && zip -qr -9 -X -y "$out/slotbingo-$version-$rid.zip" SlotBingo.app LICENSE.txt THIRD-PARTY-NOTICES.txt CHANGELOG.md)
+    (cd "$work/$rid" && rm -f "$out/slotbingo-$version-$rid.zip" && zip -qr -9 -X -y "$out/slotbingo-$version-$rid.zip" SlotBingo.app *.txt CHANGELOG.md)
   done
 fi
 
