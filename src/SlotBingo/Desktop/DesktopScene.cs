@@ -42,7 +42,9 @@ public static class DesktopScene
             .AddComponent(new Text { fontSize = 44, bold = true, color = Rgba.FromBytes(255, 214, 96), shadowColor = Rgba.Black.WithAlpha(0.7f) });
 
         var g = parts.gameCtrl;
-        ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe, g.ToggleSimulator));
+        var panel = ctrl.statsPanel.gameObject;
+        g.interstitialHeld = () => panel.activeSelf;
+        ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe, g.ToggleSimulator, parts.mainCtrl.OnClickHelpBack));
         root.AddComponent(ctrl);
         return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton);
     }

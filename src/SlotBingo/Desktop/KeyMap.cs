@@ -31,7 +31,9 @@ public static class KeyMap
     /// <param name="betDown">The game's bet-down handler, when it has one; the Down and minus keys call it beside the bet button.</param>
     /// <param name="prevSafe">The game's handler that selects the previous safe, when it has one (the Left key).</param>
     /// <param name="simulator">The designer's payout simulator panel (F9 on the game screen; in no legend).</param>
-    public static IReadOnlyList<KeyBinding> Build(Func<bool> bonusStage, Action? betDown = null, Action? prevSafe = null, Action? simulator = null)
+    /// <param name="leaveHelp">Leaves the help for the screen it was opened from (Esc on the help pages).</param>
+    public static IReadOnlyList<KeyBinding> Build(Func<bool> bonusStage, Action? betDown = null, Action? prevSafe = null, Action? simulator = null,
+        Action? leaveHelp = null)
     {
         bool hasPrevSafe = prevSafe != null;
         var list = new List<KeyBinding>
@@ -52,6 +54,8 @@ public static class KeyMap
         if (prevSafe != null)
             list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe });
         list.Add(new([Key.Right], [Menu.MenuScene.HelpNextButton], "", ""));
+        // The speed gauge of the help's last page is a button like the others.
+        list.Add(new([Key.Up, Key.Plus], [Presentation.HelpScene.SpeedButton], "\u2191  +", Texts.AllLanguages(TextId.KeysSpinSpeed)));
         list.Add(new([Key.Y], ["offerYes"], "Y  N", Texts.AllLanguages(TextId.KeysAnswer)));
         list.Add(new([Key.N], ["offerNo"], "", ""));
         list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", Texts.AllLanguages(TextId.KeysHelp)));
@@ -60,6 +64,8 @@ public static class KeyMap
         // An advertisement lies over every screen, so its close button comes first.
         list.Add(new([Key.Escape], [SaveWarningContinue, "AdClose", "btnMenu", Menu.MoreCreditsScene.BackButton], "ESC",
             Texts.AllLanguages(TextId.KeysBack)));
+        if (leaveHelp != null)
+            list.Add(new([Key.Escape], [Menu.MenuScene.HelpNextButton], "", "") { Handler = leaveHelp });
         return list;
     }
 

@@ -51,7 +51,10 @@ public sealed partial class MainCtrl
         int id = Language.GetLanguageId();
         if (credit >= SlotConf.minCreditToFreeAdd)
         {
-            SetOffer(btFreeText, btFreeObj, ThresholdText(), false, id);
+            // Once taken, the free credits' button says when the next ones come; the credit rule is the
+            // threshold text's, shown once the wait is over.
+            long next = slot.FreeCreditWait();
+            SetOffer(btFreeText, btFreeObj, next >= 1 ? NextFreeText(next) : ThresholdText(), false, id);
             SetOffer(btVideoText, btVideoObj, ThresholdText(), false, id);
         }
         else
@@ -132,6 +135,8 @@ public sealed partial class MainCtrl
     static string TakeText() => Texts.AllLanguages(TextId.CreditsTakeFree, SlotConf.freeCreditToAdd);
 
     static string WaitText(long seconds) => Texts.AllLanguages(TextId.CreditsPleaseWait, Countdown(seconds));
+
+    static string NextFreeText(long seconds) => Texts.AllLanguages(TextId.CreditsNextFree, Countdown(seconds));
 
     static string VideoText() => Texts.AllLanguages(TextId.CreditsWatchVideo, SlotConf.rewardCreditToAdd);
 

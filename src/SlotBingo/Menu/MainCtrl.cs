@@ -85,6 +85,9 @@ public sealed partial class MainCtrl : Component
     {
         if (screenMoreCredit.activeSelf)
             UpdateMoreCredits(dt);
+        // F11 and the window manager change the window's full screen too: the face follows it.
+        if (screenMenu.activeSelf && Window() != null)
+            UpdateFullscreenButton();
     }
 
     /// <summary>The advertisement manager starts a tenth of a second after the scene, then shows the banner.</summary>
@@ -166,6 +169,18 @@ public sealed partial class MainCtrl : Component
         else OnClickMainGame();
     }
 
+    /// <summary>Esc on the help: leaves it at once for the screen it was opened from, as the last page's next
+    /// button does (the same moment for an interstitial, so leaving early is no way round one).</summary>
+    public void OnClickHelpBack()
+    {
+        if (!screenHelp.activeSelf) return;
+        audioCtrl.PlayButton();
+        if (MyAds.handsPlayedSinceInterstitial > 3)
+            MyAds.ShowInterstitial(true);
+        if (helpFromMainMenu) OnClickMainMenu(false);
+        else OnClickMainGame();
+    }
+
     void Show(SceneObject shown)
     {
         screenMenu.SetActive(shown == screenMenu);
@@ -185,17 +200,24 @@ public sealed partial class MainCtrl : Component
         if (txtMenuJackpot != null) txtMenuJackpot.text = JackpotText(slot.data.jackpot1);
     }
 
-    /// <summary>The pool, kept in hundredths of a credit, in whole credits with two decimals: "1000.00",
-    /// a comma in Portuguese and Spanish, as the game screen shows it.</summary>
-    public static string JackpotText(uint pool)
-    {
-        return Numbers.Cents(pool / 100, Language.GetLanguageId());
-    }
+    /// <summary>The pool, kept in hundredths of a credit, as the whole credits a jackpot would pay now ("100000"),
+    /// written as the credit is, as the game screen shows it.</summary>
+    public static string JackpotText(uint pool) => Numbers.Plain(pool / 100);
 
     // ---- the menu's own buttons
 
+    /// <summary>
+    /// In a desktop window the button does what F11 does, the borderless full screen, and its face shows
+    /// whether the window is full screen (the toggle takes effect before the next frame, when the face
+    /// follows). Without a window to steer it cycles the layout's ratio modes, its job on a phone.
+    /// </summary>
     public void OnClickFullScreen()
     {
+        if (Window() is { } window)
+        {
+            window.ToggleFullScreen();
+            return;
+        }
         screenRatio.ChangeScreenRatio();
         UpdateFullscreenButton();
     }
@@ -203,7 +225,7 @@ public sealed partial class MainCtrl : Component
     public void UpdateFullscreenButton()
     {
         if (fullscreenButton.childCount < 2) return;
-        bool full = screenRatio.GetRatioMode() == 2;
+        bool full = Window() is { } window ? window.FullScreen : screenRatio.GetRatioMode() == 2;
         fullscreenButton.GetChild(0).SetActive(!full);
         fullscreenButton.GetChild(1).SetActive(full);
     }
@@ -257,6 +279,8 @@ public sealed partial class MainCtrl : Component
         if (code == 0) FirebaseAPI.General.AddShareAppTried();
         else FirebaseAPI.General.AddShareAppFail();
     }
+
+    IWindowControl? Window() => scene.Services.Get<IWindowControl>();
 
     /// <summary>The rules object of the game screen, initialised on first use; none when there is no game.</summary>
     Slot? EnsureSlot() => gameCtrl?.GetSlot();

@@ -23,10 +23,12 @@ public static class StoredKeys
     public const string WindowWidth = "DesktopWindowWidth";
     public const string WindowHeight = "DesktopWindowHeight";
     public const string WindowFullScreen = "DesktopWindowFullScreen";
+    /// <summary>The spin speed 0 to 9 set on the help's last page.</summary>
+    public const string SpinSpeed = "DesktopSpinSpeed";
 
     public static IReadOnlyList<string> All { get; } =
     [
         Credit, Jackpot, LastDaily, ScreenRatioMode,
-        SoundMuted, SoundVolume, WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen,
+        SoundMuted, SoundVolume, WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen, SpinSpeed,
     ];
 }

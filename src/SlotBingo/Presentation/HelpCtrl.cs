@@ -5,8 +5,9 @@ namespace SlotBingo.Presentation;
 
 /// <summary>
 /// The four help pages and the spin speed. Pages 1 and 2 carry the pay values, written from the pay table
-/// at start; page 3 holds the speed (0 to 9, 5 at every start of the application, never stored), which the
-/// spin sequence reads at the start of every spin.
+/// at start; page 3 holds the speed (0 to 9, 5 until the player sets it), which the spin sequence reads at
+/// the start of every spin. The player's speed is kept under a desktop key of its own, never beside the
+/// game's stored state, so an older game reading the same store is not disturbed.
 /// </summary>
 public sealed class HelpCtrl : Component
 {
@@ -33,6 +34,7 @@ public sealed class HelpCtrl : Component
     Text?[] valueList = Array.Empty<Text?>();
     int page;
     int speed = DefaultSpeed;
+    bool speedRead;
     bool pageDrawn;
 
     public override void Start()
@@ -93,12 +95,39 @@ public sealed class HelpCtrl : Component
     public void OnClickSpeed()
     {
         audioCtrl?.PlayClip(audioCtrl.sndBtnBet);
-        speed = (speed + 1) % 10;
-        Log.Debug("speed " + speed);
-        ShowSpeed();
+        SetSpeed((GetSpeed() + 1) % 10);
     }
 
-    public int GetSpeed() => speed;
+    /// <summary>The spin speed, read from the player's settings the first time it is asked for: a spin may
+    /// come before the help screen was ever shown.</summary>
+    public int GetSpeed()
+    {
+        if (!speedRead)
+        {
+            speedRead = true;
+            var stored = Store()?.GetInt(StoredKeys.SpinSpeed, DefaultSpeed) ?? DefaultSpeed;
+            // A value out of range (an edited file) is the default.
+            speed = stored is >= 0 and <= 9 ? stored : DefaultSpeed;
+        }
+        return speed;
+    }
+
+    /// <summary>Sets the speed (0 to 9; anything else is ignored), shows it and keeps it for the next start.</summary>
+    public void SetSpeed(int value)
+    {
+        if (value is < 0 or > 9) return;
+        speedRead = true;
+        speed = value;
+        Log.Debug("speed " + speed);
+        ShowSpeed();
+        if (Store() is { } store)
+        {
+            store.SetInt(StoredKeys.SpinSpeed, speed);
+            store.Save();
+        }
+    }
+
+    IPreferences? Store() => gameObject?.scene?.Services.Get<IPreferences>();
 
     /// <summary>Writes the pays for five, four and three of <paramref name="icon"/> into texts pos to pos + 2.</summary>
     public void SetValues(int pos, int icon)
@@ -111,5 +140,9 @@ public sealed class HelpCtrl : Component
     }
 
     // A missing speed sheet leaves the picture empty.
-    void ShowSpeed() => speedImage.sprite = speed < speedList.Length ? speedList[speed] : null;
+    void ShowSpeed()
+    {
+        int shown = GetSpeed();
+        speedImage.sprite = shown < speedList.Length ? speedList[shown] : null;
+    }
 }

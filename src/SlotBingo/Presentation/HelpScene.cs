@@ -38,6 +38,9 @@ public static class HelpScene
     static readonly Rgba valueColour = Rgba.FromBytes(255, 222, 90);
     static readonly Rgba shadowColour = Rgba.Black.WithAlpha(0.75f);
 
+    /// <summary>The speed gauge's object: a button on the last page.</summary>
+    public const string SpeedButton = "speedButton";
+
     const float SpeedX = -680, SpeedY = 235, HelpArtSpeedW = 260, HelpArtSpeedH = 160;
 
     static readonly TextId[] patternNames =
@@ -87,7 +90,7 @@ public static class HelpScene
                 .AddComponent(new Text { fontSize = 46, font = TextFont.Display, color = valueColour, alignment = TextAlign.Left, shadowColor = shadowColour, shadowOffset = new(2, -2) });
         }
 
-        var speedObject = root.AddChild("speedButton", SpeedX, SpeedY, HelpArtSpeedW, HelpArtSpeedH);
+        var speedObject = root.AddChild(SpeedButton, SpeedX, SpeedY, HelpArtSpeedW, HelpArtSpeedH);
         var speedImage = speedObject.AddComponent(new Image { preserveAspect = true, fillWhenEmpty = true, color = Rgba.White });
         var speedButton = speedObject.AddComponent<Button>();
 

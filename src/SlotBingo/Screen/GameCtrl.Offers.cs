@@ -167,6 +167,10 @@ public sealed partial class GameCtrl
             adInterText.text = i.ToString();
             yield return Wait.Seconds(adWaitTime);
         }
+        // The player opened the statistics during the countdown: the advertisement comes once they are
+        // closed, with the table still refusing presses as it does during the countdown.
+        while (interstitialHeld?.Invoke() == true)
+            yield return Wait.NextFrame;
         adWaitTime = 0.65f;
         adInterWait = false;
         adInter.SetActive(false);

@@ -88,7 +88,8 @@ public sealed partial class GameCtrl
             }
             if (line.icon <= 8) audioCtrl.PlayClip(audioCtrl.sndPrize[line.icon]);
             int v = line.prizeValue * d.bet;
-            SetMessage(Texts.AllLanguages(TextId.GameYouWin, v), true);
+            // Which line pays what: with several lines the amount is one line's, not the hand's.
+            SetMessage(Texts.AllLanguages(TextId.GameLineWins, L + 1, v), true);
             lineCtrl.SetMask(1 << L);
             for (int k = 0; k < LineFrames; k++)
             {

@@ -88,6 +88,10 @@ public sealed partial class GameCtrl : Component
     float adWaitTime = 0.7f;
     int current_share_prize_id;
 
+    /// <summary>True while a panel the player reads lies over the table (the session statistics): a due
+    /// interstitial waits until it is closed rather than cover it.</summary>
+    public Func<bool>? interstitialHeld;
+
     /// <summary>Raised after a hand was played and after a bonus paid its card, for observers that keep
     /// statistics (never for changing the game).</summary>
     public event Action<Slot, GameEvent>? Reported;
@@ -138,9 +142,8 @@ public sealed partial class GameCtrl : Component
         UpdateJackOpen();
         UpdateButtons();
         SetBetMessage();
-
-        if (Language.GetLanguageId() == 2)
-            txtPaid.gameObject.localScale = new Vector3(0.5f, 1, 0);
+        // The Spanish paid label keeps its full width: its box is wide enough for "PREMIO PAGADO", which
+        // squeezed to half its width could not be read.
     }
 
     public override void Update(float dt)
@@ -372,11 +375,9 @@ public sealed partial class GameCtrl : Component
         jackpotText((int)slot.data.jackpot1 / 100);
     }
 
-    /// <param name="value">The pool in whole credits; shown as hundreds with two decimals.</param>
-    public void jackpotText(int value)
-    {
-        jackpot.text = Numbers.Cents(value, Language.GetLanguageId());
-    }
+    /// <param name="value">The pool in whole credits, shown as the credits a jackpot would pay now, written as
+    /// the credit beside it is (a sum with decimals read as another unit than the credits it pays).</param>
+    public void jackpotText(int value) => jackpot.text = Numbers.Plain(Math.Max(0, value));
 
     public void UpdateJackOpen()
     {

@@ -126,7 +126,8 @@ public static class GameScreen
             (Texts.AllLanguages(TextId.GameCredit), -700, 330),
             (Texts.AllLanguages(TextId.GameTotalBet), -370, 290),
             (Texts.AllLanguages(TextId.GameBet), -110, 190),
-            (Texts.AllLanguages(TextId.GamePaid), 110, 210),
+            // Wide enough for the Spanish "PREMIO PAGADO" at the labels' size.
+            (Texts.AllLanguages(TextId.GamePaid), 140, 270),
         };
         for (int i = 0; i < boxes.Length; i++)
         {
@@ -135,12 +136,7 @@ public static class GameScreen
             var labelObject = labels.AddChild("displayLabel" + i, x, TopRowY + 25, width - 36, 36);
             var text = labelObject.AddComponent(new Text { text = label, fontSize = 36, font = TextFont.Display, color = labelColour });
             labelObject.AddComponent<TextLang>();
-            if (i == 3)
-            {
-                // The paid label is drawn at half width in Spanish: its box is twice as wide to keep the same room.
-                labelObject.size = new Vector2((width - 36) * (Language.GetLanguageId() == 2 ? 2 : 1), 36);
-                ctrl.txtPaid = text;
-            }
+            if (i == 3) ctrl.txtPaid = text;
         }
 
         var jackpotAt = new Vector2(Layout.CardCentre.X, TopRowY);

@@ -320,6 +320,28 @@ public sealed class DesktopKeysTests
         Assert.False(rig.Prefs.HasKey(StoredKeys.ScreenRatioMode));
     }
 
+    [Fact]
+    public void The_menus_full_screen_button_does_what_F11_does_and_its_face_follows_the_window()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Menu);
+        var window = new Window();
+        rig.Host.Scene.Services.Set<IWindowControl>(window);
+        var faces = () => (rig.Shown("fullScreenFace0"), rig.Shown("fullScreenFace1"));
+        rig.Host.Step();
+        Assert.Equal((true, false), faces());
+
+        rig.Press(MenuScene.FullScreenButton);
+        rig.Host.Step();
+        Assert.Equal(1, window.toggles);
+        Assert.Equal((false, true), faces());
+        // F11 and the button are one switch: F11 takes the window back, and the face follows.
+        rig.Host.Key(Key.F11);
+        rig.Host.Step();
+        Assert.Equal(2, window.toggles);
+        Assert.Equal((true, false), faces());
+        Assert.False(rig.Prefs.HasKey(StoredKeys.ScreenRatioMode));
+    }
+
     public static TheoryData<string, string, string> Legends => new()
     {
         { "en", "KEYS", "PLAY, STOP, TAKE BALLS, NEXT PAGE" },

@@ -55,7 +55,7 @@ public class TextTableTests
     [
         (TextId.GameGoodLuck, "txtMessage", []),
         (TextId.GameChooseSafe, "txtMessage", []),
-        (TextId.GameYouWin, "txtMessage", [999999]),
+        (TextId.GameLineWins, "txtMessage", [20, 999999]),
         (TextId.GameTotalBalls, "txtMessage", [15]),
         (TextId.GameTotalValue, "txtMessage", [999999]),
         (TextId.GameStop, "btnPlayLabel", []),
@@ -67,6 +67,7 @@ public class TextTableTests
         (TextId.CreditsOnlyWhenLess, "btFreeObjLabel", [SlotConf.minCreditToFreeAdd]),
         (TextId.CreditsTakeFree, "btFreeObjLabel", [SlotConf.freeCreditToAdd]),
         (TextId.CreditsPleaseWait, "btFreeObjLabel", ["23h59m59s"]),
+        (TextId.CreditsNextFree, "btFreeObjLabel", ["23h59m59s"]),
         (TextId.CreditsWatchVideo, "btVideoObjLabel", [SlotConf.rewardCreditToAdd]),
         (TextId.CreditsNoVideoAvailable, "btVideoObjLabel", []),
         (TextId.CreditsBuy, "btBuy0Label", [SlotConf.buyCred.Max()]),

@@ -54,7 +54,10 @@ public sealed class MoreCreditsTests
         Assert.Equal("TAKE 4000\nFREE CREDITS", rig.Text(Free));
         rig.Host.Seconds(1.05);
         Assert.Equal("7999", rig.Text(MoreCreditsScene.CreditText));
-        Assert.Equal("ONLY WHEN LESS\nTHAN 4000", rig.Text(Free));
+        // Above the threshold after a take, the button says when the next credits come, not the credit rule.
+        Assert.Equal("NEXT FREE CREDITS\nIN 24h00m00s", rig.Text(Free));
+        Assert.False(Enabled(rig, MoreCreditsScene.FreeButton));
+        Assert.Equal("ONLY WHEN LESS\nTHAN 4000", rig.Text(Video));
 
         // A minute later the credit has fallen below the threshold again: the wait shows, one second less each refresh.
         rig.Slot.data.credit = 3000;
@@ -121,7 +124,7 @@ public sealed class MoreCreditsTests
     {
         using var rig = Open(3999, lang: "pt");
         Assert.Equal("PEGUE 4000\nCRÉDITOS GRÁTIS", rig.Text(Free));
-        Assert.Equal("1000,00", rig.Text("menuJackpotText"));
+        Assert.Equal("100000", rig.Text("menuJackpotText"));
         Assert.Equal("NENHUM VÍDEO\nDISPONÍVEL", rig.Text(Video));
         Assert.Equal(["COMPRE 50000\nCRÉDITOS", "COMPRE 100000\nCRÉDITOS", "COMPRE 150000\nCRÉDITOS", "COMPRE 300000\nCRÉDITOS", "COMPRE 500000\nCRÉDITOS"],
             Enumerable.Range(0, 5).Select(i => rig.Text(MoreCreditsScene.BuyButton(i) + "Label")));

@@ -27,7 +27,7 @@ public sealed class NavigationTests
         rig.Host.Step(0.0625f);
         Assert.True(MyAds.IsBannerShown());
         Assert.Equal("6000", rig.Text("menuCreditText"));
-        Assert.Equal("1000.00", rig.Text("menuJackpotText"));
+        Assert.Equal("100000", rig.Text("menuJackpotText"));
         Assert.Contains("app_init", rig.Events());
     }
 

@@ -11,7 +11,7 @@ namespace SlotBingo.Tests.Screen;
 public sealed class GameOffersTests : IDisposable
 {
     const string CreditOffer = "YOUR CREDITS ARE RUNNING LOW. WATCH THIS AD AND GET 4000 FREE";
-    const string BallOffer = "WOW! YOU ALMOST MADE BIG! WATCH THIS VIDEO AND WIN ANOTHER BALL FOR FREE.";
+    const string BallOffer = "WOW! YOU ALMOST WON BIG! WATCH THIS VIDEO AND WIN ONE MORE BALL FOR FREE.";
 
     // Thirteen balls: the top row won and the frame one cell (12) short; the free ball is cell 12.
     static readonly int[] FrameShort = [0, 1, 2, 3, 4, 5, 6, 8, 9, 10, 11, 13, 14, 12, 7];
@@ -297,6 +297,29 @@ public sealed class GameOffersTests : IDisposable
         rig.Press("btnPlay");
         var second = rig.Runs(() => rig.Text("adInterText"), () => rig.Shown("adInter"));
         Assert.Equal([("3", 39), ("2", 39), ("1", 39), ("0", 39)], second);
+    }
+
+    [Fact]
+    public void An_interstitial_due_while_the_statistics_are_open_waits_until_they_are_closed()
+    {
+        using var rig = Start();
+        MyAds.handsPlayedSinceInterstitial = MyAds.GetHandsNeedToInterstitial();
+        rig.Press("btnPlay");
+        Assert.True(rig.Game.IsAdInterWait);
+        // The player opens the statistics during the countdown and is still reading them when it ends.
+        rig.Host.Key(Key.S);
+        Assert.True(rig.Shown("statsPanel"));
+        rig.Host.Seconds(5);
+        Assert.False(VideoShown(rig));
+        Assert.True(rig.Game.IsAdInterWait);
+        Assert.False(rig.Game.CanButtonExit());
+
+        rig.Host.Key(Key.Escape);
+        Assert.False(rig.Shown("statsPanel"));
+        rig.Host.Step();
+        Assert.True(VideoShown(rig));
+        Assert.False(rig.Game.IsAdInterWait);
+        Assert.Equal(0u, rig.Slot.data.hands);
     }
 
     public static TheoryData<bool, bool, string> Shares => new()

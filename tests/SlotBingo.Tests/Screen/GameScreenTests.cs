@@ -81,7 +81,7 @@ public sealed class GameScreenTests
         Assert.Single(Cues(rig), e => e == "play sndBtnFastStop");
         Assert.DoesNotContain("play sndStop", Cues(rig));
         // The lines are still shown after a fast stop of the reels.
-        rig.Until(() => rig.Text("txtMessage").StartsWith("YOU WIN"), "a winning line shown");
+        rig.Until(() => rig.Text("txtMessage").StartsWith("LINE "), "a winning line shown");
     }
 
     [Fact]
@@ -95,9 +95,9 @@ public sealed class GameScreenTests
             rig.Host.Step();
             var shown = string.Join(",", Enumerable.Range(0, 20).Where(i => rig.Shown("lineDrawing" + i)));
             var msg = rig.Text("txtMessage");
-            if (msg.StartsWith("YOU WIN") && (seen.Count == 0 || seen[^1].msg != msg)) seen.Add((msg, shown));
+            if (msg.StartsWith("LINE ") && (seen.Count == 0 || seen[^1].msg != msg)) seen.Add((msg, shown));
         }
-        Assert.Equal(new[] { ("YOU WIN\n400", "0"), ("YOU WIN\n250", "1"), ("YOU WIN\n200", "2") }, seen);
+        Assert.Equal(new[] { ("LINE 1 WINS\n400", "0"), ("LINE 2 WINS\n250", "1"), ("LINE 3 WINS\n200", "2") }, seen);
         Assert.Equal("6830", rig.Text("txtCredit")); // 6000 - 20 + 850
         Assert.Equal("", rig.Text("txtPay"));
         Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
@@ -128,7 +128,7 @@ public sealed class GameScreenTests
     {
         using var rig = Rig(ThreeLines);
         rig.Press("btnPlay");
-        rig.Until(() => rig.Text("txtMessage") == "YOU WIN\n400", "the first line");
+        rig.Until(() => rig.Text("txtMessage") == "LINE 1 WINS\n400", "the first line");
         rig.Press("btnPlay");
         rig.Until(() => !rig.Game.IsSpinning, "the end of the hand", dt: 0.125f);
         Assert.DoesNotContain("play sndPrize5", Cues(rig)); // the second line's cue
@@ -148,12 +148,12 @@ public sealed class GameScreenTests
         rig.Until(() => rig.Shown("jackpotWin"), "the jackpot banner");
         Assert.Equal("JACKPOT", rig.Text("txtMessage"));
         int paysBefore = Cues(rig).Count(e => e == "play sndPay");
-        rig.Until(() => rig.Text("txtJackpot") == "0.00", "the pool counted down");
+        rig.Until(() => rig.Text("txtJackpot") == "0", "the pool counted down");
         // 60 steps of 100, then 10 each of 200, 300 ... 1300 (96000 in all), then 1400, 1400 and the last 1200.
         Assert.Equal(183, Cues(rig).Count(e => e == "play sndPay") - paysBefore);
         Assert.Equal((6000 - 200 + 100000).ToString(), rig.Text("txtCredit"));
         rig.Until(() => !rig.Shown("jackpotWin"), "the banner hidden");
-        Assert.Equal("1000.00", rig.Text("txtJackpot"));
+        Assert.Equal("100000", rig.Text("txtJackpot"));
         rig.UntilIdle();
         Assert.Equal((6000 - 200 + 100000 + 15000).ToString(), rig.Text("txtCredit"));
     }
@@ -224,11 +224,11 @@ public sealed class GameScreenTests
     }
 
     [Theory]
-    [InlineData("en", 100000u, "1000.00")]
-    [InlineData("pt", 100000u, "1000,00")]
-    [InlineData("es", 123456u, "1234,56")]
-    [InlineData("en", 5u, "0.05")]
-    public void Jackpot_display_uses_the_language_decimal_character(string lang, uint credits, string shown)
+    [InlineData("en", 100000u, "100000")]
+    [InlineData("pt", 100000u, "100000")]
+    [InlineData("es", 123456u, "123456")]
+    [InlineData("en", 5u, "5")]
+    public void Jackpot_display_shows_the_credits_a_jackpot_pays_in_every_language(string lang, uint credits, string shown)
     {
         using var rig = Rig(lang: lang);
         rig.Slot.data.jackpot1 = credits * 100;
@@ -237,10 +237,11 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void Spanish_squeezes_the_paid_label_and_the_stop_label()
+    public void Spanish_keeps_the_paid_label_readable_and_squeezes_the_stop_label()
     {
         using var rig = Rig(Losing, lang: "es");
-        Assert.Equal(0.5f, rig.Game.txtPaid.gameObject.localScale.X);
+        Assert.Equal(1f, rig.Game.txtPaid.gameObject.localScale.X);
+        Assert.Equal("PREMIO PAGADO", rig.Game.txtPaid.text);
         Assert.Equal("JUGAR", rig.Text("btnPlayLabel"));
         rig.Press("btnPlay");
         Assert.Equal("DETENER", rig.Text("btnPlayLabel"));
