@@ -86,6 +86,7 @@ public class TextTableTests
         (TextId.KeysAnswer, "keyLegendDoes0", []),
         (TextId.KeysHelp, "keyLegendDoes0", []),
         (TextId.KeysBack, "keyLegendDoes0", []),
+        (TextId.KeysSpinSpeed, "keyLegendDoes0", []),
         (TextId.KeysStats, "keyLegendDoes0", []),
         (TextId.KeysSound, "keyLegendDoes0", []),
         (TextId.KeysVolume, "keyLegendDoes0", []),
