@@ -147,6 +147,36 @@ public static class RaylibHost
         return 0;
     }
 
+    /// <summary>An empty window of the options' size, cleared every frame and nothing else: what the window
+    /// library and the runtime cost by themselves, to measure the game against. Same exit codes as <see cref="Run"/>.</summary>
+    public static int RunEmpty(WindowOptions options)
+    {
+        var display = X11Display.Hold();
+        if (display == null)
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplay;
+        }
+        RaylibLog.Install(options.Verbose);
+        R.SetConfigFlags(ConfigFlags.ResizableWindow);
+        using (display)
+            R.InitWindow(options.Width, options.Height, options.Title);
+        if (!R.IsWindowReady()) return NoDisplay;
+        bool quit = false;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
+        R.SetTargetFPS(options.TargetFps);
+        var bars = ToColor(options.Background);
+        for (long frames = 0; !Volatile.Read(ref quit) && !R.WindowShouldClose(); )
+        {
+            R.BeginDrawing();
+            R.ClearBackground(bars);
+            R.EndDrawing();
+            if (options.MaxFrames > 0 && ++frames >= options.MaxFrames) break;
+        }
+        R.CloseWindow();
+        return 0;
+    }
+
     static void Loop(Scene scene, WindowOptions options, WindowEvents window, RaylibWindowControl placement,
         SceneRenderer renderer, RaylibFrameCapture capture, RaylibAudioChannel? audio, ref bool quit)
     {

@@ -23,6 +23,7 @@ public static class Program
         yield return SimulateCommand.Create();
         yield return Demo.DemoCommand.Create();
         yield return Art.GalleryCommand.Create();
+        yield return BlankWindowCommand.Create();
     }
 }
 
