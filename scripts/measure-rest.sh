@@ -5,7 +5,8 @@
 #
 # Under Xvfb with the software renderer (it starts one itself when there is no DISPLAY), in one run:
 #   - an empty raylib window of the game's size (the hidden `blank-window` command), the menu at rest and the
-#     table at rest: the process's CPU over N seconds (default 30) in cores (1.00 = one core busy), and its
+#     table at rest: the process's CPU over N seconds (default 30, after a settling time, default 12 s, in which the
+#     menu's idle motions calm down) in cores (1.00 = one core busy), and its
 #     resident memory at the end, also as the difference above the empty window;
 #   - frame times while the reels spin and balls drop (`--autoplay --frame-stats` on a seed whose first hands
 #     open a bonus): median, p95, p99.
@@ -14,7 +15,7 @@
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(dirname "$here")
-bin="" seconds=30 settle=8 out="" seed=${MEASURE_SEED:-1} frames=${MEASURE_FRAMES:-2400}
+bin="" seconds=30 settle=12 out="" seed=${MEASURE_SEED:-1} frames=${MEASURE_FRAMES:-2400}
 while [ $# -gt 0 ]; do
   case $1 in
     --bin) bin=$2; shift 2 ;;

@@ -64,6 +64,13 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 {
                     R.GenTextureMipmaps(ref f.Texture);
                     R.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    // Drawing and measuring read the atlas and the metrics; each glyph's own bitmap is a second
+                    // copy of the atlas in memory (megabytes at the large size).
+                    for (int g = 0; g < f.GlyphCount; g++)
+                    {
+                        R.UnloadImage(f.Glyphs[g].Image);
+                        f.Glyphs[g].Image = default;
+                    }
                 }
                 var map = new Dictionary<int, int>(f.GlyphCount);
                 for (int g = 0; g < f.GlyphCount; g++) map.TryAdd(f.Glyphs[g].Value, g);
@@ -79,6 +86,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }
+
+    /// <summary>The rasters' texture sizes, for the log.</summary>
+    public string Describe() => string.Join(", ", Enumerable.Range(0, Faces * Sizes.Length)
+        .Select(k => faces[k / Sizes.Length, k % Sizes.Length]?.font.Texture is { } t ? $"{t.Width}x{t.Height}/{t.Mipmaps}/{t.Format}" : "-"));
 
     /// <summary>Whether a font with glyphs is loaded at all.</summary>
     public bool Loaded => faces[Regular, 0] != null;

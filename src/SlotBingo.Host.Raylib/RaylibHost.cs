@@ -61,6 +61,10 @@ public static class RaylibHost
     // does not make timed sequences jump.
     const float MaxFrameTime = 0.1f;
 
+    // A scene at rest is presented again this often all the same: a window uncovered on a desktop without a
+    // compositor may have lost its picture, and the window library says nothing of it.
+    const double IdleRefreshSeconds = 1.0;
+
     /// <summary>Runs until the window is closed (or SIGTERM, or the frame limit); returns the process exit
     /// code: 0 on a clean close, 3 without a display (checked before raylib is touched, as it would crash).</summary>
     public static int Run(Scene scene, WindowOptions options)
@@ -94,7 +98,8 @@ public static class RaylibHost
         WindowIcon.Set(scene, options.IconSprites);
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels), not to the window
         R.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        R.SetTargetFPS(options.TargetFps);
+        // The loop keeps its own pace (raylib's waits end in a busy loop, which keeps a core warm at rest).
+        R.SetTargetFPS(0);
         var placement = new RaylibWindowControl(options.PlacementChanged);
         placement.Restore(options.Placement);
 
@@ -177,11 +182,19 @@ public static class RaylibHost
         return 0;
     }
 
+    /// <summary>
+    /// The frame loop. Every frame reads the input and steps the scene (timers, sequences, motion), but a frame
+    /// is drawn and presented only when it would look different from the one on screen (see
+    /// <see cref="SceneSignature"/>), when the window changed, and once a second at rest: a game left on its
+    /// menu leaves the machine idle, and anything that moves is drawn at the full rate.
+    /// </summary>
     static void Loop(Scene scene, WindowOptions options, WindowEvents window, RaylibWindowControl placement,
         SceneRenderer renderer, RaylibFrameCapture capture, RaylibAudioChannel? audio, ref bool quit)
     {
         var clock = Stopwatch.StartNew();
-        double lastEnd = 0;
+        double lastEnd = 0, lastStart = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
+        double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        int shown = 0;
         bool everFocused = false, firstFrame = true;
         long frames = 0;
         var bars = ToColor(options.Background);
@@ -204,25 +217,44 @@ public static class RaylibHost
             if (R.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(box.ToWork(mouse) ?? new Vector2(float.MaxValue));
             foreach (var press in keys.ReadFrame()) scene.KeyDown(press);
 
-            var dt = firstFrame ? 1f / 60 : Math.Clamp(R.GetFrameTime(), 0f, MaxFrameTime);
+            var start = clock.Elapsed.TotalSeconds;
+            var dt = firstFrame ? 1f / 60 : (float)Math.Clamp(start - lastStart, 0, MaxFrameTime);
+            lastStart = start;
 
-            R.BeginDrawing();
-            R.ClearBackground(bars);
-            if (options.ViaRenderTexture)
+            bool presented = false;
+            scene.Step(dt, () =>
             {
-                scene.Step(dt, () =>
+                var look = HashCode.Combine(SceneSignature.Of(scene), box, minimised);
+                if (look == shown && start - lastPresent < IdleRefreshSeconds) return;
+                shown = look;
+                lastPresent = start;
+                presented = true;
+                R.BeginDrawing();
+                R.ClearBackground(bars);
+                if (options.ViaRenderTexture)
                 {
                     var rt = capture.Render();
                     R.DrawTexturePro(rt.Texture, new Rectangle(0, 0, Letterbox.WorkWidth, -Letterbox.WorkHeight),
                         new Rectangle(box.left, box.top, box.Width, box.Height), Vector2.Zero, 0, Color.White);
-                });
-            }
-            else
-            {
-                scene.Step(dt, () => renderer.Draw(scene, box, clip: true));
-            }
-            R.EndDrawing();
+                }
+                else
+                {
+                    renderer.Draw(scene, box, clip: true);
+                }
+            });
+            // Presenting also reads the window's events; a frame that presents nothing reads them itself.
+            if (presented) R.EndDrawing();
+            else R.PollInputEvents();
             audio?.Update();
+
+            // Frames start on a steady beat; a frame that ran late starts the next one at once, and a long stall
+            // starts a new beat rather than rushing frames to catch up.
+            if (period > 0)
+            {
+                nextFrame = Math.Max(nextFrame + period, clock.Elapsed.TotalSeconds - period);
+                var wait = nextFrame - clock.Elapsed.TotalSeconds;
+                if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
 
             var now = clock.Elapsed.TotalMilliseconds;
             if (firstFrame)
@@ -236,7 +268,18 @@ public static class RaylibHost
             }
             lastEnd = now;
             if (options.MaxFrames > 0 && ++frames >= options.MaxFrames) break;
+            if (frames == MemoryReportFrame) ReportMemory(renderer);
         }
+    }
+
+    // Ten seconds in: the start-up's garbage is gone and the screen has settled.
+    const long MemoryReportFrame = 600;
+
+    static void ReportMemory(SceneRenderer renderer)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        using var self = Process.GetCurrentProcess();
+        Log.Debug($"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}");
     }
 
     internal static Color ToColor(Rgba c) => new(

@@ -22,6 +22,9 @@ public sealed unsafe class SceneRenderer
     Letterbox box;
     readonly List<Vector2> outer = new(), inner = new();
 
+    internal SpriteAtlas Atlas => atlas;
+    internal FontSet Fonts => fonts;
+
     public SceneRenderer(FontSet fonts, SpriteAtlas atlas)
     {
         this.fonts = fonts;

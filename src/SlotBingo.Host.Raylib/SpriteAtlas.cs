@@ -77,6 +77,11 @@ public sealed class SpriteAtlas : IDisposable
 
     public int Uploaded { get; private set; }
 
+    /// <summary>What the textures hold, for the log: atlas pages, textures of their own, and the part of those a
+    /// sprite can make again.</summary>
+    public string Describe() =>
+        $"{pages.Count} atlas pages of {AtlasSize}, {own.Count} own textures, {TextureBytes >> 20} MB in all ({remakeableBytes >> 20} MB remakeable)";
+
     /// <summary>Bytes of pixels on the GPU (atlas pages count whole).</summary>
     public long TextureBytes => (pages.Count * (long)AtlasSize * AtlasSize + own.Values.Sum(t => (long)t.Width * t.Height)) * 4;
 
@@ -155,6 +160,8 @@ public sealed class SpriteAtlas : IDisposable
         else
         {
             entries.AddOrUpdate(sprite, transient ? new OwnTexture(this, made) : made);
+            // A picture packed into an atlas stays there until the window closes.
+            if (!transient) sprite.ReleaseSource();
         }
         sprite.ReleasePixels();
         return made;

@@ -29,7 +29,7 @@ public sealed class Sprite
     public readonly int width;
     public readonly int height;
     RgbaImage? pixels;
-    readonly Func<RgbaImage?>? make;
+    Func<RgbaImage?>? make;
 
     /// <summary>The pixels: those held, or a fresh copy made on demand; none for a sprite without pixels, or
     /// once the window has held pixels on the graphics card.</summary>
@@ -40,6 +40,9 @@ public sealed class Sprite
 
     /// <summary>The window has the pixels on the graphics card: the memory copy is no longer needed.</summary>
     internal void ReleasePixels() => Volatile.Write(ref pixels, null);
+
+    /// <summary>The window keeps this picture on the graphics card for good: its compact copy is not needed either.</summary>
+    internal void ReleaseSource() => make = null;
 
     public override string ToString() => name;
 }

@@ -32,6 +32,15 @@ public sealed class Scene
 
     internal bool inEndOfFrame;
 
+    /// <summary>Seconds of frame time since the player last pressed, clicked or typed anything (or since the
+    /// scene began): idle motions calm down once the player has been away a while, and wake on the next input.</summary>
+    public double SecondsSinceInput => time - lastInput;
+
+    double lastInput;
+
+    /// <summary>Records that the player did something (the window and the pads call it with their input).</summary>
+    public void NoteInput() => lastInput = time;
+
     public SequenceRunner Sequences { get; }
     public SpriteLibrary Sprites { get; set; } = new();
     public SoundLibrary Sounds { get; set; } = new();
@@ -151,6 +160,7 @@ public sealed class Scene
     /// <summary>Pointer pressed at a work-area point: the button under it is held until release.</summary>
     public void PointerDown(Vector2 workPoint)
     {
+        NoteInput();
         pointerTarget = ButtonAt(workPoint);
         if (pointerTarget != null) pointerTarget.held = true;
     }
@@ -166,7 +176,11 @@ public sealed class Scene
     }
 
     /// <summary>A key went down (never a repeat): the first handler that takes it acts; false when none did.</summary>
-    public bool KeyDown(KeyPress press) => Keys.Dispatch(press);
+    public bool KeyDown(KeyPress press)
+    {
+        NoteInput();
+        return Keys.Dispatch(press);
+    }
 
     /// <summary>
     /// Whether a tap at the centre of the object's button would reach it: the button is shown, pressable and not

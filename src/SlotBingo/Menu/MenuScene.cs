@@ -144,17 +144,30 @@ public static class MenuScene
     }
 }
 
-/// <summary>A slow breathing of an object's size, to draw the eye to the play button and the logo.</summary>
+/// <summary>
+/// A slow breathing of an object's size, to draw the eye to the play button and the logo. It is an idle
+/// motion: once the player has been away for <see cref="CalmAfter"/> seconds it eases to rest (a screen at
+/// rest costs the machine nothing), and it wakes with the next press.
+/// </summary>
 public sealed class Pulse : Component
 {
+    public const float CalmAfter = 8f;
+    // Seconds the breathing takes to fade in or out.
+    const float Ease = 0.6f;
+
     public float amount = 0.03f;
     public float period = 1.5f;
     float phase;
+    float strength = 1;
 
     public override void Update(float dt)
     {
+        bool calm = scene.SecondsSinceInput > CalmAfter;
+        if (calm && strength == 0) return;
+        // Fading out finishes the breath it is in rather than stopping mid-way.
+        strength = Math.Clamp(strength + (calm ? -dt : dt) / Ease, 0, 1);
         phase = (phase + dt / period) % 1f;
-        var s = 1 + amount * MathF.Sin(phase * MathF.Tau);
+        var s = strength == 0 ? 1 : 1 + amount * strength * MathF.Sin(phase * MathF.Tau);
         gameObject.localScale = new Vector3(s, s, 1);
     }
 }
