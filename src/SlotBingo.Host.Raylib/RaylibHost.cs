@@ -91,9 +91,9 @@ public static class RaylibHost
             return NoDisplay;
         }
 
-        bool quit = false;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
+        var lifetime = new Lifetime();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; lifetime.Quit(); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; lifetime.Quit(); });
 
         WindowIcon.Set(scene, options.IconSprites);
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels), not to the window
@@ -119,6 +119,8 @@ public static class RaylibHost
         if (audio != null) scene.Audio = audio;
         scene.Services.Set(window);
         scene.Services.Set<IWindowControl>(placement);
+        var previousLifetime = scene.Services.Get<IAppLifetime>();
+        scene.Services.Set<IAppLifetime>(lifetime);
         scene.Services.Set<IFrameCapture>(capture);
         scene.Services.Set(copier);
         scene.Services.Set<ITextureCopier>(copier);
@@ -135,13 +137,14 @@ public static class RaylibHost
 
         try
         {
-            Loop(scene, options, window, placement, renderer, capture, audio, ref quit);
+            Loop(scene, options, window, placement, renderer, capture, audio, lifetime);
             placement.Close();
         }
         finally
         {
             scene.TextMetrics = previousMetrics;
             scene.Audio = previousAudio;
+            if (previousLifetime != null) scene.Services.Set(previousLifetime);
             audio?.Dispose();
             capture.Dispose();
             copier.windowOpen = false;
@@ -189,7 +192,7 @@ public static class RaylibHost
     /// menu leaves the machine idle, and anything that moves is drawn at the full rate.
     /// </summary>
     static void Loop(Scene scene, WindowOptions options, WindowEvents window, RaylibWindowControl placement,
-        SceneRenderer renderer, RaylibFrameCapture capture, RaylibAudioChannel? audio, ref bool quit)
+        SceneRenderer renderer, RaylibFrameCapture capture, RaylibAudioChannel? audio, Lifetime lifetime)
     {
         var clock = Stopwatch.StartNew();
         double lastEnd = 0, lastStart = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
@@ -200,7 +203,7 @@ public static class RaylibHost
         var bars = ToColor(options.Background);
         var keys = new RaylibKeys();
 
-        while (!Volatile.Read(ref quit) && !R.WindowShouldClose())
+        while (!lifetime.QuitRequested && !R.WindowShouldClose())
         {
             placement.Frame(clock.Elapsed.TotalSeconds);
             window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
@@ -270,6 +273,16 @@ public static class RaylibHost
             if (options.MaxFrames > 0 && ++frames >= options.MaxFrames) break;
             if (frames == MemoryReportFrame) ReportMemory(renderer);
         }
+    }
+
+    // The game's own Quit, SIGTERM and Ctrl+C all end the loop after the frame, as the close button does.
+    sealed class Lifetime : IAppLifetime
+    {
+        volatile bool quit;
+
+        public void Quit() => quit = true;
+
+        public bool QuitRequested => quit;
     }
 
     // Ten seconds in: the start-up's garbage is gone and the screen has settled.

@@ -22,6 +22,8 @@ public sealed class GameRig : IDisposable
     public readonly HeadlessHost Host = new();
     public readonly HeadlessDevice Device = new();
     public readonly InMemoryPreferences Prefs = new();
+    /// <summary>Records the game ending itself (the menu's QUIT), which the window would turn into a close.</summary>
+    public readonly RecordingLifetime Lifetime = new();
     public readonly ManualAdScheduler AdClock = new();
     public readonly ScreenScript Random;
     public readonly LocalAdSdk AdSdk;
@@ -44,6 +46,7 @@ public sealed class GameRig : IDisposable
         foreach (var cue in AudioCtrl.CueNames) scene.Sounds.Add(new SoundClip(cue, new short[1]));
         scene.Services.Set<IPreferences>(Prefs);
         scene.Services.Set<IDevice>(Device);
+        scene.Services.Set<IAppLifetime>(Lifetime);
         SceneServices.Register(scene, Random, new DeviceClock(Device), new EffectsRandom(1));
         AdSdk = new LocalAdSdk(new AdSdkOptions { Mode = ads, LoadDelay = TimeSpan.FromSeconds(0.5), InitDelay = TimeSpan.FromSeconds(0.25) }, AdClock, scene);
         MyAds.Setup(scene, Device, AdSdk);

@@ -11,6 +11,8 @@ public static class DesktopArt
     public const int PanelWidth = 1680, PanelHeight = 960;
     public const int TileWidth = 250, TileHeight = 128;
     public const int LegendWidth = 1420, LegendHeight = 820;
+    public const int DialogWidth = 1000, DialogHeight = 520;
+    public const int ChipWidth = 240, ChipHeight = 72;
 
     public static void Register(ArtCatalog c)
     {
@@ -22,6 +24,13 @@ public static class DesktopArt
         c.Add("stats_tile_win", TileWidth, TileHeight, _ => Tile(TileWidth, TileHeight, win: true));
         c.Add("key_legend_panel", LegendWidth, LegendHeight, _ => Panel(LegendWidth, LegendHeight, 130));
         c.Add("key_cap", 150, 64, _ => KeyCap(150, 64));
+        c.Add("button_settings", 96, 96, _ => ArtKit.RoundButton(Gear));
+        c.Add("button_quit", 96, 96, _ => ArtKit.RoundButton(Power));
+        c.Add("button_minus", 96, 96, _ => ArtKit.RoundButton(g => Sign(g, plus: false)));
+        c.Add("button_plus", 96, 96, _ => ArtKit.RoundButton(g => Sign(g, plus: true)));
+        c.Add("dialog_panel", DialogWidth, DialogHeight, _ => Panel(DialogWidth, DialogHeight, 130));
+        c.Add("chip_on", ChipWidth, ChipHeight, _ => Chip(ChipWidth, ChipHeight, on: true));
+        c.Add("chip_off", ChipWidth, ChipHeight, _ => Chip(ChipWidth, ChipHeight, on: false));
     }
 
     static readonly Paint GlyphPaint = Paint.Vertical(22, 72, Colors.White, Colors.GoldLight);
@@ -47,6 +56,44 @@ public static class DesktopArt
             g.Fill(Shape.Line(new Vector2(75, 36), new Vector2(57, 58), 7), red);
         }
     };
+
+    // A cog of eight teeth around a hole: the settings.
+    static void Gear(Canvas g)
+    {
+        var teeth = Enumerable.Range(0, 8).Select(i =>
+            Shape.RoundRect(44, 20, 8, 14, 2).Transform(48, 46, 1, i * 45)).ToArray();
+        var cog = Shape.Union([Shape.Circle(48, 46, 19), .. teeth]).Minus(Shape.Circle(48, 46, 8));
+        g.Fill(cog, GlyphPaint);
+    }
+
+    // The power sign: a ring open at the top with a bar through the gap.
+    static void Power(Canvas g)
+    {
+        var ring = Shape.Outline(Shape.Circle(48, 49, 19), 7).Minus(Shape.Polygon(new Vector2(48, 49), new Vector2(33, 18), new Vector2(63, 18)));
+        g.Fill(ring, GlyphPaint);
+        g.Fill(Shape.Line(new Vector2(48, 22), new Vector2(48, 46), 7), GlyphPaint);
+    }
+
+    static void Sign(Canvas g, bool plus)
+    {
+        g.Fill(Shape.Line(new Vector2(30, 47), new Vector2(66, 47), 9), GlyphPaint);
+        if (plus) g.Fill(Shape.Line(new Vector2(48, 29), new Vector2(48, 65), 9), GlyphPaint);
+    }
+
+    // A choice of the settings: a lit gold pill when chosen, a dark one with a thin gold rim when not.
+    static Canvas Chip(int w, int h, bool on)
+    {
+        var c = new Canvas(w, h);
+        if (on)
+        {
+            ArtKit.ButtonBody(c, 3, 2, w - 6, h - 8, (h - 8) / 2f, Colors.GoldLight, Colors.GoldMid, Colors.GoldDark);
+            return c;
+        }
+        var outer = Shape.RoundRect(4, 4, w - 8, h - 10, (h - 10) / 2f);
+        c.Fill(outer, Paint.Vertical(4, h - 6, Colors.Hex(0x2A1240), Colors.Hex(0x12061E)));
+        c.Stroke(outer, 2.5f, Colors.GoldMid.WithAlpha(0.8f));
+        return c;
+    }
 
     static void Bars(Canvas g)
     {

@@ -21,6 +21,7 @@ public sealed class DesktopCtrl : Component
     public GameCtrl gameCtrl = null!;
     public StatsPanel statsPanel = null!;
     public KeyLegend keyLegend = null!;
+    public QuitDialog quitDialog = null!;
     public Image? speakerImage;
     public Sprite?[] speakerSprites = new Sprite?[2];
     public SceneObject toast = null!;
@@ -109,7 +110,22 @@ public sealed class DesktopCtrl : Component
                 OnClickStats();
                 return true;
         }
-        return KeyMap.Dispatch(scene, keyMap, k);
+        if (KeyMap.Dispatch(scene, keyMap, k)) return true;
+        // Esc with nothing to close or leave, on the menu: the way out, asked first.
+        if (k.Key == Key.Escape && scene.Find(Menu.MenuScene.QuitButton) is { } quit && scene.CanPressButton(quit, out _))
+        {
+            quitDialog.Open();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The menu's QUIT: the game ends at once, as the window's close button ends it, saved on the way out.</summary>
+    public void OnClickQuit()
+    {
+        audioCtrl.PlayButton();
+        Log.Debug("quit from the menu");
+        QuitDialog.QuitNow(scene);
     }
 
     /// <summary>The statistics button and the S key: opens the panel over the game.</summary>

@@ -3,7 +3,8 @@ using SlotBingo.Host;
 namespace SlotBingo.Desktop;
 
 /// <summary>The desktop controller with the objects the tests reach.</summary>
-public sealed record DesktopParts(DesktopCtrl desktopCtrl, SceneObject root, StatsPanel statsPanel, KeyLegend keyLegend, SceneObject soundButton, SceneObject statsButton);
+public sealed record DesktopParts(DesktopCtrl desktopCtrl, SceneObject root, StatsPanel statsPanel, KeyLegend keyLegend, SceneObject soundButton, SceneObject statsButton,
+    QuitDialog quitDialog);
 
 /// <summary>
 /// Builds desktop play into the scene: a root over the screens (under the advertisements) for the statistics
@@ -34,6 +35,9 @@ public static class DesktopScene
 
         ctrl.statsPanel = StatsPanel.Build(root, sprites, parts.audioCtrl);
         ctrl.keyLegend = KeyLegend.Build(root, sprites);
+        ctrl.quitDialog = QuitDialog.Build(root, sprites, parts.audioCtrl);
+        var menu = parts.menu.menuScreen;
+        Bind(menu, Menu.MenuScene.QuitButton, ctrl.OnClickQuit);
 
         // The sound's message, over the top row of the reels, on the plate of the game's message line.
         ctrl.toast = root.AddChild("volumeToast", Layout.ReelsCentre.X, 290, 640, 88);
@@ -46,6 +50,10 @@ public static class DesktopScene
         g.interstitialHeld = () => panel.activeSelf;
         ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe, g.ToggleSimulator, parts.mainCtrl.OnClickHelpBack));
         root.AddComponent(ctrl);
-        return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton);
+        return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton, ctrl.quitDialog);
     }
+
+    static void Bind(SceneObject screen, string buttonName, Action press) =>
+        (screen.Find(buttonName)?.GetComponent<Button>()
+            ?? throw new InvalidOperationException($"the menu has no button '{buttonName}'")).AddListener(press);
 }

@@ -23,6 +23,9 @@ public static class MenuScene
     public const string ShareButton = "btnShareApp";
     public const string FullScreenButton = "btnFullScreen";
     public const string HelpNextButton = "btnHelpNext";
+    /// <summary>The settings and the way out, at the end of the round buttons' row; the desktop binds them.</summary>
+    public const string SettingsButton = "btnSettings";
+    public const string QuitButton = "btnQuit";
     public const string VersionLabel = "menuVersion";
 
     internal static readonly Rgba Gold = Rgba.FromBytes(255, 214, 96);
@@ -55,20 +58,23 @@ public static class MenuScene
         var more = Wide(parent, MoreCreditsButton, 240, -120, "button_wide_gold", Texts.AllLanguages(TextId.MenuMoreCredits), sprites, coin: true);
         more.AddListener(ctrl.OnClickMoreCredit);
 
-        var row = new (string name, string sprite, string caption, Action press)[]
+        var row = new (string name, string sprite, string caption, Action? press)[]
         {
             (MoreGamesButton, "button_more_games", Texts.AllLanguages(TextId.MenuMoreGames), ctrl.OnClickMoreGames),
             (SocialButton, "button_social", Texts.AllLanguages(TextId.MenuFollowUs), ctrl.OnClickFacebook),
             (ShareButton, "button_share", Texts.AllLanguages(TextId.MenuShare), ctrl.OnClickShareApp),
             (FullScreenButton, "", Texts.AllLanguages(TextId.MenuFullScreen), ctrl.OnClickFullScreen),
+            (SettingsButton, "button_settings", Texts.AllLanguages(TextId.MenuSettings), null),
+            (QuitButton, "button_quit", Texts.AllLanguages(TextId.MenuQuit), null),
         };
         for (int i = 0; i < row.Length; i++)
         {
             var (name, sprite, caption, press) = row[i];
-            float x = -390 + 260 * i;
+            float x = 260 * (i - (row.Length - 1) / 2f);
             var o = parent.AddChild(name, x, -270, 112, 112);
             if (sprite.Length > 0) o.AddComponent(new Image { sprite = sprites.Load(sprite) });
-            o.AddComponent<Button>().AddListener(press);
+            var button = o.AddComponent<Button>();
+            if (press != null) button.AddListener(press);
             Caption(parent, name + "Label", caption, x, -350, 256, 40, 28, Cream, Shadow);
             if (sprite.Length == 0) ctrl.fullscreenButton = FullScreenFaces(o, sprites);
         }
