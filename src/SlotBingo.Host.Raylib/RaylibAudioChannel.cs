@@ -49,10 +49,16 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
         if (verbose) Log.Debug(Ready ? "audio: device open" : "audio: no device, sound off");
     }
 
+    public Func<SoundClip, float>? ClipGain { get; set; }
+
     public void PlayOneShot(SoundClip clip)
     {
-        if (!muted && Voice(clip) is { } s) R.PlaySound(s);
+        if (muted || Voice(clip) is not { } s) return;
+        R.SetSoundVolume(s, Gain(clip));
+        R.PlaySound(s);
     }
+
+    float Gain(SoundClip clip) => Math.Clamp(ClipGain?.Invoke(clip) ?? 1, 0, 1);
 
     public void PlayLoop(SoundClip clip)
     {
@@ -60,6 +66,7 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
         if (muted || Voice(clip) is not { } s) return;
         loop = s;
         looping = true;
+        R.SetSoundVolume(loop, Gain(clip));
         R.PlaySound(loop);
     }
 

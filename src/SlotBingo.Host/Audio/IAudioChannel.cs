@@ -18,6 +18,10 @@ public interface IAudioChannel
     /// <summary>A muted channel plays nothing: muting stops what plays, and clips asked for while muted are dropped
     /// (a loop asked for while muted does not start when the sound comes back).</summary>
     bool Muted { get; set; }
+
+    /// <summary>Each clip's loudness on top of <see cref="Volume"/>, 0 to 1, read when the clip starts (the player's
+    /// music and effects apart); null plays every clip as recorded.</summary>
+    Func<SoundClip, float>? ClipGain { get; set; }
 }
 
 /// <summary>A silent channel: no device, or sound switched off.</summary>
@@ -28,6 +32,7 @@ public sealed class NullAudioChannel : IAudioChannel
     public void Stop() { }
     public float Volume { get; set; } = 1;
     public bool Muted { get; set; }
+    public Func<SoundClip, float>? ClipGain { get; set; }
 }
 
 /// <summary>A channel that remembers what it was asked to do, for tests and the review gallery.</summary>
@@ -41,9 +46,15 @@ public sealed class RecordingAudioChannel : IAudioChannel
     float volume = 1;
     bool muted;
 
+    public Func<SoundClip, float>? ClipGain { get; set; }
+
+    /// <summary>The gain each clip started with, in order (1 without a <see cref="ClipGain"/>).</summary>
+    public readonly List<(string clip, float gain)> gains = new();
+
     public void PlayOneShot(SoundClip clip)
     {
         if (muted) { events.Add("muted " + clip.name); return; }
+        gains.Add((clip.name, ClipGain?.Invoke(clip) ?? 1));
         events.Add("play " + clip.name);
         playing.Add(clip);
     }
@@ -51,6 +62,7 @@ public sealed class RecordingAudioChannel : IAudioChannel
     public void PlayLoop(SoundClip clip)
     {
         if (muted) { events.Add("muted " + clip.name); return; }
+        gains.Add((clip.name, ClipGain?.Invoke(clip) ?? 1));
         events.Add("loop " + clip.name);
         playing.Add(clip);
     }

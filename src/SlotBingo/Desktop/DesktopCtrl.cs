@@ -22,6 +22,9 @@ public sealed class DesktopCtrl : Component
     public StatsPanel statsPanel = null!;
     public KeyLegend keyLegend = null!;
     public QuitDialog quitDialog = null!;
+    public SettingsPanel settingsPanel = null!;
+    /// <summary>The game screen, whose small labels the larger-text setting enlarges.</summary>
+    public SceneObject gameScreen = null!;
     public Image? speakerImage;
     public Sprite?[] speakerSprites = new Sprite?[2];
     public SceneObject toast = null!;
@@ -37,6 +40,18 @@ public sealed class DesktopCtrl : Component
     public SessionStats Stats { get; private set; } = null!;
 
     public SoundSettings Sound => sound;
+
+    /// <summary>The player's language and display choices; also in <c>scene.Services</c>.</summary>
+    public PlayerSettings Player { get; private set; } = null!;
+
+    /// <summary>Takes the player's choices (the scene builder does, before any label is translated): the
+    /// language chosen in the settings wins over the system's, and "system" follows the system again.</summary>
+    public void UsePlayerSettings(PlayerSettings player)
+    {
+        Player = player;
+        var system = Language.SystemLanguage;
+        Language.SystemLanguage = () => player.LanguageCode ?? system();
+    }
     public IReadOnlyList<KeyBinding> Keys => keyMap;
 
     /// <summary>Sets the key map (the scene builder does, once it knows which handlers the screens offer).</summary>
@@ -46,8 +61,11 @@ public sealed class DesktopCtrl : Component
     {
         Stats = new SessionStats(() => scene.time);
         statsPanel.stats = Stats;
-        sound = new SoundSettings(scene.Services.Require<IPreferences>());
+        var store = scene.Services.Require<IPreferences>();
+        sound = new SoundSettings(store);
         ApplySound();
+        Player.Changed += ApplyPlayer;
+        ApplyPlayer();
         gameCtrl.Reported += (slot, _) => Observe(slot);
         device = scene.Services.Get<IDevice>();
         if (device != null) device.FocusChanged += OnFocus;
@@ -95,6 +113,9 @@ public sealed class DesktopCtrl : Component
             case Key.F1:
                 ToggleLegend();
                 return true;
+            case Key.F2:
+                OnClickSettings();
+                return true;
             case Key.Escape when keyLegend.gameObject.activeSelf:
                 keyLegend.gameObject.SetActive(false);
                 return true;
@@ -127,6 +148,37 @@ public sealed class DesktopCtrl : Component
         Log.Debug("quit from the menu");
         QuitDialog.QuitNow(scene);
     }
+
+    /// <summary>The menu's SETTINGS and F2 on any screen.</summary>
+    public void OnClickSettings()
+    {
+        if (keyLegend.gameObject.activeSelf) keyLegend.gameObject.SetActive(false);
+        settingsPanel.Open();
+    }
+
+    public void SetLanguage(int choice) => Player.SetLanguage(choice);
+
+    public void SetKindVolume(bool music, int step)
+    {
+        sound.SetKind(music, step);
+        ApplySound();
+    }
+
+    readonly Dictionary<Text, float> smallLabels = new();
+
+    /// <summary>Shows the player's choices: every label in the language of the moment, the table's small labels
+    /// at their size (a quarter larger with larger text; each still shrinks to fit its box).</summary>
+    void ApplyPlayer()
+    {
+        Presentation.TextLang.RetranslateAll(scene);
+        if (smallLabels.Count == 0)
+            foreach (var o in gameScreen.SelfAndDescendants())
+                if (o.GetComponent<Text>() is { bestFit: true, fontSize: <= SmallLabel } t) smallLabels[t] = t.fontSize;
+        foreach (var (t, size) in smallLabels) t.fontSize = Player.LargerText ? size * LargerTextScale : size;
+    }
+
+    // The table's captions and small values (36 to 40 in the layout); titles and big numbers are left as they are.
+    const float SmallLabel = 40, LargerTextScale = 1.25f;
 
     /// <summary>The statistics button and the S key: opens the panel over the game.</summary>
     public void OnClickStats()

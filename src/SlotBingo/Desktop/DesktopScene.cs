@@ -4,7 +4,7 @@ namespace SlotBingo.Desktop;
 
 /// <summary>The desktop controller with the objects the tests reach.</summary>
 public sealed record DesktopParts(DesktopCtrl desktopCtrl, SceneObject root, StatsPanel statsPanel, KeyLegend keyLegend, SceneObject soundButton, SceneObject statsButton,
-    QuitDialog quitDialog);
+    QuitDialog quitDialog, SettingsPanel settingsPanel);
 
 /// <summary>
 /// Builds desktop play into the scene: a root over the screens (under the advertisements) for the statistics
@@ -23,6 +23,10 @@ public static class DesktopScene
         var root = scene.FindOrCreate(RootName);
         root.sortOrder = SortOrder;
         var ctrl = new DesktopCtrl { audioCtrl = parts.audioCtrl, gameCtrl = parts.gameCtrl };
+        var player = new PlayerSettings(scene.Services.Require<Rules.IPreferences>());
+        scene.Services.Set(player);
+        scene.Services.Set<Presentation.IDisplayComfort>(player);
+        ctrl.UsePlayerSettings(player);
 
         var game = parts.gameScreen;
         var sound = game.AddChild("btnSound", ButtonX, 428, 96, 96);
@@ -36,8 +40,11 @@ public static class DesktopScene
         ctrl.statsPanel = StatsPanel.Build(root, sprites, parts.audioCtrl);
         ctrl.keyLegend = KeyLegend.Build(root, sprites);
         ctrl.quitDialog = QuitDialog.Build(root, sprites, parts.audioCtrl);
+        ctrl.settingsPanel = SettingsPanel.Build(root, sprites, ctrl, parts.helpCtrl);
+        ctrl.gameScreen = parts.gameScreen;
         var menu = parts.menu.menuScreen;
         Bind(menu, Menu.MenuScene.QuitButton, ctrl.OnClickQuit);
+        Bind(menu, Menu.MenuScene.SettingsButton, ctrl.OnClickSettings);
 
         // The sound's message, over the top row of the reels, on the plate of the game's message line.
         ctrl.toast = root.AddChild("volumeToast", Layout.ReelsCentre.X, 290, 640, 88);
@@ -50,7 +57,7 @@ public static class DesktopScene
         g.interstitialHeld = () => panel.activeSelf;
         ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe, g.ToggleSimulator, parts.mainCtrl.OnClickHelpBack));
         root.AddComponent(ctrl);
-        return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton, ctrl.quitDialog);
+        return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton, ctrl.quitDialog, ctrl.settingsPanel);
     }
 
     static void Bind(SceneObject screen, string buttonName, Action press) =>

@@ -7,7 +7,7 @@ namespace SlotBingo.Desktop;
 /// so that the legend lists exactly the keys that act.</summary>
 public sealed class KeyLegend : Component
 {
-    public const int Rows = 8;
+    public const int Rows = 9;
     public static readonly string Title = Texts.AllLanguages(TextId.KeysTitle);
 
     static readonly Rgba gold = Rgba.FromBytes(255, 214, 96);
@@ -31,9 +31,9 @@ public sealed class KeyLegend : Component
         // Two columns of rows: a key cap, then what the key does.
         for (int i = 0; i < 2 * Rows; i++)
         {
-            float x = i < Rows ? -340 : 340, y = top - 185 - (i % Rows) * 72;
+            float x = i < Rows ? -340 : 340, y = top - 180 - (i % Rows) * 66;
             var row = o.AddChild("keyLegendRow" + i, x, y, 660, 64);
-            row.AddChild("keyLegendCap" + i, -250, 0, 150, 64).AddComponent(new Image { sprite = sprites.Load("key_cap") });
+            row.AddChild("keyLegendCap" + i, -250, 0, 150, 60).AddComponent(new Image { sprite = sprites.Load("key_cap") });
             var caps = row.AddChild("keyLegendCaps" + i, -250, 3, 132, 52).AddComponent(new Text { fontSize = 28, bold = true, color = ink, lineSpacing = 0.95f });
             // Long descriptions take two lines rather than shrinking.
             var does = row.AddChild("keyLegendDoes" + i, 78, 0, 480, 66).AddComponent(new Text

@@ -77,6 +77,7 @@ public static class KeyMap
         ("CTRL+\u2191  \u2193", Texts.AllLanguages(TextId.KeysVolume)),
         ("F11", Texts.AllLanguages(TextId.KeysFullScreen)),
         ("F1", Texts.AllLanguages(TextId.KeysList)),
+        ("F2", Texts.AllLanguages(TextId.KeysSettings)),
     };
 
     /// <summary>Acts on a plain key press (Shift allowed, for '+'): the first binding of the key whose button a tap

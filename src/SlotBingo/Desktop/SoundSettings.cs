@@ -21,10 +21,28 @@ public sealed class SoundSettings
         this.store = store;
         Muted = store.GetInt(StoredKeys.SoundMuted, 0) != 0;
         Step = Math.Clamp(store.GetInt(StoredKeys.SoundVolume, DefaultStep), 0, MaxStep);
+        MusicStep = Math.Clamp(store.GetInt(StoredKeys.MusicVolume, DefaultStep), 0, MaxStep);
+        EffectsStep = Math.Clamp(store.GetInt(StoredKeys.EffectsVolume, DefaultStep), 0, MaxStep);
     }
 
     public bool Muted { get; private set; }
     public int Step { get; private set; }
+
+    /// <summary>The jingles and fanfares (prizes, the jackpot, the bonus, the card's wins), on top of <see cref="Step"/>.</summary>
+    public int MusicStep { get; private set; }
+
+    /// <summary>Everything else: buttons, reels, balls, safes.</summary>
+    public int EffectsStep { get; private set; }
+
+    /// <summary>Sets the music's (true) or the effects' (false) step, clamped to 0 to <see cref="MaxStep"/>, and keeps it.</summary>
+    public void SetKind(bool music, int step)
+    {
+        step = Math.Clamp(step, 0, MaxStep);
+        if (step == (music ? MusicStep : EffectsStep)) return;
+        if (music) MusicStep = step; else EffectsStep = step;
+        store.SetInt(music ? StoredKeys.MusicVolume : StoredKeys.EffectsVolume, step);
+        store.Save();
+    }
 
     /// <summary>The channel's loudness for a step: steps sound evenly spaced to the ear, so the amplitude goes with the square.</summary>
     public static float VolumeOf(int step) => MathF.Pow(Math.Clamp(step, 0, MaxStep) / (float)MaxStep, 2);
@@ -33,6 +51,8 @@ public sealed class SoundSettings
     {
         channel.Volume = VolumeOf(Step);
         channel.Muted = Muted;
+        float music = VolumeOf(MusicStep), effects = VolumeOf(EffectsStep);
+        channel.ClipGain = clip => Presentation.AudioCtrl.IsMusic(clip.name) ? music : effects;
     }
 
     public void ToggleMute() => Set(!Muted, Step);

@@ -25,10 +25,20 @@ public static class StoredKeys
     public const string WindowFullScreen = "DesktopWindowFullScreen";
     /// <summary>The spin speed 0 to 9 set on the help's last page.</summary>
     public const string SpinSpeed = "DesktopSpinSpeed";
+    /// <summary>Music and effects volume steps 0 to 10, each on top of <see cref="SoundVolume"/>.</summary>
+    public const string MusicVolume = "DesktopMusicVolume";
+    public const string EffectsVolume = "DesktopEffectsVolume";
+    /// <summary>The language chosen in the settings: 0 the system's, 1 English, 2 Portuguese, 3 Spanish.</summary>
+    public const string Language = "DesktopLanguage";
+    /// <summary>1 when celebrations hold still instead of flashing.</summary>
+    public const string ReducedFlashing = "DesktopReducedFlashing";
+    /// <summary>1 when the table's small labels are drawn larger.</summary>
+    public const string LargerText = "DesktopLargerText";
 
     public static IReadOnlyList<string> All { get; } =
     [
         Credit, Jackpot, LastDaily, ScreenRatioMode,
         SoundMuted, SoundVolume, WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen, SpinSpeed,
+        MusicVolume, EffectsVolume, Language, ReducedFlashing, LargerText,
     ];
 }

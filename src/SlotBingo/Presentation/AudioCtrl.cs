@@ -30,6 +30,12 @@ public sealed class AudioCtrl : Component
     public SoundClip? sndBonusOut;
     public SoundClip?[] sndCardWin = new SoundClip?[5];
 
+    /// <summary>Whether a cue is music (the jingles and fanfares of prizes, the jackpot, the bonus and the card's
+    /// wins, and the credit's) rather than an effect, for the player's two volumes.</summary>
+    public static bool IsMusic(string cue) =>
+        cue.StartsWith("sndPrize", StringComparison.Ordinal) || cue.StartsWith("sndCardWin", StringComparison.Ordinal)
+        || cue is "sndJackpotWin" or "sndBonusIn" or "sndBonusOut" or "sndMenuCredit2";
+
     /// <summary>The names of every cue, in field order, arrays expanded: what the sound library must offer.</summary>
     public static IReadOnlyList<string> CueNames { get; } = BuildCueNames();
 

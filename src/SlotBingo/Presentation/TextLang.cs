@@ -9,13 +9,35 @@ namespace SlotBingo.Presentation;
 public sealed class TextLang : Component
 {
     Text? text;
+    // The three-language text and what it showed: the player's choice of another language in the settings
+    // translates the source again (a text the game has set anew since becomes the source).
+    string? source, shown;
 
     public override void Start() => Refresh();
 
+    /// <summary>Translates the widget's text as it stands; a label already translated keeps its language.</summary>
     public void Refresh()
     {
         text = gameObject.GetComponent<Text>();
-        if (text != null) TranslateText(text, Language.GetLanguageId());
+        if (text == null) return;
+        if (source == null || text.text != shown) source = text.text;
+        shown = text.text = TranslateText(text.text, Language.GetLanguageId());
+    }
+
+    /// <summary>Shows the label again in the language of the moment, from its three-language source.</summary>
+    public void Retranslate()
+    {
+        if (text == null || source == null) return;
+        if (text.text != shown) source = text.text;
+        shown = text.text = TranslateText(source, Language.GetLanguageId());
+    }
+
+    /// <summary>Every started label of the scene in the language of the moment (the settings' language choice).</summary>
+    public static void RetranslateAll(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                o.GetComponent<TextLang>()?.Retranslate();
     }
 
     public static void TranslateText(Text textRef, int id) => textRef.text = TranslateText(textRef.text, id);

@@ -11,6 +11,8 @@ namespace SlotBingo.Screen;
 public sealed partial class GameCtrl
 {
     const float SpinStep = 0.05f;
+
+    bool SteadyCelebrations() => scene.Services.Get<Presentation.IDisplayComfort>()?.ReducedFlashing == true;
     const int LineFrames = 12;
 
     void StartSpin()
@@ -99,7 +101,8 @@ public sealed partial class GameCtrl
                     int row = SlotConf.line[L, c];
                     int id = d.slot[c, row];
                     int n = iconAnimeSize[id];
-                    int f = k + 1 < LineFrames ? (k + 1) % n : n - 1;
+                    // With reduced flashing a winning icon shows its lit frame instead of strobing through them.
+                    int f = k + 1 < LineFrames && !SteadyCelebrations() ? (k + 1) % n : n - 1;
                     var cell = icon[c, row];
                     if (cell != null) cell.sprite = iconAll[id, f];
                 }

@@ -189,10 +189,12 @@ public sealed class MiniCtrl : Component
 
     public override void Update(float dt)
     {
+        // With reduced flashing the markers and the good cells stay lit instead of blinking.
+        bool steady = scene.Services.Get<Presentation.IDisplayComfort>()?.ReducedFlashing == true;
         timerMini += dt;
         if (timerMini > BlinkPeriod)
         {
-            change = (change + 1) % 2;
+            change = steady ? 0 : (change + 1) % 2;
             timerMini = 0;
             for (int p = 0; p < 5; p++)
                 if (miniState[p] == 1 && miniCard[p] != null) miniCard[p].sprite = miniSprite[p, change];
@@ -205,7 +207,7 @@ public sealed class MiniCtrl : Component
         {
             timerGood = 0;
             // A new evaluation is drawn in the current phase and starts a fresh period.
-            if (!forceUpdateCard) goodOn = !goodOn;
+            if (!forceUpdateCard) goodOn = steady || !goodOn;
         }
         else
         {

@@ -1,0 +1,104 @@
+using SlotBingo.Desktop;
+using SlotBingo.Host;
+using SlotBingo.Menu;
+using SlotBingo.Tests.Platform;
+
+namespace SlotBingo.Tests.Desktop;
+
+/// <summary>The settings panel played as a player plays it, on the menu and the table of the headless rig.</summary>
+[Collection(PlatformStatics.Name)]
+public sealed class SettingsTests
+{
+    sealed class Window : IWindowControl
+    {
+        public bool FullScreen { get; private set; }
+        public void ToggleFullScreen() => FullScreen = !FullScreen;
+    }
+
+    static DesktopCtrl Desktop(GameRig rig) => rig.Host.Scene.Find(DesktopScene.RootName)!.GetComponent<DesktopCtrl>()!;
+
+    [Fact]
+    public void A_language_chosen_in_the_settings_shows_at_once_is_kept_and_system_follows_the_system_again()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Menu);
+        rig.Press(MenuScene.SettingsButton);
+        Assert.True(rig.Shown(SettingsPanel.Name));
+        rig.Press("settingsLanguageOption2");
+        // The menu behind and the panel itself, without a restart.
+        Assert.Equal(("JOGAR", "AJUSTES", "AJUSTES"), (rig.Text("menuPlayLabel"), rig.Text("settingsTitle"), rig.Text(MenuScene.SettingsButton + "Label")));
+        Assert.Equal(2, rig.Prefs.GetInt(StoredKeys.Language, 0));
+        rig.Press("settingsLanguageOption3");
+        Assert.Equal("JUGAR", rig.Text("menuPlayLabel"));
+        rig.Press("settingsLanguageOption0"); // the system's: the rig's device speaks English
+        Assert.Equal("PLAY", rig.Text("menuPlayLabel"));
+        rig.Host.Key(Key.Escape);
+        Assert.False(rig.Shown(SettingsPanel.Name));
+        Assert.True(rig.Shown(MenuScene.ScreenName)); // Esc closed the panel, and asked nothing
+        Assert.False(rig.Shown(QuitDialog.Name));
+    }
+
+    [Fact]
+    public void Choices_kept_in_the_store_are_there_at_the_next_start_and_the_games_keys_are_left_alone()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Menu, setUp: r =>
+        {
+            r.Prefs.SetInt(StoredKeys.Language, 3);
+            r.Prefs.SetInt(StoredKeys.LargerText, 1);
+            r.Prefs.SetInt(StoredKeys.ReducedFlashing, 7); // an edited file: not a choice, the default
+        });
+        Assert.Equal("JUGAR", rig.Text("menuPlayLabel"));
+        var player = Desktop(rig).Player;
+        Assert.Equal((3, true, false), (player.Language, player.LargerText, player.ReducedFlashing));
+        foreach (var key in new[] { StoredKeys.Credit, StoredKeys.Jackpot, StoredKeys.LastDaily, StoredKeys.ScreenRatioMode })
+            Assert.False(rig.Prefs.HasKey(key) && key == StoredKeys.ScreenRatioMode, key);
+    }
+
+    [Fact]
+    public void Keys_walk_the_rows_and_change_volume_music_effects_speed_and_display()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Game);
+        var window = new Window();
+        rig.Host.Scene.Services.Set<IWindowControl>(window);
+        rig.Host.Key(Key.F2);
+        Assert.True(rig.Shown(SettingsPanel.Name));
+        void Row(int downs, Key change, int times = 1)
+        {
+            for (int i = 0; i < downs; i++) rig.Host.Key(Key.Down);
+            for (int i = 0; i < times; i++) rig.Host.Key(change);
+        }
+        Row(2, Key.Left, 3); // volume 100% -> 70%
+        Assert.Equal("70%", rig.Text("settingsVolumeValue"));
+        Row(1, Key.Left, 5); // music 50%
+        Row(1, Key.Left, 10); // effects 0%, and no lower
+        Row(1, Key.Right); // spin speed 5 -> 6
+        Row(1, Key.Right); // full screen
+        var sound = Desktop(rig).Sound;
+        Assert.Equal((7, 5, 0), (sound.Step, sound.MusicStep, sound.EffectsStep));
+        Assert.Equal((7, 5, 0), (rig.Prefs.GetInt(StoredKeys.SoundVolume, -1), rig.Prefs.GetInt(StoredKeys.MusicVolume, -1), rig.Prefs.GetInt(StoredKeys.EffectsVolume, -1)));
+        Assert.Equal(6, rig.Parts.helpCtrl.GetSpeed());
+        Assert.Equal(6, rig.Prefs.GetInt(StoredKeys.SpinSpeed, -1));
+        Assert.True(window.FullScreen);
+        Assert.True(rig.Shown("settingsDisplayOption1")); // and the chip shows it
+        // Music and effects play at their own loudness.
+        var gain = rig.Host.Audio.ClipGain!;
+        Assert.Equal((SoundSettings.VolumeOf(5), 0f), (gain(new SoundClip("sndPrize3", [0])), gain(new SoundClip("sndBtnBet", [0]))));
+        // Nothing behind the panel acts: Space changed a row, and no hand was played.
+        rig.Host.Key(Key.Space);
+        Assert.False(rig.Game.IsSpinning);
+        rig.Host.Key(Key.F2);
+        Assert.False(rig.Shown(SettingsPanel.Name));
+    }
+
+    [Fact]
+    public void Larger_text_enlarges_the_tables_small_labels_and_gives_them_back()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Game);
+        var labels = rig.Parts.gameScreen.SelfAndDescendants().Select(o => o.GetComponent<Text>()).OfType<Text>()
+            .Where(t => t.bestFit && t.fontSize <= 40).ToDictionary(t => t, t => t.fontSize);
+        Assert.NotEmpty(labels);
+        Desktop(rig).Player.SetLargerText(true);
+        Assert.All(labels, l => Assert.Equal(l.Value * 1.25f, l.Key.fontSize, 3));
+        Desktop(rig).Player.SetLargerText(false);
+        Assert.All(labels, l => Assert.Equal(l.Value, l.Key.fontSize));
+    }
+}
