@@ -50,28 +50,29 @@ public static class BonusOdds
         return current;
     }
 
-    /// <summary>Card pay per unit of bet of a set of marked cells.</summary>
-    public static int CardPay(int marks)
+    /// <summary>Card pay per unit of bet of a set of marked cells, with the model's card prizes (the shipped ones by default).</summary>
+    public static int CardPay(int marks, SlotModel? model = null)
     {
         var bd = new BingoData { maskMark = marks };
-        Slot.ScorePatterns(bd);
+        Slot.ScorePatterns(bd, model ?? SlotModel.Shipped);
         return bd.prize;
     }
 
     /// <summary>
-    /// Probability of each card pay of <see cref="SimulationStats.CardPrizes"/> after <paramref name="balls"/>
+    /// Probability of each card pay of the model's <see cref="SlotModel.CardPays"/> after <paramref name="balls"/>
     /// balls: from the shuffle as played, or with every k-subset equally likely when <paramref name="uniform"/>.
     /// </summary>
-    public static double[] PayOdds(int balls, bool uniform = false)
+    public static double[] PayOdds(int balls, bool uniform = false, SlotModel? model = null)
     {
-        var odds = new double[SimulationStats.CardPrizes.Length];
+        model ??= SlotModel.Shipped;
+        var odds = new double[model.CardPays.Length];
         if (uniform)
         {
             double subsets = Choose(Cells, balls);
             for (int set = 0; set < 1 << Cells; set++)
             {
                 if (System.Numerics.BitOperations.PopCount((uint)set) == balls)
-                    odds[PayIndex(CardPay(set))] += 1 / subsets;
+                    odds[PayIndex(model, CardPay(set, model))] += 1 / subsets;
             }
             return odds;
         }
@@ -80,7 +81,7 @@ public static class BonusOdds
         for (int set = 0; set < sets.Length; set++)
         {
             if (sets[set] != UInt128.Zero)
-                counts[PayIndex(CardPay(set))] += sets[set];
+                counts[PayIndex(model, CardPay(set, model))] += sets[set];
         }
         for (int i = 0; i < odds.Length; i++)
             odds[i] = Ratio(counts[i], Outcomes);
@@ -89,27 +90,12 @@ public static class BonusOdds
 
     /// <summary>
     /// Balls a bonus brings with four or five safes, as the rules draw them (no free ball taken before):
-    /// probability of 12, 13, 14 and 15 balls. The sharing out of the balls over the safes cannot run out
-    /// of attempts but with a probability below <see cref="SharingFailureBound"/>, which is left out.
+    /// the probability of each total 0 to 15 (12 to 15 with the shipped tables). The sharing out of the
+    /// balls over the safes cannot run out of attempts but with a probability below
+    /// <see cref="SharingFailureBound"/>, which is left out.
     /// </summary>
-    public static double[] BallOdds(int safes)
-    {
-        var odds = new double[16];
-        if (safes == 5)
-        {
-            odds[15] = 0.18;
-            odds[14] = 0.36;
-            odds[13] = 0.46;
-        }
-        else
-        {
-            odds[15] = 0.07;
-            odds[14] = 0.31;
-            odds[13] = 0.36;
-            odds[12] = 0.26;
-        }
-        return odds;
-    }
+    public static double[] BallOdds(int safes, SlotModel? model = null) =>
+        (model ?? SlotModel.Shipped).BallChances(safes).Select(c => c / 100.0).ToArray();
 
     /// <summary>
     /// A bound on the chance that the 1001 attempts of the sharing out leave a ball ungiven: while a
@@ -127,32 +113,34 @@ public static class BonusOdds
         }
     }
 
-    /// <summary>Mean card pay per unit of bet of a pay distribution.</summary>
-    public static double MeanPay(double[] odds)
+    /// <summary>Mean card pay per unit of bet of a pay distribution over the model's card pays.</summary>
+    public static double MeanPay(double[] odds, SlotModel? model = null)
     {
+        var pays = (model ?? SlotModel.Shipped).CardPays;
         double mean = 0;
         for (int i = 0; i < odds.Length; i++)
-            mean += odds[i] * SimulationStats.CardPrizes[i];
+            mean += odds[i] * pays[i];
         return mean;
     }
 
     /// <summary>Pay distribution of a bonus with the given safes, mixing the ball counts.</summary>
-    public static double[] SafesOdds(int safes, bool uniform = false)
+    public static double[] SafesOdds(int safes, bool uniform = false, SlotModel? model = null)
     {
-        var balls = BallOdds(safes);
-        var odds = new double[SimulationStats.CardPrizes.Length];
+        model ??= SlotModel.Shipped;
+        var balls = BallOdds(safes, model);
+        var odds = new double[model.CardPays.Length];
         for (int k = 0; k < balls.Length; k++)
         {
             if (balls[k] == 0)
                 continue;
-            var pay = PayOdds(k, uniform);
+            var pay = PayOdds(k, uniform, model);
             for (int i = 0; i < odds.Length; i++)
                 odds[i] += balls[k] * pay[i];
         }
         return odds;
     }
 
-    static int PayIndex(int pay) => Array.IndexOf(SimulationStats.CardPrizes, pay);
+    static int PayIndex(SlotModel model, int pay) => Array.IndexOf(model.CardPays, pay);
 
     // The 128-bit counts carried into a double by their top bits: exact to the double's precision.
     static double Ratio(UInt128 a, UInt128 b) => (double)a / (double)b;

@@ -57,7 +57,8 @@ public sealed class PayoutSimulator
     {
         var d = slot.data;
         scapeCount = 0;
-        output("WAIT " + iteration + " HANDS. L " + d.lines + " B " + d.bet);
+        var inv = CultureInfo.InvariantCulture;
+        output("WAIT " + iteration.ToString(inv) + " HANDS. L " + d.lines.ToString(inv) + " B " + d.bet.ToString(inv));
         slot.SetSimulator(true);
         while (d.hands < iteration)
         {
@@ -104,7 +105,8 @@ public sealed class PayoutSimulator
 
     /// <summary>
     /// Hands, wagered, paid, (paid by the card), hold %, hit rate %, bonus rate %, jackpots and jackpot credits.
-    /// Percentages in the current culture's number format.
+    /// Numbers in the invariant format ("." before the decimals) whatever the machine's language, so a
+    /// script reads the same line everywhere.
     /// </summary>
     public static string FormatLine(SlotData d)
     {
@@ -112,7 +114,7 @@ public sealed class PayoutSimulator
         float hold = d.creditIn == 0 ? 0f : (float)((double)(d.creditIn - d.creditOut) / d.creditIn) * 100f;
         float hit = d.noPrizeHand == d.hands ? 0f : (float)(d.hands - d.noPrizeHand) / d.hands * 100f;
         float bonus = d.bonusCount == 0 ? 0f : (float)d.bonusCount / d.hands * 100f;
-        var culture = CultureInfo.CurrentCulture;
+        var culture = CultureInfo.InvariantCulture;
         return d.hands.ToString("0000000", culture)
             + " E " + d.creditIn.ToString(culture)
             + " S " + d.creditOut.ToString(culture)

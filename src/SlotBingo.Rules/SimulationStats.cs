@@ -10,7 +10,7 @@ namespace SlotBingo.Rules;
 public sealed class SimulationStats : ISimulatorObserver
 {
     /// <summary>The card prizes a bonus can end with, credits per unit of bet.</summary>
-    public static readonly int[] CardPrizes = [0, 50, 200, 300, 500, 1000];
+    public static readonly int[] CardPrizes = SlotModel.Shipped.CardPays;
 
     public const int PrizeIds = 27;
 
@@ -24,8 +24,17 @@ public sealed class SimulationStats : ISimulatorObserver
     public readonly long[] lineHits = new long[PrizeIds];
     /// <summary>Credits paid by the lines of each prize id.</summary>
     public readonly long[] lineCredits = new long[PrizeIds];
+    /// <summary>The card pays a bonus can end with under the tables played (<see cref="SlotModel.CardPays"/>).</summary>
+    public readonly int[] cardPrizes;
     /// <summary>Bonuses paid, by <see cref="PayIndex"/> of safes, balls and card pay.</summary>
-    public readonly long[] bonusPays = new long[2 * BallCounts * CardPrizes.Length];
+    public readonly long[] bonusPays;
+
+    /// <param name="model">The tables played, for the card pays; null for the shipped ones.</param>
+    public SimulationStats(SlotModel? model = null)
+    {
+        cardPrizes = (model ?? SlotModel.Shipped).CardPays;
+        bonusPays = new long[2 * BallCounts * cardPrizes.Length];
+    }
     /// <summary>The sums of each complete batch, in the order played.</summary>
     public readonly List<Batch> batches = new();
 
@@ -73,8 +82,8 @@ public sealed class SimulationStats : ISimulatorObserver
         return PayBandCount - 1;
     }
 
-    /// <summary>Index into <see cref="bonusPays"/>: safes 4 or 5, balls 0 to 15, index into <see cref="CardPrizes"/>.</summary>
-    public static int PayIndex(int safes, int balls, int pay) => ((safes - 4) * BallCounts + balls) * CardPrizes.Length + pay;
+    /// <summary>Index into <see cref="bonusPays"/>: safes 4 or 5, balls 0 to 15, index into <see cref="cardPrizes"/>.</summary>
+    public int PayIndex(int safes, int balls, int pay) => ((safes - 4) * BallCounts + balls) * cardPrizes.Length + pay;
 
     public void HandPlayed(Slot slot)
     {
@@ -129,7 +138,7 @@ public sealed class SimulationStats : ISimulatorObserver
             CountPay(pendingPay + slot.data.bonusPrize, slot.GetPrice());
             pendingPay = -1;
         }
-        int pay = Array.IndexOf(CardPrizes, slot.data.bingoData.prize);
+        int pay = Array.IndexOf(cardPrizes, slot.data.bingoData.prize);
         int safes = slot.result.safe;
         int balls = slot.data.bingoData.ballCount;
         if (pay >= 0 && safes is 4 or 5 && balls is >= 0 and < BallCounts)

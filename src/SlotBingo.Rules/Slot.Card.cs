@@ -25,19 +25,21 @@ public sealed partial class Slot
             }
         }
 
-        ScorePatterns(bd);
+        ScorePatterns(bd, patternValues);
         return bd;
     }
 
-    /// <summary>Fills the pattern fields of <paramref name="bd"/> from its marks.</summary>
-    internal static void ScorePatterns(BingoData bd)
+    /// <summary>Fills the pattern fields of <paramref name="bd"/> from its marks, with the model's pattern values.</summary>
+    internal static void ScorePatterns(BingoData bd, SlotModel model) => ScorePatterns(bd, model.PatternValues);
+
+    static void ScorePatterns(BingoData bd, int[] values)
     {
         var patterns = SlotConf.bingoPrize;
         int rows = patterns.GetLength(0);
         for (int i = 0; i < rows; i++)
         {
             int m = patterns[i, 0];
-            int value = patterns[i, 1];
+            int value = values[i];
             int level = patterns[i, 2];
             int missing = m & ~bd.maskMark;
             if (missing == 0)

@@ -58,7 +58,7 @@ public sealed partial class Slot
         d.bonusPrize = 0;
 
         // The pool counts hundredths of a credit, so adding the price puts 1% of the wager in it.
-        d.jackpot1 += (uint)price;
+        d.jackpot1 += (uint)(price * model.JackpotSharePercent);
 
         uint win = (uint)(result.prize * d.bet);
         d.credit += win;
@@ -70,7 +70,7 @@ public sealed partial class Slot
         {
             uint paid = d.jackpot1 / 100;
             result.jackpot = paid;
-            d.jackpot1 = SlotConf.JackpotMin;
+            d.jackpot1 = model.JackpotReset;
             d.credit += paid;
             d.creditOut += paid;
             d.creditOutJackpot += paid;
@@ -124,6 +124,11 @@ public sealed partial class Slot
         for (int i = 0; i < lines.Length; i++)
             lines[i].hasPrize = false;
         int paying = 0;
+        // The acceptance rule's ranges and thresholds, held in registers through the loop.
+        var m = model;
+        int maskH = m.RangeMasks[0], maskM = m.RangeMasks[1], maskL = m.RangeMasks[2];
+        int keepH = m.RangeThresholds[0], keepM = m.RangeThresholds[1], keepL = m.RangeThresholds[2];
+        int keepNone = m.NoPrizeThreshold;
 
         int drawn = 0;
         int prize, mask, safeRows;
@@ -147,13 +152,13 @@ public sealed partial class Slot
             int safe = SafeCount(safeRows);
             bool keep = !jackpot || allLines;
             // Every test draws its own number whenever its condition holds, even after an earlier test threw the screen back.
-            if ((mask & SlotConf.PrizeGamaH) != 0 && rng.Next(100) <= 66)
+            if ((mask & maskH) != 0 && rng.Next(100) <= keepH)
                 keep = false;
-            if ((mask & SlotConf.PrizeGamaM) != 0 && rng.Next(100) <= 58)
+            if ((mask & maskM) != 0 && rng.Next(100) <= keepM)
                 keep = false;
-            if ((mask & SlotConf.PrizeGamaL) != 0 && rng.Next(100) <= 55)
+            if ((mask & maskL) != 0 && rng.Next(100) <= keepL)
                 keep = false;
-            if (prize == 0 && safe <= 3 && rng.Next(100) <= 18)
+            if (prize == 0 && safe <= 3 && rng.Next(100) <= keepNone)
                 keep = false;
 
             if (keep || drawn == 500001)
@@ -367,6 +372,7 @@ public sealed partial class Slot
     void WriteLines(ref Screen cells, int paying, int fourMask, int fiveMask, out int prize, out int mask, out bool jackpot)
     {
         var lines = result.line;
+        var pays = payById;
         prize = 0;
         mask = 0;
         jackpot = false;
@@ -378,8 +384,8 @@ public sealed partial class Slot
             var rl = lines[i];
             rl.hasPrize = true;
             rl.icon = icon;
-            rl.prizeValue = SlotConf.prizeTable[icon, 5 - count];
             rl.prizeId = icon * 3 + 5 - count;
+            rl.prizeValue = pays[rl.prizeId];
             int run = (1 << count) - 1;
             rl.iconMask = SlotConf.lineDir[i] == 'l' ? run : (run << (5 - count)) & 0x1F;
             prize += rl.prizeValue;
@@ -423,7 +429,8 @@ public sealed partial class Slot
             safeByDrawTuff = SafeCounts(safeFrequenceTuff, safeFrequenceSum);
         }
         sum = safeFrequenceSum;
-        var table = credit >= 50001 ? safeByDrawTuff : credit >= 2001 ? safeByDrawMed : safeByDrawEasy;
+        var upTo = model.BandUpTo;
+        var table = credit > upTo[1] ? safeByDrawTuff : credit > upTo[0] ? safeByDrawMed : safeByDrawEasy;
         return ref MemoryMarshal.GetArrayDataReference(table!);
     }
 
@@ -490,11 +497,8 @@ public sealed partial class Slot
         }
 
         int a = Next(100);
-        int n;
-        if (result.safe == 5)
-            n = a < 18 ? 15 : a <= 53 ? 14 : 13;
-        else
-            n = a < 7 ? 15 : a <= 37 ? 14 : a <= 73 ? 13 : 12;
+        // Five safes take the five-safe table; any other count the four-safe one.
+        int n = (result.safe == 5 ? ballsByDraw5 : ballsByDraw4)[a];
 
         var safeBalls = d.safeBalls;
         var safeColumn = result.safeColumn;

@@ -25,6 +25,9 @@ public sealed partial class Slot
     internal bool alreadyPickFree;
     internal bool getFreeBall;
 
+    /// <summary>The tables this object plays: the shipped ones unless a designer's model was given.</summary>
+    public readonly SlotModel model;
+
     readonly int[] iconFrequence;
     int iconFrequenceSum;
     readonly int[] safeFrequenceEasy;
@@ -32,6 +35,11 @@ public sealed partial class Slot
     readonly int[] safeFrequenceTuff;
     int safeFrequenceSum;
     readonly byte[] safeShuffleTemp;
+    // The model's tables as the hand path reads them: pay by prize id, card pattern values by row,
+    // the ball total for each draw from 0 to 99 with four and with five safes.
+    readonly int[] payById;
+    readonly int[] patternValues;
+    readonly byte[] ballsByDraw4, ballsByDraw5;
 
     readonly IRandomSource random;
     // The default generator called directly: the hand path draws some thirty numbers per screen.
@@ -44,8 +52,13 @@ public sealed partial class Slot
     /// <param name="clock">Unix time for the free credits.</param>
     /// <param name="preferences">Store of the credit, the jackpot pool and the free-credit time.</param>
     /// <param name="debugLog">Receives debug log lines; null drops them.</param>
-    public Slot(IRandomSource random, IClock clock, IPreferences preferences, Action<string>? debugLog = null)
+    /// <param name="model">The tables to play, checked by <see cref="SlotModel.Validate"/>; null plays the shipped ones.</param>
+    public Slot(IRandomSource random, IClock clock, IPreferences preferences, Action<string>? debugLog = null, SlotModel? model = null)
     {
+        model ??= SlotModel.Shipped;
+        if (model.Validate() is { } fault)
+            throw new ArgumentException("the model cannot be played: " + fault, nameof(model));
+        this.model = model;
         this.random = random;
         fastRandom = random as Xoshiro256StarStar;
         this.clock = clock;
@@ -54,11 +67,17 @@ public sealed partial class Slot
 
         data = new SlotData();
         result = new SlotResult();
-        iconFrequence = [8, 9, 11, 13, 20, 28, 44, 45, 46];
-        safeFrequenceEasy = [87, 145, 125, 98, 6, 2];
-        safeFrequenceMed = [66, 146, 137, 106, 6, 2];
-        safeFrequenceTuff = [5, 165, 155, 130, 6, 2];
+        iconFrequence = (int[])model.IconWeights.Clone();
+        safeFrequenceEasy = (int[])model.SafeWeights[0].Clone();
+        safeFrequenceMed = (int[])model.SafeWeights[1].Clone();
+        safeFrequenceTuff = (int[])model.SafeWeights[2].Clone();
         safeShuffleTemp = new byte[5];
+        payById = new int[32];
+        for (int id = 0; id < payById.Length; id++)
+            payById[id] = model.Pay(id);
+        patternValues = (int[])model.PatternValues.Clone();
+        ballsByDraw4 = BallsByDraw(model.FourSafeBalls);
+        ballsByDraw5 = BallsByDraw(model.FiveSafeBalls);
     }
 
     /// <summary>Prepares the object for play: screen, card, lines 20, bet 1, the saved state.</summary>
@@ -90,7 +109,7 @@ public sealed partial class Slot
         if (data.jackpot1 == 0)
         {
             data.credit = SlotConf.initialCredit;
-            data.jackpot1 = SlotConf.JackpotMin;
+            data.jackpot1 = model.JackpotReset;
             data.lastFreeCreditCan = 0;
             Save();
             return;
@@ -110,17 +129,28 @@ public sealed partial class Slot
         preferences.SetInt(PreferenceKeys.Jackpot, unchecked((int)data.jackpot1));
     }
 
-    /// <summary>Clamps the jackpot pool into [JackpotMin, JackpotMax].</summary>
+    /// <summary>Clamps the jackpot pool into [the model's reset (JackpotMin for the shipped tables), JackpotMax].</summary>
     public void checkJackLimits()
     {
-        if (data.jackpot1 < SlotConf.JackpotMin)
-            data.jackpot1 = SlotConf.JackpotMin;
+        if (data.jackpot1 < model.JackpotReset)
+            data.jackpot1 = model.JackpotReset;
         if (data.jackpot1 > SlotConf.JackpotMax)
             data.jackpot1 = SlotConf.JackpotMax;
     }
 
     /// <summary>Marks the object as driven by the payout simulator, which switches saving off.</summary>
     public void SetSimulator(bool on) => isSimulator = on;
+
+    // Ball total for each draw from 0 to 99: the totals in descending order, each over its chances.
+    static byte[] BallsByDraw(int[] chances)
+    {
+        var table = new byte[100];
+        int a = 0;
+        for (int n = chances.Length - 1; n >= 0; n--)
+            for (int k = 0; k < chances[n]; k++)
+                table[a++] = (byte)n;
+        return table;
+    }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     int Next(int n) => fastRandom != null ? fastRandom.state.Next(n) : random.Next(n);

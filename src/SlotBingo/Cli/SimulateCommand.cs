@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using SlotBingo.Host;
+using SlotBingo.Rules;
 
 namespace SlotBingo;
 
@@ -49,10 +51,12 @@ public static class SimulateCommand
         };
         var csv = new Option<string?>("--csv") { Description = "Also write the PAR sheet's tables as CSV files into DIR.", HelpName = "DIR" };
         var plot = new Option<string?>("--plot") { Description = "Also write the charts (PNG and SVG) into DIR.", HelpName = "DIR" };
+        var model = ModelOption();
+        var printModel = new Option<bool>("--print-model") { Description = "Write the model played (the shipped tables, or --model's) as JSON and stop." };
 
         var command = new Command("simulate", "Play hands headless and report the return.")
         {
-            hands, lines, bet, seed, threads, quiet, report, json, shard, precision, exact, bandHands, csv, plot,
+            hands, lines, bet, seed, threads, quiet, report, json, shard, precision, exact, bandHands, csv, plot, model, printModel,
         };
         command.Validators.Add(r =>
         {
@@ -77,6 +81,14 @@ public static class SimulateCommand
         });
         command.SetAction(parse =>
         {
+            UseInvariantCulture();
+            if (!TryLoadModel(parse.GetValue(model), Console.Error, out var tables))
+                return Cli.UsageError;
+            if (parse.GetValue(printModel))
+            {
+                Console.Out.Write(SlotModelJson.Write(tables));
+                return 0;
+            }
             if (parse.GetValue(exact))
             {
                 SimulateExact.Write(Console.Out);
@@ -98,11 +110,82 @@ public static class SimulateCommand
                 // With --precision the band runs play the hands the run needed; any value but 0 asks for them.
                 BandHands: (uint)(parse.GetValue(bandHands) ?? handsValue),
                 CsvDir: parse.GetValue(csv),
-                PlotDir: parse.GetValue(plot));
+                PlotDir: parse.GetValue(plot)) { Model = tables };
             return SimulateRunner.Run(settings, Console.Out);
         });
         command.Subcommands.Add(SimulateMerge.Create());
+        command.Subcommands.Add(SimulateTune.Create());
         return command;
+    }
+
+    /// <summary>
+    /// Every number the simulator prints or writes takes "." before its decimals, whatever LANG says, so
+    /// that scripts read the lines and files alike on every machine (worker threads included).
+    /// </summary>
+    public static void UseInvariantCulture()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+    }
+
+    /// <summary>The <c>--model FILE</c> option of the commands that play a designer's tables.</summary>
+    public static Option<string?> ModelOption() => new("--model")
+    {
+        Description = "Play the tables of a model file (JSON, as --print-model writes it) instead of the shipped ones.",
+        HelpName = "FILE",
+    };
+
+    /// <summary>The model of <c>--model</c>, or the shipped one; a file that cannot be played is one line on <paramref name="error"/>.</summary>
+    public static bool TryLoadModel(string? path, TextWriter error, out SlotModel model)
+    {
+        model = SlotModel.Shipped;
+        if (path == null)
+            return true;
+        try
+        {
+            model = LoadModel(path);
+            return true;
+        }
+        catch (ModelException e)
+        {
+            error.WriteLine("error: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads and checks a model file. What stands at the path is checked before anything is read: a folder,
+    /// a pipe or a device is refused, and so is a file over the size a model can have.
+    /// </summary>
+    public static SlotModel LoadModel(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = SafeFile.ReadAllBytes(path, SlotModelJson.MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ModelException($"{path}: no such file");
+        }
+        catch (DirectoryNotFoundException)
+        {
+            throw new ModelException($"{path}: no such file");
+        }
+        catch (FileRefusedException e) when (e.Reason == FileRefusal.TooLarge)
+        {
+            long size = Directory.Exists(path) ? 0 : new FileInfo(path).Length;
+            throw new ModelException($"{path}: {size} bytes; a model file is at most {SlotModelJson.MaxFileBytes} bytes");
+        }
+        catch (FileRefusedException)
+        {
+            throw new ModelException(Directory.Exists(path) ? $"{path}: is a folder, not a model file" : $"{path}: not a regular file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ModelException($"{path}: {e.Message}");
+        }
+        return SlotModelJson.Parse(bytes, Path.GetFileNameWithoutExtension(path), path);
     }
 
     static Option<long> RangeOption(string name, long min, long max, long defaultValue, string description) => new(name)

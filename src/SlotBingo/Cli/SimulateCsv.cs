@@ -81,7 +81,7 @@ internal static class SimulateCsv
             row["prizeId"].Format(id);
             row["icon"].Format(icon);
             row["count"].Format(5 - id % 3);
-            row["pays"].Format(SlotConf.prizeTable[icon, id % 3]);
+            row["pays"].Format(sheet.Settings.Model.Pay(id));
             row["hits"].Format(st.lineHits[id]);
             row["credits"].Format(st.lineCredits[id]);
             row["hitsPerMillionHands"].Set(Num(hands == 0 ? 0 : st.lineHits[id] * 1e6 / hands));
@@ -107,7 +107,7 @@ internal static class SimulateCsv
     static void WriteCreditBands(ParSheet sheet, string path)
     {
         using var w = Open(path);
-        foreach (var band in CreditBand.All)
+        foreach (var band in CreditBand.For(sheet.Settings.Model))
         {
             var b = sheet.Band(band);
             using var row = w.NewRow();

@@ -32,6 +32,7 @@ internal static class SimulateDocument
         N(s.BandHands);
         N(s.Streams);
         N(SimulationStats.BatchHands);
+        t.Append(SlotModelJson.Fingerprint(s.Model));
         t.Append('|');
         N(e.Stream);
         N(e.Band ?? -1);

@@ -34,8 +34,12 @@ public static class SimulateMerge
         var csv = new Option<string?>("--csv") { Description = "Also write the PAR sheet's tables as CSV files into DIR.", HelpName = "DIR" };
         var plot = new Option<string?>("--plot") { Description = "Also write the charts (PNG and SVG) into DIR.", HelpName = "DIR" };
         var command = new Command("merge", "Add up the shards of a sharded run.") { files, report, json, partial, csv, plot };
-        command.SetAction(parse => Run(parse.GetValue(files)!, parse.GetValue(report), parse.GetValue(json), Console.Out, Console.Error,
-            parse.GetValue(partial), parse.GetValue(csv), parse.GetValue(plot)));
+        command.SetAction(parse =>
+        {
+            SimulateCommand.UseInvariantCulture();
+            return Run(parse.GetValue(files)!, parse.GetValue(report), parse.GetValue(json), Console.Out, Console.Error,
+                parse.GetValue(partial), parse.GetValue(csv), parse.GetValue(plot));
+        });
         return command;
     }
 
@@ -130,6 +134,7 @@ public static class SimulateMerge
                 {
                     ("lines", (object)s.Lines, (object)first.Lines), ("bet", s.Bet, first.Bet), ("seed", s.Seed, first.Seed),
                     ("streams", s.Streams, first.Streams), ("hands of the run", s.Hands, first.Hands), ("band hands", s.BandHands, first.BandHands),
+                    ("model", SlotModelJson.Fingerprint(s.Model), SlotModelJson.Fingerprint(first.Model)),
                 })
                 {
                     if (!a.Equals(b))
@@ -200,9 +205,21 @@ public static class SimulateMerge
         if (seedText.ValueKind != JsonValueKind.String || !ulong.TryParse(seedText.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
             throw new MergeException($"{at}: \"seed\" is not a whole number from 0 to {ulong.MaxValue} written as a string");
         int streams = (int)Whole(at, run, "streams", 1, 1_000_000);
+        var model = SlotModel.Shipped;
+        if (run.TryGetProperty("model", out var m))
+        {
+            try
+            {
+                model = SlotModelJson.Parse(System.Text.Encoding.UTF8.GetBytes(m.GetRawText()), "model", "the model");
+            }
+            catch (ModelException e)
+            {
+                throw new MergeException($"{at}: {e.Message}");
+            }
+        }
         return new SimulateSettings((uint)Whole(at, run, "runHands", 1, uint.MaxValue), (ushort)Whole(at, run, "lines", 1, SlotConf.LineMax),
             (ushort)Whole(at, run, "bet", 1, SlotConf.BetMax), seed, streams, Quiet: false, Report: false, Json: false,
-            Shard: new ShardSpec(0, streams), BandHands: (uint)Whole(at, run, "bandHands", 0, uint.MaxValue));
+            Shard: new ShardSpec(0, streams), BandHands: (uint)Whole(at, run, "bandHands", 0, uint.MaxValue)) { Model = model };
     }
 
     /// <summary>An engine as a document gives it, every value checked for type and range; its digest and sums are checked apart.</summary>
@@ -210,7 +227,7 @@ public static class SimulateMerge
     {
         if (e.ValueKind != JsonValueKind.Object)
             throw new MergeException($"{where}: not an engine object");
-        var r = new EngineResult { Stream = (int)Whole(where, e, "stream", 0, int.MaxValue) };
+        var r = new EngineResult(s.Model) { Stream = (int)Whole(where, e, "stream", 0, int.MaxValue) };
         if (r.Stream >= s.Streams)
             throw new MergeException($"{where}: \"stream\" {r.Stream} is outside the run's {s.Streams} streams");
         where = $"{where} (stream {r.Stream})";
@@ -277,13 +294,13 @@ public static class SimulateMerge
         Require(r.CreditIn == hands * stake, "creditIn", $"{r.CreditIn} is not hands x lines x bet = {hands} x {s.Lines} x {s.Bet}");
         Require(r.CreditOutBonus <= r.CreditOut - r.CreditOutJackpot, "creditOut", "is less than the card and the jackpot paid");
         Require(hands - r.NoPrizeHand >= r.BonusCount, "noPrizeHand", "leaves fewer winning hands than bonuses");
-        long jackpotFloor = SlotConf.JackpotMin / 100;
+        long jackpotFloor = s.Model.JackpotResetCredits;
         Require(r.CreditOutJackpot >= r.JackpotCount * jackpotFloor && (r.JackpotCount > 0 || r.CreditOutJackpot == 0),
             "creditOutJackpot", $"does not fit {r.JackpotCount} jackpots of at least {jackpotFloor} credits");
         long lineCredits = 0, lineHits = 0;
         for (int id = 0; id < SimulationStats.PrizeIds; id++)
         {
-            Require(st.lineCredits[id] == st.lineHits[id] * SlotConf.prizeTable[id / 3, id % 3] * s.Bet, "lineCredits",
+            Require(st.lineCredits[id] == st.lineHits[id] * s.Model.Pay(id) * s.Bet, "lineCredits",
                 $"[{id}] is not its hits x the pay of prize {id} x bet");
             lineCredits += st.lineCredits[id];
             lineHits += st.lineHits[id];
@@ -294,7 +311,7 @@ public static class SimulateMerge
         for (int i = 0; i < st.bonusPays.Length; i++)
         {
             bonuses += st.bonusPays[i];
-            card += st.bonusPays[i] * SimulationStats.CardPrizes[i % SimulationStats.CardPrizes.Length] * s.Bet;
+            card += st.bonusPays[i] * st.cardPrizes[i % st.cardPrizes.Length] * s.Bet;
         }
         // A run may end on the hand that opened a bonus, whose card is not paid yet.
         Require(bonuses == r.BonusCount || bonuses == r.BonusCount - 1L, "bonusPays", $"count {bonuses} bonuses paid of {r.BonusCount} opened");
@@ -302,8 +319,8 @@ public static class SimulateMerge
         long counted = st.payBands.Sum();
         Require(counted == hands || counted == hands - 1 && bonuses == r.BonusCount - 1L, "pays", $"bands count {counted} hands of {hands}");
         Require(counted < hands ? st.paySum <= r.CreditOut : st.paySum == r.CreditOut, "pays", "sum is not what the hands paid (creditOut)");
-        long linesMost = (long)s.Lines * s.Bet * Enumerable.Range(0, SlotConf.IconBonus).Max(i => SlotConf.prizeTable[i, 0]);
-        long cardMost = (long)SimulationStats.CardPrizes[^1] * s.Bet;
+        long linesMost = (long)s.Lines * s.Bet * Enumerable.Range(0, SlotConf.IconBonus * 3).Max(s.Model.Pay);
+        long cardMost = (long)st.cardPrizes[^1] * s.Bet;
         Require(st.largestPay <= linesMost + cardMost + r.CreditOutJackpot, "pays", "largest is more than a hand can pay");
         Require(st.paySquares >= (Int128)st.largestPay * st.largestPay && st.paySquares <= (Int128)st.paySum * st.largestPay,
             "pays", "sumOfSquares does not fit the sum and the largest pay");

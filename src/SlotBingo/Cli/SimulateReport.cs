@@ -33,7 +33,7 @@ internal sealed class ParSheet
 
     public static ParSheet From(SimulateSettings s, List<EngineResult> engines, List<EngineResult>? bandEngines = null)
     {
-        var stats = new SimulationStats();
+        var stats = new SimulationStats(s.Model);
         long screens = 0;
         foreach (var e in engines)
         {
@@ -153,7 +153,7 @@ internal sealed class ParSheet
             int icon = id / 3, count = 5 - id % 3;
             double perM = hands == 0 ? 0 : Stats.lineHits[id] * 1e6 / hands;
             o.WriteLine(string.Format(Inv, "{0,8}  {1,4}  {2,5}  {3,5}  {4,12:0.00}  {5,13}  {6,16}",
-                id, icon, count, SlotConf.prizeTable[icon, id % 3], perM,
+                id, icon, count, Settings.Model.Pay(id), perM,
                 Pct(OfOut(Stats.lineCredits[id])), Pct(OfIn(Stats.lineCredits[id]))));
         }
         o.WriteLine($"line prizes     {Pct(OfOut(LineOut)),9} of paid  {Pct(OfIn(LineOut)),9} of wagered");
@@ -218,7 +218,7 @@ internal sealed class ParSheet
             return;
         }
         o.WriteLine($"return with the credit held in each safe table's band ({Settings.BandHands} hands each; a credit leaving the band is set back):");
-        foreach (var band in CreditBand.All)
+        foreach (var band in CreditBand.For(Settings.Model))
         {
             if (Band(band) is not { } sheet)
                 continue;
@@ -234,17 +234,18 @@ internal sealed class ParSheet
         for (int safes = 4; safes <= 5; safes++)
         {
             long n = 0;
-            var counts = new long[SimulationStats.CardPrizes.Length];
+            var pays = Stats.cardPrizes;
+            var counts = new long[pays.Length];
             for (int balls = 0; balls < SimulationStats.BallCounts; balls++)
                 for (int pay = 0; pay < counts.Length; pay++)
-                    counts[pay] += Stats.bonusPays[SimulationStats.PayIndex(safes, balls, pay)];
+                    counts[pay] += Stats.bonusPays[Stats.PayIndex(safes, balls, pay)];
             n = counts.Sum();
-            var exact = BonusOdds.SafesOdds(safes);
+            var exact = BonusOdds.SafesOdds(safes, model: Settings.Model);
             var line = new StringBuilder($"  {safes} safes ({n} bonuses):");
             for (int pay = 0; pay < counts.Length; pay++)
-                line.Append($"  {SimulationStats.CardPrizes[pay]}: {Pct(n == 0 ? 0 : (double)counts[pay] / n)} [{Pct(exact[pay])}]");
-            double mean = n == 0 ? 0 : counts.Select((c, i) => (double)c * SimulationStats.CardPrizes[i]).Sum() / n;
-            line.Append($"  mean {mean.ToString("0.000", Inv)} [{BonusOdds.MeanPay(exact).ToString("0.000", Inv)}]");
+                line.Append($"  {pays[pay]}: {Pct(n == 0 ? 0 : (double)counts[pay] / n)} [{Pct(exact[pay])}]");
+            double mean = n == 0 ? 0 : counts.Select((c, i) => (double)c * pays[i]).Sum() / n;
+            line.Append($"  mean {mean.ToString("0.000", Inv)} [{BonusOdds.MeanPay(exact, Settings.Model).ToString("0.000", Inv)}]");
             o.WriteLine(line.ToString());
         }
     }
@@ -272,6 +273,10 @@ internal sealed class ParSheet
         w.WriteNumber("bandHands", s.BandHands);
         w.WriteNumber("streams", s.Streams);
         w.WriteNumber("handsPerBatch", SimulationStats.BatchHands);
+        // The tables played, whole, so that a merge counts the card pays of the same model and refuses shards of another.
+        w.WriteString("modelFingerprint", SlotModelJson.Fingerprint(s.Model));
+        w.WritePropertyName("model");
+        w.WriteRawValue(SlotModelJson.Write(s.Model));
         w.WriteEndObject();
 
         w.WriteStartObject("summary");
@@ -356,7 +361,7 @@ internal sealed class ParSheet
         WriteMean(w, "handsPerBonus", HandsPerBonus);
         WriteMean(w, "handsPerJackpot", HandsPerJackpot);
         w.WriteStartArray("creditBands");
-        foreach (var band in CreditBand.All)
+        foreach (var band in CreditBand.For(Settings.Model))
         {
             if (Band(band) is not { } sheet)
                 continue;
@@ -383,7 +388,7 @@ internal sealed class ParSheet
             w.WriteNumber("prizeId", id);
             w.WriteNumber("icon", icon);
             w.WriteNumber("count", 5 - id % 3);
-            w.WriteNumber("pays", SlotConf.prizeTable[icon, id % 3]);
+            w.WriteNumber("pays", Settings.Model.Pay(id));
             w.WriteNumber("hits", Stats.lineHits[id]);
             w.WriteNumber("credits", Stats.lineCredits[id]);
             w.WriteEndObject();
@@ -392,15 +397,15 @@ internal sealed class ParSheet
         w.WriteStartArray("bonusPays");
         for (int safes = 4; safes <= 5; safes++)
             for (int balls = 0; balls < SimulationStats.BallCounts; balls++)
-                for (int pay = 0; pay < SimulationStats.CardPrizes.Length; pay++)
+                for (int pay = 0; pay < Stats.cardPrizes.Length; pay++)
                 {
-                    long n = Stats.bonusPays[SimulationStats.PayIndex(safes, balls, pay)];
+                    long n = Stats.bonusPays[Stats.PayIndex(safes, balls, pay)];
                     if (n == 0)
                         continue;
                     w.WriteStartObject();
                     w.WriteNumber("safes", safes);
                     w.WriteNumber("balls", balls);
-                    w.WriteNumber("perUnitBet", SimulationStats.CardPrizes[pay]);
+                    w.WriteNumber("perUnitBet", Stats.cardPrizes[pay]);
                     w.WriteNumber("bonuses", n);
                     w.WriteEndObject();
                 }

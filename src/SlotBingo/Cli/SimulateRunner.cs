@@ -19,6 +19,9 @@ public sealed record SimulateSettings(
     /// <summary>Random streams of the whole run: one per thread, or the shard count.</summary>
     public int Streams => Shard?.Count ?? (int)Math.Min((uint)Threads, Hands);
 
+    /// <summary>The tables played: the shipped ones unless a designer's model was given.</summary>
+    public SlotModel Model { get; init; } = SlotModel.Shipped;
+
     /// <summary>The PAR sheet's statistics are gathered.</summary>
     public bool Stats => Report || Json || Precision != null || CsvDir != null || PlotDir != null;
 }
@@ -30,13 +33,20 @@ public sealed record SimulateSettings(
 /// </summary>
 public sealed record CreditBand(int Index, string Name, uint Low, uint High, uint Reset)
 {
-    // The bounds the rules pick the safe tables by.
-    public static readonly CreditBand[] All =
-    [
-        new(0, "easy", 0, 2000, 1000),
-        new(1, "med", 2001, 50000, 25000),
-        new(2, "tuff", 50001, uint.MaxValue / 2, 100000),
-    ];
+    // The bounds the shipped rules pick the safe tables by.
+    public static readonly CreditBand[] All = For(SlotModel.Shipped);
+
+    /// <summary>The bands of a model's safe tables; the credit is reset to the middle of a band (twice the med band's top for tuff).</summary>
+    public static CreditBand[] For(SlotModel model)
+    {
+        uint easy = model.BandUpTo[0], med = model.BandUpTo[1];
+        return
+        [
+            new(0, "easy", 0, easy, easy / 2),
+            new(1, "med", easy + 1, med, easy + 1 + (med - easy - 1) / 2),
+            new(2, "tuff", med + 1, uint.MaxValue / 2, (uint)Math.Min(uint.MaxValue / 2, 2L * med)),
+        ];
+    }
 
     public static CreditBand? Named(string name) => All.FirstOrDefault(b => b.Name == name);
 
@@ -122,7 +132,7 @@ public static class SimulateRunner
         if (s.BandHands == 0)
             return [];
         var streams = s.Shard is { } shard ? [shard.Index] : Enumerable.Range(0, s.Streams).ToArray();
-        var jobs = CreditBand.All.SelectMany(b => streams.Select(k => (Band: b, Stream: k))).ToArray();
+        var jobs = CreditBand.For(s.Model).SelectMany(b => streams.Select(k => (Band: b, Stream: k))).ToArray();
         var results = new EngineResult[jobs.Length];
         Parallel.For(0, jobs.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, s.Threads) }, j =>
         {
@@ -136,6 +146,16 @@ public static class SimulateRunner
     }
 
     sealed record RunResult(List<EngineResult> Engines, string Closing, bool Stopped);
+
+    /// <summary>Plays the run without printing (no band runs) and returns its PAR sheet, for the tuner.</summary>
+    internal static ParSheet Measure(SimulateSettings s)
+    {
+        var quiet = s with { Quiet = true, Report = true, Json = false, Shard = null, Precision = null, BandHands = 0, CsvDir = null, PlotDir = null };
+        var run = quiet.Streams == 1
+            ? RunSingle(quiet, 0, quiet.Hands, stats: true, lines: false, TextWriter.Null)
+            : RunParallel(quiet, stats: true, lines: false, TextWriter.Null);
+        return ParSheet.From(quiet, run.Engines);
+    }
 
     static RunResult RunSingle(SimulateSettings s, int stream, long hands, bool stats, bool lines, TextWriter output)
     {
@@ -183,9 +203,9 @@ public static class SimulateRunner
     }
 
     // One engine's counters at one round, and the batches it completed since the round before.
-    sealed class Posted
+    sealed class Posted(SlotModel model)
     {
-        public readonly EngineResult Result = new();
+        public readonly EngineResult Result = new(model);
         public readonly List<SimulationStats.Batch> NewBatches = new();
     }
 
@@ -208,7 +228,7 @@ public static class SimulateRunner
         for (int k = 0; k < threads; k++)
         {
             int stream = k;
-            posted[k] = Enumerable.Range(0, lead).Select(_ => new Posted()).ToArray();
+            posted[k] = Enumerable.Range(0, lead).Select(_ => new Posted(s.Model)).ToArray();
             workers[k] = new Thread(() =>
             {
                 try
@@ -321,12 +341,12 @@ public static class SimulateRunner
             Stream = stream;
             Band = band;
             var random = Xoshiro256StarStar.ForStream(band?.Seed(s.Seed) ?? s.Seed, stream);
-            Slot = new Slot(random, new SystemClock(), new InMemoryPreferences());
+            Slot = new Slot(random, new SystemClock(), new InMemoryPreferences(), model: s.Model);
             Slot.Init();
             Slot.data.lines = s.Lines;
             Slot.data.bet = s.Bet;
             Slot.SetSimulator(true);
-            Stats = stats ? new SimulationStats() : null;
+            Stats = stats ? new SimulationStats(s.Model) : null;
             simulator = new PayoutSimulator(Slot, _ => { }, (uint)hands) { observer = Stats };
             stepLimit = 5 * hands;
         }
@@ -376,7 +396,7 @@ public static class SimulateRunner
         /// <summary>The engine's counters now, and its batches unless told not to copy them.</summary>
         public EngineResult Result(bool withBatches = true)
         {
-            var r = new EngineResult();
+            var r = new EngineResult(Slot.model);
             CopyTo(r);
             if (Stats != null && withBatches)
                 r.Stats.batches.AddRange(Stats.batches);
@@ -396,7 +416,15 @@ internal sealed class EngineResult
     public int? Band;
     public uint Hands, NoPrizeHand, BonusCount, JackpotCount;
     public long CreditIn, CreditOut, CreditOutBonus, CreditOutJackpot, Screens;
-    public readonly SimulationStats Stats = new();
+    public readonly SimulationStats Stats;
+    /// <summary>The tables the engine played, for the card pays its statistics count.</summary>
+    public readonly SlotModel Model;
+
+    public EngineResult(SlotModel? model = null)
+    {
+        Model = model ?? SlotModel.Shipped;
+        Stats = new SimulationStats(Model);
+    }
 
     /// <summary>The counters over every hand, as one batch.</summary>
     public SimulationStats.Batch Total => new(Hands, CreditIn, CreditOut, Hands - NoPrizeHand, BonusCount, CreditOutBonus, CreditOutJackpot);
@@ -404,7 +432,7 @@ internal sealed class EngineResult
     /// <summary>A copy of these counters with the given batches.</summary>
     public EngineResult WithBatches(IEnumerable<SimulationStats.Batch> batches)
     {
-        var r = new EngineResult
+        var r = new EngineResult(Model)
         {
             Stream = Stream, Band = Band, Hands = Hands, NoPrizeHand = NoPrizeHand, BonusCount = BonusCount, JackpotCount = JackpotCount,
             CreditIn = CreditIn, CreditOut = CreditOut, CreditOutBonus = CreditOutBonus, CreditOutJackpot = CreditOutJackpot,
