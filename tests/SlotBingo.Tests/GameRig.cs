@@ -29,7 +29,7 @@ public sealed class GameRig : IDisposable
     public readonly LocalAdSdk AdSdk;
     public readonly MainSceneParts Parts;
 
-    GameRig(ulong seed, uint? credit, string lang, AdFillMode ads)
+    GameRig(ulong seed, uint? credit, string lang, AdFillMode ads, SlotModel? model)
     {
         PlatformServices.ResetStatics();
         Random = new ScreenScript(seed);
@@ -52,6 +52,7 @@ public sealed class GameRig : IDisposable
         MyAds.Setup(scene, Device, AdSdk);
         FirebaseAPI.Setup(new LocalAnalytics(Device.DataFolder, () => new DateTimeOffset(Device.LocalNow)));
         SocialShare.Setup(scene);
+        if (model != null) scene.Services.Set(model);
         Parts = MainScene.Build(scene);
     }
 
@@ -61,10 +62,11 @@ public sealed class GameRig : IDisposable
     /// <param name="adsReady">Start the advertisement manager and let every advertisement load.</param>
     /// <param name="screen">The screen the game opens on: the game screen for its own tests, the menu as a player sees it.</param>
     /// <param name="setUp">Runs before the first frame: saved values the components read when they start.</param>
+    /// <param name="model">A designer's tables, as play --model gives them; null for the shipped game.</param>
     public static GameRig Start(ulong seed = 1, uint? credit = null, string lang = "en", bool adsReady = false, AdFillMode ads = AdFillMode.Normal,
-        StartScreen screen = StartScreen.Game, Action<GameRig>? setUp = null)
+        StartScreen screen = StartScreen.Game, Action<GameRig>? setUp = null, SlotModel? model = null)
     {
-        var rig = new GameRig(seed, credit, lang, ads);
+        var rig = new GameRig(seed, credit, lang, ads, model);
         rig.Parts.mainCtrl.startScreen = screen;
         setUp?.Invoke(rig);
         if (adsReady)

@@ -3,6 +3,7 @@ using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 using SlotBingo.Platform;
+using SlotBingo.Rules;
 
 namespace SlotBingo;
 
@@ -26,13 +27,23 @@ public sealed class GameApp : IDisposable
 
     /// <param name="seed">Makes the rules' random source repeatable (bug reports, screenshots); null seeds it afresh.</param>
     /// <param name="assets">Folder of replacement pictures and sounds, or null for the one beside the program.</param>
-    public static GameApp Create(ParseResult parsed, ulong? seed = null, string? assets = null, bool platform = true)
+    /// <param name="model">A designer's tables: played instead of the shipped ones, with the saved state in a folder of its own.</param>
+    public static GameApp Create(ParseResult parsed, ulong? seed = null, string? assets = null, bool platform = true, SlotModel? model = null)
     {
-        var services = GameServices.Create(parsed);
+        var profile = parsed.GetValue(GlobalOptions.Profile);
+        var lang = parsed.GetValue(GlobalOptions.Lang);
+        var services = model == null
+            ? GameServices.Create(profile, lang)
+            : GameServices.Create(profile, lang, storeFolder: ModelStoreFolder(GamePaths.Resolve(profile), model));
         try
         {
             var scene = new Scene();
             services.Register(scene);
+            if (model != null)
+            {
+                scene.Services.Set(model);
+                Log.Debug($"designer's tables '{model.Name}' ({SlotModelJson.Fingerprint(model)}), saved in {services.Paths.ConfigFolder}");
+            }
             SceneServices.Register(scene, SceneServices.RulesRandom(seed), new DeviceClock(services.Device),
                 new EffectsRandom(seed is { } s ? unchecked((int)s) : Environment.TickCount));
             using (var text = new RaylibTextRasterizer())
@@ -51,6 +62,16 @@ public sealed class GameApp : IDisposable
             services.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Where a designer's game keeps its credit and pool: beside the player's data, one folder per set of
+    /// tables (by their fingerprint), so that neither the player's credits nor another model's are touched.
+    /// </summary>
+    public static string ModelStoreFolder(GamePaths paths, SlotModel model)
+    {
+        var safe = new string(model.Name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').Take(40).ToArray());
+        return Path.Combine(paths.DataFolder, "models", safe + "-" + SlotModelJson.Fingerprint(model));
     }
 
     /// <summary>Runs the window until it closes; the frame-time figures are printed at exit when asked for.</summary>

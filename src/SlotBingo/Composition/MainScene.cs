@@ -34,13 +34,16 @@ public static class MainScene
 
         var helpScreen = scene.CreateRoot(HelpScreenName);
         helpScreen.size = new(Layout.WorkWidth, Layout.WorkHeight);
-        var help = HelpScene.Build(helpScreen, scene.Sprites, audio);
+        // A designer's tables (play --model) reach the rules, the card's and the help's pays.
+        var model = scene.Services.Get<SlotModel>();
+        var help = HelpScene.Build(helpScreen, scene.Sprites, audio, model);
+        help.helpCtrl.model = model ?? SlotModel.Shipped;
 
         var gameScreen = scene.CreateRoot(GameScreenName);
         gameScreen.size = new(Layout.WorkWidth, Layout.WorkHeight);
         var services = scene.Services;
         var game = GameScreen.Build(gameScreen, scene.Sprites, audio, help.helpCtrl,
-            services.Require<IRandomSource>(), services.Require<IClock>(), services.Require<IPreferences>());
+            services.Require<IRandomSource>(), services.Require<IClock>(), services.Require<IPreferences>(), model);
 
         helpScreen.SetActive(false);
         // The menu's controller shows one screen at a time from its start on.

@@ -16,6 +16,7 @@ public static class PlayCommand
 
     static readonly Option<ulong?> Seed = new("--seed") { Description = "Make the hands repeatable: the same presses give the same hands.", HelpName = "N" };
     static readonly Option<string?> Assets = Art.GalleryCommand.AssetsOption();
+    static readonly Option<string?> Model = SimulateCommand.ModelOption();
     static readonly Option<bool> AutoPlay = new("--autoplay") { Description = "Press PLAY whenever the screen waits (measurements, soak runs).", Hidden = true };
 
     public static Command Create()
@@ -35,6 +36,11 @@ public static class PlayCommand
         cmd.Options.Add(Seed);
         cmd.Options.Add(Assets);
         cmd.Options.Add(AutoPlay);
+        if (!cmd.Options.Contains(Model))
+        {
+            Model.Description = "Play a designer's tables from a model file (as simulate --print-model writes it), marked on the screen and saved apart from your credits.";
+            cmd.Options.Add(Model);
+        }
         WindowCommandOptions.AddTo(cmd);
         cmd.SetAction(Run);
     }
@@ -42,12 +48,16 @@ public static class PlayCommand
     static int Run(ParseResult parsed)
     {
         ConsoleLog.Install();
+        // A model that cannot be played is refused before any window opens.
+        if (!SimulateCommand.TryLoadModel(parsed.GetValue(Model), Console.Error, out var model))
+            return Cli.UsageError;
+        var designer = parsed.GetValue(Model) != null ? model : null;
         if (!RaylibHost.CanOpenWindow())
         {
             Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
             return RaylibHost.NoDisplay;
         }
-        using var app = GameApp.Create(parsed, parsed.GetValue(Seed), parsed.GetValue(Assets));
+        using var app = GameApp.Create(parsed, parsed.GetValue(Seed), parsed.GetValue(Assets), model: designer);
         var parts = MainScene.Build(app.Scene);
         bool autoPlay = parsed.GetValue(AutoPlay);
         parts.mainCtrl.startScreen = parsed.GetValue(ScreenOption) switch
@@ -58,7 +68,8 @@ public static class PlayCommand
             // Pressing play by itself needs the game screen up.
             _ => autoPlay ? Menu.StartScreen.Game : Menu.StartScreen.Menu,
         };
-        var window = Desktop.WindowMemory.Attach(WindowCommandOptions.Read(parsed, "SlotBingo"), app.Services.Preferences);
+        var title = designer == null ? "SlotBingo" : "SlotBingo - designer's tables: " + designer.Name;
+        var window = Desktop.WindowMemory.Attach(WindowCommandOptions.Read(parsed, title), app.Services.Preferences);
         if (autoPlay) app.Scene.StartSequence(PressPlayWhenIdle(parts.gameCtrl));
         if (WindowCommandOptions.ScreenshotPath(parsed) is { } path)
         {

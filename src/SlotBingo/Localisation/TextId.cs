@@ -51,6 +51,7 @@ public enum TextId
     GameTakeBalls,
     GameTotalBalls,
     GameTotalBet,
+    GameModelMark,
     GameTotalValue,
     GameVideoStartsIn,
     GameYes,

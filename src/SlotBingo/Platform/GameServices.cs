@@ -35,7 +35,8 @@ public sealed class GameServices : IDisposable
     /// <param name="profile">Profile folder, or null for SLOTBINGO_PROFILE or the usual folders.</param>
     /// <param name="lang">"en", "pt" or "es" to replace the system language, or null.</param>
     /// <param name="logToFile">False for tools that must leave no log behind.</param>
-    public static GameServices Create(string? profile, string? lang, bool logToFile = true)
+    /// <param name="storeFolder">A folder of its own for the saved state (a designer's tables), or null for the player's.</param>
+    public static GameServices Create(string? profile, string? lang, bool logToFile = true, string? storeFolder = null)
     {
         var paths = GamePaths.Resolve(profile);
         FileLog? log = null;
@@ -53,7 +54,7 @@ public sealed class GameServices : IDisposable
                 Log.Warn($"no log file in {paths.DataFolder}: {e.Message}");
             }
         }
-        var preferences = new FilePreferences(paths.PreferencesFile);
+        var preferences = new FilePreferences(storeFolder == null ? paths.PreferencesFile : Path.Combine(GamePaths.EnsureFolder(storeFolder), "preferences.txt"));
         if (Environment.GetEnvironmentVariable(TraceSavesVariable) == "1") TraceSaves(preferences);
         var device = new DesktopDevice(paths, lang);
         Language.SystemLanguage = () => device.SystemLanguage;

@@ -32,6 +32,8 @@ public sealed class HelpCtrl : Component
     public Sprite[] speedList = Array.Empty<Sprite>();
 
     Text?[] valueList = Array.Empty<Text?>();
+    /// <summary>The tables played, whose pays the pages show; set before the screen starts.</summary>
+    public SlotModel model = SlotModel.Shipped;
     int page;
     int speed = DefaultSpeed;
     bool speedRead;
@@ -135,7 +137,7 @@ public sealed class HelpCtrl : Component
         for (int k = 0; k < 3; k++)
         {
             var t = valueList[pos + k];
-            if (t != null) t.text = SlotConf.prizeTable[icon, k].ToString();
+            if (t != null) t.text = model.Pay(icon * 3 + k).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 

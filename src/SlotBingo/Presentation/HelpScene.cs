@@ -58,7 +58,8 @@ public static class HelpScene
 
     /// <param name="parent">The help screen's object.</param>
     /// <param name="audio">The sound player for the speed button; none plays nothing.</param>
-    public static HelpFragment Build(SceneObject parent, SpriteLibrary sprites, AudioCtrl? audio = null)
+    /// <param name="model">The tables played, whose card prizes the pattern page shows; null for the shipped ones.</param>
+    public static HelpFragment Build(SceneObject parent, SpriteLibrary sprites, AudioCtrl? audio = null, SlotModel? model = null)
     {
         var texts = new List<Text>();
         var root = parent.AddChild("helpCtrl");
@@ -78,7 +79,7 @@ public static class HelpScene
             Texts.AllLanguages(TextId.HelpJackpotAndSafes),
             Texts.AllLanguages(TextId.HelpJackpotBonusText),
             safePicture: true);
-        BuildSpeedAndDiagrams(pages[3], sprites, texts);
+        BuildSpeedAndDiagrams(model ?? SlotModel.Shipped, pages[3], sprites, texts);
 
         var values = root.AddChild("helpValues");
         for (int i = 0; i < 27; i++)
@@ -180,7 +181,7 @@ public static class HelpScene
                     .AddComponent(new Image { sprite = sprites.Load("diagram_line_" + (k == 0 ? 4 : 5)), preserveAspect = true });
     }
 
-    static void BuildSpeedAndDiagrams(SceneObject page, SpriteLibrary sprites, List<Text> texts)
+    static void BuildSpeedAndDiagrams(SlotModel model, SceneObject page, SpriteLibrary sprites, List<Text> texts)
     {
         Title(page, texts, Texts.AllLanguages(TextId.HelpSpinSpeedAndDiagrams));
         // The speed gauge (the controller's speed button) sits at the top left, its hint beside it.
@@ -203,7 +204,7 @@ public static class HelpScene
             float x = 100 + 300 * (j % 3), y = 220 - 205 * (j / 3);
             Add(page, "patternDiagram" + j, x, y, 200, 100)
                 .AddComponent(new Image { sprite = sprites.Load("diagram_pattern_" + (j + 1)), preserveAspect = true });
-            int v = SlotConf.bingoPrize[j, 1];
+            int v = model.PatternValue(j);
             var name = patternNames[j];
             Label(page, texts, "patternLabel" + j, Texts.AllLanguages(lang => Texts.Get(name, lang) + "\n" + Texts.Get(TextId.HelpTimesBet, lang, v)),
                 x, y - 86, 290, 66, 26, bodyColour);

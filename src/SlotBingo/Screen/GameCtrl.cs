@@ -96,9 +96,9 @@ public sealed partial class GameCtrl : Component
     /// statistics (never for changing the game).</summary>
     public event Action<Slot, GameEvent>? Reported;
 
-    /// <summary>The rules object is created with the controller, from the scene's services.</summary>
-    public void CreateSlot(IRandomSource random, IClock clock, IPreferences preferences) =>
-        slot = new Slot(random, clock, preferences, line => Log.Debug(line));
+    /// <summary>The rules object is created with the controller, from the scene's services (a designer's tables among them, if any).</summary>
+    public void CreateSlot(IRandomSource random, IClock clock, IPreferences preferences, SlotModel? model = null) =>
+        slot = new Slot(random, clock, preferences, line => Log.Debug(line), model);
 
     // Flags the menu, the tests and the key map read.
     public bool IsSpinning => spinning;

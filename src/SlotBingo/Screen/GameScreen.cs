@@ -35,8 +35,9 @@ public static class GameScreen
 
     /// <param name="parent">The game screen's object (the whole work area).</param>
     /// <param name="rules">The rules' random source, clock and store, for the rules object created with the controller.</param>
+    /// <param name="model">A designer's tables to play instead of the shipped ones, marked on the screen; null plays the game's own.</param>
     public static GameScreenFragment Build(SceneObject parent, SpriteLibrary sprites, AudioCtrl audio, HelpCtrl help,
-        IRandomSource random, IClock clock, IPreferences preferences)
+        IRandomSource random, IClock clock, IPreferences preferences, SlotModel? model = null)
     {
         parent.AddChild("gameBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
             .AddComponent(new Image { sprite = sprites.Load("game_background") });
@@ -46,7 +47,7 @@ public static class GameScreen
 
         var ctrlObject = parent.AddChild("gameCtrl");
         var ctrl = new GameCtrl { audioCtrl = audio, helpCtrl = help };
-        ctrl.CreateSlot(random, clock, preferences);
+        ctrl.CreateSlot(random, clock, preferences, model);
 
         // Reels: the column objects sit at the origin so a cell's local position is a work-area position,
         // which the safe-ball pictures copy to sit over a cell.
@@ -92,6 +93,12 @@ public static class GameScreen
 
         var card = TableScene.BuildCard(parent, sprites);
         ctrl.miniCtrl = card.miniCtrl;
+        if (model != null)
+        {
+            // The card shows the pays of levels 5 down to 1.
+            card.miniCtrl.valueList = model.CardPrizes.Reverse().ToArray();
+            BuildModelMark(parent, sprites, model);
+        }
 
         BuildDisplays(parent, sprites, ctrl);
         BuildButtons(parent, sprites, ctrl);
@@ -337,5 +344,22 @@ public static class GameScreen
         panel.AddChild("offerBall", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>
+    /// A plaque on the felt right of the ball track: these are a designer's tables, not the game's, and the
+    /// credits they win are kept apart from the player's.
+    /// </summary>
+    static void BuildModelMark(SceneObject parent, SpriteLibrary sprites, SlotModel model)
+    {
+        string name = model.Name.Length <= 28 ? model.Name : model.Name[..27] + "…";
+        var mark = parent.AddChild("modelMark", 590, -372, 700, 128);
+        mark.AddComponent(new Image { sprite = sprites.Load("credit_display"), color = Rgba.FromBytes(255, 120, 96) });
+        var label = mark.AddChild("modelMarkText", 0, 0, 640, 100).AddComponent(new Text
+        {
+            text = Texts.AllLanguages(TextId.GameModelMark, name), fontSize = 40, font = TextFont.Display, color = labelColour,
+            shadowColor = shadow, lineSpacing = 1.0f,
+        });
+        label.gameObject.AddComponent<TextLang>();
     }
 }

@@ -64,6 +64,7 @@ public class TextTableTests
         (TextId.GameBallOffer, "offerText", []),
         (TextId.GameCreditOffer, "offerText", [SlotConf.rewardCreditToAdd]),
         (TextId.GameVideoStartsIn, "offerTimerText", [5]),
+        (TextId.GameModelMark, "modelMarkText", ["lucky-96-richer-frames-v2.01"]),
         (TextId.CreditsOnlyWhenLess, "btFreeObjLabel", [SlotConf.minCreditToFreeAdd]),
         (TextId.CreditsTakeFree, "btFreeObjLabel", [SlotConf.freeCreditToAdd]),
         (TextId.CreditsPleaseWait, "btFreeObjLabel", ["23h59m59s"]),
@@ -133,7 +134,9 @@ public class TextTableTests
     {
         int id = Array.IndexOf(Langs, lang);
         using var fonts = new FontSet(gpu: false);
-        using var rig = GameRig.Start(lang: lang, setUp: r => r.Host.Scene.TextMetrics = fonts);
+        // A designer's tables with a long name, so that their mark on the game screen is measured too.
+        var model = SlotBingo.Rules.SlotModel.Shipped.With(m => m.Name = "lucky-96-richer-frames-v2.01");
+        using var rig = GameRig.Start(lang: lang, setUp: r => r.Host.Scene.TextMetrics = fonts, model: model);
         var scene = rig.Host.Scene;
         AddWidgetsShownLater(scene);
 
