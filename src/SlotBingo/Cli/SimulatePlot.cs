@@ -302,7 +302,7 @@ internal static class SimulatePlot
     static PlotModel BonusCard(ParSheet s)
     {
         var m = Model("The bonus card's pays: sampled beside exact", Run(s) + "; share of bonuses by the card's pay (credits per unit of bet)");
-        var pays = SimulationStats.CardPrizes;
+        var pays = s.Stats.cardPrizes;
         var category = Styled(new CategoryAxis { Position = AxisPosition.Left, GapWidth = 0.5 }, "card pays");
         category.Labels.AddRange(pays.Select(p => p == 0 ? "nothing" : p.ToString(Inv)));
         category.MajorGridlineStyle = LineStyle.None;
@@ -314,9 +314,9 @@ internal static class SimulatePlot
             var counts = new long[pays.Length];
             for (int balls = 0; balls < SimulationStats.BallCounts; balls++)
                 for (int p = 0; p < pays.Length; p++)
-                    counts[p] += s.Stats.bonusPays[SimulationStats.PayIndex(safes, balls, p)];
+                    counts[p] += s.Stats.bonusPays[s.Stats.PayIndex(safes, balls, p)];
             long n = counts.Sum();
-            var exact = BonusOdds.SafesOdds(safes);
+            var exact = BonusOdds.SafesOdds(safes, model: s.Settings.Model);
             var sampledBars = new BarSeries { Title = $"{safes} safes, sampled ({n.ToString("#,0", Inv)} bonuses)", FillColor = sampledColor, StrokeThickness = 0 };
             var exactBars = new BarSeries { Title = $"{safes} safes, exact", FillColor = exactColor, StrokeThickness = 0 };
             for (int p = 0; p < pays.Length; p++)

@@ -123,7 +123,7 @@ public sealed class MergeHostileTests : IDisposable
     static void AddBonuses(JsonObject doc)
     {
         var pays = Engine(doc)["bonusPays"]!.AsArray();
-        int index = SlotBingo.Rules.SimulationStats.PayIndex(4, 13, 0);
+        int index = new SlotBingo.Rules.SimulationStats().PayIndex(4, 13, 0);
         pays[index] = pays[index]!.GetValue<long>() + 2;
     }
 
