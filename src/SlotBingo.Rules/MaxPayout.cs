@@ -38,7 +38,8 @@ public static class MaxPayout
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Lines, int MinSafes, int Icons), Lazy<(long, byte[,], bool)>> found = new();
 
     // One search per key even when a report and a warm-up ask at once.
-    static (long, byte[,], bool) Cached(int lines, int minSafes, int icons) =>
+    /// <summary>The most the played lines pay (per unit of bet) on a screen with at least <paramref name="minSafes"/> safes, the screen, and whether it holds a jackpot line.</summary>
+    internal static (long Pay, byte[,] Screen, bool Jackpot) Cached(int lines, int minSafes, int icons) =>
         found.GetOrAdd((lines, minSafes, icons), k => new Lazy<(long, byte[,], bool)>(() => Search(k.Lines, k.MinSafes, k.Icons))).Value;
 
     /// <summary>The most a hand at these lines and bet pays, and how; <paramref name="icons"/> best-paying icons are searched.</summary>

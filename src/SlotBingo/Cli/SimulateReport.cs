@@ -124,6 +124,9 @@ internal sealed class ParSheet
 
     static string Pct(double x) => (x * 100).ToString("0.000", Inv) + "%";
 
+    // A share that may be far below a thousandth of a percent: three significant digits there.
+    static string Share(double x) => x == 0 || x >= 1e-5 ? Pct(x) : (x * 100).ToString("0.##E+0", Inv) + "%";
+
     static string Ci(Estimate? ci) => ci is { } c
         ? "[" + Pct(c.Low) + ", " + Pct(c.High) + "]  (±" + (c.HalfWidth * 100).ToString("0.000", Inv) + " points"
             + (c.Settled ? "" : "; batches still correlated, run longer") + ")"
@@ -196,7 +199,7 @@ internal sealed class ParSheet
         for (int b = 0; b < SimulationStats.PayBandCount; b++)
         {
             long c = Stats.payBands[b];
-            o.WriteLine($"  {PayBandNames[b],-17} {c,12}  {Pct(n == 0 ? 0 : (double)c / n),14}  {OneIn(c, n),16}");
+            o.WriteLine($"  {PayBandNames[b],-17} {c,12}  {Share(n == 0 ? 0 : (double)c / n),14}  {OneIn(c, n),16}");
         }
         o.WriteLine($"  largest win seen: {Stats.largestPay} credits ({LargestSeen.ToString("0.##", Inv)}x the stake)");
         var m = Largest;

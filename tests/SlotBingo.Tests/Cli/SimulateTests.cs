@@ -11,8 +11,8 @@ public sealed class SimulateTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     static SimulateSettings Settings(uint hands, int threads = 1, ShardSpec? shard = null, ushort lines = 20, ushort bet = 1,
-        ulong seed = 4, bool json = true, double? precision = null) =>
-        new(hands, lines, bet, seed, threads, Quiet: false, Report: false, Json: json, Shard: shard, Precision: precision);
+        ulong seed = 4, bool json = true, double? precision = null, uint bandHands = 0) =>
+        new(hands, lines, bet, seed, threads, Quiet: false, Report: false, Json: json, Shard: shard, Precision: precision, BandHands: bandHands);
 
     static string Run(SimulateSettings s)
     {
@@ -30,10 +30,10 @@ public sealed class SimulateTests : IDisposable
         }
     }
 
-    string Shard(int i, int n, uint hands = 130001, ushort lines = 20, ushort bet = 1, ulong seed = 4)
+    string Shard(int i, int n, uint hands = 130001, ushort lines = 20, ushort bet = 1, ulong seed = 4, uint bandHands = 0)
     {
-        string file = Path.Combine(dir, $"shard-{i}-{n}-{lines}-{bet}-{seed}-{hands}.json");
-        File.WriteAllText(file, Run(Settings(hands, shard: new ShardSpec(i, n), lines: lines, bet: bet, seed: seed)));
+        string file = Path.Combine(dir, $"shard-{i}-{n}-{lines}-{bet}-{seed}-{hands}-{bandHands}.json");
+        File.WriteAllText(file, Run(Settings(hands, shard: new ShardSpec(i, n), lines: lines, bet: bet, seed: seed, bandHands: bandHands)));
         return file;
     }
 
@@ -59,13 +59,13 @@ public sealed class SimulateTests : IDisposable
     [Fact]
     public void Merged_shards_equal_one_process_running_the_same_streams()
     {
-        string whole = Run(Settings(130001, threads: 3));
-        // Shards in any order, merged in two steps: still the same document, counter for counter.
-        var (code, partial, _) = Merge(true, Shard(2, 3), Shard(0, 3));
+        string whole = Run(Settings(130001, threads: 3, bandHands: 40001));
+        // Shards in any order, merged in two steps: still the same document, counter for counter, band runs too.
+        var (code, partial, _) = Merge(true, Shard(2, 3, bandHands: 40001), Shard(0, 3, bandHands: 40001));
         Assert.Equal(0, code);
         string partialFile = Path.Combine(dir, "partial.json");
         File.WriteAllText(partialFile, partial);
-        var (code2, merged, error) = Merge(partialFile, Shard(1, 3));
+        var (code2, merged, error) = Merge(partialFile, Shard(1, 3, bandHands: 40001));
         Assert.Equal(0, code2);
         Assert.Equal("", error);
         Assert.Equal(whole, merged);
