@@ -34,29 +34,56 @@ public static class MaxPayout
 
     public const int SearchedIcons = 4;
 
-    // The result depends on the lines alone, and a report asks more than once.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int Lines, int MinSafes, int Icons), Lazy<(long, byte[,], bool)>> found = new();
+    // The result depends on the lines and the pay table alone, and a report asks more than once; one search
+    // per key even when a report and a warm-up ask at once.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Pays, int Lines, int MinSafes, int Icons), Lazy<(long, byte[,], bool)>> found = new();
 
-    // One search per key even when a report and a warm-up ask at once.
     /// <summary>The most the played lines pay (per unit of bet) on a screen with at least <paramref name="minSafes"/> safes, the screen, and whether it holds a jackpot line.</summary>
-    internal static (long Pay, byte[,] Screen, bool Jackpot) Cached(int lines, int minSafes, int icons) =>
-        found.GetOrAdd((lines, minSafes, icons), k => new Lazy<(long, byte[,], bool)>(() => Search(k.Lines, k.MinSafes, k.Icons))).Value;
-
-    /// <summary>The most a hand at these lines and bet pays, and how; <paramref name="icons"/> best-paying icons are searched.</summary>
-    public static MaxPay Find(int lines, int bet, int icons = SearchedIcons)
+    internal static (long Pay, byte[,] Screen, bool Jackpot) Cached(int lines, int minSafes, int icons, SlotModel? model = null)
     {
-        var plain = Cached(lines, 0, icons);
-        long jackpot = SlotConf.JackpotMin / 100 + lines * bet / 100;
+        var pays = (model ?? SlotModel.Shipped).PayTable;
+        string key = string.Join(';', pays.Select(r => string.Join(',', r)));
+        return found.GetOrAdd((key, lines, minSafes, icons), k => new Lazy<(long, byte[,], bool)>(() => Search(k.Lines, k.MinSafes, k.Icons, pays))).Value;
+    }
+
+    /// <summary>
+    /// The most a hand at these lines and bet pays under the model's tables, and how. The <paramref name="icons"/>
+    /// best-paying icons are searched when each of them pays at least what the next pays for every count;
+    /// all nine otherwise, which takes seconds on every core.
+    /// </summary>
+    public static MaxPay Find(int lines, int bet, SlotModel? model = null, int icons = SearchedIcons)
+    {
+        model ??= SlotModel.Shipped;
+        if (!FallsFromIconToIcon(model.PayTable))
+            icons = Safe;
+        var plain = Cached(lines, 0, icons, model);
+        // The pool a jackpot pays: its reset value and this hand's share, in whole credits.
+        long jackpot = ((long)model.JackpotReset + (long)lines * bet * model.JackpotSharePercent) / 100;
         MaxPay best = Pay(plain, lines, bet, jackpot, card: 0);
         if (lines == SlotConf.LineMax)
         {
-            var bonus = Cached(lines, 4, icons);
-            long card = (long)SlotConf.bingoPrize[0, 1] * bet;
+            var bonus = Cached(lines, 4, icons, model);
+            long card = (long)model.PatternValues.Max() * bet;
             var withCard = Pay(bonus, lines, bet, jackpot, card);
             if (withCard.Total > best.Total || withCard.Total == best.Total && best.Jackpot == 0 && withCard.Jackpot > 0)
                 best = withCard;
         }
         return best;
+    }
+
+    // Ranked by their best pay, each icon pays at least what the next pays for five, four and three alike.
+    static bool FallsFromIconToIcon(int[][] pays)
+    {
+        var ranked = Enumerable.Range(0, Safe).OrderByDescending(i => pays[i].Max()).ToArray();
+        for (int k = 0; k + 1 < ranked.Length; k++)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                if (pays[ranked[k]][c] < pays[ranked[k + 1]][c])
+                    return false;
+            }
+        }
+        return true;
     }
 
     static MaxPay Pay((long Pay, byte[,] Screen, bool Jackpot) found, int lines, int bet, long jackpot, long card) =>
@@ -102,16 +129,17 @@ public static class MaxPayout
         public int MaxPay;
         // PayUpTo[icon, k]: the most a line of that icon pays with at most k + 1 in a row.
         public readonly int[,] PayUpTo = new int[Safe, 5];
+        public int[][] Pays = [];
     }
 
-    static (long Pay, byte[,] Screen, bool Jackpot) Search(int lines, int minSafes, int icons)
+    static (long Pay, byte[,] Screen, bool Jackpot) Search(int lines, int minSafes, int icons, int[][] pays)
     {
-        var st = new State(Math.Min(lines, SlotConf.LineMax), minSafes);
-        var topPay = Enumerable.Range(0, Safe).Select(icon => Enumerable.Range(0, 3).Max(k => SlotConf.prizeTable[icon, k])).ToArray();
+        var st = new State(Math.Min(lines, SlotConf.LineMax), minSafes) { Pays = pays };
+        var topPay = Enumerable.Range(0, Safe).Select(icon => pays[icon].Max()).ToArray();
         st.MaxPay = topPay.Max();
         for (int icon = 0; icon < Safe; icon++)
             for (int k = 2; k < 5; k++)
-                st.PayUpTo[icon, k] = Math.Max(st.PayUpTo[icon, k - 1], SlotConf.prizeTable[icon, 4 - k]);
+                st.PayUpTo[icon, k] = Math.Max(st.PayUpTo[icon, k - 1], pays[icon][4 - k]);
         // First among the three best-paying icons, which is quick and gives a high pay to bound the wider
         // search by; then among the icons asked for, which only needs to look where more could be paid.
         var ranked = Enumerable.Range(0, Safe).OrderByDescending(i => topPay[i]).ToArray();
@@ -127,7 +155,7 @@ public static class MaxPayout
         Parallel.For(0, all.Count, k =>
         {
             var column = all[k];
-            var part = new State(st.Lines, st.MinSafes) { Columns = all, MaxPay = st.MaxPay, Best = first };
+            var part = new State(st.Lines, st.MinSafes) { Columns = all, MaxPay = st.MaxPay, Best = first, Pays = pays };
             Array.Copy(st.PayUpTo, part.PayUpTo, st.PayUpTo.Length);
             part.Set[Order[0]] = true;
             int safes = 0;
@@ -225,7 +253,7 @@ public static class MaxPayout
                 count++;
             if (count < 3 || icon == Safe)
                 continue;
-            total += SlotConf.prizeTable[icon, 5 - count];
+            total += st.Pays[icon][5 - count];
             if (count == 5 && icon == 0)
                 jackpot = true;
         }

@@ -86,6 +86,23 @@ public class ParStatsTests
         Assert.True(pay > 0);
     }
 
+    // A designer's pay table: the search follows it, and the rules evaluate the screen it gives to that pay.
+    [Fact]
+    public void The_largest_pay_follows_a_designer_s_pay_table()
+    {
+        var model = SlotModel.Shipped.With(m => m.PayTable[8] = [3000, 900, 400]);
+        var best = MaxPayout.Find(20, 1, model);
+        var slot = new Slot(new Xoshiro256StarStar(1), new FixedClock(1_700_000_000), new InMemoryPreferences(), model: model);
+        slot.Init();
+        for (int reel = 0; reel < 5; reel++)
+            for (int row = 0; row < 3; row++)
+                slot.data.slot[reel, row] = best.Screen[reel, row];
+        slot.CheckPrizes();
+        Assert.Equal(best.Lines, slot.result.prize);
+        Assert.True(best.Lines > 9500);
+        Assert.Contains('8', best.ScreenText);
+    }
+
     [Fact]
     public void Twenty_lines_pay_at_most_9500_a_unit_of_bet_and_the_jackpot_pool()
     {

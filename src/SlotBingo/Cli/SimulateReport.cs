@@ -91,7 +91,7 @@ internal sealed class ParSheet
 
     MaxPay? maxPay;
     /// <summary>The most one hand can pay at this run's lines and bet, from the tables.</summary>
-    public MaxPay Largest => maxPay ??= MaxPayout.Find(Settings.Lines, Settings.Bet);
+    public MaxPay Largest => maxPay ??= MaxPayout.Find(Settings.Lines, Settings.Bet, Settings.Model);
 
     /// <summary>The pay bands' names, lowest first.</summary>
     public static readonly string[] PayBandNames =

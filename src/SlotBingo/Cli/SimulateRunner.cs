@@ -77,7 +77,7 @@ public static class SimulateRunner
         bool lines = !s.Quiet && !s.Json;
         // The largest possible pay is searched from the tables while the hands play, on the cores they leave.
         if (stats && s.Shard == null)
-            _ = Task.Run(() => MaxPayout.Find(s.Lines, s.Bet));
+            _ = Task.Run(() => MaxPayout.Find(s.Lines, s.Bet, s.Model));
         if (lines)
             output.WriteLine("seed " + s.Seed + (s.Shard is { } sh ? $"  shard {sh.Index}/{sh.Count}" : ""));
 
