@@ -47,6 +47,11 @@ public static class SimulateMerge
         bool partial = false, string? csvDir = null, string? plotDir = null)
     {
         Merged merged;
+        if (OutputFolders.Refusal(csvDir, plotDir) is { } refusal)
+        {
+            error.WriteLine("error: " + refusal);
+            return Cli.UsageError;
+        }
         try
         {
             merged = Merge(files.Select(f => (f, Read(f))).ToList());

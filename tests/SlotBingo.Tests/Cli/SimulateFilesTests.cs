@@ -155,4 +155,20 @@ public sealed class SimulateFilesTests : IDisposable
             Assert.Contains(svg.Descendants(), e => e.Name.LocalName == "text" && e.Value.Length > 10);
         }
     }
+
+    // A folder that cannot be written is said at once, before a long run is played for nothing.
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_refused_before_the_run()
+    {
+        string file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "");
+        foreach (var s in new[] { Settings(csv: file), Settings(plot: file) with { Hands = uint.MaxValue } })
+        {
+            var o = new StringWriter();
+            var e = new StringWriter();
+            Assert.Equal(2, SimulateRunner.Run(s, o, e));
+            Assert.Equal("", o.ToString());
+            Assert.StartsWith($"error: cannot write into the folder {file}", e.ToString());
+        }
+    }
 }
