@@ -36,11 +36,30 @@ docs() {
   cp "$dotnet_notices" "$1/dotnet-ThirdPartyNotices.txt"
 }
 
+# dotnet publish PROJECT RID OUT [PROPERTY...]: trim warnings are errors, save OxyPlot's known one (see
+# src/SlotBingo/SlotBingo.csproj), which stays a warning; any other package's stops the release.
+publish() {
+  local project=$1 rid=$2 dest=$3 log
+  shift 3
+  log=$(mktemp)
+  if ! dotnet publish "$project" -c Release -r "$rid" -o "$dest" -v:q -nologo "$@" >"$log" 2>&1; then
+    cat "$log" >&2
+    exit 1
+  fi
+  if grep -oE "Assembly '[^']+' produced trim warnings" "$log" | grep -v "'OxyPlot'" | sort -u | grep . >&2; then
+    echo "release: a package produced trim warnings; the trimmed build would break where it reflects" >&2
+    exit 1
+  fi
+  rm -f "$log"
+}
+
 # 1. Linux, NativeAOT with warnings as errors (the build's own setting). The native program then paints the
 #    art once, packed as the game reads it, and the icon at every size: every artifact ships the same.
 linux_publish() {
   say "linux-x64: NativeAOT"
-  dotnet publish src/SlotBingo -c Release -r linux-x64 -p:PublishAot=true -o "$work/linux-x64" -v:q -nologo
+  # The native compiler skips a step it ran before even when that step failed: start it afresh.
+  rm -rf src/SlotBingo/obj/Release/net10.0/linux-x64/native
+  publish src/SlotBingo linux-x64 "$work/linux-x64" -p:PublishAot=true
   rm -f "$work/linux-x64"/*.dbg "$work/linux-x64"/*.pdb
   # The native program carries the translations inside; the satellite folders beside it are never read.
   find "$work/linux-x64" -name '*.resources.dll' -delete
@@ -91,11 +110,10 @@ fi
 if wants windows; then
   say "slotbingo-$version-win-x64.zip"
   win=$work/win/SlotBingo
-  dotnet publish src/SlotBingo -c Release -r win-x64 --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
-    -p:IncludeNativeLibrariesForSelfExtract=true -p:SlotBingoWindowsGui=true -p:SlotBingoIcon="$work/icons/slotbingo.ico" \
-    -o "$work/win-publish" -v:q -nologo
-  dotnet publish src/SlotBingo.Console -c Release -r win-x64 --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
-    -p:EnableCompressionInSingleFile=true -p:SlotBingoIcon="$work/icons/slotbingo.ico" -o "$work/win-console" -v:q -nologo
+  publish src/SlotBingo win-x64 "$work/win-publish" --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
+    -p:IncludeNativeLibrariesForSelfExtract=true -p:SlotBingoWindowsGui=true -p:SlotBingoIcon="$work/icons/slotbingo.ico"
+  publish src/SlotBingo.Console win-x64 "$work/win-console" --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
+    -p:EnableCompressionInSingleFile=true -p:SlotBingoIcon="$work/icons/slotbingo.ico"
   mkdir -p "$win"
   cp "$work/win-publish/SlotBingo.exe" "$win/"
   cp "$work/win-console/SlotBingo.Console.exe" "$win/SlotBingo.com"
@@ -111,8 +129,7 @@ if wants macos; then
   for rid in osx-arm64 osx-x64; do
     say "slotbingo-$version-$rid.zip"
     mac=$work/$rid/SlotBingo.app/Contents
-    dotnet publish src/SlotBingo -c Release -r $rid --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true \
-      -o "$work/$rid-publish" -v:q -nologo
+    publish src/SlotBingo $rid "$work/$rid-publish" --self-contained -p:PublishSingleFile=true -p:PublishTrimmed=true
     mkdir -p "$mac/MacOS" "$mac/Resources"
     cp "$work/$rid-publish/SlotBingo" "$work/$rid-publish/libraylib.dylib" "$mac/MacOS/"
     chmod 755 "$mac/MacOS/SlotBingo"
