@@ -52,7 +52,8 @@ static class ReleaseArtifacts
         Assert.Contains($"{assets}/fonts/BebasNeue-Bold.otf", names);
         // The pictures of these very sources: a stale set would be ignored and the first start would paint.
         var packed = names.Count(n => n.StartsWith($"{assets}/packed/{GameArt.CacheKey}/", StringComparison.Ordinal) && n.EndsWith(PackedPicture.Extension, StringComparison.Ordinal));
-        Assert.Equal(ArtCatalog.Build().All.Count(), packed);
+        var expected = ArtCatalog.Build().All.Count();
+        Assert.True(packed == expected, $"{assets}/packed/{GameArt.CacheKey} holds {packed} of this build's {expected} pictures: artifacts of other sources? Run bash scripts/release.sh again");
         if (docs == null) return;
         foreach (var doc in new[] { "LICENSE.txt", "THIRD-PARTY-NOTICES.txt", "CHANGELOG.md", "dotnet-ThirdPartyNotices.txt" })
             Assert.Contains($"{docs}{doc}", names);
