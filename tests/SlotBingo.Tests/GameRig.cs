@@ -13,9 +13,8 @@ namespace SlotBingo.Tests;
 /// <summary>
 /// The game's scene on the headless host, built as the window builds it, with a test's services: an
 /// in-memory store, a device and clocks the test moves, scripted screens for the rules and a separate
-/// random source for effects, and the advertising layer on a manual scheduler. Every static service is
-/// reset when the rig starts and when it is disposed, so tests that use it must be in the
-/// <see cref="PlatformStatics"/> collection.
+/// random source for effects, the advertising layer on a manual scheduler, and its own advertisement
+/// manager, analytics front, sharing component and language in the scene's services, so rigs run side by side.
 /// </summary>
 public sealed class GameRig : IDisposable
 {
@@ -27,14 +26,15 @@ public sealed class GameRig : IDisposable
     public readonly ManualAdScheduler AdClock = new();
     public readonly ScreenScript Random;
     public readonly LocalAdSdk AdSdk;
+    public readonly MyAds Ads;
+    public readonly FirebaseAPI Analytics;
+    public readonly SocialShare Share;
     public readonly MainSceneParts Parts;
 
     GameRig(ulong seed, uint? credit, string lang, AdFillMode ads, SlotModel? model)
     {
-        PlatformServices.ResetStatics();
         Random = new ScreenScript(seed);
         SetLanguage(lang);
-        Language.SystemLanguage = () => Device.SystemLanguage;
         if (credit is { } c)
         {
             Prefs.SetInt(StoredKeys.Credit, unchecked((int)c));
@@ -47,11 +47,14 @@ public sealed class GameRig : IDisposable
         scene.Services.Set<IPreferences>(Prefs);
         scene.Services.Set<IDevice>(Device);
         scene.Services.Set<IAppLifetime>(Lifetime);
+        scene.Services.Set(new Language(Device));
         SceneServices.Register(scene, Random, new DeviceClock(Device), new EffectsRandom(1));
         AdSdk = new LocalAdSdk(new AdSdkOptions { Mode = ads, LoadDelay = TimeSpan.FromSeconds(0.5), InitDelay = TimeSpan.FromSeconds(0.25) }, AdClock, scene);
-        MyAds.Setup(scene, Device, AdSdk);
-        FirebaseAPI.Setup(new LocalAnalytics(Device.DataFolder, () => new DateTimeOffset(Device.LocalNow)));
-        SocialShare.Setup(scene);
+        var settings = new PlatformSettings();
+        scene.Services.Set(settings);
+        scene.Services.Set(Ads = new MyAds(scene, Device, AdSdk, new GameVersion(settings)));
+        scene.Services.Set(Analytics = new FirebaseAPI(new LocalAnalytics(Device.DataFolder, () => new DateTimeOffset(Device.LocalNow))));
+        Share = SocialShare.Attach(scene);
         if (model != null) scene.Services.Set(model);
         Parts = MainScene.Build(scene);
     }
@@ -71,7 +74,7 @@ public sealed class GameRig : IDisposable
         setUp?.Invoke(rig);
         if (adsReady)
         {
-            MyAds.Init();
+            rig.Ads.Init();
             rig.SettleAds();
         }
         rig.Host.Step(); // the first frame starts the components
@@ -129,7 +132,6 @@ public sealed class GameRig : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.ResetStatics();
         foreach (var folder in new[] { Device.TemporaryCacheFolder, Device.DataFolder })
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }

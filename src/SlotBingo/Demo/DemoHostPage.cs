@@ -54,7 +54,7 @@ public sealed class DemoHostPage : IDemoPage
             t.shadowColor = Rgba.Black.WithAlpha(0.6f);
         }
         DemoText.Add(holder, "accents", "Ação, coração e pão: ÁÂÃÀÇÉÊÍÓÔÕÚ\n¿Año? ¡Señor, olé! ÑÜ «€ 1.250,00»", 0, -250, 680, 100, 32, Cream);
-        var mine = DemoText.Add(holder, "yours", Texts.Get(TextId.DemoInYourLanguage, Language.GetLanguageId()),
+        var mine = DemoText.Add(holder, "yours", Texts.Get(TextId.DemoInYourLanguage, holder.Language().GetLanguageId()),
             0, -350, 680, 50, 32, Gold.WithAlpha(0.9f));
         mine.bold = true;
     }

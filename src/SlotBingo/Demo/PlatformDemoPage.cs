@@ -63,13 +63,13 @@ public sealed class PlatformDemoPage : IDemoPage
             // The window registers its device when it opens, which can be after the page was built.
             device = scene.Services.Get<IDevice>() ?? new DesktopDevice(GamePaths.Resolve());
             // A scene builder (or a test) may have wired the services already.
-            MyAds.debugAds2 = trace;
-            MyAds.Init();
-            if (!FirebaseAPI.initialized)
-                FirebaseAPI.Initialize(() =>
+            scene.Ads().debugAds2 = trace;
+            scene.Ads().Init();
+            if (!scene.Analytics().initialized)
+                scene.Analytics().Initialize(() =>
                 {
                     Log.Debug("Firebase Initialized callback");
-                    FirebaseAPI.General.AddAppInit();
+                    scene.Analytics().General.AddAppInit();
                     Log.Debug("FireBase ON");
                 });
             StartCoroutine(BannerOnlyWhileShown());
@@ -81,46 +81,46 @@ public sealed class PlatformDemoPage : IDemoPage
             while (true)
             {
                 yield return Wait.NextFrame;
-                if (!gameObject.activeInHierarchy && MyAds.IsBannerShown()) MyAds.HideBanner();
+                if (!gameObject.activeInHierarchy && scene.Ads().IsBannerShown()) scene.Ads().HideBanner();
             }
         }
 
         public void ToggleBanner()
         {
-            if (MyAds.IsBannerShown()) MyAds.HideBanner();
-            else MyAds.ShowBanner();
+            if (scene.Ads().IsBannerShown()) scene.Ads().HideBanner();
+            else scene.Ads().ShowBanner();
         }
 
-        public void Interstitial() => MyAds.ShowInterstitial(true);
+        public void Interstitial() => scene.Ads().ShowInterstitial(true);
 
         public void Video()
         {
-            if (!MyAds.HasVideoRewarded()) MyAds.RequestRewarded();
-            MyAds.ShowVideoReward(r => { if (r) rewards++; });
+            if (!scene.Ads().HasVideoRewarded()) scene.Ads().RequestRewarded();
+            scene.Ads().ShowVideoReward(r => { if (r) rewards++; });
         }
 
         public void IntersRewarded()
         {
             // The manager loads the next one only after an earned reward; the demo asks again itself.
-            if (!MyAds.HasInterstitialRewarded()) MyAds.RequestIntersRewarded();
-            else MyAds.ShowInterstitialRewarded(r => { if (r) rewards++; });
+            if (!scene.Ads().HasInterstitialRewarded()) scene.Ads().RequestIntersRewarded();
+            else scene.Ads().ShowInterstitialRewarded(r => { if (r) rewards++; });
         }
 
         public void AppOpen()
         {
-            MyAds.Sdk?.NotifyAppState(AppState.Background);
-            MyAds.Sdk?.NotifyAppState(AppState.Foreground);
+            scene.Ads().Sdk?.NotifyAppState(AppState.Background);
+            scene.Ads().Sdk?.NotifyAppState(AppState.Foreground);
         }
 
         public void RecordEvent()
         {
-            FirebaseAPI.Games.AddSpinCount("varlo");
+            scene.Analytics().Games.AddSpinCount("varlo");
             events++;
         }
 
-        public void Share() => SocialShare.ShareScreen(new SocialShareOptions
+        public void Share() => SocialShare.ShareScreen(scene, new SocialShareOptions
         {
-            link = PlatformSettings.Current.APP_STORE_LINK,
+            link = scene.Settings().APP_STORE_LINK,
             OnResult = code => lastShare = code == 0
                 ? "0, written to " + Path.Combine(device.TemporaryCacheFolder, SocialShare.FileName)
                 : code.ToString(CultureInfo.InvariantCulture) + ", not written",
@@ -128,17 +128,17 @@ public sealed class PlatformDemoPage : IDemoPage
 
         public override void Update(float dt)
         {
-            var wait = MyAds.waitToShowAppOpen - device.UnixTime;
+            var wait = scene.Ads().waitToShowAppOpen - device.UnixTime;
             var sb = new StringBuilder();
-            sb.Append("interstitial: ").Append(MyAds.HasInterstitial() ? "ready" : "loading / none").Append('\n');
-            sb.Append("rewarded video: ").Append(MyAds.HasVideoRewarded() ? "ready" : "loading / none").Append('\n');
-            sb.Append("rewarded interstitial: ").Append(MyAds.HasInterstitialRewarded() ? "ready" : "none (press to load)").Append('\n');
-            sb.Append("app open: ").Append(MyAds.HasAppOpenAd() ? "ready" : "loading / none")
+            sb.Append("interstitial: ").Append(scene.Ads().HasInterstitial() ? "ready" : "loading / none").Append('\n');
+            sb.Append("rewarded video: ").Append(scene.Ads().HasVideoRewarded() ? "ready" : "loading / none").Append('\n');
+            sb.Append("rewarded interstitial: ").Append(scene.Ads().HasInterstitialRewarded() ? "ready" : "none (press to load)").Append('\n');
+            sb.Append("app open: ").Append(scene.Ads().HasAppOpenAd() ? "ready" : "loading / none")
               .Append(wait > 0 ? $", shown on a return in {wait} s" : ", shown on a return").Append('\n');
-            sb.Append("banner: ").Append(MyAds.IsBannerShown() ? "shown" : "hidden").Append('\n');
-            sb.Append(CultureInfo.InvariantCulture, $"hands counter: {MyAds.handsPlayedSinceInterstitial} of {MyAds.GetHandsNeedToInterstitial()}   rewards earned: {rewards}\n");
-            sb.Append(CultureInfo.InvariantCulture, $"events recorded here: {events} (analytics {(FirebaseAPI.initialized ? "ready" : "starting")})\n");
-            sb.Append("events file: ").Append(FirebaseAPI.Analytics?.EventsPath ?? "none").Append('\n');
+            sb.Append("banner: ").Append(scene.Ads().IsBannerShown() ? "shown" : "hidden").Append('\n');
+            sb.Append(CultureInfo.InvariantCulture, $"hands counter: {scene.Ads().handsPlayedSinceInterstitial} of {scene.Ads().GetHandsNeedToInterstitial()}   rewards earned: {rewards}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"events recorded here: {events} (analytics {(scene.Analytics().initialized ? "ready" : "starting")})\n");
+            sb.Append("events file: ").Append(scene.Analytics().Analytics?.EventsPath ?? "none").Append('\n');
             sb.Append("last share: ").Append(lastShare);
             status.text = sb.ToString();
             var lines = trace.text.TrimEnd('\n').Split('\n');

@@ -45,12 +45,12 @@ public sealed class DesktopCtrl : Component
     public PlayerSettings Player { get; private set; } = null!;
 
     /// <summary>Takes the player's choices (the scene builder does, before any label is translated): the
-    /// language chosen in the settings wins over the system's, and "system" follows the system again.</summary>
-    public void UsePlayerSettings(PlayerSettings player)
+    /// language chosen in the settings wins over the system's in <paramref name="scene"/>'s language, and
+    /// "system" follows the system again.</summary>
+    public void UsePlayerSettings(Scene scene, PlayerSettings player)
     {
         Player = player;
-        var system = Language.SystemLanguage;
-        Language.SystemLanguage = () => player.LanguageCode ?? system();
+        scene.Services.Set(scene.Language().Overridden(() => player.LanguageCode));
     }
     public IReadOnlyList<KeyBinding> Keys => keyMap;
 
@@ -222,7 +222,7 @@ public sealed class DesktopCtrl : Component
 
     void ShowToast(string text)
     {
-        toastText.text = TextLang.TranslateText(text, Language.GetLanguageId());
+        toastText.text = TextLang.TranslateText(text, scene.Language().GetLanguageId());
         toast.SetActive(true);
         toastLeft = ToastSeconds;
     }

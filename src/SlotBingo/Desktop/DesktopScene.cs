@@ -26,7 +26,7 @@ public static class DesktopScene
         var player = new PlayerSettings(scene.Services.Require<Rules.IPreferences>());
         scene.Services.Set(player);
         scene.Services.Set<Presentation.IDisplayComfort>(player);
-        ctrl.UsePlayerSettings(player);
+        ctrl.UsePlayerSettings(scene, player);
 
         var game = parts.gameScreen;
         var sound = game.AddChild("btnSound", ButtonX, 428, 96, 96);

@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Presentation;
 using SlotBingo.Localisation;
 
 namespace SlotBingo.Desktop;
@@ -52,9 +53,9 @@ public sealed class KeyLegend : Component
     public void Open(IReadOnlyList<KeyBinding> map)
     {
         gameObject.SetActive(true);
-        local.Translate();
+        local.Translate(scene.Language().GetLanguageId());
         var entries = map.Where(b => b.Caps.Length > 0).Select(b => (b.Caps, b.Does)).Concat(KeyMap.DesktopKeys).ToList();
-        int lang = Presentation.Language.GetLanguageId();
+        int lang = scene.Language().GetLanguageId();
         for (int i = 0; i < rows.Count; i++)
         {
             var (row, caps, does) = rows[i];

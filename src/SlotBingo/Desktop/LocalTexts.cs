@@ -16,9 +16,8 @@ sealed class LocalTexts
         return text;
     }
 
-    public void Translate()
+    public void Translate(int lang)
     {
-        int lang = Language.GetLanguageId();
         foreach (var (text, source) in texts) text.text = TextLang.TranslateText(source, lang);
     }
 }

@@ -59,7 +59,7 @@ public sealed class QuitDialog : Component
     {
         if (IsOpen) return;
         audioCtrl?.PlayButton();
-        local.Translate();
+        local.Translate(scene.Language().GetLanguageId());
         gameObject.SetActive(true);
         keys = scene.Keys.Add(OnKey);
     }

@@ -177,7 +177,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Shows every row's value, in the language of the moment (which the first row may just have changed).</summary>
     void Show()
     {
-        local.Translate();
+        local.Translate(scene.Language().GetLanguageId());
         foreach (var row in rows)
         {
             int v = row.get();

@@ -151,9 +151,9 @@ public sealed class StatsPanel : Component
     {
         tick = 0;
         dirty = false;
-        local.Translate();
+        local.Translate(scene.Language().GetLanguageId());
         if (stats == null) return;
-        int lang = Language.GetLanguageId();
+        int lang = scene.Language().GetLanguageId();
         var s = stats;
         long[] numbers = [s.Hands, s.Wagered, s.Won, s.Net, s.BiggestWin, s.Bonuses, s.Jackpots];
         for (int i = 0; i < numbers.Length; i++) values[i].text = Number(numbers[i], signed: i == 3);

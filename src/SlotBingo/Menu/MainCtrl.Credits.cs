@@ -26,9 +26,9 @@ public sealed partial class MainCtrl
     {
         UpdateCreditButtons(true);
         audioCtrl.PlayButton();
-        MyAds.ShowBanner();
+        scene.Ads().ShowBanner();
         Show(screenMoreCredit);
-        FirebaseAPI.MoreCredit.AddMoreCreditScreen();
+        scene.Analytics().MoreCredit.AddMoreCreditScreen();
     }
 
     // Once a second while the screen is shown; the sum stands still while it is hidden.
@@ -48,7 +48,7 @@ public sealed partial class MainCtrl
         uint credit = slot.data.credit;
         txtCred.text = Plain(credit);
 
-        int id = Language.GetLanguageId();
+        int id = scene.Language().GetLanguageId();
         if (credit >= SlotConf.minCreditToFreeAdd)
         {
             // Once taken, the free credits' button says when the next ones come; the credit rule is the
@@ -62,7 +62,7 @@ public sealed partial class MainCtrl
             long wait = slot.FreeCreditWait();
             if (wait < 1) SetOffer(btFreeText, btFreeObj, TakeText(), true, id);
             else SetOffer(btFreeText, btFreeObj, WaitText(wait), false, id);
-            if (MyAds.HasVideoRewarded()) SetOffer(btVideoText, btVideoObj, VideoText(), true, id);
+            if (scene.Ads().HasVideoRewarded()) SetOffer(btVideoText, btVideoObj, VideoText(), true, id);
             else SetOffer(btVideoText, btVideoObj, NoVideoText, false, id);
         }
 
@@ -89,7 +89,7 @@ public sealed partial class MainCtrl
         if (slot.FreeCreditWait() > 0) return;
         slot.AddFreeCredit();
         audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
-        FirebaseAPI.MoreCredit.AddDailyFree();
+        scene.Analytics().MoreCredit.AddDailyFree();
     }
 
     public void OnVideoReward()
@@ -98,15 +98,15 @@ public sealed partial class MainCtrl
         if (EnsureSlot() is not { } slot) return;
         if (slot.data.credit < SlotConf.minCreditToFreeAdd)
         {
-            if (MyAds.HasVideoRewarded())
+            if (scene.Ads().HasVideoRewarded())
             {
-                MyAds.ShowVideoReward(OnWinVideoRewarded);
-                FirebaseAPI.MoreCredit.AddVideoRewaredClick();
+                scene.Ads().ShowVideoReward(OnWinVideoRewarded);
+                scene.Analytics().MoreCredit.AddVideoRewaredClick();
                 return;
             }
-            MyAds.RequestRewarded();
+            scene.Ads().RequestRewarded();
         }
-        FirebaseAPI.MoreCredit.AddVideoRewaredFail();
+        scene.Analytics().MoreCredit.AddVideoRewaredFail();
     }
 
     /// <summary>The rewarded video's callback: credits the reward when it was earned.</summary>
@@ -116,7 +116,7 @@ public sealed partial class MainCtrl
         if (EnsureSlot() is not { } slot) return;
         slot.AddRewardCredit();
         audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
-        FirebaseAPI.MoreCredit.AddVideoRewaredGot();
+        scene.Analytics().MoreCredit.AddVideoRewaredGot();
     }
 
     /// <summary>A buy button: the packs are shown for the look of the screen; nothing is sold and no credit is added.</summary>

@@ -44,7 +44,7 @@ public sealed partial class MainCtrl : Component
     public StartScreen startScreen = StartScreen.Menu;
 
     /// <summary>The application's store listing: the link of every share request. A setting.</summary>
-    public static string APP_STORE_LINK => PlatformSettings.Current.APP_STORE_LINK;
+    public string APP_STORE_LINK => scene.Settings().APP_STORE_LINK;
 
     /// <summary>What the screen says after a link was handed to the system, and when no handler took it.
     /// "{0}" is the link, put in after translation.</summary>
@@ -55,18 +55,18 @@ public sealed partial class MainCtrl : Component
 
     public override void Start()
     {
-        MyAds.debugAds2 = txtDebugAd;
+        scene.Ads().debugAds2 = txtDebugAd;
         StartCoroutine(InitAd());
         UpdateFullscreenButton();
-        FirebaseAPI.Initialize(OnFirebaseInitialized);
+        scene.Analytics().Initialize(OnFirebaseInitialized);
         switch (startScreen)
         {
             case StartScreen.Game:
-                MyAds.HideBanner();
+                scene.Ads().HideBanner();
                 Show(screenMainGame);
                 break;
             case StartScreen.Help:
-                MyAds.HideBanner();
+                scene.Ads().HideBanner();
                 helpFromMainMenu = true;
                 help.Init();
                 Show(screenHelp);
@@ -94,18 +94,18 @@ public sealed partial class MainCtrl : Component
     public IEnumerator<Wait> InitAd()
     {
         yield return Wait.Seconds(0.1f);
-        MyAds.Init();
-        MyAds.ShowBanner();
+        scene.Ads().Init();
+        scene.Ads().ShowBanner();
         // The banner belongs to the menu and the more-credits screen: a player who is already on the game
         // or the help (a quick press, or a start on another screen) keeps them clear.
-        if (screenMainGame.activeSelf || screenHelp.activeSelf) MyAds.HideBanner();
+        if (screenMainGame.activeSelf || screenHelp.activeSelf) scene.Ads().HideBanner();
     }
 
     /// <summary>Called by the analytics service when it is ready, possibly on a worker thread: it touches no screen.</summary>
     public void OnFirebaseInitialized()
     {
         Log.Debug("Firebase Initialized callback");
-        FirebaseAPI.General.AddAppInit();
+        scene.Analytics().General.AddAppInit();
         Log.Debug("FireBase ON");
     }
 
@@ -117,7 +117,7 @@ public sealed partial class MainCtrl : Component
     public void OnClickMainMenu(bool sound)
     {
         if (sound) audioCtrl.PlayButton();
-        MyAds.ShowBanner();
+        scene.Ads().ShowBanner();
         Show(screenMenu);
         UpdateMenuCredit();
     }
@@ -125,22 +125,22 @@ public sealed partial class MainCtrl : Component
     public void OnClickMainMenuFromGame()
     {
         if (!GameIdle()) return;
-        if (MyAds.handsPlayedSinceInterstitial > 3)
-            MyAds.ShowInterstitial(true);
+        if (scene.Ads().handsPlayedSinceInterstitial > 3)
+            scene.Ads().ShowInterstitial(true);
         OnClickMainMenu(true);
     }
 
     public void OnClickMainMenuFromCredit()
     {
-        if (MyAds.LastInterstitialTime() > CreditExitInterstitialSeconds)
-            MyAds.ShowInterstitial(true);
+        if (scene.Ads().LastInterstitialTime() > CreditExitInterstitialSeconds)
+            scene.Ads().ShowInterstitial(true);
         OnClickMainMenu(true);
     }
 
     public void OnClickMainGame()
     {
         audioCtrl.PlayButton();
-        MyAds.HideBanner();
+        scene.Ads().HideBanner();
         Show(screenMainGame);
         RefreshGameDisplay();
     }
@@ -149,7 +149,7 @@ public sealed partial class MainCtrl : Component
     {
         if (!fromMainMenu && !GameIdle()) return;
         audioCtrl.PlayButton();
-        MyAds.HideBanner();
+        scene.Ads().HideBanner();
         helpFromMainMenu = fromMainMenu;
         help.Init();
         Show(screenHelp);
@@ -163,8 +163,8 @@ public sealed partial class MainCtrl : Component
             help.NextPage();
             return;
         }
-        if (MyAds.handsPlayedSinceInterstitial > 3)
-            MyAds.ShowInterstitial(true);
+        if (scene.Ads().handsPlayedSinceInterstitial > 3)
+            scene.Ads().ShowInterstitial(true);
         if (helpFromMainMenu) OnClickMainMenu(false);
         else OnClickMainGame();
     }
@@ -175,8 +175,8 @@ public sealed partial class MainCtrl : Component
     {
         if (!screenHelp.activeSelf) return;
         audioCtrl.PlayButton();
-        if (MyAds.handsPlayedSinceInterstitial > 3)
-            MyAds.ShowInterstitial(true);
+        if (scene.Ads().handsPlayedSinceInterstitial > 3)
+            scene.Ads().ShowInterstitial(true);
         if (helpFromMainMenu) OnClickMainMenu(false);
         else OnClickMainGame();
     }
@@ -233,15 +233,15 @@ public sealed partial class MainCtrl : Component
     public void OnClickMoreGames()
     {
         audioCtrl.PlayButton();
-        FirebaseAPI.General.AddMoreGamesClick();
-        OpenLink(PlatformSettings.Current.MORE_GAMES_LINK);
+        scene.Analytics().General.AddMoreGamesClick();
+        OpenLink(scene.Settings().MORE_GAMES_LINK);
     }
 
     public void OnClickFacebook()
     {
         audioCtrl.PlayButton();
-        FirebaseAPI.General.AddSocialNetworkClick("facebook");
-        OpenLink(PlatformSettings.Current.SOCIAL_PAGE_LINK);
+        scene.Analytics().General.AddSocialNetworkClick("facebook");
+        OpenLink(scene.Settings().SOCIAL_PAGE_LINK);
     }
 
     /// <summary>
@@ -271,13 +271,13 @@ public sealed partial class MainCtrl : Component
         }
         audioCtrl.PlayButton();
         var options = new SocialShareOptions { link = APP_STORE_LINK, OnResult = OnClickShareAppResult };
-        SocialShare.ShareApp(shareIcon, options);
+        SocialShare.ShareApp(scene, shareIcon, options);
     }
 
     public void OnClickShareAppResult(int code)
     {
-        if (code == 0) FirebaseAPI.General.AddShareAppTried();
-        else FirebaseAPI.General.AddShareAppFail();
+        if (code == 0) scene.Analytics().General.AddShareAppTried();
+        else scene.Analytics().General.AddShareAppFail();
     }
 
     IWindowControl? Window() => scene.Services.Get<IWindowControl>();

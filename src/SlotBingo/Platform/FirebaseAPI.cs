@@ -11,42 +11,39 @@ public delegate void OnFirebaseInitialized();
 /// The game's analytics front: starts the analytics layer once and records named events, each with one
 /// string parameter. The names and texts are what the reports count: never change them. Until the
 /// layer's dependency check completes every recorder does nothing; no recorder ever throws.
-/// The scene builder calls <see cref="Setup"/> with the layer before the menu calls <see cref="Initialize"/>.
+/// One per game, made by the composition root over the analytics layer (none: events are off) and found in
+/// the scene's services; the menu calls <see cref="Initialize"/> when it starts.
 /// </summary>
-public static class FirebaseAPI
+public sealed class FirebaseAPI
 {
     // Created up front as well, so a recorder called before Initialize does nothing instead of failing.
-    public static FirebaseAPIMoreCredits MoreCredit = new();
-    public static FirebaseAPIGeneral General = new();
-    public static FirebaseAPIGames Games = new();
+    public FirebaseAPIMoreCredits MoreCredit;
+    public FirebaseAPIGeneral General;
+    public FirebaseAPIGames Games;
 
     /// <summary>True once the analytics service is ready. Set on a worker thread: volatile, so the write
     /// is a release and every read an acquire, and a recorder that sees true sees the enabled collection.</summary>
-    public static volatile bool initialized;
+    public volatile bool initialized;
 
-    static LocalAnalytics? analytics;
+    readonly LocalAnalytics? analytics;
 
-    public static LocalAnalytics? Analytics => analytics;
-
-    public static void Setup(LocalAnalytics layer) => analytics = layer;
-
-    /// <summary>Back to the state of a fresh process, for tests.</summary>
-    internal static void Reset()
+    public FirebaseAPI(LocalAnalytics? layer)
     {
-        initialized = false;
-        analytics = null;
-        MoreCredit = new();
-        General = new();
-        Games = new();
+        analytics = layer;
+        MoreCredit = new(this);
+        General = new(this);
+        Games = new(this);
     }
+
+    public LocalAnalytics? Analytics => analytics;
 
     /// <summary>Creates the groups and starts the service; returns at once (always 0). <paramref name="onInit"/>
     /// runs later, on a worker thread, when the service is ready.</summary>
-    public static int Initialize(OnFirebaseInitialized? onInit)
+    public int Initialize(OnFirebaseInitialized? onInit)
     {
-        MoreCredit = new FirebaseAPIMoreCredits();
-        General = new FirebaseAPIGeneral();
-        Games = new FirebaseAPIGames();
+        MoreCredit = new FirebaseAPIMoreCredits(this);
+        General = new FirebaseAPIGeneral(this);
+        Games = new FirebaseAPIGames(this);
         var layer = analytics;
         if (layer == null)
         {
@@ -65,7 +62,7 @@ public static class FirebaseAPI
         return 0;
     }
 
-    internal static void Record(string eventName, string parameterName, string value)
+    internal void Record(string eventName, string parameterName, string value)
     {
         if (!initialized) return;
         try
@@ -80,9 +77,9 @@ public static class FirebaseAPI
 }
 
 /// <summary>Events of the credit flows: "more_credits" with "event_name".</summary>
-public sealed class FirebaseAPIMoreCredits
+public sealed class FirebaseAPIMoreCredits(FirebaseAPI api)
 {
-    static void Add(string value) => FirebaseAPI.Record("more_credits", "event_name", value);
+    void Add(string value) => api.Record("more_credits", "event_name", value);
 
     public void AddMoreCreditScreen() => Add("screen");
     public void AddDailyFree() => Add("daily_free");
@@ -95,9 +92,9 @@ public sealed class FirebaseAPIMoreCredits
 }
 
 /// <summary>Events of the application and its outside links: "app_event" with "event_name".</summary>
-public sealed class FirebaseAPIGeneral
+public sealed class FirebaseAPIGeneral(FirebaseAPI api)
 {
-    static void Add(string value) => FirebaseAPI.Record("app_event", "event_name", value);
+    void Add(string value) => api.Record("app_event", "event_name", value);
 
     public void AddAppInit() => Add("app_init");
     public void AddMoreGamesClick() => Add("more_games");
@@ -111,21 +108,21 @@ public sealed class FirebaseAPIGeneral
 }
 
 /// <summary>Events of the game: hands, bonuses and jackpots, and the extra-ball offer.</summary>
-public sealed class FirebaseAPIGames
+public sealed class FirebaseAPIGames(FirebaseAPI api)
 {
-    public void AddSpinCount(string gameName) => FirebaseAPI.Record("spin_count", "game_name", gameName);
+    public void AddSpinCount(string gameName) => api.Record("spin_count", "game_name", gameName);
 
-    public void AddBonusCount(string gameName, string bonusName) => FirebaseAPI.Record("bonus_count", "bonus_name", gameName + "_" + bonusName);
+    public void AddBonusCount(string gameName, string bonusName) => api.Record("bonus_count", "bonus_name", gameName + "_" + bonusName);
 
     /// <summary>The bonus event with the bonus name "J" and the jackpot's id.</summary>
     public void AddJackpotCount(string gameName, int jack_id) => AddBonusCount(gameName, "J" + jack_id.ToString(CultureInfo.InvariantCulture));
 
     public void AddGameRewardedAsk(string gameName, string bonusName) =>
-        FirebaseAPI.Record("game_rewarded", "reward_event", gameName + "_" + bonusName + "_ask");
+        api.Record("game_rewarded", "reward_event", gameName + "_" + bonusName + "_ask");
 
     public void AddGameRewardedAccepted(string gameName, string bonusName, bool clicked) =>
-        FirebaseAPI.Record("game_rewarded", "reward_event", gameName + "_" + bonusName + (clicked ? "_click" : "_timer"));
+        api.Record("game_rewarded", "reward_event", gameName + "_" + bonusName + (clicked ? "_click" : "_timer"));
 
     public void AddGameRewardedGot(string gameName, string bonusName, bool clicked) =>
-        FirebaseAPI.Record("game_rewarded", "reward_event", gameName + "_" + bonusName + (clicked ? "_click_got" : "_timer_got"));
+        api.Record("game_rewarded", "reward_event", gameName + "_" + bonusName + (clicked ? "_click_got" : "_timer_got"));
 }

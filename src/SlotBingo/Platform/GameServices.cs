@@ -57,7 +57,6 @@ public sealed class GameServices : IDisposable
         var preferences = new FilePreferences(storeFolder == null ? paths.PreferencesFile : Path.Combine(GamePaths.EnsureFolder(storeFolder), "preferences.txt"));
         if (Environment.GetEnvironmentVariable(TraceSavesVariable) == "1") TraceSaves(preferences);
         var device = new DesktopDevice(paths, lang);
-        Language.SystemLanguage = () => device.SystemLanguage;
         var services = new GameServices(paths, preferences, device, log);
         // SIGTERM and a normal end both come through here: the last values reach the disk.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => services.Dispose();
@@ -83,6 +82,7 @@ public sealed class GameServices : IDisposable
     {
         scene.Services.Set<IPreferences>(Preferences);
         scene.Services.Set<IDevice>(Device);
+        scene.Services.Set(new Language(Device));
         scene.StartSequence(SaveAtEndOfFrames(Preferences));
     }
 

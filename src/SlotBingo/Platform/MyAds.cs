@@ -21,108 +21,70 @@ public delegate void RewardCallBack(bool rewared);
 /// <summary>
 /// The game's one contact with the advertising layer: keeps one advertisement of each format loaded,
 /// shows them when a screen asks, and owns the interstitial policy's counter, threshold and last time.
-/// State is static and owned by the main thread. Every report of the advertising layer (loads, events,
+/// One per game, made by the composition root and found in the scene's services; its state is owned by
+/// the main thread. Every report of the advertising layer (loads, events,
 /// rewards, focus changes) arrives on a worker thread and is handed over with <see cref="Scene.Post"/>
 /// before it runs, so reward callbacks always run on the main thread, at the start of a frame.
-/// The scene builder calls <see cref="Setup(Scene, IDevice, LocalAdSdk)"/> before the menu starts
-/// (which calls <see cref="Init"/>); without it the manager shows nothing.
+/// The menu calls <see cref="Init"/> when it starts.
 /// </summary>
-public static class MyAds
+public sealed class MyAds
 {
-    public static int handsPlayedSinceInterstitial = 10;
-    internal static readonly int handsNeedToInterstitial = 28;
-    public static Text? debugAds2;
-    internal static BannerView? bannerView;
-    internal static InterstitialAd? interstitial;
-    internal static RewardedAd? rewardedAd;
-    internal static RewardedInterstitialAd? interstitialRewarded;
-    internal static AppOpenAd? appOpenAd;
-    internal static DateTime lastInterstitiaTime;
-    internal static DateTime appOpenAdExpires;
-    internal static bool initied;
-    internal static AdNetworkUsing bannerUsing = AdNetworkUsing.None;
-    internal static AdNetworkUsing interstitialUsing = AdNetworkUsing.None;
-    internal static AdNetworkUsing rewardedUsing = AdNetworkUsing.None;
-    internal static RewardCallBack? onIntersRewarded;
-    internal static RewardCallBack? onVideoRewarded;
-    internal static long waitToShowAppOpen;
-    internal static bool bannerAdShown;
-    public static int stateChangeCount;
+    public int handsPlayedSinceInterstitial = 10;
+    internal readonly int handsNeedToInterstitial = 28;
+    public Text? debugAds2;
+    internal BannerView? bannerView;
+    internal InterstitialAd? interstitial;
+    internal RewardedAd? rewardedAd;
+    internal RewardedInterstitialAd? interstitialRewarded;
+    internal AppOpenAd? appOpenAd;
+    internal DateTime lastInterstitiaTime;
+    internal DateTime appOpenAdExpires;
+    internal bool initied;
+    internal AdNetworkUsing bannerUsing = AdNetworkUsing.None;
+    internal AdNetworkUsing interstitialUsing = AdNetworkUsing.None;
+    internal AdNetworkUsing rewardedUsing = AdNetworkUsing.None;
+    internal RewardCallBack? onIntersRewarded;
+    internal RewardCallBack? onVideoRewarded;
+    internal long waitToShowAppOpen;
+    internal bool bannerAdShown;
+    public int stateChangeCount;
 
-    static LocalAdSdk? sdk;
-    static Scene? scene;
-    static IDevice? device;
-    // Reports queued before a Reset belong to a finished run and are dropped.
-    static int generation;
+    readonly LocalAdSdk? sdk;
+    readonly Scene scene;
+    readonly IDevice? device;
+    readonly GameVersion version;
 
     /// <summary>The advertising layer in use, once set up.</summary>
-    public static LocalAdSdk? Sdk => sdk;
+    public LocalAdSdk? Sdk => sdk;
 
-    /// <summary>Gives the manager its scene (the main thread's hand-over queue), the device (clock, screen
-    /// width, focus changes) and the advertising layer.</summary>
-    public static void Setup(Scene mainScene, IDevice dev, LocalAdSdk adSdk)
+    /// <summary>A manager over its scene (the main thread's hand-over queue), the device (clock, screen width,
+    /// focus changes), the advertising layer and the placements; without a layer it shows nothing.</summary>
+    public MyAds(Scene mainScene, IDevice? dev, LocalAdSdk? adSdk, GameVersion placements)
     {
         scene = mainScene;
         device = dev;
         sdk = adSdk;
-        adSdk.AttachDevice(dev);
+        version = placements;
+        if (adSdk != null && dev != null) adSdk.AttachDevice(dev);
     }
 
-    /// <summary>Sets up with the real advertising layer (worker threads, house advertisements drawn in
+    /// <summary>A manager with the real advertising layer (worker threads, house advertisements drawn in
     /// <paramref name="mainScene"/>) under <paramref name="settings"/>.</summary>
-    public static LocalAdSdk Setup(Scene mainScene, IDevice dev, PlatformSettings settings)
-    {
-        GameVersion.Apply(settings);
-        var s = new LocalAdSdk(AdSdkOptions.From(settings), new ThreadPoolAdScheduler(), mainScene);
-        Setup(mainScene, dev, s);
-        return s;
-    }
+    public static MyAds Create(Scene mainScene, IDevice dev, PlatformSettings settings) =>
+        new(mainScene, dev, new LocalAdSdk(AdSdkOptions.From(settings), new ThreadPoolAdScheduler(), mainScene), new GameVersion(settings));
 
-    /// <summary>Back to the state of a fresh process, for tests.</summary>
-    internal static void Reset()
-    {
-        generation++;
-        handsPlayedSinceInterstitial = 10;
-        debugAds2 = null;
-        bannerView = null;
-        interstitial = null;
-        rewardedAd = null;
-        interstitialRewarded = null;
-        appOpenAd = null;
-        lastInterstitiaTime = default;
-        appOpenAdExpires = default;
-        initied = false;
-        bannerUsing = interstitialUsing = rewardedUsing = AdNetworkUsing.None;
-        onIntersRewarded = onVideoRewarded = null;
-        waitToShowAppOpen = 0;
-        bannerAdShown = false;
-        stateChangeCount = 0;
-        sdk = null;
-        scene = null;
-        device = null;
-    }
-
-    static DateTime Now => device?.LocalNow ?? default;
-    static long UnixNow => device?.UnixTime ?? 0;
+    DateTime Now => device?.LocalNow ?? default;
+    long UnixNow => device?.UnixTime ?? 0;
 
     /// <summary>Hands a report of the advertising layer over to the main thread.</summary>
-    static void OnMain(Action handler)
-    {
-        var s = scene;
-        if (s == null) return;
-        var g = generation;
-        s.Post(() =>
-        {
-            if (g == generation) handler();
-        });
-    }
+    void OnMain(Action handler) => scene.Post(handler);
 
-    public static void AddDebug(string text)
+    public void AddDebug(string text)
     {
         if (debugAds2 != null) debugAds2.text = debugAds2.text + text;
     }
 
-    public static void Init()
+    public void Init()
     {
         if (initied) return;
         initied = true;
@@ -159,19 +121,19 @@ public static class MyAds
 
     // ---- banner
 
-    internal static void RequestBanner() => RequestBannerAdmob();
+    internal void RequestBanner() => RequestBannerAdmob();
 
-    internal static void RequestBannerAdmob()
+    internal void RequestBannerAdmob()
     {
         if (sdk == null) return;
         bannerUsing = AdNetworkUsing.Admob;
         var size = sdk.GetAdaptiveBannerSize(device?.ScreenWidth ?? 1920);
-        bannerView = sdk.CreateBannerView(GameVersion.admobBannerId, size, AdPosition.Bottom);
+        bannerView = sdk.CreateBannerView(version.admobBannerId, size, AdPosition.Bottom);
         bannerView.LoadAd(new AdRequest());
         bannerAdShown = true;
     }
 
-    public static void ShowBanner()
+    public void ShowBanner()
     {
         Log.Debug("show banner 1");
         if (bannerAdShown) return;
@@ -188,7 +150,7 @@ public static class MyAds
         }
     }
 
-    public static void HideBanner()
+    public void HideBanner()
     {
         Log.Debug("hide banner 1");
         if (bannerUsing == AdNetworkUsing.Admob)
@@ -200,15 +162,15 @@ public static class MyAds
         }
     }
 
-    public static bool IsBannerShown() => bannerAdShown;
+    public bool IsBannerShown() => bannerAdShown;
 
     // ---- interstitial
 
-    public static void RequestInterstitial() => RequestInterstitialAdmob();
+    public void RequestInterstitial() => RequestInterstitialAdmob();
 
-    public static void PrepareInterstitial() => RequestInterstitial();
+    public void PrepareInterstitial() => RequestInterstitial();
 
-    internal static void RequestInterstitialAdmob()
+    internal void RequestInterstitialAdmob()
     {
         if (sdk == null) return;
         if (interstitial != null && interstitial.CanShowAd()) return;
@@ -218,11 +180,11 @@ public static class MyAds
             interstitial = null;
         }
         interstitialUsing = AdNetworkUsing.None;
-        sdk.LoadInterstitial(GameVersion.admobInterstitialId, new AdRequest(),
+        sdk.LoadInterstitial(version.admobInterstitialId, new AdRequest(),
             (ad, error) => OnMain(() => OnInterstitialLoadCompleted(ad, error)));
     }
 
-    static void OnInterstitialLoadCompleted(InterstitialAd? ad, LoadAdError? error)
+    void OnInterstitialLoadCompleted(InterstitialAd? ad, LoadAdError? error)
     {
         if (error != null || ad == null)
         {
@@ -237,20 +199,20 @@ public static class MyAds
         ad.OnAdFullScreenContentFailed += e => OnMain(() => OnAdmobInterstitialLoadFail(e));
     }
 
-    internal static void OnAdmobInterstitialClosed() => RequestInterstitial();
+    internal void OnAdmobInterstitialClosed() => RequestInterstitial();
 
-    internal static void OnAdmobInterstitialLoaded() => interstitialUsing = AdNetworkUsing.Admob;
+    internal void OnAdmobInterstitialLoaded() => interstitialUsing = AdNetworkUsing.Admob;
 
-    internal static void OnAdmobInterstitialLoadFail(AdError error)
+    internal void OnAdmobInterstitialLoadFail(AdError error)
     {
         Log.Debug("interstitial failed to present: " + error.Message);
         interstitialUsing = AdNetworkUsing.None;
     }
 
-    public static bool HasInterstitial() => interstitialUsing != AdNetworkUsing.None;
+    public bool HasInterstitial() => interstitialUsing != AdNetworkUsing.None;
 
     /// <summary>Shows the interstitial if one is ready (true); otherwise asks for one and leaves the counter and time alone.</summary>
-    public static bool ShowInterstitial(bool reset)
+    public bool ShowInterstitial(bool reset)
     {
         if (interstitialUsing == AdNetworkUsing.Admob && interstitial != null)
         {
@@ -266,15 +228,15 @@ public static class MyAds
     }
 
     /// <summary>Seconds since an interstitial was last shown, or since <see cref="Init"/>.</summary>
-    public static float LastInterstitialTime() => (float)(Now - lastInterstitiaTime).TotalSeconds;
+    public float LastInterstitialTime() => (float)(Now - lastInterstitiaTime).TotalSeconds;
 
-    public static int GetHandsNeedToInterstitial() => handsNeedToInterstitial;
+    public int GetHandsNeedToInterstitial() => handsNeedToInterstitial;
 
-    public static void InterstitialAdd() => handsPlayedSinceInterstitial++;
+    public void InterstitialAdd() => handsPlayedSinceInterstitial++;
 
-    public static void InterstitialAdd(int add) => handsPlayedSinceInterstitial += add;
+    public void InterstitialAdd(int add) => handsPlayedSinceInterstitial += add;
 
-    public static bool CanShowInterstitial()
+    public bool CanShowInterstitial()
     {
         Log.Debug("handsPlayedSinceInterstitial " + handsPlayedSinceInterstitial.ToString(CultureInfo.InvariantCulture));
         if (!HasInterstitial()) return false;
@@ -283,9 +245,9 @@ public static class MyAds
 
     // ---- rewarded video
 
-    public static void RequestRewarded() => RequestRewardedAdmob();
+    public void RequestRewarded() => RequestRewardedAdmob();
 
-    internal static void RequestRewardedAdmob()
+    internal void RequestRewardedAdmob()
     {
         if (sdk == null) return;
         if (rewardedUsing != AdNetworkUsing.None) return;
@@ -295,11 +257,11 @@ public static class MyAds
             rewardedAd = null;
         }
         rewardedUsing = AdNetworkUsing.None;
-        sdk.LoadRewarded(GameVersion.admobVideoRewardedId, new AdRequest(),
+        sdk.LoadRewarded(version.admobVideoRewardedId, new AdRequest(),
             (ad, error) => OnMain(() => OnRewardedLoadCompleted(ad, error)));
     }
 
-    static void OnRewardedLoadCompleted(RewardedAd? ad, LoadAdError? error)
+    void OnRewardedLoadCompleted(RewardedAd? ad, LoadAdError? error)
     {
         if (error != null || ad == null)
         {
@@ -313,19 +275,19 @@ public static class MyAds
         ad.OnAdFullScreenContentClosed += () => OnMain(OnAdmobRewardedClosed);
     }
 
-    internal static void OnAdmobRewardedLoadFail(AdError error)
+    internal void OnAdmobRewardedLoadFail(AdError error)
     {
         Log.Debug("rewarded failed to present: " + error.Message);
         rewardedUsing = AdNetworkUsing.None;
     }
 
-    internal static void OnAdmobRewardedClosed() => RequestRewarded();
+    internal void OnAdmobRewardedClosed() => RequestRewarded();
 
-    public static bool HasVideoRewarded() => rewardedUsing != AdNetworkUsing.None;
+    public bool HasVideoRewarded() => rewardedUsing != AdNetworkUsing.None;
 
     /// <summary>Shows the rewarded video if ready. The callback is kept in any case and called with true
     /// only when the video played to its end; always 0.</summary>
-    public static int ShowVideoReward(RewardCallBack onRawared)
+    public int ShowVideoReward(RewardCallBack onRawared)
     {
         onVideoRewarded = onRawared;
         if (rewardedUsing != AdNetworkUsing.Admob || rewardedAd == null) return 0;
@@ -334,7 +296,7 @@ public static class MyAds
         return 0;
     }
 
-    internal static void OnAdmobEarnedReward(Reward reward)
+    internal void OnAdmobEarnedReward(Reward reward)
     {
         ShowBanner();
         onVideoRewarded?.Invoke(true);
@@ -342,14 +304,14 @@ public static class MyAds
 
     // ---- rewarded interstitial
 
-    internal static void RequestIntersRewarded()
+    internal void RequestIntersRewarded()
     {
         if (sdk == null) return;
-        sdk.LoadRewardedInterstitial(GameVersion.admobIntersRewardedId, new AdRequest(),
+        sdk.LoadRewardedInterstitial(version.admobIntersRewardedId, new AdRequest(),
             (ad, error) => OnMain(() => adLoadCallback(ad, error)));
     }
 
-    internal static void adLoadCallback(RewardedInterstitialAd? ad, LoadAdError? error)
+    internal void adLoadCallback(RewardedInterstitialAd? ad, LoadAdError? error)
     {
         if (ad == null || error != null)
         {
@@ -359,10 +321,10 @@ public static class MyAds
         interstitialRewarded = ad;
     }
 
-    public static bool HasInterstitialRewarded() => interstitialRewarded != null && interstitialRewarded.CanShowAd();
+    public bool HasInterstitialRewarded() => interstitialRewarded != null && interstitialRewarded.CanShowAd();
 
     /// <summary>Shows the held rewarded interstitial; the callback comes only if the reward is earned.</summary>
-    public static void ShowInterstitialRewarded(RewardCallBack callBack)
+    public void ShowInterstitialRewarded(RewardCallBack callBack)
     {
         if (interstitialRewarded == null) return;
         if (handsPlayedSinceInterstitial > 14) handsPlayedSinceInterstitial = 14;
@@ -371,7 +333,7 @@ public static class MyAds
         interstitialRewarded = null;
     }
 
-    internal static void userEarnedRewardCallback(Reward? reward)
+    internal void userEarnedRewardCallback(Reward? reward)
     {
         RequestIntersRewarded();
         onIntersRewarded?.Invoke(reward != null);
@@ -379,7 +341,7 @@ public static class MyAds
 
     // ---- app open
 
-    internal static int RequestAppOpenAd()
+    internal int RequestAppOpenAd()
     {
         AddDebug("a1\n");
         if (appOpenAd != null) return 1;
@@ -388,7 +350,7 @@ public static class MyAds
         AddDebug("a2\n");
         try
         {
-            sdk?.LoadAppOpen(GameVersion.admobAppOpenAdId, request, (ad, error) => OnMain(() => OnAppOpenLoadCompleted(ad, error)));
+            sdk?.LoadAppOpen(version.admobAppOpenAdId, request, (ad, error) => OnMain(() => OnAppOpenLoadCompleted(ad, error)));
         }
         catch (Exception e)
         {
@@ -399,7 +361,7 @@ public static class MyAds
         return 0;
     }
 
-    static void OnAppOpenLoadCompleted(AppOpenAd? ad, LoadAdError? error)
+    void OnAppOpenLoadCompleted(AppOpenAd? ad, LoadAdError? error)
     {
         if (error != null || ad == null)
         {
@@ -413,7 +375,7 @@ public static class MyAds
         appOpenAdExpires = Now.AddHours(4);
     }
 
-    internal static bool HasAppOpenAd()
+    internal bool HasAppOpenAd()
     {
         if (appOpenAd == null) return false;
         if (Now < appOpenAdExpires) return true;
@@ -422,7 +384,7 @@ public static class MyAds
         return false;
     }
 
-    internal static int ShowAppOpenAd()
+    internal int ShowAppOpenAd()
     {
         if (!HasAppOpenAd()) return -1;
         var ad = appOpenAd!;
@@ -433,23 +395,23 @@ public static class MyAds
         return 0;
     }
 
-    internal static void OnDismissFullScreenContent()
+    internal void OnDismissFullScreenContent()
     {
         Log.Debug("Closed app open ad");
         appOpenAd = null;
         RequestAppOpenAd();
     }
 
-    internal static void OnFailPresentFullScreenContent(AdError error)
+    internal void OnFailPresentFullScreenContent(AdError error)
     {
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "Failed to present the ad (reason: {0})", error.GetMessage()));
         appOpenAd = null;
         RequestAppOpenAd();
     }
 
-    internal static void OnPresentFullScreenContent() => Log.Debug("Displayed app open ad");
+    internal void OnPresentFullScreenContent() => Log.Debug("Displayed app open ad");
 
-    internal static void OnAppStateChanged(AppState state)
+    internal void OnAppStateChanged(AppState state)
     {
         Log.Debug("State Changed");
         stateChangeCount++;

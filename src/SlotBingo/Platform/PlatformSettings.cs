@@ -48,9 +48,6 @@ public sealed class PlatformSettings
     public double adLoadDelaySeconds = 0.7;
     public AdFillMode adFillMode = AdFillMode.Normal;
 
-    /// <summary>The settings in use; the game's start-up replaces them with <see cref="Load"/>.</summary>
-    public static PlatformSettings Current { get; set; } = new();
-
     /// <summary>Where the settings file is looked for, first found wins: the configuration folder (the profile
     /// folder when one is used, so a profile carries its own settings), then beside the executable.</summary>
     public static IEnumerable<string> DefaultLocations(string? configFolder = null)

@@ -51,7 +51,7 @@ public sealed class SaveWarning : Component
 
     void Show(SaveProblem problem)
     {
-        int lang = Language.GetLanguageId();
+        int lang = scene.Language().GetLanguageId();
         string T(string s) => TextLang.TranslateText(s, lang);
         var why = problem.Kind switch
         {

@@ -22,49 +22,41 @@ public sealed class SocialShareOptions
 /// Turns a share request into the file "share_image.png" in the temporary cache folder: a screenshot of
 /// the whole work area or of one object's rectangle, taken at the end of the frame, or a picture the
 /// caller passes. The player is shown where the file went. The component sits on the root object
-/// "SocialShareInstance", created at the first share; the scene builder calls <see cref="Setup"/> first.
-/// Main thread only.
+/// "SocialShareInstance", which the composition root creates and puts in the scene's services
+/// (<see cref="Attach"/>). Main thread only.
 /// </summary>
 public sealed class SocialShare : Component
 {
     public const string InstanceName = "SocialShareInstance";
     public const string FileName = "share_image.png";
 
-    static Image? imgDebug;
-    static Scene? shareScene;
+    Image? imgDebug;
 
-    /// <summary>The scene the shares capture and show their message in.</summary>
-    public static void Setup(Scene scene) => shareScene = scene;
-
-    internal static void Reset()
+    /// <summary>Makes the sharing component of <paramref name="scene"/> on its own root object (it outlives
+    /// every screen) and puts it in the scene's services.</summary>
+    public static SocialShare Attach(Scene scene)
     {
-        imgDebug = null;
-        shareScene = null;
+        var share = scene.CreateRoot(InstanceName).AddComponent<SocialShare>();
+        scene.Services.Set(share);
+        return share;
     }
 
-    public static SocialShare? GetSocialShareInstance()
+    /// <summary>The scene's sharing component, or none when the scene was given none.</summary>
+    public static SocialShare? GetSocialShareInstance(Scene scene) => scene.Services.Get<SocialShare>();
+
+    public static void ShareScreen(Scene scene, SocialShareOptions options) => GetSocialShareInstance(scene)?.InstanceShareScreen(options);
+
+    public static void ShareScreenBox(Scene scene, SceneObject box, SocialShareOptions options) => GetSocialShareInstance(scene)?.InstanceShareScreenBox(box, options);
+
+    public static void ShareApp(Scene scene, Sprite img, SocialShareOptions options)
     {
-        var s = shareScene;
-        if (s == null) return null;
-        foreach (var r in s.Roots)
-            if (r.name == InstanceName) return r.GetComponent<SocialShare>();
-        // A root object: it outlives every screen.
-        return s.CreateRoot(InstanceName).AddComponent<SocialShare>();
-    }
-
-    public static void ShareScreen(SocialShareOptions options) => GetSocialShareInstance()?.InstanceShareScreen(options);
-
-    public static void ShareScreenBox(SceneObject box, SocialShareOptions options) => GetSocialShareInstance()?.InstanceShareScreenBox(box, options);
-
-    public static void ShareApp(Sprite img, SocialShareOptions options)
-    {
-        var share = GetSocialShareInstance();
+        var share = GetSocialShareInstance(scene);
         if (share == null) options.OnResult?.Invoke(-2);
         else share.InstanceShareApp(img, options);
     }
 
     /// <summary>Registers the widget that shows each written image.</summary>
-    public static void DebugImage(Image img) => imgDebug = img;
+    public void DebugImage(Image img) => imgDebug = img;
 
     public void InstanceShareScreen(SocialShareOptions options) => StartCoroutine(CreateScreenshotAndShare(null, options));
 

@@ -1,30 +1,49 @@
 using System.Globalization;
+using SlotBingo.Host;
 
 namespace SlotBingo.Presentation;
 
 /// <summary>
 /// The device language as the game's language id: 0 English (and every other language), 1 Portuguese,
-/// 2 Spanish. Read on every call, never stored.
+/// 2 Spanish. Read from its source on every call, never stored. The composition root makes one from the
+/// device (the desktop's locale settings or --lang) and puts it in the scene's services.
 /// </summary>
-public static class Language
+public sealed class Language(Func<string> systemLanguage)
 {
-    /// <summary>Where the system language comes from (an ISO 639 name such as "pt" or "es-MX");
-    /// the application sets it from the desktop's locale settings or its --lang option, tests set it directly.</summary>
-    public static Func<string> SystemLanguage = () => CultureInfo.CurrentUICulture.Name;
+    /// <summary>The language of the process's own culture, for a scene that was given none (tools and tests
+    /// that build a piece of a screen).</summary>
+    public static readonly Language System = new(() => CultureInfo.CurrentUICulture.Name);
 
-    public static int GetLanguageId()
+    /// <summary>Follows the device's language (an ISO 639 name such as "pt" or "es-MX").</summary>
+    public Language(IDevice device) : this(() => device.SystemLanguage) { }
+
+    /// <summary>A language that follows <paramref name="choice"/> (a locale name) where it has one, this one otherwise:
+    /// the player's choice in the settings over the device's.</summary>
+    public Language Overridden(Func<string?> choice) => new(() => choice() ?? systemLanguage());
+
+    public int GetLanguageId()
     {
-        var name = SystemLanguage() ?? "";
+        var name = systemLanguage() ?? "";
         if (IsLanguage(name, "pt")) return 1;
         if (IsLanguage(name, "es")) return 2;
         return 0;
     }
 
     /// <summary>"," for Portuguese and Spanish, "." otherwise.</summary>
-    public static string GetDecimalChar() => GetLanguageId() is 1 or 2 ? "," : ".";
+    public string GetDecimalChar() => GetLanguageId() is 1 or 2 ? "," : ".";
 
     // Every regional variant counts: pt, pt-BR, pt_PT.UTF-8, es-419, es_MX ...
     static bool IsLanguage(string name, string code) =>
         name.StartsWith(code, StringComparison.OrdinalIgnoreCase)
         && (name.Length == code.Length || name[code.Length] is '-' or '_' or '.' or '@');
+}
+
+/// <summary>Where a component finds the language: the scene's services.</summary>
+public static class LanguageServices
+{
+    /// <summary>The scene's language, or the process's own when the scene was given none.</summary>
+    public static Language Language(this Scene scene) => scene.Services.Get<Language>() ?? Presentation.Language.System;
+
+    /// <summary>The language of the scene the object is in; the process's own before it is in one.</summary>
+    public static Language Language(this SceneObject o) => o.scene?.Language() ?? Presentation.Language.System;
 }

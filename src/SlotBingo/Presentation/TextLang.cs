@@ -21,7 +21,7 @@ public sealed class TextLang : Component
         text = gameObject.GetComponent<Text>();
         if (text == null) return;
         if (source == null || text.text != shown) source = text.text;
-        shown = text.text = TranslateText(text.text, Language.GetLanguageId());
+        shown = text.text = TranslateText(text.text, scene.Language().GetLanguageId());
     }
 
     /// <summary>Shows the label again in the language of the moment, from its three-language source.</summary>
@@ -29,7 +29,7 @@ public sealed class TextLang : Component
     {
         if (text == null || source == null) return;
         if (text.text != shown) source = text.text;
-        shown = text.text = TranslateText(source, Language.GetLanguageId());
+        shown = text.text = TranslateText(source, scene.Language().GetLanguageId());
     }
 
     /// <summary>Every started label of the scene in the language of the moment (the settings' language choice).</summary>

@@ -232,7 +232,7 @@ public sealed partial class GameCtrl
             yield return Wait.Seconds(0.1f);
         }
 
-        if (slot.CanPickFree() && MyAds.HasInterstitialRewarded())
+        if (slot.CanPickFree() && scene.Ads().HasInterstitialRewarded())
             AskIntersRewarded(1);
 
         SetBetMessage();

@@ -35,16 +35,16 @@ public sealed partial class GameCtrl
         string text = "";
         if (mode == OfferBall)
         {
-            FirebaseAPI.Games.AddGameRewardedAsk(firebaseGameName, "ball");
+            scene.Analytics().Games.AddGameRewardedAsk(firebaseGameName, "ball");
             ballOfferHand = slot.data.hands;
             text = Texts.AllLanguages(TextId.GameBallOffer);
         }
         else if (mode == OfferCredits)
         {
-            FirebaseAPI.MoreCredit.AddInterstitialRewardedAsk();
+            scene.Analytics().MoreCredit.AddInterstitialRewardedAsk();
             text = Texts.AllLanguages(TextId.GameCreditOffer, SlotConf.rewardCreditToAdd);
         }
-        OfferText.text = TextLang.TranslateText(text, Language.GetLanguageId());
+        OfferText.text = TextLang.TranslateText(text, scene.Language().GetLanguageId());
         ShowOfferPicture(mode);
         offerRun = StartCoroutine(ShowIntersRewarded());
     }
@@ -96,10 +96,10 @@ public sealed partial class GameCtrl
         }
         bool clicked = intersRewardedEnable > AnswerNone;
         if (lastIntersRewarded == OfferBall)
-            FirebaseAPI.Games.AddGameRewardedAccepted(firebaseGameName, "ball", clicked);
+            scene.Analytics().Games.AddGameRewardedAccepted(firebaseGameName, "ball", clicked);
         else
-            FirebaseAPI.MoreCredit.AddInterstitialRewardedAccepted(clicked);
-        MyAds.ShowInterstitialRewarded(onIntersRewardedEnd);
+            scene.Analytics().MoreCredit.AddInterstitialRewardedAccepted(clicked);
+        scene.Ads().ShowInterstitialRewarded(onIntersRewardedEnd);
     }
 
     // The screen was hidden under the panel: the player is elsewhere and did not ask for a video.
@@ -110,7 +110,7 @@ public sealed partial class GameCtrl
     }
 
     void UpdateIntersRewardedTime(int value) =>
-        OfferCountdown.text = Texts.Get(TextId.GameVideoStartsIn, Language.GetLanguageId(), value);
+        OfferCountdown.text = Texts.Get(TextId.GameVideoStartsIn, scene.Language().GetLanguageId(), value);
 
     public void OnIntersRewardedYes() => intersRewardedEnable = AnswerYes;
 
@@ -126,9 +126,9 @@ public sealed partial class GameCtrl
         }
         bool clicked = intersRewardedEnable > AnswerNone;
         if (lastIntersRewarded != OfferCredits)
-            FirebaseAPI.Games.AddGameRewardedGot(firebaseGameName, "ball", clicked);
+            scene.Analytics().Games.AddGameRewardedGot(firebaseGameName, "ball", clicked);
         else
-            FirebaseAPI.MoreCredit.AddInterstitialRewardedGot(clicked);
+            scene.Analytics().MoreCredit.AddInterstitialRewardedGot(clicked);
         Log.Debug("Rewarded");
 
         if (lastIntersRewarded != OfferCredits)
@@ -152,7 +152,7 @@ public sealed partial class GameCtrl
     /// <summary>From the play button: starts the interstitial countdown when one is ready.</summary>
     bool admobeInterFromPlay()
     {
-        if (!MyAds.HasInterstitial()) return false;
+        if (!scene.Ads().HasInterstitial()) return false;
         adInterWait = true;
         StartCoroutine(showAdInter());
         return true;
@@ -174,7 +174,7 @@ public sealed partial class GameCtrl
         adWaitTime = 0.65f;
         adInterWait = false;
         adInter.SetActive(false);
-        MyAds.ShowInterstitial(true);
+        scene.Ads().ShowInterstitial(true);
     }
 
     /// <summary>Shows the share button for 10 s after a jackpot (id 0), 4 s after a card prize (id 1).</summary>
@@ -212,22 +212,22 @@ public sealed partial class GameCtrl
     IEnumerator<Wait> SharePrizeRoutine()
     {
         yield return Wait.Seconds(0.01f);
-        SocialShare.ShareScreen(new SocialShareOptions { link = MainCtrl.APP_STORE_LINK, OnResult = OnShareResult });
+        SocialShare.ShareScreen(scene, new SocialShareOptions { link = scene.Settings().APP_STORE_LINK, OnResult = OnShareResult });
     }
 
     void OnShareResult(int code)
     {
         if (code == 0)
-            FirebaseAPI.General.AddSharePrizeTried(firebaseGameName, current_share_prize_id != 0 ? "cofre" : "jackpot");
+            scene.Analytics().General.AddSharePrizeTried(firebaseGameName, current_share_prize_id != 0 ? "cofre" : "jackpot");
         else
-            FirebaseAPI.General.AddSharePrizeFail();
+            scene.Analytics().General.AddSharePrizeFail();
     }
 
     /// <summary>Where an in-app rating request's result is delivered: -1 no outcome, 0 success, else a failure.</summary>
     public void OnInAppReviewResult(int code)
     {
         if (code == -1) return;
-        if (code == 0) FirebaseAPI.General.AddInAppRatingTried();
-        else FirebaseAPI.General.AddInAppRatingTriedError();
+        if (code == 0) scene.Analytics().General.AddInAppRatingTried();
+        else scene.Analytics().General.AddInAppRatingTriedError();
     }
 }

@@ -126,7 +126,7 @@ public sealed partial class GameCtrl
             audioCtrl.PlayClip(audioCtrl.sndJackpotWin);
             SetMessage("JACKPOT", true);
             jackpotWin.SetActive(true);
-            FirebaseAPI.Games.AddJackpotCount(firebaseGameName, 1);
+            scene.Analytics().Games.AddJackpotCount(firebaseGameName, 1);
             yield return Wait.Seconds(0.3f);
             StartCoroutine(ShowShareButton(0));
             int ic = d.bet * 10;
@@ -183,7 +183,7 @@ public sealed partial class GameCtrl
             UpdateButtons();
             yield break;
         }
-        FirebaseAPI.Games.AddBonusCount(firebaseGameName, "cofre");
+        scene.Analytics().Games.AddBonusCount(firebaseGameName, "cofre");
         audioCtrl.PlayClip(audioCtrl.sndBonusIn);
         safePos = -1;
         for (int k = 0; k < 15; k++)

@@ -191,12 +191,12 @@ public sealed partial class GameCtrl : Component
         ClearSafeOpen();
         lineCtrl.HideAllLines();
 
-        if (slot.data.credit < SlotConf.minCreditToAsk && !alreadyAskForCredit && MyAds.HasInterstitialRewarded())
+        if (slot.data.credit < SlotConf.minCreditToAsk && !alreadyAskForCredit && scene.Ads().HasInterstitialRewarded())
         {
             AskIntersRewarded(0);
             return;
         }
-        if (MyAds.handsPlayedSinceInterstitial >= MyAds.GetHandsNeedToInterstitial() && admobeInterFromPlay())
+        if (scene.Ads().handsPlayedSinceInterstitial >= scene.Ads().GetHandsNeedToInterstitial() && admobeInterFromPlay())
             return;
 
         if (slot.Play() != 0)
@@ -204,13 +204,13 @@ public sealed partial class GameCtrl : Component
             audioCtrl.PlayClip(audioCtrl.sndNoCredit);
             return;
         }
-        if (MyAds.GetHandsNeedToInterstitial() == MyAds.handsPlayedSinceInterstitial + 5)
-            MyAds.RequestInterstitial();
-        MyAds.handsPlayedSinceInterstitial++;
+        if (scene.Ads().GetHandsNeedToInterstitial() == scene.Ads().handsPlayedSinceInterstitial + 5)
+            scene.Ads().RequestInterstitial();
+        scene.Ads().handsPlayedSinceInterstitial++;
 
         bonusPipe.localPosition = new Vector3(0, pipeY, 0);
         UpdateDisplay((int)slot.creditBefore);
-        FirebaseAPI.Games.AddSpinCount(firebaseGameName);
+        scene.Analytics().Games.AddSpinCount(firebaseGameName);
         Reported?.Invoke(slot, GameEvent.HandPlayed);
         StartSpin();
     }
@@ -331,7 +331,7 @@ public sealed partial class GameCtrl : Component
 
     public void UpdateButtons()
     {
-        int lang = Language.GetLanguageId();
+        int lang = scene.Language().GetLanguageId();
         bool stopShown = false;
         if (spinning)
         {
@@ -388,7 +388,7 @@ public sealed partial class GameCtrl : Component
 
     public void SetMessage(string txt, bool yellow)
     {
-        msg.text = TextLang.TranslateText(txt, Language.GetLanguageId());
+        msg.text = TextLang.TranslateText(txt, scene.Language().GetLanguageId());
         msg.color = yellow ? new Rgba(1, 1, 0, 1) : new Rgba(1, 0.5f, 0, 1);
     }
 

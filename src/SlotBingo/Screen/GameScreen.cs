@@ -261,7 +261,7 @@ public static class GameScreen
         o.AddChild("prizeShareIcon", -130, 4, 60, 60).AddComponent(new Image { sprite = sprites.Load("icon_share"), preserveAspect = true });
         o.AddChild("prizeShareLabel", 34, 6, 250, 50).AddComponent(new Text
         {
-            text = Shown(Texts.AllLanguages(TextId.GameShare)), fontSize = 44, font = TextFont.Display, color = valueColour, shadowColor = shadow,
+            text = Shown(parent, Texts.AllLanguages(TextId.GameShare)), fontSize = 44, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         });
         var bar = o.AddChild(ShareTimerName, 0, -30, 300, 8);
         bar.AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 110), cornerRadius = 4 });
@@ -271,7 +271,7 @@ public static class GameScreen
 
     // Labels of objects that a timed sequence shows: translated here, since a sequence can show them in the
     // middle of a frame, after the components that translate on their first frame have started.
-    static string Shown(string threeLanguages) => TextLang.TranslateText(threeLanguages, Language.GetLanguageId());
+    static string Shown(SceneObject where, string threeLanguages) => TextLang.TranslateText(threeLanguages, where.Language().GetLanguageId());
 
     /// <summary>The bar on the share button that shows how long it stays.</summary>
     public const string ShareTimerName = "prizeShareTimer";
@@ -336,11 +336,11 @@ public static class GameScreen
         var yes = panel.AddChild("offerYes", -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
         yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
-        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(Texts.AllLanguages(TextId.GameYes)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
+        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameYes)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         var no = panel.AddChild("offerNo", 165, -195, 300, Layout.ButtonHeight);
         no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
-        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(Texts.AllLanguages(TextId.GameNo)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
+        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameNo)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         panel.AddChild("offerBall", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
         o.SetActive(false);
         return o;

@@ -12,7 +12,6 @@ namespace SlotBingo.Tests.Abuse;
 /// presses give the same hands), then read from the files the game keeps. Screenshots of each checkpoint go to
 /// a folder named in the test's output (E2E_SHOTS sets it).
 /// </summary>
-[Collection(PlatformStatics.Name)]
 public sealed class EndToEndTests(ITestOutputHelper output)
 {
     // Seeds whose first hand opens a bonus.

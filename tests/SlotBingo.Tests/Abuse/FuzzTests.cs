@@ -9,7 +9,6 @@ namespace SlotBingo.Tests.Abuse;
 /// sets another count and FUZZ_SEED (with FUZZ_CREDIT, 1600 unless set) runs that one seed only: to replay a
 /// failure, or to run other seeds.
 /// </summary>
-[Collection(PlatformStatics.Name)]
 public sealed class FuzzTests(ITestOutputHelper output)
 {
     public const int DefaultSteps = 100_000;

@@ -100,17 +100,10 @@ public sealed class PaintedLookTests(ArtFixture art)
 }
 
 /// <summary>Texts against the window's real font metrics, in the three languages.</summary>
-[Collection(PlatformStatics.Name)]
 public sealed class TextFitTests : IDisposable
 {
     readonly FontSet fonts = new(gpu: false);
-    readonly Func<string> systemLanguage = Language.SystemLanguage;
-
-    public void Dispose()
-    {
-        Language.SystemLanguage = systemLanguage;
-        fonts.Dispose();
-    }
+    public void Dispose() => fonts.Dispose();
 
     static readonly string[] Languages = ["en-US", "pt-BR", "es-ES"];
 
@@ -146,8 +139,8 @@ public sealed class TextFitTests : IDisposable
     {
         foreach (var lang in Languages)
         {
-            Language.SystemLanguage = () => lang;
             var host = new HeadlessHost();
+            host.Scene.Services.Set(new Language(() => lang));
             host.Scene.Sprites = SlotBingo.Tests.Table.TableSprites.All();
             var help = HelpScene.Build(host.Scene.CreateRoot("help"), host.Scene.Sprites);
             host.Step(0.125f);
@@ -160,7 +153,7 @@ public sealed class TextFitTests : IDisposable
                 {
                     var t = o.GetComponent<Text>()!;
                     // Hidden pages have not translated themselves yet.
-                    t.text = TextLang.TranslateText(t.text, Language.GetLanguageId());
+                    t.text = TextLang.TranslateText(t.text, host.Scene.Language().GetLanguageId());
                     AssertFits(t, $"on help page {page} in {lang}");
                     var box = Box(o, Vector2.Zero);
                     if (!o.name.EndsWith("helpTitle", StringComparison.Ordinal))
@@ -183,8 +176,8 @@ public sealed class TextFitTests : IDisposable
     {
         foreach (var lang in Languages)
         {
-            Language.SystemLanguage = () => lang;
             var host = new HeadlessHost();
+            host.Scene.Services.Set(new Language(() => lang));
             var overlay = AdOverlay.Create(host.Scene);
             overlay.SetBanner(true);
             foreach (var format in new[] { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.RewardedInterstitial, AdFormat.AppOpen })
@@ -213,8 +206,8 @@ public sealed class TextFitTests : IDisposable
     {
         foreach (var lang in Languages)
         {
-            Language.SystemLanguage = () => lang;
             var host = new HeadlessHost();
+            host.Scene.Services.Set(new Language(() => lang));
             ShareToast.Show(host.Scene, ShareToast.Saved, "/tmp/SlotBingo-tests/0123456789abcdef0123456789abcdef/cache/share_image.png");
             AssertFits(host.Scene.Find("ShareToastText")!.GetComponent<Text>()!, $"in {lang}");
             ShareToast.Show(host.Scene, ShareToast.Failed, null);
@@ -236,7 +229,7 @@ public sealed class TextFitTests : IDisposable
             {
                 if (o.GetComponent<Text>() is not { text.Length: > 0 } t || o.size.X <= 0) continue;
                 // Texts on screens not shown yet still hold all three languages.
-                t.text = TextLang.TranslateText(t.text, Language.GetLanguageId());
+                t.text = TextLang.TranslateText(t.text, rig.Host.Scene.Language().GetLanguageId());
                 AssertFits(t, $"in {lang}");
                 seen++;
             }

@@ -4,7 +4,6 @@ using SlotBingo.Presentation;
 
 namespace SlotBingo.Tests.CommandLine;
 
-[Collection("Language")] // the game's services set the language
 public class CliTests
 {
     static (int code, string error) Run(params string[] args)
@@ -60,10 +59,8 @@ public class CliTests
     public void A_command_failing_inside_its_services_leaves_the_details_in_the_log_file_and_one_line_on_the_console()
     {
         var profile = Directory.CreateTempSubdirectory("slotbingo-test-").FullName;
-        var language = Language.SystemLanguage;
         var console = new List<string>(); // stands for the console's sink
-        Action<string> sink = line => { lock (console) console.Add(line); };
-        Log.AddSink(sink);
+        using var capture = Log.Capture(line => { lock (console) console.Add(line); });
         try
         {
             var root = new RootCommand();
@@ -92,8 +89,6 @@ public class CliTests
         }
         finally
         {
-            Log.RemoveSink(sink);
-            Language.SystemLanguage = language;
             Directory.Delete(profile, recursive: true);
         }
     }

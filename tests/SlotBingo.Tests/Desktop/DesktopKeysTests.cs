@@ -6,7 +6,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Desktop;
 
-[Collection(PlatformStatics.Name)]
 public sealed class DesktopKeysTests
 {
     const string Losing = "01234 56780 12348";

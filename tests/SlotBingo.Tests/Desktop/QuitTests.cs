@@ -5,7 +5,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Desktop;
 
-[Collection(PlatformStatics.Name)]
 public sealed class QuitTests
 {
     [Fact]

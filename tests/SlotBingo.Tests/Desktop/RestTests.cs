@@ -7,7 +7,6 @@ namespace SlotBingo.Tests.Desktop;
 
 /// <summary>A screen left alone settles: after its idle motions calm down, frame after frame draws the same
 /// picture, so the window presents nothing and the machine stays cool.</summary>
-[Collection(PlatformStatics.Name)]
 public sealed class RestTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using SlotBingo.Tests.Platform;
 namespace SlotBingo.Tests.Desktop;
 
 /// <summary>The settings panel played as a player plays it, on the menu and the table of the headless rig.</summary>
-[Collection(PlatformStatics.Name)]
 public sealed class SettingsTests
 {
     sealed class Window : IWindowControl

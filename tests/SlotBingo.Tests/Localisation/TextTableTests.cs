@@ -16,7 +16,6 @@ namespace SlotBingo.Tests.Localisation;
 /// The text table: every key translated into the three languages, and every text, in each language, inside the
 /// box it is shown in, measured with the window's own font metrics.
 /// </summary>
-[Collection(PlatformStatics.Name)]
 public class TextTableTests
 {
     static readonly string[] Langs = ["en", "pt", "es"];

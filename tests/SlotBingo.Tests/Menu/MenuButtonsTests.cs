@@ -5,7 +5,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Menu;
 
-[Collection(PlatformStatics.Name)]
 public sealed class MenuButtonsTests
 {
     [Theory]
@@ -14,7 +13,7 @@ public sealed class MenuButtonsTests
     public void Outside_links_come_from_the_settings_are_opened_and_said_on_screen(string button, string eventName)
     {
         using var rig = MenuRig.Start();
-        var link = button == MenuScene.MoreGamesButton ? PlatformSettings.Current.MORE_GAMES_LINK : PlatformSettings.Current.SOCIAL_PAGE_LINK;
+        var link = button == MenuScene.MoreGamesButton ? rig.Host.Scene.Settings().MORE_GAMES_LINK : rig.Host.Scene.Settings().SOCIAL_PAGE_LINK;
         rig.Press(button);
         Assert.Equal([link], rig.Device.openedLinks);
         Assert.Equal(1, rig.Clicks());
@@ -50,7 +49,7 @@ public sealed class MenuButtonsTests
         var device = new NoBrowser(rig.Device);
         rig.Host.Scene.Services.Set<IDevice>(device);
         rig.Press(MenuScene.SocialButton);
-        var link = PlatformSettings.Current.SOCIAL_PAGE_LINK;
+        var link = rig.Host.Scene.Settings().SOCIAL_PAGE_LINK;
         Assert.Equal([link], device.tried);
         Assert.Equal("NO BROWSER COULD OPEN THE LINK\n" + link, rig.Text("ShareToastText"));
         Assert.Contains(log.Lines, l => l.StartsWith("WARN!", StringComparison.Ordinal) && l.Contains(link, StringComparison.Ordinal));
@@ -64,7 +63,7 @@ public sealed class MenuButtonsTests
     {
         using var rig = MenuRig.Start();
         using var log = new MenuRig.LogLines();
-        PlatformSettings.Current.MORE_GAMES_LINK = link;
+        rig.Host.Scene.Settings().MORE_GAMES_LINK = link;
         rig.Press(MenuScene.MoreGamesButton);
         Assert.Empty(rig.Device.openedLinks);
         Assert.Contains(log.Lines, l => l.StartsWith("WARN! not a web link", StringComparison.Ordinal));

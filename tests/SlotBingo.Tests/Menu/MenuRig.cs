@@ -15,9 +15,9 @@ static class MenuRig
     public static GameRig Start(uint? credit = null, string lang = "en", bool adsReady = false, AdFillMode ads = AdFillMode.Normal)
     {
         var rig = GameRig.Start(credit: credit, lang: lang, adsReady: adsReady, ads: ads, screen: StartScreen.Menu);
-        Assert.True(SpinWait.SpinUntil(() => FirebaseAPI.initialized, TimeSpan.FromSeconds(10)), "analytics never became ready");
+        Assert.True(SpinWait.SpinUntil(() => rig.Analytics.initialized, TimeSpan.FromSeconds(10)), "analytics never became ready");
         // The start event is written by the worker that completes the start, after the flag.
-        var path = FirebaseAPI.Analytics!.EventsPath;
+        var path = rig.Analytics.Analytics!.EventsPath;
         Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Contains("app_init"), TimeSpan.FromSeconds(10)), "no start event");
         return rig;
     }
@@ -34,7 +34,7 @@ static class MenuRig
     /// <summary>The "event_name" (or other single parameter) of every analytics event recorded so far.</summary>
     public static List<string> Events(this GameRig rig)
     {
-        return File.ReadAllLines(FirebaseAPI.Analytics!.EventsPath)
+        return File.ReadAllLines(rig.Analytics.Analytics!.EventsPath)
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").EnumerateObject().Single().Value.GetString()!)
             .ToList();
     }
@@ -43,19 +43,15 @@ static class MenuRig
     public sealed class LogLines : IDisposable
     {
         readonly List<string> lines = new();
-        readonly Action<string> sink;
+        readonly IDisposable capture;
 
-        public LogLines()
-        {
-            sink = l => { lock (lines) lines.Add(l); };
-            Log.AddSink(sink);
-        }
+        public LogLines() => capture = Log.Capture(l => { lock (lines) lines.Add(l); });
 
         public List<string> Lines
         {
             get { lock (lines) return lines.ToList(); }
         }
 
-        public void Dispose() => Log.RemoveSink(sink);
+        public void Dispose() => capture.Dispose();
     }
 }

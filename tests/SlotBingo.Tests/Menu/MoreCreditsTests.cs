@@ -5,7 +5,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Menu;
 
-[Collection(PlatformStatics.Name)]
 public sealed class MoreCreditsTests
 {
     const string Free = "btFreeObjLabel", Video = "btVideoObjLabel";

@@ -8,7 +8,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Menu;
 
-[Collection(PlatformStatics.Name)]
 public sealed class NavigationTests
 {
     const string Losing = "01234 56780 12348";
@@ -20,12 +19,12 @@ public sealed class NavigationTests
         using var rig = MenuRig.Start();
         Assert.Equal(MenuScene.ScreenName, rig.Screen());
         Assert.Equal(0, rig.Clicks());
-        Assert.False(MyAds.IsBannerShown());
+        Assert.False(rig.Ads.IsBannerShown());
 
         rig.Host.Step(0.0625f);
-        Assert.False(MyAds.IsBannerShown());
+        Assert.False(rig.Ads.IsBannerShown());
         rig.Host.Step(0.0625f);
-        Assert.True(MyAds.IsBannerShown());
+        Assert.True(rig.Ads.IsBannerShown());
         Assert.Equal("6000", rig.Text("menuCreditText"));
         Assert.Equal("100000", rig.Text("menuJackpotText"));
         Assert.Contains("app_init", rig.Events());
@@ -39,7 +38,7 @@ public sealed class NavigationTests
         using var rig = GameRig.Start(screen: screen);
         rig.Host.Seconds(0.5);
         Assert.Equal(screen == StartScreen.Game ? MainScene.GameScreenName : MainScene.HelpScreenName, rig.Screen());
-        Assert.False(MyAds.IsBannerShown());
+        Assert.False(rig.Ads.IsBannerShown());
     }
 
     /// <summary>The whole way round a player goes, by presses only.</summary>
@@ -49,7 +48,7 @@ public sealed class NavigationTests
         using var rig = MenuRig.Start(credit: 3990);
         rig.Press(MenuScene.PlayButton);
         Assert.Equal(MainScene.GameScreenName, rig.Screen());
-        Assert.False(MyAds.IsBannerShown());
+        Assert.False(rig.Ads.IsBannerShown());
 
         rig.Random.Screen(Losing).Screen(Losing);
         rig.Press("btnPlay").UntilIdle().Press("btnPlay").UntilIdle();
@@ -106,7 +105,7 @@ public sealed class NavigationTests
 
         rig.Press("btnMenu");
         Assert.Equal(MenuScene.ScreenName, rig.Screen());
-        Assert.True(MyAds.IsBannerShown());
+        Assert.True(rig.Ads.IsBannerShown());
     }
 
     [Fact]
@@ -114,7 +113,7 @@ public sealed class NavigationTests
     {
         using var rig = MenuRig.Start(adsReady: true);
         rig.Press(MenuScene.PlayButton);
-        MyAds.handsPlayedSinceInterstitial = MyAds.GetHandsNeedToInterstitial();
+        rig.Ads.handsPlayedSinceInterstitial = rig.Ads.GetHandsNeedToInterstitial();
         rig.Press("btnPlay");
         Assert.True(rig.Game.IsAdInterWait);
         int clicks = rig.Clicks();
@@ -165,7 +164,7 @@ public sealed class NavigationTests
         rig.Host.Seconds(0.2); // the advertisement manager has started: the banner can show
         if (!fromMenu) rig.Press(MenuScene.PlayButton);
         rig.Press(fromMenu ? MenuScene.HelpButton : "btnHelp");
-        Assert.False(MyAds.IsBannerShown());
+        Assert.False(rig.Ads.IsBannerShown());
 
         for (int press = 1; press <= 3; press++)
         {
@@ -178,7 +177,7 @@ public sealed class NavigationTests
         int clicks = rig.Clicks();
         rig.Press(MenuScene.HelpNextButton);
         Assert.Equal(fromMenu ? MenuScene.ScreenName : MainScene.GameScreenName, rig.Screen());
-        Assert.Equal(fromMenu, MyAds.IsBannerShown());
+        Assert.Equal(fromMenu, rig.Ads.IsBannerShown());
         // Back to the game plays the button sound a second time.
         Assert.Equal(clicks + (fromMenu ? 1 : 2), rig.Clicks());
 
@@ -202,14 +201,14 @@ public sealed class NavigationTests
     {
         using var rig = MenuRig.Start(adsReady: true, ads: ready ? AdFillMode.Normal : AdFillMode.Fail);
         rig.Press(MenuScene.PlayButton);
-        MyAds.handsPlayedSinceInterstitial = hands;
+        rig.Ads.handsPlayedSinceInterstitial = hands;
         int loads = rig.AdSdk.LoadsStarted(AdFormat.Interstitial);
 
         rig.Press("btnMenu");
         rig.SettleAds(0);
         Assert.Equal(MenuScene.ScreenName, rig.Screen());
         Assert.Equal(shown, rig.Shown("AdFullScreen"));
-        Assert.Equal(after, MyAds.handsPlayedSinceInterstitial);
+        Assert.Equal(after, rig.Ads.handsPlayedSinceInterstitial);
         // With none ready, the moment asks for one for later.
         Assert.Equal(loads + (hands > 3 && !ready ? 1 : 0), rig.AdSdk.LoadsStarted(AdFormat.Interstitial));
     }

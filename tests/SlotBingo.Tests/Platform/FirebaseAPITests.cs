@@ -5,64 +5,62 @@ using SlotBingo.Platform.Analytics;
 
 namespace SlotBingo.Tests.Platform;
 
-[Collection(PlatformStatics.Name)]
 public sealed class FirebaseAPITests : IDisposable
 {
     static readonly DateTimeOffset When = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
     readonly string folder = Path.Combine(Path.GetTempPath(), "SlotBingo-tests", "events-" + Guid.NewGuid().ToString("N"));
 
-    public FirebaseAPITests() => FirebaseAPI.Reset();
+    FirebaseAPI api = new(null);
 
     public void Dispose()
     {
-        FirebaseAPI.Reset();
         try { Directory.Delete(folder, true); } catch (DirectoryNotFoundException) { }
     }
 
     LocalAnalytics Started(Func<Task>? check = null, long maxBytes = 1 << 20)
     {
         var layer = new LocalAnalytics(folder, () => When, check, maxBytes);
-        FirebaseAPI.Setup(layer);
-        FirebaseAPI.Initialize(null);
+        api = new FirebaseAPI(layer);
+        api.Initialize(null);
         return layer;
     }
 
-    static void WaitReady() => Assert.True(SpinWait.SpinUntil(() => FirebaseAPI.initialized, TimeSpan.FromSeconds(10)), "analytics never became ready");
+    void WaitReady() => Assert.True(SpinWait.SpinUntil(() => api.initialized, TimeSpan.FromSeconds(10)), "analytics never became ready");
 
     static List<JsonElement> Events(LocalAnalytics layer) =>
         File.Exists(layer.EventsPath)
             ? File.ReadAllLines(layer.EventsPath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
             : new();
 
-    static readonly Dictionary<string, Action> Recorders = new()
+    static readonly Dictionary<string, Action<FirebaseAPI>> Recorders = new()
     {
-        ["MoreCredit.AddMoreCreditScreen"] = () => FirebaseAPI.MoreCredit.AddMoreCreditScreen(),
-        ["MoreCredit.AddDailyFree"] = () => FirebaseAPI.MoreCredit.AddDailyFree(),
-        ["MoreCredit.AddVideoRewaredClick"] = () => FirebaseAPI.MoreCredit.AddVideoRewaredClick(),
-        ["MoreCredit.AddVideoRewaredGot"] = () => FirebaseAPI.MoreCredit.AddVideoRewaredGot(),
-        ["MoreCredit.AddVideoRewaredFail"] = () => FirebaseAPI.MoreCredit.AddVideoRewaredFail(),
-        ["MoreCredit.AddInterstitialRewardedAsk"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedAsk(),
-        ["MoreCredit.AddInterstitialRewardedAccepted(true)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedAccepted(true),
-        ["MoreCredit.AddInterstitialRewardedAccepted(false)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedAccepted(false),
-        ["MoreCredit.AddInterstitialRewardedGot(true)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedGot(true),
-        ["MoreCredit.AddInterstitialRewardedGot(false)"] = () => FirebaseAPI.MoreCredit.AddInterstitialRewardedGot(false),
-        ["General.AddAppInit"] = () => FirebaseAPI.General.AddAppInit(),
-        ["General.AddMoreGamesClick"] = () => FirebaseAPI.General.AddMoreGamesClick(),
-        ["General.AddSocialNetworkClick(facebook)"] = () => FirebaseAPI.General.AddSocialNetworkClick("facebook"),
-        ["General.AddShareAppTried"] = () => FirebaseAPI.General.AddShareAppTried(),
-        ["General.AddShareAppFail"] = () => FirebaseAPI.General.AddShareAppFail(),
-        ["General.AddSharePrizeTried(varlo, jackpot)"] = () => FirebaseAPI.General.AddSharePrizeTried("varlo", "jackpot"),
-        ["General.AddSharePrizeFail"] = () => FirebaseAPI.General.AddSharePrizeFail(),
-        ["General.AddInAppRatingTried"] = () => FirebaseAPI.General.AddInAppRatingTried(),
-        ["General.AddInAppRatingTriedError"] = () => FirebaseAPI.General.AddInAppRatingTriedError(),
-        ["Games.AddSpinCount(varlo)"] = () => FirebaseAPI.Games.AddSpinCount("varlo"),
-        ["Games.AddBonusCount(varlo, cofre)"] = () => FirebaseAPI.Games.AddBonusCount("varlo", "cofre"),
-        ["Games.AddJackpotCount(varlo, 1)"] = () => FirebaseAPI.Games.AddJackpotCount("varlo", 1),
-        ["Games.AddGameRewardedAsk(varlo, ball)"] = () => FirebaseAPI.Games.AddGameRewardedAsk("varlo", "ball"),
-        ["Games.AddGameRewardedAccepted(varlo, ball, false)"] = () => FirebaseAPI.Games.AddGameRewardedAccepted("varlo", "ball", false),
-        ["Games.AddGameRewardedAccepted(varlo, ball, true)"] = () => FirebaseAPI.Games.AddGameRewardedAccepted("varlo", "ball", true),
-        ["Games.AddGameRewardedGot(varlo, ball, false)"] = () => FirebaseAPI.Games.AddGameRewardedGot("varlo", "ball", false),
-        ["Games.AddGameRewardedGot(varlo, ball, true)"] = () => FirebaseAPI.Games.AddGameRewardedGot("varlo", "ball", true),
+        ["MoreCredit.AddMoreCreditScreen"] = a => a.MoreCredit.AddMoreCreditScreen(),
+        ["MoreCredit.AddDailyFree"] = a => a.MoreCredit.AddDailyFree(),
+        ["MoreCredit.AddVideoRewaredClick"] = a => a.MoreCredit.AddVideoRewaredClick(),
+        ["MoreCredit.AddVideoRewaredGot"] = a => a.MoreCredit.AddVideoRewaredGot(),
+        ["MoreCredit.AddVideoRewaredFail"] = a => a.MoreCredit.AddVideoRewaredFail(),
+        ["MoreCredit.AddInterstitialRewardedAsk"] = a => a.MoreCredit.AddInterstitialRewardedAsk(),
+        ["MoreCredit.AddInterstitialRewardedAccepted(true)"] = a => a.MoreCredit.AddInterstitialRewardedAccepted(true),
+        ["MoreCredit.AddInterstitialRewardedAccepted(false)"] = a => a.MoreCredit.AddInterstitialRewardedAccepted(false),
+        ["MoreCredit.AddInterstitialRewardedGot(true)"] = a => a.MoreCredit.AddInterstitialRewardedGot(true),
+        ["MoreCredit.AddInterstitialRewardedGot(false)"] = a => a.MoreCredit.AddInterstitialRewardedGot(false),
+        ["General.AddAppInit"] = a => a.General.AddAppInit(),
+        ["General.AddMoreGamesClick"] = a => a.General.AddMoreGamesClick(),
+        ["General.AddSocialNetworkClick(facebook)"] = a => a.General.AddSocialNetworkClick("facebook"),
+        ["General.AddShareAppTried"] = a => a.General.AddShareAppTried(),
+        ["General.AddShareAppFail"] = a => a.General.AddShareAppFail(),
+        ["General.AddSharePrizeTried(varlo, jackpot)"] = a => a.General.AddSharePrizeTried("varlo", "jackpot"),
+        ["General.AddSharePrizeFail"] = a => a.General.AddSharePrizeFail(),
+        ["General.AddInAppRatingTried"] = a => a.General.AddInAppRatingTried(),
+        ["General.AddInAppRatingTriedError"] = a => a.General.AddInAppRatingTriedError(),
+        ["Games.AddSpinCount(varlo)"] = a => a.Games.AddSpinCount("varlo"),
+        ["Games.AddBonusCount(varlo, cofre)"] = a => a.Games.AddBonusCount("varlo", "cofre"),
+        ["Games.AddJackpotCount(varlo, 1)"] = a => a.Games.AddJackpotCount("varlo", 1),
+        ["Games.AddGameRewardedAsk(varlo, ball)"] = a => a.Games.AddGameRewardedAsk("varlo", "ball"),
+        ["Games.AddGameRewardedAccepted(varlo, ball, false)"] = a => a.Games.AddGameRewardedAccepted("varlo", "ball", false),
+        ["Games.AddGameRewardedAccepted(varlo, ball, true)"] = a => a.Games.AddGameRewardedAccepted("varlo", "ball", true),
+        ["Games.AddGameRewardedGot(varlo, ball, false)"] = a => a.Games.AddGameRewardedGot("varlo", "ball", false),
+        ["Games.AddGameRewardedGot(varlo, ball, true)"] = a => a.Games.AddGameRewardedGot("varlo", "ball", true),
     };
 
     public static TheoryData<string, string, string, string> Strings => new()
@@ -102,7 +100,7 @@ public sealed class FirebaseAPITests : IDisposable
     {
         var layer = Started();
         WaitReady();
-        Recorders[recorder]();
+        Recorders[recorder](api);
 
         var e = Assert.Single(Events(layer));
         Assert.Equal(eventName, e.GetProperty("event").GetString());
@@ -117,20 +115,20 @@ public sealed class FirebaseAPITests : IDisposable
     {
         var check = new TaskCompletionSource();
         var layer = new LocalAnalytics(folder, () => When, () => check.Task);
-        FirebaseAPI.Setup(layer);
+        api = new FirebaseAPI(layer);
         var main = Environment.CurrentManagedThreadId;
         int initThread = 0, inits = 0;
 
-        Assert.Equal(0, FirebaseAPI.Initialize(() => { initThread = Environment.CurrentManagedThreadId; inits++; }));
-        FirebaseAPI.Games.AddSpinCount("varlo");
-        Assert.False(FirebaseAPI.initialized);
+        Assert.Equal(0, api.Initialize(() => { initThread = Environment.CurrentManagedThreadId; inits++; }));
+        api.Games.AddSpinCount("varlo");
+        Assert.False(api.initialized);
         Assert.Empty(Events(layer));
 
         check.SetResult();
         WaitReady();
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref inits) == 1, TimeSpan.FromSeconds(10)));
         Assert.NotEqual(main, initThread);
-        FirebaseAPI.Games.AddSpinCount("varlo");
+        api.Games.AddSpinCount("varlo");
         Assert.Single(Events(layer));
     }
 
@@ -139,7 +137,7 @@ public sealed class FirebaseAPITests : IDisposable
     {
         var layer = Started(() => Task.FromException(new InvalidOperationException("no services")));
         WaitReady();
-        FirebaseAPI.General.AddAppInit();
+        api.General.AddAppInit();
         Assert.Single(Events(layer));
     }
 
@@ -148,7 +146,7 @@ public sealed class FirebaseAPITests : IDisposable
     {
         var layer = Started(maxBytes: 400);
         WaitReady();
-        for (int i = 0; i < 20; i++) FirebaseAPI.Games.AddSpinCount("varlo");
+        for (int i = 0; i < 20; i++) api.Games.AddSpinCount("varlo");
 
         Assert.True(new FileInfo(layer.EventsPath).Length <= 400);
         Assert.True(File.Exists(layer.OldEventsPath));
@@ -166,8 +164,8 @@ public sealed class FirebaseAPITests : IDisposable
         {
             Started();
             WaitReady();
-            FirebaseAPI.General.AddShareAppTried();
-            FirebaseAPI.Games.AddSpinCount("varlo");
+            api.General.AddShareAppTried();
+            api.Games.AddSpinCount("varlo");
         }
         finally
         {
@@ -185,24 +183,23 @@ public sealed class FirebaseAPITests : IDisposable
         try
         {
             PlatformServices.Attach(host.Scene, device, new PlatformSettings());
-            Assert.Equal(0, FirebaseAPI.Initialize(null));
-            FirebaseAPI.Games.AddSpinCount("varlo");
-            Assert.Null(FirebaseAPI.Analytics);
+            api = host.Scene.Analytics();
+            Assert.Equal(0, api.Initialize(null));
+            api.Games.AddSpinCount("varlo");
+            Assert.Null(api.Analytics);
         }
         finally
         {
             File.Delete(folder);
-            MyAds.Reset();
-            SocialShare.Reset();
         }
     }
 
     [Fact]
     public void Recorders_before_Initialize_do_nothing()
     {
-        FirebaseAPI.Setup(new LocalAnalytics(folder, () => When));
-        FirebaseAPI.Games.AddSpinCount("varlo");
-        FirebaseAPI.MoreCredit.AddDailyFree();
+        api = new FirebaseAPI(new LocalAnalytics(folder, () => When));
+        api.Games.AddSpinCount("varlo");
+        api.MoreCredit.AddDailyFree();
         Assert.False(File.Exists(Path.Combine(folder, LocalAnalytics.FileName)));
     }
 }

@@ -5,15 +5,12 @@ using SlotBingo.Rules;
 
 namespace SlotBingo.Tests.Platform;
 
-[Collection("Language")]
 public class GameServicesTests : IDisposable
 {
     readonly string profile = Directory.CreateTempSubdirectory("slotbingo-test-").FullName;
-    readonly Func<string> languageBefore = Language.SystemLanguage;
 
     public void Dispose()
     {
-        Language.SystemLanguage = languageBefore;
         Directory.Delete(profile, recursive: true);
     }
 
@@ -60,7 +57,7 @@ public class GameServicesTests : IDisposable
         {
             var host = new HeadlessHost();
             services.Register(host.Scene);
-            Assert.Equal(2, Language.GetLanguageId());
+            Assert.Equal(2, host.Scene.Language().GetLanguageId());
 
             var prefs = host.Scene.Services.Require<IPreferences>();
             prefs.SetInt(StoredKeys.Credit, 4321);

@@ -4,14 +4,13 @@ using SlotBingo.Platform.Ads;
 
 namespace SlotBingo.Tests.Platform;
 
-[Collection(PlatformStatics.Name)]
 public sealed class MyAdsTests
 {
     static AdsRig Started(AdFillMode mode = AdFillMode.Normal, Text? trace = null)
     {
         var rig = new AdsRig(mode);
-        MyAds.debugAds2 = trace;
-        MyAds.Init();
+        rig.ads.debugAds2 = trace;
+        rig.ads.Init();
         return rig.Settle();
     }
 
@@ -20,10 +19,10 @@ public sealed class MyAdsTests
     {
         using var rig = new AdsRig();
         var trace = new SceneObject("trace").AddComponent(new Text());
-        MyAds.debugAds2 = trace;
+        rig.ads.debugAds2 = trace;
 
-        MyAds.Init();
-        MyAds.Init();
+        rig.ads.Init();
+        rig.ads.Init();
 
         Assert.Equal("MyAds.Init\nMyAds.Init 2\n>5>\na1\na2\na3\n>6>\n>7>\n>8>\n>9>\n", trace.text);
         foreach (var f in Enum.GetValues<AdFormat>())
@@ -31,31 +30,31 @@ public sealed class MyAdsTests
 
         rig.Settle();
         Assert.EndsWith(">9>\nOK OK OK\nOK to load the ad\n", trace.text);
-        Assert.True(MyAds.HasInterstitial());
-        Assert.True(MyAds.HasVideoRewarded());
-        Assert.True(MyAds.HasInterstitialRewarded());
-        Assert.True(MyAds.HasAppOpenAd());
+        Assert.True(rig.ads.HasInterstitial());
+        Assert.True(rig.ads.HasVideoRewarded());
+        Assert.True(rig.ads.HasInterstitialRewarded());
+        Assert.True(rig.ads.HasAppOpenAd());
     }
 
     [Fact]
     public void Banner_before_Init_does_nothing_and_after_Init_shows_without_being_asked()
     {
         using var rig = new AdsRig();
-        MyAds.ShowBanner();
+        rig.ads.ShowBanner();
         rig.Settle();
-        Assert.False(MyAds.IsBannerShown());
+        Assert.False(rig.ads.IsBannerShown());
         Assert.False(rig.host.IsShown("AdBanner"));
         Assert.Equal(["show banner 1", "show banner 2"], rig.log);
 
-        MyAds.Init();
+        rig.ads.Init();
         rig.Settle();
-        Assert.True(MyAds.IsBannerShown());
+        Assert.True(rig.ads.IsBannerShown());
         Assert.True(rig.host.IsShown("AdBanner"));
 
-        MyAds.HideBanner();
+        rig.ads.HideBanner();
         Assert.False(rig.host.IsShown("AdBanner"));
         rig.log.Clear();
-        MyAds.ShowBanner();
+        rig.ads.ShowBanner();
         Assert.True(rig.host.IsShown("AdBanner"));
         Assert.Equal(["show banner 1", "show banner 2", "show banner 3", "show banner 4"], rig.log);
     }
@@ -76,12 +75,12 @@ public sealed class MyAdsTests
     {
         using var rig = Started();
         rig.Later(30);
-        MyAds.handsPlayedSinceInterstitial = before;
+        rig.ads.handsPlayedSinceInterstitial = before;
 
-        Assert.True(MyAds.ShowInterstitial(reset));
+        Assert.True(rig.ads.ShowInterstitial(reset));
 
-        Assert.Equal(after, MyAds.handsPlayedSinceInterstitial);
-        Assert.Equal(0f, MyAds.LastInterstitialTime());
+        Assert.Equal(after, rig.ads.handsPlayedSinceInterstitial);
+        Assert.Equal(0f, rig.ads.LastInterstitialTime());
         Assert.True(rig.FullScreenShown);
     }
 
@@ -90,13 +89,13 @@ public sealed class MyAdsTests
     {
         using var rig = Started(AdFillMode.Fail);
         rig.Later(30);
-        MyAds.handsPlayedSinceInterstitial = 20;
+        rig.ads.handsPlayedSinceInterstitial = 20;
         var loads = rig.sdk.LoadsStarted(AdFormat.Interstitial);
 
-        Assert.False(MyAds.ShowInterstitial(true));
+        Assert.False(rig.ads.ShowInterstitial(true));
 
-        Assert.Equal(20, MyAds.handsPlayedSinceInterstitial);
-        Assert.Equal(30f, MyAds.LastInterstitialTime());
+        Assert.Equal(20, rig.ads.handsPlayedSinceInterstitial);
+        Assert.Equal(30f, rig.ads.LastInterstitialTime());
         Assert.Equal(loads + 1, rig.sdk.LoadsStarted(AdFormat.Interstitial));
         Assert.False(rig.FullScreenShown);
         Assert.Contains(rig.log, l => l.StartsWith("WARN! interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
@@ -110,18 +109,18 @@ public sealed class MyAdsTests
         var pressed = 0;
         game.AddChild("PlayButton", 0, 0, 300, 120).AddComponent<Button>().AddListener(() => pressed++);
 
-        MyAds.ShowInterstitial(true);
+        rig.ads.ShowInterstitial(true);
         rig.Settle(0);
         Assert.False(rig.host.TryPress("PlayButton"));
         Assert.False(rig.host.TryPress("AdClose"));
-        Assert.True(MyAds.HasInterstitial());
+        Assert.True(rig.ads.HasInterstitial());
 
         rig.Play(AdOverlay.InterstitialCloseDelay);
         rig.PressClose();
         Assert.False(rig.FullScreenShown);
         Assert.Equal(2, rig.sdk.LoadsStarted(AdFormat.Interstitial));
         rig.Settle();
-        Assert.True(MyAds.HasInterstitial());
+        Assert.True(rig.ads.HasInterstitial());
         rig.host.Press("PlayButton");
         Assert.Equal(1, pressed);
     }
@@ -137,21 +136,21 @@ public sealed class MyAdsTests
     public void ShowInterstitialRewarded_lowers_the_counter_to_14(int before, int after)
     {
         using var rig = Started();
-        MyAds.handsPlayedSinceInterstitial = before;
-        MyAds.ShowInterstitialRewarded(_ => { });
-        Assert.Equal(after, MyAds.handsPlayedSinceInterstitial);
-        Assert.False(MyAds.HasInterstitialRewarded());
+        rig.ads.handsPlayedSinceInterstitial = before;
+        rig.ads.ShowInterstitialRewarded(_ => { });
+        Assert.Equal(after, rig.ads.handsPlayedSinceInterstitial);
+        Assert.False(rig.ads.HasInterstitialRewarded());
     }
 
     [Fact]
     public void ShowInterstitialRewarded_with_nothing_held_keeps_the_counter_and_never_calls_back()
     {
         using var rig = Started(AdFillMode.Fail);
-        MyAds.handsPlayedSinceInterstitial = 27;
+        rig.ads.handsPlayedSinceInterstitial = 27;
         var calls = 0;
-        MyAds.ShowInterstitialRewarded(_ => calls++);
+        rig.ads.ShowInterstitialRewarded(_ => calls++);
         rig.Play(10);
-        Assert.Equal(27, MyAds.handsPlayedSinceInterstitial);
+        Assert.Equal(27, rig.ads.handsPlayedSinceInterstitial);
         Assert.Equal(0, calls);
         Assert.False(rig.FullScreenShown);
     }
@@ -162,7 +161,7 @@ public sealed class MyAdsTests
         using var rig = Started();
         var main = Environment.CurrentManagedThreadId;
         var results = new List<(bool rewarded, int thread)>();
-        MyAds.ShowInterstitialRewarded(r => results.Add((r, Environment.CurrentManagedThreadId)));
+        rig.ads.ShowInterstitialRewarded(r => results.Add((r, Environment.CurrentManagedThreadId)));
 
         rig.Play(AdOverlay.RewardedDuration - 1);
         Assert.Empty(results);
@@ -180,7 +179,7 @@ public sealed class MyAdsTests
     {
         using var rig = Started();
         var calls = 0;
-        MyAds.ShowInterstitialRewarded(_ => calls++);
+        rig.ads.ShowInterstitialRewarded(_ => calls++);
         rig.Play(2);
         rig.PressClose();
         rig.Play(10);
@@ -193,11 +192,11 @@ public sealed class MyAdsTests
     {
         using var rig = Started(AdFillMode.Fail);
         var calls = 0;
-        Assert.Equal(0, MyAds.ShowVideoReward(_ => calls++));
+        Assert.Equal(0, rig.ads.ShowVideoReward(_ => calls++));
         rig.Play(10);
         Assert.Equal(0, calls);
         Assert.False(rig.FullScreenShown);
-        Assert.False(MyAds.HasVideoRewarded());
+        Assert.False(rig.ads.HasVideoRewarded());
     }
 
     [Fact]
@@ -206,20 +205,20 @@ public sealed class MyAdsTests
         using var rig = Started();
         var main = Environment.CurrentManagedThreadId;
         var results = new List<(bool rewarded, int thread)>();
-        MyAds.HideBanner();
+        rig.ads.HideBanner();
 
         // Closed early: nothing, and the next video loads.
-        Assert.Equal(0, MyAds.ShowVideoReward(r => results.Add((r, Environment.CurrentManagedThreadId))));
-        Assert.False(MyAds.HasVideoRewarded());
+        Assert.Equal(0, rig.ads.ShowVideoReward(r => results.Add((r, Environment.CurrentManagedThreadId))));
+        Assert.False(rig.ads.HasVideoRewarded());
         rig.Play(3).PressClose().Settle();
         Assert.Empty(results);
-        Assert.True(MyAds.HasVideoRewarded());
+        Assert.True(rig.ads.HasVideoRewarded());
 
         // Watched to the end: one true, on the main thread, and the banner comes back.
-        MyAds.ShowVideoReward(r => results.Add((r, Environment.CurrentManagedThreadId)));
+        rig.ads.ShowVideoReward(r => results.Add((r, Environment.CurrentManagedThreadId)));
         rig.Play(AdOverlay.RewardedDuration + 0.25);
         Assert.Equal([(true, main)], results);
-        Assert.True(MyAds.IsBannerShown());
+        Assert.True(rig.ads.IsBannerShown());
         rig.PressClose();
         Assert.Single(results);
     }
@@ -229,7 +228,7 @@ public sealed class MyAdsTests
     {
         using var rig = Started();
         var trace = new SceneObject("trace").AddComponent(new Text());
-        MyAds.debugAds2 = trace;
+        rig.ads.debugAds2 = trace;
 
         rig.Later(9);
         rig.device.RaiseFocus(false);
@@ -247,7 +246,7 @@ public sealed class MyAdsTests
         rig.PressClose().Settle();
         Assert.False(rig.FullScreenShown);
         Assert.Equal(2, rig.sdk.LoadsStarted(AdFormat.AppOpen));
-        Assert.True(MyAds.HasAppOpenAd());
+        Assert.True(rig.ads.HasAppOpenAd());
 
         rig.Later(9);
         rig.device.RaiseFocus(true);
@@ -261,13 +260,13 @@ public sealed class MyAdsTests
     {
         using var rig = Started();
         var trace = new SceneObject("trace").AddComponent(new Text());
-        MyAds.debugAds2 = trace;
+        rig.ads.debugAds2 = trace;
 
         rig.Later(4 * 3600);
         rig.device.RaiseFocus(true);
         rig.Settle();
         Assert.False(rig.FullScreenShown);
-        Assert.Null(MyAds.appOpenAd);
+        Assert.Null(rig.ads.appOpenAd);
         Assert.EndsWith("T OK\nB1\n", trace.text);
 
         rig.Later(60);
@@ -281,11 +280,11 @@ public sealed class MyAdsTests
     public void A_second_full_screen_ad_fails_to_present_and_the_format_returns_to_none()
     {
         using var rig = Started();
-        Assert.True(MyAds.ShowInterstitial(true));
+        Assert.True(rig.ads.ShowInterstitial(true));
         rig.Settle(0);
-        MyAds.ShowVideoReward(_ => { });
+        rig.ads.ShowVideoReward(_ => { });
         rig.Settle(0);
-        Assert.False(MyAds.HasVideoRewarded());
+        Assert.False(rig.ads.HasVideoRewarded());
         Assert.Contains(rig.log, l => l.StartsWith("rewarded failed to present", StringComparison.Ordinal));
     }
 }

@@ -5,22 +5,19 @@ using SlotBingo.Platform.Analytics;
 
 namespace SlotBingo.Tests.Platform;
 
-[Collection(PlatformStatics.Name)]
 public sealed class PlatformDemoPageTests
 {
     [Fact]
     public void Each_button_shows_its_advertisement_records_an_event_and_shares_a_file()
     {
         using var rig = new AdsRig();
-        FirebaseAPI.Reset();
-        SocialShare.Reset();
         var scene = rig.host.Scene;
         scene.Services.Set<IDevice>(rig.device);
         scene.Services.Set<IFrameCapture>(new SolidFrameCapture());
         var analytics = new LocalAnalytics(rig.device.DataFolder, () => new DateTimeOffset(rig.device.LocalNow));
-        FirebaseAPI.Setup(analytics);
-        SocialShare.Setup(scene);
-        try
+        var api = new FirebaseAPI(analytics);
+        scene.Services.Set(api);
+        SocialShare.Attach(scene);
         {
             new PlatformDemoPage().Build(scene, scene.CreateRoot("page"));
             rig.host.Step();
@@ -43,7 +40,7 @@ public sealed class PlatformDemoPageTests
             Assert.True(rig.FullScreenShown);
             rig.PressClose();
 
-            Assert.True(SpinWait.SpinUntil(() => FirebaseAPI.initialized, TimeSpan.FromSeconds(10)));
+            Assert.True(SpinWait.SpinUntil(() => api.initialized, TimeSpan.FromSeconds(10)));
             rig.host.Press("platform_event");
             Assert.Contains("spin_count", File.ReadAllText(analytics.EventsPath));
 
@@ -56,11 +53,6 @@ public sealed class PlatformDemoPageTests
             scene.Find("page")!.SetActive(false);
             rig.host.Step().Step();
             Assert.False(rig.host.IsShown("AdBanner"));
-        }
-        finally
-        {
-            FirebaseAPI.Reset();
-            SocialShare.Reset();
         }
     }
 }

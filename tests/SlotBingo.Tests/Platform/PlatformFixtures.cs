@@ -4,13 +4,6 @@ using SlotBingo.Platform.Ads;
 
 namespace SlotBingo.Tests.Platform;
 
-/// <summary>The advertisement manager, the analytics front and the sharing component are static: their tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PlatformStatics
-{
-    public const string Name = "platform statics";
-}
-
 /// <summary>A headless scene with the advertisement manager set up over the advertising layer on a clock the test moves.</summary>
 public sealed class AdsRig : IDisposable
 {
@@ -18,17 +11,17 @@ public sealed class AdsRig : IDisposable
     public readonly HeadlessDevice device = new();
     public readonly ManualAdScheduler sdkClock = new();
     public readonly LocalAdSdk sdk;
+    public readonly MyAds ads;
     public readonly List<string> log = new();
-    readonly Action<string> sink;
+    readonly IDisposable capture;
 
     public AdsRig(AdFillMode mode = AdFillMode.Normal)
     {
-        MyAds.Reset();
-        sink = line => { lock (log) log.Add(line); };
-        Log.AddSink(sink);
+        capture = Log.Capture(line => { lock (log) log.Add(line); });
         sdk = new LocalAdSdk(new AdSdkOptions { Mode = mode, LoadDelay = TimeSpan.FromSeconds(0.5), InitDelay = TimeSpan.FromSeconds(0.25) },
             sdkClock, host.Scene);
-        MyAds.Setup(host.Scene, device, sdk);
+        ads = new MyAds(host.Scene, device, sdk, new GameVersion(new PlatformSettings()));
+        host.Scene.Services.Set(ads);
     }
 
     /// <summary>Lets the advertising layer's pending work complete on its worker, then runs one frame, which hands the reports over.</summary>
@@ -64,8 +57,7 @@ public sealed class AdsRig : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(sink);
-        MyAds.Reset();
+        capture.Dispose();
         foreach (var folder in new[] { device.TemporaryCacheFolder, device.DataFolder })
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }

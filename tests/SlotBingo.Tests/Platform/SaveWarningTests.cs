@@ -5,16 +5,13 @@ using SlotBingo.Presentation;
 
 namespace SlotBingo.Tests.Platform;
 
-[Collection("Language")]
 public sealed class SaveWarningTests : IDisposable
 {
-    readonly Func<string> languageBefore = Language.SystemLanguage;
     readonly TempProfile profile = new();
     readonly HeadlessHost host = new();
 
     public void Dispose()
     {
-        Language.SystemLanguage = languageBefore;
         profile.Dispose();
     }
 
@@ -38,7 +35,7 @@ public sealed class SaveWarningTests : IDisposable
     [InlineData("es-MX", "NO SE PUEDE GUARDAR EL PROGRESO", "CONTINUAR")]
     public void A_store_that_cannot_save_tells_the_player_once_in_their_language(string language, string title, string button)
     {
-        Language.SystemLanguage = () => language;
+        host.Scene.Services.Set(new Language(() => language));
         var below = host.Scene.CreateRoot("below");
         below.size = new(1920, 1080);
         below.AddComponent<Button>();

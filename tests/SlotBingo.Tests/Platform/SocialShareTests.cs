@@ -7,30 +7,26 @@ using SlotBingo.Platform.Share;
 
 namespace SlotBingo.Tests.Platform;
 
-[Collection(PlatformStatics.Name)]
 public sealed class SocialShareTests : IDisposable
 {
     readonly HeadlessHost host = new();
     readonly HeadlessDevice device = new();
     readonly SolidFrameCapture capture = new();
     readonly List<string> log = new();
-    readonly Action<string> sink;
+    readonly IDisposable logCapture;
     readonly List<int> results = new();
 
     public SocialShareTests()
     {
-        SocialShare.Reset();
         host.Scene.Services.Set<IDevice>(device);
         host.Scene.Services.Set<IFrameCapture>(capture);
-        SocialShare.Setup(host.Scene);
-        sink = line => { lock (log) log.Add(line); };
-        Log.AddSink(sink);
+        SocialShare.Attach(host.Scene);
+        logCapture = Log.Capture(line => { lock (log) log.Add(line); });
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(sink);
-        SocialShare.Reset();
+        logCapture.Dispose();
         foreach (var f in new[] { device.TemporaryCacheFolder })
             if (Directory.Exists(f)) Directory.Delete(f, true);
     }
@@ -43,7 +39,7 @@ public sealed class SocialShareTests : IDisposable
     public void ShareScreen_reports_0_after_the_frame_and_writes_a_png_of_the_whole_screen()
     {
         capture.Colour = Rgba.FromBytes(200, 40, 10);
-        SocialShare.ShareScreen(Options());
+        SocialShare.ShareScreen(host.Scene, Options());
         Assert.Empty(results);
 
         host.Step();
@@ -63,10 +59,10 @@ public sealed class SocialShareTests : IDisposable
     [Fact]
     public void Two_shares_leave_one_file_holding_the_second_image()
     {
-        SocialShare.ShareScreen(Options());
+        SocialShare.ShareScreen(host.Scene, Options());
         host.Step();
         capture.Colour = Rgba.FromBytes(0, 0, 255);
-        SocialShare.ShareScreen(Options());
+        SocialShare.ShareScreen(host.Scene, Options());
         host.Step();
 
         Assert.Equal([0, 0], results);
@@ -83,9 +79,9 @@ public sealed class SocialShareTests : IDisposable
         device.TemporaryCacheFolder = blocked;
         try
         {
-            SocialShare.ShareScreen(Options());
+            SocialShare.ShareScreen(host.Scene, Options());
             host.Step();
-            SocialShare.ShareApp(new Sprite("icon", new RgbaImage(8, 8)), Options());
+            SocialShare.ShareApp(host.Scene, new Sprite("icon", new RgbaImage(8, 8)), Options());
             Assert.Equal([-3, -3], results);
             Assert.Contains("Duplicated", log);
         }
@@ -111,9 +107,9 @@ public sealed class SocialShareTests : IDisposable
     public void A_cache_folder_the_device_cannot_make_gives_minus_3_not_a_crash()
     {
         host.Scene.Services.Set<IDevice>(new NoCacheDevice());
-        SocialShare.ShareScreen(Options());
+        SocialShare.ShareScreen(host.Scene, Options());
         host.Step();
-        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(8, 8)), Options());
+        SocialShare.ShareApp(host.Scene, new Sprite("icon", new RgbaImage(8, 8)), Options());
         Assert.Equal([-3, -3], results);
     }
 
@@ -143,7 +139,7 @@ public sealed class SocialShareTests : IDisposable
         var box = host.Scene.CreateRoot("prize");
         box.localPosition = new Vector3(-460, -240, 0);
         box.size = new Vector2(200, 100);
-        SocialShare.ShareScreenBox(box, Options());
+        SocialShare.ShareScreenBox(host.Scene, box, Options());
         host.Step();
         Assert.Equal([0], results);
         var png = Png.Read(SharePath)!;
@@ -154,7 +150,7 @@ public sealed class SocialShareTests : IDisposable
     public void ShareApp_without_OnResult_writes_the_file_and_reports_nothing()
     {
         var icon = new Sprite("icon", new RgbaImage(64, 48));
-        SocialShare.ShareApp(icon, new SocialShareOptions());
+        SocialShare.ShareApp(host.Scene, icon, new SocialShareOptions());
         Assert.Equal((64, 48), (Png.Read(SharePath)!.width, Png.Read(SharePath)!.height));
         Assert.Empty(results);
     }
@@ -168,14 +164,14 @@ public sealed class SocialShareTests : IDisposable
     public void ShareApp_with_an_unreadable_picture_writes_a_copy_and_leaves_the_callers_picture_alone()
     {
         var shown = new SceneObject("debug").AddComponent(new Image());
-        SocialShare.DebugImage(shown);
+        SocialShare.GetSocialShareInstance(host.Scene)!.DebugImage(shown);
         var gpuOnly = new Sprite("icon", 32, 16);
 
-        SocialShare.ShareApp(gpuOnly, Options());
+        SocialShare.ShareApp(host.Scene, gpuOnly, Options());
         Assert.Equal([-3], results);
 
         host.Scene.Services.Set<ITextureCopier>(new Copier());
-        SocialShare.ShareApp(gpuOnly, Options());
+        SocialShare.ShareApp(host.Scene, gpuOnly, Options());
 
         Assert.Equal([-3, 0], results);
         Assert.Contains("Duplicated", log);
@@ -188,22 +184,22 @@ public sealed class SocialShareTests : IDisposable
     [Fact]
     public void Without_a_sharing_component_ShareApp_reports_minus_2_and_ShareScreen_nothing()
     {
-        SocialShare.Reset();
-        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(4, 4)), Options());
-        SocialShare.ShareScreen(Options());
-        host.Step();
+        var bare = new HeadlessHost();
+        SocialShare.ShareApp(bare.Scene, new Sprite("icon", new RgbaImage(4, 4)), Options());
+        SocialShare.ShareScreen(bare.Scene, Options());
+        bare.Step();
         Assert.Equal([-2], results);
-        Assert.Null(host.Scene.Find(SocialShare.InstanceName));
+        Assert.Null(bare.Scene.Find(SocialShare.InstanceName));
     }
 
     [Fact]
     public void Every_share_uses_the_one_instance_object()
     {
-        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(4, 4)), Options());
-        SocialShare.ShareScreen(Options());
+        SocialShare.ShareApp(host.Scene, new Sprite("icon", new RgbaImage(4, 4)), Options());
+        SocialShare.ShareScreen(host.Scene, Options());
         host.Step();
         Assert.Single(host.Scene.Roots, r => r.name == SocialShare.InstanceName);
-        Assert.Same(SocialShare.GetSocialShareInstance(), host.Scene.Find(SocialShare.InstanceName)!.GetComponent<SocialShare>());
+        Assert.Same(SocialShare.GetSocialShareInstance(host.Scene), host.Scene.Find(SocialShare.InstanceName)!.GetComponent<SocialShare>());
     }
 
     [Fact]
@@ -223,7 +219,7 @@ public sealed class SocialShareTests : IDisposable
 
         var desktop = new DesktopDevice(new GamePaths(p.Folder, p.Folder, planted));
         host.Scene.Services.Set<IDevice>(desktop);
-        SocialShare.ShareApp(new Sprite("icon", new RgbaImage(8, 8)), Options());
+        SocialShare.ShareApp(host.Scene, new Sprite("icon", new RgbaImage(8, 8)), Options());
 
         Assert.Equal([0], results);
         Assert.Equal("not the game's", File.ReadAllText(victim));
@@ -282,7 +278,7 @@ static class ShareRaceChild
         int me = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
         var host = new HeadlessHost();
         host.Scene.Services.Set<IDevice>(new HeadlessDevice { TemporaryCacheFolder = folder });
-        SocialShare.Setup(host.Scene);
+        SocialShare.Attach(host.Scene);
         // Each process its own size and colour, so a read-back can tell whose picture it is and whether it is whole.
         var icon = new Sprite("icon", Solid(64 + me * 16, 48 + me * 8, me));
         int shared = 0, failed = 0, torn = 0;
@@ -290,7 +286,7 @@ static class ShareRaceChild
         for (int i = 0; i < ShareCount; i++)
         {
             int code = 1;
-            SocialShare.ShareApp(icon, new SocialShareOptions { OnResult = c => code = c });
+            SocialShare.ShareApp(host.Scene, icon, new SocialShareOptions { OnResult = c => code = c });
             if (code == 0) shared++;
             else failed++;
             if (!Whole(Path.Combine(folder, SocialShare.FileName))) torn++;

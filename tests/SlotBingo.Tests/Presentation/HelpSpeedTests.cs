@@ -7,7 +7,6 @@ using SlotBingo.Tests.Platform;
 namespace SlotBingo.Tests.Presentation;
 
 /// <summary>The help screen as a desktop player uses it: Esc leaves it, a key sets the speed, the speed is kept.</summary>
-[Collection(PlatformStatics.Name)]
 public sealed class HelpSpeedTests
 {
     static void ToLastPage(GameRig rig)

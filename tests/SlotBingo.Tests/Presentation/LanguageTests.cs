@@ -3,11 +3,6 @@ using SlotBingo.Presentation;
 
 namespace SlotBingo.Tests.Presentation;
 
-/// <summary>Tests that set the process-wide system language run one at a time.</summary>
-[CollectionDefinition("Language", DisableParallelization = true)]
-public sealed class LanguageCollection;
-
-[Collection("Language")]
 public class LanguageTests
 {
     public static TheoryData<string, int, string> Translations => new()
@@ -67,35 +62,26 @@ public class LanguageTests
     [InlineData("est", 0, ".")]
     public void Language_id_and_decimal_char_follow_the_system_language(string locale, int id, string decimalChar)
     {
-        var before = Language.SystemLanguage;
-        try
-        {
-            Language.SystemLanguage = () => locale;
-            Assert.Equal((id, decimalChar), (Language.GetLanguageId(), Language.GetDecimalChar()));
-        }
-        finally { Language.SystemLanguage = before; }
+        var language = new Language(() => locale);
+        Assert.Equal((id, decimalChar), (language.GetLanguageId(), language.GetDecimalChar()));
     }
 
     [Fact]
     public void TextLang_translates_its_label_once_at_start()
     {
-        var before = Language.SystemLanguage;
-        try
-        {
-            Language.SystemLanguage = () => "pt_BR";
-            var host = new HeadlessHost();
-            var label = host.Scene.CreateRoot("label");
-            var text = label.AddComponent<Text>();
-            text.text = "PLAY|JOGAR|JUGAR";
-            var lang = label.AddComponent<TextLang>();
-            host.Step();
-            Assert.Equal("JOGAR", text.text);
+        var device = new HeadlessDevice { SystemLanguage = "pt_BR" };
+        var host = new HeadlessHost();
+        host.Scene.Services.Set(new Language(device));
+        var label = host.Scene.CreateRoot("label");
+        var text = label.AddComponent<Text>();
+        text.text = "PLAY|JOGAR|JUGAR";
+        var lang = label.AddComponent<TextLang>();
+        host.Step();
+        Assert.Equal("JOGAR", text.text);
 
-            // The language changes while the game runs: a label already shown keeps its language.
-            Language.SystemLanguage = () => "es";
-            lang.Refresh();
-            Assert.Equal("JOGAR", text.text);
-        }
-        finally { Language.SystemLanguage = before; }
+        // The language changes while the game runs: a label already shown keeps its language.
+        device.SystemLanguage = "es";
+        lang.Refresh();
+        Assert.Equal("JOGAR", text.text);
     }
 }

@@ -5,7 +5,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Screen;
 
-[Collection(PlatformStatics.Name)]
 public class DesignerModelTests
 {
     static readonly SlotModel Lucky = SlotModel.Shipped.With(m =>

@@ -78,7 +78,6 @@ static class BonusPlay
     }
 }
 
-[Collection(PlatformStatics.Name)]
 public sealed class GameBonusTests
 {
     // Cells in the order the balls come: none of the first eight completes a pattern.

@@ -7,7 +7,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Screen;
 
-[Collection(PlatformStatics.Name)]
 public sealed class GameOffersTests : IDisposable
 {
     const string CreditOffer = "YOUR CREDITS ARE RUNNING LOW. WATCH THIS AD AND GET 4000 FREE";
@@ -18,28 +17,24 @@ public sealed class GameOffersTests : IDisposable
     static readonly int[] ThirteenBalls = [4, 3, 0, 3, 3];
 
     readonly List<string> log = new();
-    readonly Action<string> sink;
+    readonly IDisposable capture;
 
-    public GameOffersTests()
-    {
-        sink = line => { lock (log) log.Add(line); };
-        Log.AddSink(sink);
-    }
+    public GameOffersTests() => capture = Log.Capture(line => { lock (log) log.Add(line); });
 
-    public void Dispose() => Log.RemoveSink(sink);
+    public void Dispose() => capture.Dispose();
 
     static GameRig Start(uint? credit = null, string? screen = null)
     {
         var rig = GameRig.Start(credit: credit, adsReady: true);
         if (screen != null) rig.Random.Screen(screen);
         // The menu starts the analytics with the scene and records the start of the game.
-        Assert.True(SpinWait.SpinUntil(() => AllEvents().Contains("app_init"), TimeSpan.FromSeconds(10)), "analytics never became ready");
+        Assert.True(SpinWait.SpinUntil(() => AllEvents(rig).Contains("app_init"), TimeSpan.FromSeconds(10)), "analytics never became ready");
         return rig;
     }
 
-    static List<string> AllEvents()
+    static List<string> AllEvents(GameRig rig)
     {
-        var path = FirebaseAPI.Analytics!.EventsPath;
+        var path = rig.Analytics.Analytics!.EventsPath;
         if (!File.Exists(path)) return [];
         return File.ReadAllLines(path)
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").EnumerateObject().First().Value.GetString()!)
@@ -47,7 +42,7 @@ public sealed class GameOffersTests : IDisposable
     }
 
     /// <summary>The analytics events the game recorded after its start, each as its one parameter's value.</summary>
-    static List<string> Events() => AllEvents().Where(e => e != "app_init").ToList();
+    static List<string> Events(GameRig rig) => AllEvents(rig).Where(e => e != "app_init").ToList();
 
     static bool VideoShown(GameRig rig) => rig.Shown("AdFullScreen");
 
@@ -84,7 +79,7 @@ public sealed class GameOffersTests : IDisposable
         var runs = rig.Runs(() => Countdown(rig), () => rig.Shown("intersRewarededObj"));
         Assert.Equal([("VIDEO STARTS IN 4", 30), ("VIDEO STARTS IN 3", 60), ("VIDEO STARTS IN 2", 60), ("VIDEO STARTS IN 1", 54), ("VIDEO STARTS IN 0", 6)], runs);
         Assert.True(VideoShown(rig));
-        Assert.Equal(["inters_credit_ask", "inters_credit_timer"], Events());
+        Assert.Equal(["inters_credit_ask", "inters_credit_timer"], Events(rig));
     }
 
     public static TheoryData<string, bool, string?> Answers => new()
@@ -108,7 +103,7 @@ public sealed class GameOffersTests : IDisposable
         while (rig.Shown("intersRewarededObj")) { rig.Host.Step(); frames++; }
         Assert.InRange(frames, 1, 6);
         Assert.Equal(video, VideoShown(rig));
-        Assert.Equal(accepted == null ? ["inters_credit_ask"] : ["inters_credit_ask", accepted], Events());
+        Assert.Equal(accepted == null ? ["inters_credit_ask"] : ["inters_credit_ask", accepted], Events(rig));
         Assert.Equal(!video, log.Contains("Show Canceled"));
     }
 
@@ -136,7 +131,7 @@ public sealed class GameOffersTests : IDisposable
         Assert.Equal("5499", rig.Text("txtCredit"));
         Assert.Equal("play sndMenuCredit2", rig.Host.Audio.events[^1]);
         Assert.Contains("Rewarded", log);
-        Assert.Equal(["inters_credit_ask", "inters_credit_timer", "inters_credit_timer_got"], Events());
+        Assert.Equal(["inters_credit_ask", "inters_credit_timer", "inters_credit_timer_got"], Events(rig));
         CloseAd(rig);
 
         // Low again: the offer comes back.
@@ -201,7 +196,7 @@ public sealed class GameOffersTests : IDisposable
         rig.Press("btnPlay");
         Assert.False(rig.Shown("intersRewarededObj"));
         Assert.Equal(2u, rig.Slot.data.hands);
-        Assert.Equal(["varlo_ball_ask"], Events().Where(e => e.Contains("ball")));
+        Assert.Equal(["varlo_ball_ask"], Events(rig).Where(e => e.Contains("ball")));
     }
 
     public static TheoryData<int[], int[], int, int> FreeBalls => new()
@@ -240,7 +235,7 @@ public sealed class GameOffersTests : IDisposable
         Assert.NotNull(rig.Ball(n).bingoTrack);
         // One free ball a hand: no second offer.
         Assert.False(rig.Shown("intersRewarededObj"));
-        Assert.Equal(["varlo_ball_ask", "varlo_ball_click", "varlo_ball_click_got"], Events().Where(e => e.Contains("ball")));
+        Assert.Equal(["varlo_ball_ask", "varlo_ball_click", "varlo_ball_click_got"], Events(rig).Where(e => e.Contains("ball")));
     }
 
     [Fact]
@@ -268,7 +263,7 @@ public sealed class GameOffersTests : IDisposable
     public void Interstitial_countdown_shows_3_2_1_0_ignores_presses_and_shows_the_interstitial_instead_of_the_hand()
     {
         using var rig = Start();
-        MyAds.handsPlayedSinceInterstitial = MyAds.GetHandsNeedToInterstitial();
+        rig.Ads.handsPlayedSinceInterstitial = rig.Ads.GetHandsNeedToInterstitial();
         var card = rig.Text("cardCellNumber0");
         rig.Press("btnPlay");
         Assert.True(rig.Game.IsAdInterWait);
@@ -286,14 +281,14 @@ public sealed class GameOffersTests : IDisposable
         var first = rig.Runs(() => rig.Text("adInterText"), () => rig.Shown("adInter"));
         Assert.Equal([("3", 42), ("2", 42), ("1", 42), ("0", 42)], first);
         Assert.True(VideoShown(rig));
-        Assert.Equal(0, MyAds.handsPlayedSinceInterstitial);
+        Assert.Equal(0, rig.Ads.handsPlayedSinceInterstitial);
         Assert.Equal(0u, rig.Slot.data.hands);
         Assert.False(rig.Game.IsAdInterWait);
 
         // Later countdowns in the same run step every 0.65 s.
         rig.Host.Seconds(AdOverlay.InterstitialCloseDelay, 0.125f);
         CloseAd(rig);
-        MyAds.handsPlayedSinceInterstitial = MyAds.GetHandsNeedToInterstitial();
+        rig.Ads.handsPlayedSinceInterstitial = rig.Ads.GetHandsNeedToInterstitial();
         rig.Press("btnPlay");
         var second = rig.Runs(() => rig.Text("adInterText"), () => rig.Shown("adInter"));
         Assert.Equal([("3", 39), ("2", 39), ("1", 39), ("0", 39)], second);
@@ -303,7 +298,7 @@ public sealed class GameOffersTests : IDisposable
     public void An_interstitial_due_while_the_statistics_are_open_waits_until_they_are_closed()
     {
         using var rig = Start();
-        MyAds.handsPlayedSinceInterstitial = MyAds.GetHandsNeedToInterstitial();
+        rig.Ads.handsPlayedSinceInterstitial = rig.Ads.GetHandsNeedToInterstitial();
         rig.Press("btnPlay");
         Assert.True(rig.Game.IsAdInterWait);
         // The player opens the statistics during the countdown and is still reading them when it ends.
@@ -348,7 +343,7 @@ public sealed class GameOffersTests : IDisposable
         rig.Host.Step();
         var file = Path.Combine(rig.Device.TemporaryCacheFolder, SocialShare.FileName);
         Assert.Equal(capture, File.Exists(file));
-        Assert.Equal(recorded, Events().Last(e => e.StartsWith("share_")));
+        Assert.Equal(recorded, Events(rig).Last(e => e.StartsWith("share_")));
         Assert.StartsWith(capture ? "PICTURE SAVED TO\n" : "THE PICTURE COULD NOT BE SAVED", rig.Text("ShareToastText"));
         // The button does not come back for this prize.
         rig.Host.Seconds(11, 0.25f);
@@ -374,6 +369,6 @@ public sealed class GameOffersTests : IDisposable
     {
         using var rig = Start();
         rig.Game.OnInAppReviewResult(code);
-        Assert.Equal(recorded == null ? [] : [recorded], Events());
+        Assert.Equal(recorded == null ? [] : [recorded], Events(rig));
     }
 }

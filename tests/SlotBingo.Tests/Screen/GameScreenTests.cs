@@ -6,7 +6,6 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Screen;
 
-[Collection(PlatformStatics.Name)]
 public sealed class GameScreenTests
 {
     // Screens as "top middle bottom" rows of icons.
@@ -162,11 +161,11 @@ public sealed class GameScreenTests
     public void Refused_hand_plays_the_no_credit_cue_and_moves_no_counter()
     {
         using var rig = Rig(credit: 5);
-        MyAds.handsPlayedSinceInterstitial = 3;
+        rig.Ads.handsPlayedSinceInterstitial = 3;
         rig.Press("btnPlay");
         Assert.Equal("play sndNoCredit", Cues(rig)[^1]);
         Assert.Equal(0u, rig.Slot.data.hands);
-        Assert.Equal(3, MyAds.handsPlayedSinceInterstitial);
+        Assert.Equal(3, rig.Ads.handsPlayedSinceInterstitial);
         Assert.Equal("5", rig.Text("txtCredit"));
         Assert.False(rig.Game.IsSpinning);
         Assert.True(rig.Game.CanButtonExit());
@@ -288,7 +287,6 @@ public sealed class GameScreenTests
     }
 }
 
-[Collection(PlatformStatics.Name)]
 public sealed class SimulatorPanelTests
 {
     [Fact]

@@ -143,21 +143,15 @@ public class HelpCtrlTests
     [Fact]
     public void Texts_are_translated_to_the_device_language_when_the_pages_start()
     {
-        var before = Language.SystemLanguage;
-        try
         {
-            Language.SystemLanguage = () => "pt-BR";
             var f = new Fixture();
+            f.host.Scene.Services.Set(new Language(() => "pt-BR"));
             f.Ctrl.Init();
             f.host.Step(0.125f);
             Assert.Equal("COMO JOGAR", f.host.Text("helpPage0_helpTitle"));
             f.Ctrl.NextPage();
             f.host.Step(0.125f);
             Assert.Equal("5 seguidos", f.host.Text("helpPage1_payCount0"));
-        }
-        finally
-        {
-            Language.SystemLanguage = before;
         }
     }
 }

@@ -261,5 +261,5 @@ internal sealed class AdOverlay : Component
         closed?.Invoke();
     }
 
-    static string Tr(TextId id, params object[] args) => Texts.Get(id, Language.GetLanguageId(), args);
+    string Tr(TextId id, params object[] args) => Texts.Get(id, scene.Language().GetLanguageId(), args);
 }

@@ -29,7 +29,7 @@ internal sealed class ShareToast : Component
         root.sortOrder = 5100;
         var toast = root.GetComponent<ShareToast>() ?? root.AddComponent<ShareToast>().Build(scene.Sprites);
         // Translated before the path goes in, so a path is never split as a language part.
-        var shown = TextLang.TranslateText(text, Language.GetLanguageId());
+        var shown = TextLang.TranslateText(text, scene.Language().GetLanguageId());
         toast.message.text = path == null ? shown : shown.Replace("{0}", FriendlyPath(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), StringComparison.Ordinal);
         toast.left = ShowSeconds;
         toast.box.SetActive(true);
