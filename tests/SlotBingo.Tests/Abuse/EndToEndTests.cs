@@ -11,7 +11,9 @@ namespace SlotBingo.Tests.Abuse;
 /// buttons. What the window must come to is worked out first on the headless host with the same seed (the same
 /// presses give the same hands), then read from the files the game keeps. Screenshots of each checkpoint go to
 /// a folder named in the test's output (E2E_SHOTS sets it).
+/// Runs alone, as the keyboard's window tests do: beside the other tests its window draws too slowly for its limits.
 /// </summary>
+[Collection(SlotBingo.Tests.Desktop.KeyboardWindowCollection.Name)]
 public sealed class EndToEndTests(ITestOutputHelper output)
 {
     // Seeds whose first hand opens a bonus.
