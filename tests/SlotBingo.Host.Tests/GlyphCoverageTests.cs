@@ -21,7 +21,7 @@ public class GlyphCoverageTests
         var display = Cmap.Load(FontFiles.Display!);
         var missing = new List<string>();
         foreach (var (file, text) in texts)
-            foreach (var c in Uncovered(text, regular, bold).Concat(Uncovered(text, display, display)).Distinct())
+            foreach (var c in Uncovered(text, regular, bold).Concat(Uncovered(text, display, display).Where(InDisplayFace)).Distinct())
                 missing.Add($"{file}: U+{c:X4} '{char.ConvertFromUtf32(c)}' in \"{text}\"");
         Assert.True(missing.Count == 0, "texts with letters the fonts cannot draw:\n" + string.Join("\n", missing));
     }
@@ -43,9 +43,7 @@ public class GlyphCoverageTests
         var path = FontFiles.Display;
         Assert.True(path != null && path.StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal), $"the display face is not shipped beside the program ({path})");
         var cmap = Cmap.Load(path!);
-        // Latin-1 and the quotes, dashes and ellipsis of titles; symbols such as ★ and the arrows show in body texts only.
-        int[] marks = [0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022];
-        var absent = FontFiles.Codepoints.Where(c => (c <= 0xFF || marks.Contains(c)) && !cmap.Has(c)).Select(c => $"U+{c:X4}").ToList();
+        var absent = FontFiles.Codepoints.Where(c => InDisplayFace(c) && !cmap.Has(c)).Select(c => $"U+{c:X4}").ToList();
         Assert.True(absent.Count == 0, $"{Path.GetFileName(path)} lacks {string.Join(" ", absent)}");
     }
 
@@ -59,6 +57,11 @@ public class GlyphCoverageTests
         var found = string.Join(" ", Uncovered(text, regular, regular).Select(c => c.ToString("X4")));
         Assert.Equal(expected, found);
     }
+
+    // The display face carries Latin-1 and the marks of titles; symbols such as the arrows are set in the body face only.
+    static readonly int[] DisplayMarks = [0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022];
+
+    static bool InDisplayFace(int c) => c <= 0xFF || DisplayMarks.Contains(c);
 
     static IEnumerable<int> Uncovered(string text, Cmap regular, Cmap bold)
     {

@@ -4,6 +4,7 @@ using SlotBingo.Presentation;
 
 namespace SlotBingo.Tests.CommandLine;
 
+[Collection(ProcessOutput.Name)]
 public class CliTests
 {
     static (int code, string error) Run(params string[] args)

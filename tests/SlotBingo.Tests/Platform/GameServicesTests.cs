@@ -5,6 +5,7 @@ using SlotBingo.Rules;
 
 namespace SlotBingo.Tests.Platform;
 
+[Collection(ProcessOutput.Name)]
 public class GameServicesTests : IDisposable
 {
     readonly string profile = Directory.CreateTempSubdirectory("slotbingo-test-").FullName;

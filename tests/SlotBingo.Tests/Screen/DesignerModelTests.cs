@@ -5,6 +5,7 @@ using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Screen;
 
+[Collection(ProcessOutput.Name)]
 public class DesignerModelTests
 {
     static readonly SlotModel Lucky = SlotModel.Shipped.With(m =>
