@@ -98,6 +98,8 @@ public sealed class PayoutSimulator
         {
             observer?.HandPlayed(slot);
         }
+        // Nothing is shown: every hand is over as soon as it was played.
+        slot.HandShown();
     }
 
     /// <summary>The statistics line of the engine's counters.</summary>

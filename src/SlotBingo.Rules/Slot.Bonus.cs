@@ -42,12 +42,12 @@ public sealed partial class Slot
         return 0;
     }
 
-    // The bonus ends: the card prize of all its balls, times the bet, is paid.
+    // The bonus ends: the card prize of all its balls, times the hand's bet, is paid.
     void PayBonus()
     {
         var d = data;
         d.state = SlotState.BET;
-        d.bonusPrize = (uint)(d.bingoData.prize * d.bet);
+        d.bonusPrize = (uint)(d.bingoData.prize * d.handBet);
         d.credit += d.bonusPrize;
         d.creditOut += d.bonusPrize;
         d.creditOutBonus += d.bonusPrize;
@@ -77,6 +77,8 @@ public sealed partial class Slot
             return;
         d.bingoData = CardMask(balls);
         PayBonus();
+        // Nobody watches these balls drop: the hand is over at once.
+        handShowing = false;
         Save();
     }
 }

@@ -79,12 +79,13 @@ public sealed partial class Slot
     public int bitCount(int i) => BitOperations.PopCount(unchecked((uint)i));
 
     /// <summary>
-    /// True when the free ball may be offered: not taken since the last hand, at most 13 balls drawn, and
-    /// the frame or the middle row with the corners one cell short.
+    /// True when the free ball may be offered: the last hand opened a bonus, its card is still dealt, the ball
+    /// was not taken yet, at most 13 balls are drawn, and the frame or the middle row with the corners is one
+    /// cell short.
     /// </summary>
     public bool CanPickFree()
     {
-        if (alreadyPickFree)
+        if (alreadyPickFree || !bonusHand)
             return false;
         var bd = data.bingoData;
         if (bd.ballCount > 13)
@@ -93,25 +94,29 @@ public sealed partial class Slot
     }
 
     /// <summary>
-    /// Draws the free ball (the next ball of the bonus order) and pays what it adds to the card prize.
-    /// Call only after <see cref="CanPickFree"/> returned true. Saved at once: the free ball is bought by
-    /// watching an advertisement, and its credit must not be lost if the game ends before the next hand.
+    /// Draws the free ball (the next ball of the bonus order) and pays what it adds to the card prize, at the
+    /// bet of the hand that won the bonus. 0 when drawn; -1, changing nothing, when <see cref="CanPickFree"/>
+    /// is false (taken already, a new hand or a new card since the bonus, or no big pattern one cell short).
+    /// Saved at once: the free ball is bought by watching an advertisement, and its credit must not be lost if
+    /// the game ends before the next hand. Its ball is shown like a bonus's: the stake and the card stay fixed
+    /// until <see cref="HandShown"/>.
     /// </summary>
     public int PickFree()
     {
+        if (data.state != SlotState.BET || !CanPickFree())
+            return -1;
         var d = data;
         alreadyPickFree = true;
         getFreeBall = true;
         uint old = d.bonusPrize;
         d.bingoData = CardMask(d.bingoData.ballCount + 1);
-        d.state = SlotState.BET;
-        d.bonusPrize = (uint)(d.bingoData.prize * d.bet);
-        // The card prize never falls when a mark is added, but the bet may have been lowered since the
-        // bonus paid: then nothing more is owed, and the difference must not wrap round.
+        d.bonusPrize = (uint)(d.bingoData.prize * d.handBet);
+        // The card prize never falls when a mark is added, and the bet is the hand's: the difference is never negative.
         uint diff = d.bonusPrize > old ? d.bonusPrize - old : 0;
         d.credit += diff;
         d.creditOut += diff;
         d.creditOutBonus += diff;
+        handShowing = true;
         Save();
         return 0;
     }

@@ -35,7 +35,8 @@ public sealed partial class Slot
     /// <summary>
     /// Plays one hand: takes the price, draws an accepted screen, pays lines and jackpot, opens the bonus
     /// with four or more safes on twenty lines, and saves. 0 when played; -1, changing nothing, during a
-    /// bonus or when the credit is below the price.
+    /// bonus or when the credit is below the price. From here until <see cref="HandShown"/> the stake and
+    /// the card are the hand's and refuse every change.
     /// </summary>
     public int Play()
     {
@@ -47,6 +48,9 @@ public sealed partial class Slot
             return -1;
 
         alreadyPickFree = false;
+        // The stake and the card are this hand's until the screen has shown it to its end.
+        handShowing = true;
+        d.handBet = d.bet;
         d.credit -= (uint)price;
         d.creditIn += price;
         creditBefore = d.credit;
@@ -77,7 +81,8 @@ public sealed partial class Slot
             d.jackpotCount++;
         }
 
-        if (d.state == SlotState.BONUS1)
+        bonusHand = d.state == SlotState.BONUS1;
+        if (bonusHand)
         {
             d.bonusCount++;
             InitBonus();
@@ -95,7 +100,7 @@ public sealed partial class Slot
     /// Draws screens until the acceptance rule keeps one, which thins out screens paying in the prize
     /// ranges and screens paying nothing. The 500001st screen of a call is taken whatever the rule says.
     /// </summary>
-    public void NextHand()
+    internal void NextHand()
     {
         if (fastRandom != null)
         {
@@ -120,7 +125,7 @@ public sealed partial class Slot
         ref byte icons = ref IconTable(out int iconSum);
         ref byte safes = ref SafeTable(data.credit, out int safeSum);
         Screen cells = default;
-        var lines = r.line;
+        var lines = r.lines;
         for (int i = 0; i < lines.Length; i++)
             lines[i].hasPrize = false;
         int paying = 0;
@@ -168,7 +173,7 @@ public sealed partial class Slot
         screenCount += drawn;
 
         ((ReadOnlySpan<byte>)cells)[..15].CopyTo(Cells());
-        var safeColumn = r.safeColumn;
+        var safeColumn = r.safeRows;
         for (int c = 0; c < 5; c++)
             safeColumn[c] = ((safeRows >> (2 * c)) & 3) - 1;
         payingLines = paying;
@@ -179,7 +184,7 @@ public sealed partial class Slot
     }
 
     /// <summary>Draws one random screen: weighted icons, a middle cell unlike its neighbours, then the safes.</summary>
-    public void ShuffleSlot()
+    internal void ShuffleSlot()
     {
         ref byte icons = ref IconTable(out int iconSum);
         ref byte safes = ref SafeTable(data.credit, out int safeSum);
@@ -201,7 +206,7 @@ public sealed partial class Slot
     }
 
     /// <summary>Puts 0 to 5 safe icons on different reels, the count drawn from the table the credit selects.</summary>
-    public void ShuffleSafeIcon()
+    internal void ShuffleSafeIcon()
     {
         ref byte safes = ref SafeTable(data.credit, out int safeSum);
         Screen cells = default;
@@ -222,7 +227,7 @@ public sealed partial class Slot
     }
 
     /// <summary>One paying icon 0 to 8, icon i with probability weight i / sum of weights.</summary>
-    public byte randomIcon()
+    internal byte randomIcon()
     {
         ref byte icons = ref IconTable(out int iconSum);
         return Unsafe.Add(ref icons, Next(iconSum));
@@ -276,13 +281,13 @@ public sealed partial class Slot
     static int SafeCount(int rows) => BitOperations.PopCount((uint)((rows | (rows >> 1)) & 0x155));
 
     /// <summary>Evaluates the played lines of the screen and counts the safe icons on all reels.</summary>
-    public void CheckPrizes()
+    internal void CheckPrizes()
     {
         var r = result;
-        var lines = r.line;
+        var lines = r.lines;
         for (int i = 0; i < lines.Length; i++)
             lines[i].hasPrize = false;
-        var safeColumn = r.safeColumn;
+        var safeColumn = r.safeRows;
         for (int c = 0; c < 5; c++)
             safeColumn[c] = -1;
 
@@ -371,7 +376,7 @@ public sealed partial class Slot
     // Fills the records of the paying lines and sums their prizes.
     void WriteLines(ref Screen cells, int paying, int fourMask, int fiveMask, out int prize, out int mask, out bool jackpot)
     {
-        var lines = result.line;
+        var lines = result.lines;
         var pays = payById;
         prize = 0;
         mask = 0;
@@ -452,9 +457,9 @@ public sealed partial class Slot
     }
 
     /// <summary>Deals a new card: column c holds three distinct numbers from 18c + 1 to 18c + 18, increasing downwards.</summary>
-    public void ShuffleCard()
+    internal void ShuffleCard()
     {
-        var card = data.cardNum;
+        var card = data.cardCells;
         for (int c = 0; c < 5; c++)
         {
             int t0 = 1 + Next(18);
@@ -481,12 +486,12 @@ public sealed partial class Slot
     }
 
     /// <summary>Prepares the bonus that <see cref="Play"/> opened: the ball order and the balls of each safe.</summary>
-    public void InitBonus()
+    internal void InitBonus()
     {
         var d = data;
         d.bingoData = new BingoData();
-        var balls = d.balls;
-        Array.Copy(d.cardNum, balls, 15);
+        var balls = d.ballOrder;
+        Array.Copy(d.cardCells, balls, 15);
         for (int pass = 0; pass < 2; pass++)
         {
             for (int j = 0; j < 15; j++)
@@ -500,8 +505,8 @@ public sealed partial class Slot
         // Five safes take the five-safe table; any other count the four-safe one.
         int n = (result.safe == 5 ? ballsByDraw5 : ballsByDraw4)[a];
 
-        var safeBalls = d.safeBalls;
-        var safeColumn = result.safeColumn;
+        var safeBalls = d.safeBallCounts;
+        var safeColumn = result.safeRows;
         for (int c = 0; c < 5; c++)
         {
             if (safeColumn[c] >= 0)
@@ -557,7 +562,7 @@ public sealed partial class Slot
         }
     }
 
-    Span<byte> Cells() => MemoryMarshal.CreateSpan(ref MemoryMarshal.GetArrayDataReference(data.slot), 15);
+    Span<byte> Cells() => MemoryMarshal.CreateSpan(ref MemoryMarshal.GetArrayDataReference(data.screen), 15);
 
     static int Sum(int[] values)
     {

@@ -7,13 +7,13 @@ namespace SlotBingo.Rules;
 /// </summary>
 public sealed partial class Slot
 {
-    public SlotData data;
-    public SlotResult result;
+    public SlotData data { get; }
+    public SlotResult result { get; }
     /// <summary>Credit right after the last hand's price was taken, before any prize; shown while the reels spin.</summary>
-    public uint creditBefore;
+    public uint creditBefore { get; private set; }
 
     /// <summary>Screens drawn by the acceptance rule since creation, for the simulator's statistics.</summary>
-    public long screenCount;
+    public long screenCount { get; private set; }
 
     // Lines of the last evaluated screen that pay, bit i for line i + 1: the simulator's statistics read
     // them without walking all twenty records.
@@ -24,6 +24,8 @@ public sealed partial class Slot
     // One free ball per hand; the ball taken is given back by the next bonus.
     internal bool alreadyPickFree;
     internal bool getFreeBall;
+    // The last hand played opened a bonus and its card is still dealt: only that card may take a free ball.
+    internal bool bonusHand;
 
     /// <summary>The tables this object plays: the shipped ones unless a designer's model was given.</summary>
     public readonly SlotModel model;
@@ -103,7 +105,7 @@ public sealed partial class Slot
     }
 
     /// <summary>Reads the saved credit, jackpot pool and free-credit time. A store without a pool is a first start.</summary>
-    public void Load()
+    internal void Load()
     {
         data.jackpot1 = unchecked((uint)preferences.GetInt(PreferenceKeys.Jackpot, 0));
         if (data.jackpot1 == 0)
@@ -130,7 +132,7 @@ public sealed partial class Slot
     }
 
     /// <summary>Clamps the jackpot pool into [the model's reset (JackpotMin for the shipped tables), JackpotMax].</summary>
-    public void checkJackLimits()
+    internal void checkJackLimits()
     {
         if (data.jackpot1 < model.JackpotReset)
             data.jackpot1 = model.JackpotReset;

@@ -12,7 +12,7 @@ public class BonusTests
         for (int c = 0; c < 5; c++)
         {
             bool safe = (safeReels & (1 << c)) != 0;
-            r.safeColumn[c] = safe ? c % 3 : -1;
+            r.safeRows[c] = safe ? c % 3 : -1;
             r.safe += safe ? 1 : 0;
         }
         slot.data.state = SlotState.BONUS1;
@@ -26,7 +26,7 @@ public class BonusTests
     public void A_safe_outside_a_bonus_is_refused_and_changes_nothing()
     {
         var slot = Rig.Seeded(3);
-        slot.result.safeColumn[2] = 1; // a lone safe on the reels of a hand that opened no bonus
+        slot.result.safeRows[2] = 1; // a lone safe on the reels of a hand that opened no bonus
         var credit = slot.data.credit;
         Assert.Equal(-1, slot.PickSafe(2));
         Assert.Equal((credit, (byte)0, SlotState.BET), (slot.data.credit, slot.data.bonusOpen, slot.data.state));
@@ -57,7 +57,7 @@ public class BonusTests
                 total += slot.data.safeBalls[c];
             }
             seen.Add(total);
-            Assert.Equal(slot.data.cardNum.Order(), slot.data.balls.Order());
+            Assert.Equal(slot.data.cardNum.ToArray().Order(), slot.data.balls.ToArray().Order());
         }
         Assert.Equal(Enumerable.Range(min, max - min + 1), seen.Order());
     }
@@ -67,12 +67,12 @@ public class BonusTests
     {
         var a = OpenBonus(Rig.Seeded(4), 0b11011);
         var b = Rig.Seeded(4);
-        b.data.bet = a.data.bet = 3;
+        b.data.handBet = a.data.handBet = 3;
         // Same card, ball order and safes on both engines.
         OpenBonus(b, 0b11011);
-        Array.Copy(a.data.cardNum, b.data.cardNum, 15);
-        Array.Copy(a.data.balls, b.data.balls, 15);
-        Array.Copy(a.data.safeBalls, b.data.safeBalls, 5);
+        Array.Copy(a.data.cardCells, b.data.cardCells, 15);
+        Array.Copy(a.data.ballOrder, b.data.ballOrder, 15);
+        Array.Copy(a.data.safeBallCounts, b.data.safeBallCounts, 5);
         uint creditA = a.data.credit, creditB = b.data.credit;
 
         foreach (int pos in new[] { 0, 1, 3, 4 })
@@ -84,7 +84,7 @@ public class BonusTests
         }
         Assert.Equal(0, b.PickSafe(3));
 
-        int balls = a.data.safeBalls.Sum(x => x);
+        int balls = a.data.safeBallCounts.Sum(x => x);
         Assert.Equal(balls, a.data.bingoData.ballCount);
         Assert.Equal(a.data.bingoData.prize, b.data.bingoData.prize);
         Assert.Equal((uint)(a.data.bingoData.prize * 3), a.data.bonusPrize);
@@ -118,6 +118,6 @@ public class BonusTests
         slot.PickSafeDebug();
         Assert.Equal((byte)0b10111, slot.data.bonusOpen);
         Assert.Equal(SlotState.BET, slot.data.state);
-        Assert.Equal(slot.data.safeBalls.Sum(x => x), slot.data.bingoData.ballCount);
+        Assert.Equal(slot.data.safeBallCounts.Sum(x => x), slot.data.bingoData.ballCount);
     }
 }

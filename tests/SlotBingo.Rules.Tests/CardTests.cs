@@ -10,11 +10,13 @@ public class CardTests
         var slot = Rig.Seeded(1);
         var d = slot.data;
         for (int j = 0; j < 15; j++)
-            d.cardNum[j] = (byte)(j + 1);
+            d.cardCells[j] = (byte)(j + 1);
         var order = Enumerable.Range(0, 15).OrderBy(j => (cells & (1 << j)) == 0 ? 1 : 0).ToArray();
         for (int k = 0; k < 15; k++)
-            d.balls[k] = (byte)(order[k] + 1);
+            d.ballOrder[k] = (byte)(order[k] + 1);
         count = System.Numerics.BitOperations.PopCount((uint)cells);
+        // As after a hand that opened a bonus on this card.
+        slot.bonusHand = true;
         return slot;
     }
 
@@ -49,7 +51,7 @@ public class CardTests
         int frameShort = 0x7E3F & ~(1 << 12); // 11 cells
         var slot = WithMarks(frameShort | (1 << 6) | (1 << 7), out int count); // 13 balls, cell 12 comes next
         Assert.Equal(13, count);
-        slot.data.bet = 2;
+        slot.data.handBet = 2;
         slot.data.bingoData = slot.CardMask(count);
         slot.data.bonusPrize = (uint)(slot.data.bingoData.prize * 2);
         Assert.True(slot.CanPickFree());
@@ -73,8 +75,8 @@ public class CardTests
         var slot = Rig.Seeded(1, prefs);
         int frameShort = 0x7E3F & ~(1 << 12);
         var marked = WithMarks(frameShort | (1 << 6) | (1 << 7), out int count);
-        Array.Copy(marked.data.cardNum, slot.data.cardNum, 15);
-        Array.Copy(marked.data.balls, slot.data.balls, 15);
+        Array.Copy(marked.data.cardCells, slot.data.cardCells, 15);
+        Array.Copy(marked.data.ballOrder, slot.data.ballOrder, 15);
         slot.data.bingoData = slot.CardMask(count);
         slot.data.bonusPrize = (uint)slot.data.bingoData.prize;
 
@@ -83,23 +85,50 @@ public class CardTests
         Assert.Equal((int)slot.data.credit, prefs.GetInt(PreferenceKeys.Credit, -1));
     }
 
-    [Fact]
-    public void Free_ball_after_a_lowered_bet_takes_nothing_back()
+    // hand's bet, bet now → what the free ball pays
+    public static TheoryData<string, ushort, ushort, uint> FreeBallBets => new()
     {
-        // Top and bottom rows and cell 5 marked: 200 paid at bet 10, the frame one short on cell 9.
-        var slot = WithMarks(0x7C1F | (1 << 5), out int count);
-        slot.data.bet = 10;
+        // the fault a player found: bet raised during the drop, the whole card paid again at the new bet
+        { "bet raised since the hand", 1, 10, 450 },
+        { "bet lowered since the hand", 10, 1, 4500 },
+        { "bet unchanged", 4, 4, 1800 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FreeBallBets))]
+    public void Free_ball_pays_the_rise_of_the_card_at_the_hands_bet(string why, ushort handBet, ushort betNow, uint paid)
+    {
+        _ = why;
+        // The frame without cell 12, and cells 6 and 7: the top row paid 50, the frame one short on cell 12, which comes next.
+        var slot = WithMarks(0x7E3F & ~(1 << 12) | (1 << 6) | (1 << 7), out int count);
+        slot.data.handBet = handBet;
         slot.data.bingoData = slot.CardMask(count);
-        slot.data.bonusPrize = 2000;
-        Assert.True(slot.CanPickFree());
-        slot.data.bet = 1; // lowered while the offer was showing
+        slot.data.bonusPrize = 50u * handBet;
+        slot.data.bet = betNow;
         uint credit = slot.data.credit;
 
         Assert.Equal(0, slot.PickFree());
 
+        Assert.Equal(500, slot.data.bingoData.prize);
+        Assert.Equal(credit + paid, slot.data.credit);
+        Assert.Equal(paid, (uint)slot.data.creditOutBonus);
+        Assert.Equal(500u * handBet, slot.data.bonusPrize);
+    }
+
+    [Fact]
+    public void New_card_withdraws_a_free_ball_still_due()
+    {
+        var slot = WithMarks(0x7C1F | (1 << 5), out int count);
+        slot.data.bingoData = slot.CardMask(count);
+        Assert.True(slot.CanPickFree());
+        uint credit = slot.data.credit;
+
+        Assert.True(slot.NewCard());
+
+        Assert.False(slot.CanPickFree());
+        Assert.Equal(-1, slot.PickFree());
         Assert.Equal(credit, slot.data.credit);
-        Assert.Equal(0, slot.data.creditOut);
-        Assert.Equal(0, slot.data.creditOutBonus);
+        Assert.Equal(0, slot.data.bingoData.ballCount);
     }
 
     [Fact]

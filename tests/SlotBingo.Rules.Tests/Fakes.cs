@@ -93,6 +93,6 @@ static class Rig
         var r = rows.Split(' ');
         for (int row = 0; row < 3; row++)
             for (int c = 0; c < 5; c++)
-                slot.data.slot[c, row] = (byte)(r[row][c] - '0');
+                slot.data.screen[c, row] = (byte)(r[row][c] - '0');
     }
 }

@@ -146,7 +146,7 @@ public class HandTests
     {
         var d = s.data;
         return string.Join(',', d.credit, d.jackpot1, d.hands, d.creditIn, d.creditOut, d.noPrizeHand, d.state, s.creditBefore,
-            string.Concat(d.slot.Cast<byte>()), s.screenCount);
+            string.Concat(d.screen.Cast<byte>()), s.screenCount);
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public class HandTests
         for (int n = 0; n < 2000; n++)
         {
             slot.ShuffleCard();
-            var card = slot.data.cardNum;
+            var card = slot.data.cardNum.ToArray();
             Assert.Equal(15, card.Distinct().Count());
             for (int c = 0; c < 5; c++)
             {

@@ -47,7 +47,7 @@ public class ReplayTests
             slot.ShuffleCard();
             slot.result.safe = 4 + i % 2;
             for (int c = 0; c < 5; c++)
-                slot.result.safeColumn[c] = c == i % 5 && i % 2 == 0 ? -1 : 1;
+                slot.result.safeRows[c] = c == i % 5 && i % 2 == 0 ? -1 : 1;
             slot.InitBonus();
             h = Fold(h, Fingerprint(slot));
         }
@@ -60,7 +60,7 @@ public class ReplayTests
     {
         ulong h = 1469598103934665603UL;
         var d = s.data;
-        foreach (byte b in d.slot)
+        foreach (byte b in d.screen)
             h = Fold(h, b);
         foreach (byte b in d.cardNum)
             h = Fold(h, b);

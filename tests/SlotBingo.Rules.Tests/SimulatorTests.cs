@@ -134,9 +134,9 @@ public class BonusOddsTests
         {
             slot.result.safe = 4 + i % 2;
             for (int c = 0; c < 5; c++)
-                slot.result.safeColumn[c] = c == 0 && i % 2 == 0 ? -1 : 1;
+                slot.result.safeRows[c] = c == 0 && i % 2 == 0 ? -1 : 1;
             slot.InitBonus();
-            int balls = slot.data.safeBalls.Sum(b => b);
+            int balls = slot.data.safeBallCounts.Sum(b => b);
             int pay = Array.IndexOf(SimulationStats.CardPrizes, slot.CardMask(balls).prize);
             counts[balls, pay]++;
             totals[balls]++;

@@ -375,8 +375,8 @@ public static class SimulateRunner
             var random = Xoshiro256StarStar.ForStream(band?.Seed(s.Seed) ?? s.Seed, stream);
             Slot = new Slot(random, new SystemClock(), new InMemoryPreferences(), model: s.Model);
             Slot.Init();
-            Slot.data.lines = s.Lines;
-            Slot.data.bet = s.Bet;
+            if (!Slot.SetStake(s.Lines, s.Bet))
+                throw new ArgumentOutOfRangeException(nameof(s), $"lines {s.Lines} and bet {s.Bet} are not a stake of the game");
             Slot.SetSimulator(true);
             Stats = stats ? new SimulationStats(s.Model) : null;
             simulator = new PayoutSimulator(Slot, _ => { }, (uint)hands) { observer = Stats };
@@ -478,18 +478,19 @@ internal sealed class EngineResult
     /// <summary>The engines' counters added together, as the summed lines and the report show them.</summary>
     public static SlotData Sum(IEnumerable<EngineResult> engines)
     {
-        var sum = new SlotData();
+        uint hands = 0, noPrize = 0, bonuses = 0, jackpots = 0;
+        long creditIn = 0, creditOut = 0, creditOutBonus = 0, creditOutJackpot = 0;
         foreach (var e in engines)
         {
-            sum.hands += e.Hands;
-            sum.creditIn += e.CreditIn;
-            sum.creditOut += e.CreditOut;
-            sum.creditOutBonus += e.CreditOutBonus;
-            sum.creditOutJackpot += e.CreditOutJackpot;
-            sum.noPrizeHand += e.NoPrizeHand;
-            sum.bonusCount += e.BonusCount;
-            sum.jackpotCount += e.JackpotCount;
+            hands += e.Hands;
+            creditIn += e.CreditIn;
+            creditOut += e.CreditOut;
+            creditOutBonus += e.CreditOutBonus;
+            creditOutJackpot += e.CreditOutJackpot;
+            noPrize += e.NoPrizeHand;
+            bonuses += e.BonusCount;
+            jackpots += e.JackpotCount;
         }
-        return sum;
+        return SlotData.Counters(hands, creditIn, creditOut, creditOutBonus, creditOutJackpot, noPrize, bonuses, jackpots);
     }
 }

@@ -34,8 +34,7 @@ static class DemoTable
     public static void Shuffle(Slot slot, Random random)
     {
         var numbers = Enumerable.Range(1, 90).OrderBy(_ => random.Next()).Take(15).Select(n => (byte)n).ToArray();
-        slot.data.cardNum = numbers;
-        slot.data.balls = numbers.OrderBy(_ => random.Next()).ToArray();
+        slot.SetCard(numbers, numbers.OrderBy(_ => random.Next()).ToArray());
     }
 
     sealed class DemoClock : IClock
@@ -120,8 +119,7 @@ public sealed class TableCardDemoPage : IDemoPage
         IEnumerator<Wait> Hand(string what, int bet)
         {
             caption.text = what;
-            slot.data.lines = 20;
-            slot.data.bet = (ushort)bet;
+            slot.SetStake(20, bet);
             mini.ResetCard(slot);
             mini.UpdateValues(bet);
             yield return Wait.Seconds(1f);
@@ -148,14 +146,15 @@ public sealed class TableCardDemoPage : IDemoPage
             {
                 // A card drawn in cell order with cell 12 last: one ball short of the full card, then complete.
                 DemoTable.Shuffle(slot, random);
-                slot.data.balls = Enumerable.Range(0, 15).Where(j => j != 12).Append(12).Select(j => slot.data.cardNum[j]).ToArray();
+                var card = slot.data.cardNum.ToArray();
+                slot.SetCard(card, Enumerable.Range(0, 15).Where(j => j != 12).Append(12).Select(j => card[j]).ToArray());
                 yield return Wait.For(mini.StartCoroutine(Hand("Cell 12 last: won levels steady, the full card blinking, then complete", 1)));
 
                 DemoTable.Shuffle(slot, random);
                 yield return Wait.For(mini.StartCoroutine(Hand("A bonus drawn at random, bet 10", 10)));
 
                 caption.text = "Fewer than 20 lines: the card is covered";
-                slot.data.lines = 19;
+                slot.SetStake(19, 1);
                 mini.ResetCard(slot);
                 yield return Wait.Seconds(2f);
             }

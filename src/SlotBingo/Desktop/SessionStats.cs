@@ -117,7 +117,7 @@ public sealed class SessionStats
         var hand = new HandRecord
         {
             number = (int)(d.hands - baseHands),
-            screen = (byte[,])d.slot.Clone(),
+            screen = d.slot.ToArray(),
             lines = d.lines,
             bet = d.bet,
             wager = d.creditIn - baseIn - wagered,
@@ -125,7 +125,7 @@ public sealed class SessionStats
             jackpot = d.jackpotCount != baseJackpots + jackpots ? r.jackpot : 0,
             bonus = d.bonusCount != baseBonus + bonuses,
         };
-        for (int i = 0; i < r.line.Length && i < d.lines; i++)
+        for (int i = 0; i < r.line.Count && i < d.lines; i++)
             if (r.line[i]?.hasPrize == true) hand.paidLines |= 1 << i;
         current = hand;
         history.AddFirst(hand);

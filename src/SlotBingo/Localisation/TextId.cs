@@ -33,6 +33,8 @@ public enum TextId
     GameBallOffer,
     GameBet,
     GameBetRange,
+    GameBonusHint,
+    GameBonusTitle,
     GameChangeCard,
     GameChangeGlobe,
     GameChooseSafe,

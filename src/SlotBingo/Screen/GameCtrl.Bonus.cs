@@ -23,6 +23,19 @@ public sealed partial class GameCtrl
     // Pop of the ball picture over an opened safe: scale 1 - 0.1 s for each s in turn.
     static readonly int[] SafeBallsPop = { 5, 4, 3, 2, 1, 0, -1, -2, -1, 0, 1 };
 
+    // How long the bonus banner stays over the reels when the bonus opens, unless a safe is opened first.
+    const float BonusBannerTime = 2.4f;
+
+    /// <summary>The banner that says the bonus has opened: shown while the pipe rises, gone when the first safe opens.</summary>
+    IEnumerator<Wait> AnnounceBonus()
+    {
+        if (bonusBanner == null) yield break;
+        bonusBanner.SetActive(true);
+        for (float t = 0; t < BonusBannerTime && bonusBanner.activeSelf; t += 0.1f)
+            yield return Wait.Seconds(0.1f);
+        bonusBanner.SetActive(false);
+    }
+
     bool IsClosedSafe(int c) => slot.result.safeColumn[c] >= 0 && (slot.data.bonusOpen & (1 << c)) == 0;
 
     /// <summary>The next closed safe after reel <paramref name="pos"/>, wrapping round; the blink restarts.</summary>
@@ -75,6 +88,7 @@ public sealed partial class GameCtrl
     /// <summary>Opens the safe the rules have just picked: its animation, its balls, then the drop.</summary>
     void OpenSafe(int pos)
     {
+        bonusBanner?.SetActive(false);
         // The last safe ends the bonus: the rules have paid the card by now.
         if (slot.data.state == SlotState.BET)
             Reported?.Invoke(slot, GameEvent.BonusPaid);
@@ -132,7 +146,12 @@ public sealed partial class GameCtrl
     void GetFreeBall()
     {
         int previous = (int)(slot.data.slotPrize + slot.data.bonusPrize);
-        slot.PickFree();
+        if (slot.PickFree() != 0)
+        {
+            Log.Warn("free ball no longer due: the card it was offered for is gone");
+            return;
+        }
+        UpdateButtons();
         StartCoroutine(animeDropBall(1, previous));
     }
 
@@ -160,7 +179,7 @@ public sealed partial class GameCtrl
                 curr = slot.CardMask(k + 1);
                 miniCtrl.UpdateCard(curr);
                 if (curr.prize > 0 && curr.prize != prev.prize)
-                    miniCtrl.SetCardPrize(curr.prize * d.bet);
+                    miniCtrl.SetCardPrize(curr.prize * d.handBet);
                 yield return Wait.Seconds(0.1f);
 
                 int newLevels = curr.maskPrizeId & ~prev.maskPrizeId;
@@ -197,7 +216,7 @@ public sealed partial class GameCtrl
         audioCtrl.PlayClip(audioCtrl.sndBonusOut);
         fastBreak = false;
         int total = (int)(d.slotPrize + d.bonusPrize);
-        int step = d.bet;
+        int step = d.handBet;
         int counted = 0;
         int left = lastPrize == 0 ? total : Math.Max(0, total - lastPrize);
         paying = true;
@@ -220,7 +239,7 @@ public sealed partial class GameCtrl
             yield return Wait.Seconds(0.03f);
             if (fastBreak) break;
             counted++;
-            if (counted > 50 && counted % 10 == 0) step += d.bet;
+            if (counted > 50 && counted % 10 == 0) step += d.handBet;
         }
         paying = false;
         UpdateDisplay();
@@ -238,5 +257,6 @@ public sealed partial class GameCtrl
         SetBetMessage();
         if (showShare) prizeShareObj.SetActive(false);
         balling = false;
+        EndOfHand();
     }
 }

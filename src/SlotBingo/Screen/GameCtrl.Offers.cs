@@ -135,7 +135,7 @@ public sealed partial class GameCtrl
         {
             // The ball belongs to the card it was offered for; a hand or a new card since then has no claim
             // on it, and drawing it there would pay that card's prize a second time.
-            if (FreeBallStillDue()) GetFreeBall();
+            if (slot.data.hands == ballOfferHand && !spinning && !balling && !openning) GetFreeBall();
             else Log.Warn("free ball no longer due: the card it was offered for is gone");
             return;
         }
@@ -143,11 +143,8 @@ public sealed partial class GameCtrl
         alreadyAskForCredit = false;
         audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
         UpdateDisplay();
+        Refresh();
     }
-
-    bool FreeBallStillDue() =>
-        slot.data.hands == ballOfferHand && slot.data.state == SlotState.BET && !spinning && !balling && !openning
-        && slot.CanPickFree();
 
     /// <summary>From the play button: starts the interstitial countdown when one is ready.</summary>
     bool admobeInterFromPlay()

@@ -14,6 +14,10 @@ public sealed partial class GameCtrl
 
     Text? simulatorText;
     readonly StringBuilder simulatorLog = new();
+    Sequence? simulatorSequence;
+
+    // A run plays on the player's rules object: no hand, stake or card change may come in between.
+    bool simulatorBusy => simulatorSequence is { IsFinished: false };
 
     /// <summary>The designer's key: shows or hides the panel (a run goes on behind a hidden panel).</summary>
     public void ToggleSimulator()
@@ -32,13 +36,14 @@ public sealed partial class GameCtrl
             simulatorLog.Append('\n').Append(text);
             output.text = simulatorLog.ToString();
         });
-        StartCoroutine(Drive(run));
+        simulatorSequence = StartCoroutine(Drive(run));
     }
 
-    static IEnumerator<Wait> Drive(PayoutSimulator run)
+    IEnumerator<Wait> Drive(PayoutSimulator run)
     {
         foreach (var _ in run.Run())
             yield return Wait.NextFrame;
+        Refresh();
     }
 
     // The panel's text is on its second child.

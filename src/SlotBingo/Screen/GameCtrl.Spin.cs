@@ -89,7 +89,7 @@ public sealed partial class GameCtrl
                 continue;
             }
             if (line.icon <= 8) audioCtrl.PlayClip(audioCtrl.sndPrize[line.icon]);
-            int v = line.prizeValue * d.bet;
+            int v = line.prizeValue * d.handBet;
             // Which line pays what: with several lines the amount is one line's, not the hand's.
             SetMessage(Texts.AllLanguages(TextId.GameLineWins, L + 1, v), true);
             lineCtrl.SetMask(1 << L);
@@ -129,7 +129,7 @@ public sealed partial class GameCtrl
             scene.Analytics().Games.AddJackpotCount(firebaseGameName, 1);
             yield return Wait.Seconds(0.3f);
             StartCoroutine(ShowShareButton(0));
-            int ic = d.bet * 10;
+            int ic = d.handBet * 10;
             while (left > 0)
             {
                 audioCtrl.PlayClip(audioCtrl.sndPay);
@@ -140,7 +140,7 @@ public sealed partial class GameCtrl
                 credit.text = shown.ToString();
                 yield return Wait.Seconds(0.02f);
                 frames++;
-                if (frames > 50 && frames % 10 == 0) ic += d.bet * 10;
+                if (frames > 50 && frames % 10 == 0) ic += d.handBet * 10;
             }
             jackpotText(0);
             credit.text = shown.ToString();
@@ -152,7 +152,7 @@ public sealed partial class GameCtrl
         // Phase 4: the line prize, when no bonus opened (a bonus counts it with the card).
         if (d.state == SlotState.BET && d.slotPrize != 0)
         {
-            int total = (int)d.slotPrize, left = total, ic = d.bet;
+            int total = (int)d.slotPrize, left = total, ic = d.handBet;
             frames = 0;
             paying = true;
             SetTotalMessage(total, total);
@@ -166,7 +166,7 @@ public sealed partial class GameCtrl
                 yield return Wait.Seconds(0.03f);
                 if (fastBreak) break;
                 frames++;
-                if (frames > 50 && frames % 10 == 0) ic += d.bet;
+                if (frames > 50 && frames % 10 == 0) ic += d.handBet;
             }
             SetTotalMessage(0, total);
             UpdateDisplay();
@@ -180,11 +180,12 @@ public sealed partial class GameCtrl
         {
             SetBetMessage();
             spinning = false;
-            UpdateButtons();
+            EndOfHand();
             yield break;
         }
         scene.Analytics().Games.AddBonusCount(firebaseGameName, "cofre");
         audioCtrl.PlayClip(audioCtrl.sndBonusIn);
+        StartCoroutine(AnnounceBonus());
         safePos = -1;
         for (int k = 0; k < 15; k++)
         {

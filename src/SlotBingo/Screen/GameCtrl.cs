@@ -40,6 +40,8 @@ public sealed partial class GameCtrl : Component
     public Text adInterText = null!;
     public SceneObject intersRewarededObj = null!;
     public SceneObject prizeShareObj = null!;
+    /// <summary>The banner that announces a bonus; none in a scene without one.</summary>
+    public SceneObject? bonusBanner;
 
     Image[] spin = new Image[5];
     BingoBall[] ball = new BingoBall[15];
@@ -85,6 +87,8 @@ public sealed partial class GameCtrl : Component
     float safeTimer;
     float safeSpin;
     bool adInterWait;
+    // The line count the line icons show, so a refresh flashes the drawings only when it changes.
+    int linesShown;
     float adWaitTime = 0.7f;
     int current_share_prize_id;
 
@@ -136,11 +140,11 @@ public sealed partial class GameCtrl : Component
 
         miniCtrl.Init();
         miniCtrl.ResetCard(slot);
-        miniCtrl.UpdateValues(slot.data.bet);
+        // The line icons start showing twenty lines, as the rules do.
+        linesShown = slot.data.lines;
 
         UpdateDisplay();
-        UpdateJackOpen();
-        UpdateButtons();
+        Refresh();
         SetBetMessage();
         // The Spanish paid label keeps its full width: its box is wide enough for "PREMIO PAGADO", which
         // squeezed to half its width could not be read.
@@ -164,10 +168,11 @@ public sealed partial class GameCtrl : Component
 
     public void OnClickPlay()
     {
-        if (adInterWait) return;
+        if (adInterWait || simulatorBusy) return;
         if (simulator.activeSelf)
         {
-            simulatorRun();
+            // The simulator plays on the player's own rules object: only with the table at rest.
+            if (CanButtonExit() && !bonusStage && slot.CanChangeStake) simulatorRun();
             return;
         }
         if (spinning || paying)
@@ -215,84 +220,42 @@ public sealed partial class GameCtrl : Component
         StartSpin();
     }
 
-    public void OnClickBet()
-    {
-        if (spinning || adInterWait) return;
-        audioCtrl.PlayClip(audioCtrl.sndBtnBet);
-        slot.data.bet = (ushort)(slot.data.bet + 1);
-        if (slot.data.bet > SlotConf.BetMax) slot.data.bet = 1;
-        miniCtrl.ResetCard(slot);
-        miniCtrl.UpdateValues(slot.data.bet);
-        UpdateDisplay();
-        UpdateJackOpen();
-        ClearSafeOpen();
-    }
+    // The stake and the card: the rules decide whether a press changes them; the screen sounds the answer and shows the result.
+    public void OnClickBet() => StakePressed(!adInterWait && !simulatorBusy && slot.StepBet(), audioCtrl.sndBtnBet);
 
-    /// <summary>The bet one step down (a key of the desktop), from 1 round to 10, under the bet button's guards.</summary>
-    public void OnClickBetDown()
-    {
-        if (spinning || adInterWait) return;
-        audioCtrl.PlayClip(audioCtrl.sndBtnBet);
-        slot.data.bet = slot.data.bet <= 1 ? (ushort)SlotConf.BetMax : (ushort)(slot.data.bet - 1);
-        miniCtrl.ResetCard(slot);
-        miniCtrl.UpdateValues(slot.data.bet);
-        UpdateDisplay();
-        UpdateJackOpen();
-        ClearSafeOpen();
-    }
+    /// <summary>The bet one step down (a key of the desktop), from 1 round to 10.</summary>
+    public void OnClickBetDown() => StakePressed(!adInterWait && !simulatorBusy && slot.StepBetDown(), audioCtrl.sndBtnBet);
 
-    public void OnClickLine()
-    {
-        if (spinning || adInterWait) return;
-        audioCtrl.PlayClip(audioCtrl.sndBtnLine);
-        slot.data.lines = (ushort)(slot.data.lines + 1);
-        if (slot.data.lines > SlotConf.LineMax) slot.data.lines = 1;
-        miniCtrl.UpdateValues(slot.data.bet);
-        miniCtrl.ResetCard(slot);
-        UpdateDisplay();
-        UpdateJackOpen();
-        lineCtrl.SetBet(slot.data.lines);
-        ClearSafeOpen();
-    }
+    public void OnClickLine() => StakePressed(!adInterWait && !simulatorBusy && slot.StepLines(), audioCtrl.sndBtnLine, flashLines: true);
 
-    public void OnClickMax()
-    {
-        if (adInterWait) return;
-        if (spinning) return;
-        audioCtrl.PlayClip(audioCtrl.sndBtnBetMax);
-        slot.data.lines = SlotConf.LineMax;
-        slot.data.bet = SlotConf.BetMax;
-        miniCtrl.ResetCard(slot);
-        miniCtrl.UpdateValues(slot.data.bet);
-        UpdateDisplay();
-        UpdateJackOpen();
-        lineCtrl.SetBet(slot.data.lines);
-        ClearSafeOpen();
-    }
+    public void OnClickMax() => StakePressed(!adInterWait && !simulatorBusy && slot.MaxBet(), audioCtrl.sndBtnBetMax, flashLines: true);
 
     public void OnClickCardNumber()
     {
-        if (spinning || adInterWait) return;
-        if (slot.data.lines != 20) return;
-        if (slot.data.state == SlotState.BET)
+        if (adInterWait || spinning) return;
+        if (slot.data.state == SlotState.BONUS1)
         {
-            audioCtrl.PlayClip(audioCtrl.sndChangeCard);
-            slot.ShuffleCard();
-            miniCtrl.ResetCard(slot);
-            ClearSafeOpen();
-        }
-        else if (bonusStage)
-        {
+            // In the bonus the card button moves the selection to the next closed safe.
+            if (!bonusStage) return;
             audioCtrl.PlayClip(audioCtrl.sndChangeCard);
             safePos = NextSafe(safePos);
+            return;
         }
+        if (simulatorBusy || !slot.NewCard())
+        {
+            // With fewer than twenty lines the card cannot change and says nothing; a fixed stake is refused aloud.
+            if (!slot.CanChangeStake || simulatorBusy) Refuse();
+            return;
+        }
+        audioCtrl.PlayClip(audioCtrl.sndChangeCard);
+        ClearTable();
+        Refresh();
     }
 
     /// <summary>The selection to the previous closed safe (a key of the desktop), under the card button's guards.</summary>
     public void OnClickPrevSafe()
     {
-        if (spinning || adInterWait) return;
-        if (slot.data.lines != 20 || slot.data.state == SlotState.BET || !bonusStage) return;
+        if (spinning || adInterWait || !bonusStage || slot.data.state != SlotState.BONUS1) return;
         audioCtrl.PlayClip(audioCtrl.sndChangeCard);
         // The previous closed safe is the last one found going forwards before coming back to the selection.
         int prev = safePos;
@@ -306,6 +269,63 @@ public sealed partial class GameCtrl : Component
         safePos = prev;
     }
 
+    void StakePressed(bool done, SoundClip? cue, bool flashLines = false)
+    {
+        if (!done)
+        {
+            Refuse();
+            return;
+        }
+        audioCtrl.PlayClip(cue);
+        ClearTable();
+        // The last hand's paid amount and message belong to the old stake.
+        pay.text = "";
+        msg.text = "";
+        Refresh(flashLines);
+    }
+
+    // A press the rules (or a countdown on screen) refused: it changed nothing, and says so.
+    void Refuse() => audioCtrl.PlayClip(audioCtrl.sndNoCredit);
+
+    /// <summary>A new stake or card clears the last hand from the table: its marks and its safes' ball pictures.</summary>
+    void ClearTable()
+    {
+        miniCtrl.ResetCard(slot);
+        ClearSafeOpen();
+    }
+
+    /// <summary>
+    /// The one refresh: shows what the rules hold now. Credit, total bet, bet and jackpot with whether it can be
+    /// won; the card's prize values at the bet the card pays at (the hand's while it is being shown); the line
+    /// icons; which buttons the rules accept now. The paid amount and the message are left to the sequences.
+    /// </summary>
+    public void Refresh(bool flashLines = false)
+    {
+        var d = slot.data;
+        credit.text = d.credit.ToString();
+        price.text = (d.lines * d.bet).ToString();
+        bet.text = d.bet.ToString();
+        jackpotText((int)d.jackpot1 / 100);
+        UpdateJackOpen();
+        miniCtrl.UpdateValues(CardBet);
+        if (flashLines || linesShown != d.lines)
+        {
+            lineCtrl.SetBet(d.lines);
+            linesShown = d.lines;
+        }
+        UpdateButtons();
+    }
+
+    // The card shows the hand's prizes until the hand has been shown, the next hand's after.
+    int CardBet => slot.CanChangeStake ? slot.data.bet : slot.data.handBet;
+
+    // The hand on the table has been shown to its end: the stake is free again.
+    void EndOfHand()
+    {
+        slot.HandShown();
+        Refresh();
+    }
+
     /// <summary>
     /// Shows the credit again when the screen is shown after another screen changed it (free or video credits):
     /// only at rest, so a count or a bonus on its way is never disturbed; before the screen's start it does nothing.
@@ -314,6 +334,7 @@ public sealed partial class GameCtrl : Component
     {
         if (credit == null || !CanButtonExit() || bonusStage) return;
         UpdateDisplay();
+        Refresh();
         SetBetMessage();
     }
 
@@ -345,8 +366,9 @@ public sealed partial class GameCtrl : Component
         {
             buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
             buttonText[4].text = Texts.Get(TextId.GamePlay, lang);
-            SetBetButtons(true);
-            buttonList[3].interactable = true;
+            // Shown as the rules will answer: disabled while the last hand's balls drop and its prize is counted.
+            SetBetButtons(slot.CanChangeStake);
+            buttonList[3].interactable = slot.CanChangeStake && slot.data.lines == SlotConf.LineMax;
         }
         else if (slot.data.state == SlotState.BONUS1)
         {

@@ -112,6 +112,7 @@ public static class GameScreen
         ctrl.bonusPipe.AddComponent(new Image { sprite = sprites.Load("pipe") });
 
         ctrl.jackpotWin = BuildJackpotWin(parent, sprites);
+        ctrl.bonusBanner = BuildBonusBanner(parent, sprites);
         ctrl.prizeShareObj = BuildShareButton(parent, sprites, ctrl);
         ctrl.simulator = BuildSimulator(parent, sprites);
         (ctrl.adInter, ctrl.adInterText) = BuildInterCountdown(parent, sprites);
@@ -213,6 +214,25 @@ public static class GameScreen
             text = Texts.AllLanguages(TextId.GameJackpotWinTitle), fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         }).gameObject.AddComponent<TextLang>();
         o.AddChild("jackpotWinText", 0, -20, 540, 58).AddComponent(new Text { text = "JACKPOT!", fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow });
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The bonus's announcement over the reels, on the jackpot's banner: "SAFE BONUS!" and what to do.</summary>
+    static SceneObject BuildBonusBanner(SceneObject parent, SpriteLibrary sprites)
+    {
+        var at = Layout.ReelsCentre;
+        var o = parent.AddChild("bonusBanner", at.X, at.Y, 760, 150);
+        o.AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
+        o.AddChild("bonusBannerTitle", 0, 37, 560, 34).AddComponent(new Text
+        {
+            text = Shown(Texts.AllLanguages(TextId.GameBonusHint)),
+            fontSize = 34, font = TextFont.Display, color = valueColour, shadowColor = shadow,
+        });
+        o.AddChild("bonusBannerText", 0, -20, 540, 58).AddComponent(new Text
+        {
+            text = Shown(Texts.AllLanguages(TextId.GameBonusTitle)), fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow,
+        });
         o.SetActive(false);
         return o;
     }

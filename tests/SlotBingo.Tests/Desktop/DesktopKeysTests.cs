@@ -45,9 +45,9 @@ public sealed class DesktopKeysTests
     public void C_changes_the_card_at_rest()
     {
         using var rig = GameRig.Start();
-        var before = (byte[])rig.Slot.data.cardNum.Clone();
+        var before = rig.Slot.data.cardNum.ToArray();
         rig.Host.Key(Key.C);
-        Assert.NotEqual(before, rig.Slot.data.cardNum);
+        Assert.NotEqual(before, rig.Slot.data.cardNum.ToArray());
         Assert.Equal("play sndChangeCard", rig.Host.Audio.events[^1]);
     }
 
@@ -58,7 +58,7 @@ public sealed class DesktopKeysTests
         rig.Random.Screen(Losing);
         rig.Host.Key(Key.Space);
         Assert.True(rig.Game.IsSpinning);
-        var card = (byte[])rig.Slot.data.cardNum.Clone();
+        var card = rig.Slot.data.cardNum.ToArray();
         foreach (var k in new[] { Key.Up, Key.Down, Key.L, Key.M, Key.C, Key.Left, Key.Right })
             rig.Host.Key(k);
         Assert.Equal("hands 1 bet 1 lines 20", State(rig)[..22]);

@@ -103,7 +103,7 @@ public class SessionStatsTests
         {
             slot.data.lines = 10; // no bonus: every hand ends at once
             Assert.Equal(0, slot.Play());
-            screens.Add((byte[,])slot.data.slot.Clone());
+            screens.Add(slot.data.slot.ToArray());
             stats.Observe(slot);
             stats.Observe(slot); // looking again changes nothing
         }

@@ -33,9 +33,9 @@ static class BonusPlay
         var d = rig.Slot.data;
         Assert.Equal(SlotState.BONUS1, d.state);
         if (safeBalls != null)
-            for (int c = 0; c < 5; c++) d.safeBalls[c] = (byte)safeBalls[c];
+            for (int c = 0; c < 5; c++) d.safeBallCounts[c] = (byte)safeBalls[c];
         if (cells != null)
-            for (int k = 0; k < 15; k++) d.balls[k] = d.cardNum[cells[k]];
+            for (int k = 0; k < 15; k++) d.ballOrder[k] = d.cardNum[cells[k]];
         return rig.UntilChoice();
     }
 

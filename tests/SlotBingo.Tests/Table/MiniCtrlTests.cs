@@ -24,8 +24,8 @@ public class MiniCtrlTests
             mini.Init();
             slot = new Slot(new Xoshiro256StarStar(1), new FixedClock(), new InMemoryPreferences());
             // Card numbers 1 to 15 by cell; the balls come out in cell order but cell 12 last.
-            slot.data.cardNum = Enumerable.Range(1, 15).Select(n => (byte)n).ToArray();
-            slot.data.balls = Enumerable.Range(0, 15).Where(j => j != 12).Append(12).Select(j => (byte)(j + 1)).ToArray();
+            Assert.True(slot.SetCard(Enumerable.Range(1, 15).Select(n => (byte)n).ToArray(),
+                Enumerable.Range(0, 15).Where(j => j != 12).Append(12).Select(j => (byte)(j + 1)).ToArray()));
             slot.data.lines = 20;
             mini.ResetCard(slot);
         }
@@ -49,7 +49,7 @@ public class MiniCtrlTests
     {
         var f = new Fixture();
         f.slot.data.lines = (ushort)lines;
-        f.slot.data.cardNum[3] = 5;
+        f.slot.data.cardCells[3] = 5;
         f.mini.ResetCard(f.slot);
         Assert.Equal(covered, f.mini.cardBack.activeSelf);
         Assert.Equal("05", f.Number(3).text);
