@@ -221,14 +221,14 @@ public sealed partial class GameCtrl : Component
     }
 
     // The stake and the card: the rules decide whether a press changes them; the screen sounds the answer and shows the result.
-    public void OnClickBet() => StakePressed(!adInterWait && !simulatorBusy && slot.StepBet(), audioCtrl.sndBtnBet);
+    public void OnClickBet() => StakePressed(!PanelUp && slot.StepBet(), audioCtrl.sndBtnBet);
 
     /// <summary>The bet one step down (a key of the desktop), from 1 round to 10.</summary>
-    public void OnClickBetDown() => StakePressed(!adInterWait && !simulatorBusy && slot.StepBetDown(), audioCtrl.sndBtnBet);
+    public void OnClickBetDown() => StakePressed(!PanelUp && slot.StepBetDown(), audioCtrl.sndBtnBet);
 
-    public void OnClickLine() => StakePressed(!adInterWait && !simulatorBusy && slot.StepLines(), audioCtrl.sndBtnLine, flashLines: true);
+    public void OnClickLine() => StakePressed(!PanelUp && slot.StepLines(), audioCtrl.sndBtnLine, flashLines: true);
 
-    public void OnClickMax() => StakePressed(!adInterWait && !simulatorBusy && slot.MaxBet(), audioCtrl.sndBtnBetMax, flashLines: true);
+    public void OnClickMax() => StakePressed(!PanelUp && slot.MaxBet(), audioCtrl.sndBtnBetMax, flashLines: true);
 
     public void OnClickCardNumber()
     {
@@ -241,10 +241,10 @@ public sealed partial class GameCtrl : Component
             safePos = NextSafe(safePos);
             return;
         }
-        if (simulatorBusy || !slot.NewCard())
+        if (PanelUp || !slot.NewCard())
         {
             // With fewer than twenty lines the card cannot change and says nothing; a fixed stake is refused aloud.
-            if (!slot.CanChangeStake || simulatorBusy) Refuse();
+            if (!slot.CanChangeStake || PanelUp) Refuse();
             return;
         }
         audioCtrl.PlayClip(audioCtrl.sndChangeCard);
@@ -268,6 +268,9 @@ public sealed partial class GameCtrl : Component
         safeTimer = 0;
         safePos = prev;
     }
+
+    // A countdown, an offer or a simulator run is on screen: the table's stake presses wait for it to go.
+    bool PanelUp => adInterWait || simulatorBusy || offerRun is { IsFinished: false };
 
     void StakePressed(bool done, SoundClip? cue, bool flashLines = false)
     {

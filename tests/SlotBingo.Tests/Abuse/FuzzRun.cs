@@ -8,8 +8,10 @@ namespace SlotBingo.Tests.Abuse;
 /// <summary>
 /// A seeded run of random presses and keys on the whole scene, at random moments and with random frame times,
 /// checking after every step what a player must always be able to trust: the credit is the start less what was
-/// wagered plus what was paid and topped up, the jackpot pool stays at or above its floor, one screen is shown,
-/// and no timed panel stays up longer than its timer allows. A broken check throws <see cref="FuzzFailure"/>
+/// wagered plus what was paid and topped up; every payment is at most what its hand's stake entitled (lines from
+/// the pay table at the hand's bet, the jackpot from the pool, the card from its patterns at the hand's bet, a free
+/// ball only the rise of the card); a stake press while a hand is shown changes nothing; the jackpot pool stays at
+/// or above its floor, one screen is shown, and no timed panel stays up longer than its timer allows. A broken check throws <see cref="FuzzFailure"/>
 /// naming the seed and the step, which replay exactly.
 /// </summary>
 public sealed class FuzzRun
@@ -48,6 +50,11 @@ public sealed class FuzzRun
     bool watchingAd;
 
     public int Step { get; private set; }
+    public int FreeBalls { get; private set; }
+    /// <summary>Presses of bet, lines, maximum and card (buttons and keys) made while the rules held the stake fixed.</summary>
+    public int StakeRefusals { get; private set; }
+    /// <summary>Stake presses by what the table was doing when they came.</summary>
+    public Dictionary<string, int> StakePressesBy { get; } = new();
     public int FreeTopUps { get; private set; }
     public int RewardTopUps { get; private set; }
     public int Presses { get; private set; }
@@ -68,6 +75,7 @@ public sealed class FuzzRun
         var d = rig.Slot.data;
         if (d.creditIn != 0 || d.creditOut != 0) throw new InvalidOperationException("the run must start before the first hand");
         startCredit = d.credit;
+        lastPool = d.jackpot1;
     }
 
     public static SceneObject[] ScreenRoots(GameRig rig)
@@ -113,7 +121,9 @@ public sealed class FuzzRun
             else
             {
                 var b = pool[rnd.Next(pool.Length)];
+                var stake = BeforeStakePress(StakeButtons.Contains(b.name));
                 bool took = rig.Host.Scene.TryPressButton(b, out _);
+                AfterStakePress(stake, b.name);
                 Presses += took ? 1 : 0;
                 sb.Append("press ").Append(b.name).Append(took ? "" : " (refused)");
             }
@@ -122,7 +132,9 @@ public sealed class FuzzRun
         {
             var key = Keys[rnd.Next(Keys.Length)];
             var mods = rnd.Next(10) == 0 ? (KeyModifiers)rnd.Next(1, 8) : KeyModifiers.None;
+            var stake = BeforeStakePress(StakeKeys.Contains(key));
             bool took = rig.Host.Key(key, mods);
+            AfterStakePress(stake, key.ToString());
             KeysPressed += took ? 1 : 0;
             sb.Append("key ").Append(new KeyPress(key, mods)).Append(took ? "" : " (ignored)");
         }
@@ -157,6 +169,107 @@ public sealed class FuzzRun
     }
 
     long lastFreeCan;
+
+    static readonly HashSet<string> StakeButtons = ["btnBet", "btnLine", "btnMax", "btnCard"];
+    static readonly HashSet<Key> StakeKeys = [Key.Up, Key.Plus, Key.Down, Key.Minus, Key.L, Key.M, Key.C];
+
+    // The stake and the card before a stake press, when the rules held them fixed; null otherwise.
+    (ushort bet, ushort lines, string card)? BeforeStakePress(bool isStakePress)
+    {
+        if (!isStakePress) return null;
+        var g = rig.Game;
+        string moment = !rig.Parts.mainCtrl.screenMainGame.activeSelf ? "another screen"
+            : rig.Shown(AdOverlay.RootName) && rig.Host.Scene.Find(AdOverlay.RootName)?.GetComponent<AdOverlay>()?.IsShowingFullScreen == true ? "advertisement"
+            : g.IsAdInterWait ? "interstitial countdown"
+            : rig.Shown("intersRewarededObj") ? "offer"
+            : g.IsSpinning ? g.IsPaying ? "line count" : "spin"
+            : g.IsOpenning ? "safe opening"
+            : g.IsBalling ? g.IsPaying ? "card count" : "ball drop"
+            : g.IsBonusStage ? "safe choice"
+            : "rest";
+        StakePressesBy[moment] = StakePressesBy.GetValueOrDefault(moment) + 1;
+        if (rig.Slot.CanChangeStake) return null;
+        StakeRefusals++;
+        var d = rig.Slot.data;
+        return (d.bet, d.lines, string.Join(" ", d.cardNum.ToArray()));
+    }
+
+    void AfterStakePress((ushort bet, ushort lines, string card)? before, string what)
+    {
+        if (before is not { } b) return;
+        var d = rig.Slot.data;
+        if ((d.bet, d.lines, string.Join(" ", d.cardNum.ToArray())) != b)
+            throw Fail($"{what} pressed while the hand was shown changed the stake or the card: bet {b.bet} to {d.bet}, lines {b.lines} to {d.lines}");
+    }
+
+    // What the last check saw, for the payments made since.
+    long lastOut, lastOutBonus, lastOutJackpot;
+    uint lastHands, lastPool;
+    int lastBallCount;
+    SlotState lastState;
+    // The stake of the hand on the table, as the run saw it when the hand was played, and the card prize it was paid.
+    ushort handBet, handLines;
+    int cardUnitsPaid;
+    static readonly int[] CardPrizes = [0, 50, 200, 300, 500, 1000];
+
+    /// <summary>Every credit paid since the last check is at most what the hand's own stake entitled.</summary>
+    void CheckPayments()
+    {
+        var d = rig.Slot.data;
+        long card = d.creditOutBonus - lastOutBonus, jackpot = d.creditOutJackpot - lastOutJackpot;
+        long line = d.creditOut - lastOut - card - jackpot;
+        bool newHand = d.hands != lastHands;
+        if (d.hands - lastHands > 1) throw Fail($"{d.hands - lastHands} hands in one step");
+        uint poolBefore = lastPool;
+        if (newHand)
+        {
+            // One press per step, so the stake now is the one the hand was played at.
+            handBet = d.bet;
+            handLines = d.lines;
+            cardUnitsPaid = 0;
+            poolBefore += (uint)(handBet * handLines);
+        }
+        var (lineUnits, jackpotLine) = PayTable(d.slot, handLines);
+        if (line != 0 && (!newHand || line > (long)lineUnits * handBet))
+            throw Fail($"lines paid {line} where the hand's screen at bet {handBet} on {handLines} lines entitles {(newHand ? lineUnits * handBet : 0)}");
+        if (jackpot != 0 && (!newHand || !jackpotLine || jackpot > poolBefore / 100))
+            throw Fail($"jackpot paid {jackpot} with a pool of {poolBefore / 100} credits and {(jackpotLine ? "a" : "no")} jackpot line");
+        int prize = d.bingoData.prize;
+        if (!CardPrizes.Contains(prize)) throw Fail($"card prize {prize} is no prize of the card");
+        if (card != 0)
+        {
+            if (card < 0 || card > (long)(prize - cardUnitsPaid) * handBet)
+                throw Fail($"card paid {card} where its prize rose from {cardUnitsPaid} to {prize} at the hand's bet {handBet}");
+            cardUnitsPaid = prize;
+        }
+        if (!newHand && d.state == SlotState.BET && lastState == SlotState.BET && d.bingoData.ballCount == lastBallCount + 1)
+            FreeBalls++;
+        lastOut = d.creditOut;
+        lastOutBonus = d.creditOutBonus;
+        lastOutJackpot = d.creditOutJackpot;
+        lastHands = d.hands;
+        lastPool = d.jackpot1;
+        lastBallCount = d.bingoData.ballCount;
+        lastState = d.state;
+    }
+
+    // The pay table read off the screen, apart from the rules: line units per credit of bet, and whether a jackpot line shows.
+    static (int units, bool jackpot) PayTable(IconGrid screen, int lines)
+    {
+        int units = 0;
+        bool jackpot = false;
+        for (int i = 0; i < lines; i++)
+        {
+            bool fromLeft = SlotConf.lineDir[i] == 'l';
+            int Cell(int k) { int reel = fromLeft ? k : 4 - k; return screen[reel, SlotConf.line[i, reel]]; }
+            int icon = Cell(0), run = 1;
+            while (run < 5 && Cell(run) == icon) run++;
+            if (icon == SlotConf.IconBonus || run < 3) continue;
+            units += SlotConf.prizeTable[icon, 5 - run];
+            jackpot |= icon == 0 && run == 5 && lines == SlotConf.LineMax;
+        }
+        return (units, jackpot);
+    }
 
     void Check(string what)
     {
@@ -193,6 +306,8 @@ public sealed class FuzzRun
             topUps += unexplained;
         }
         lastFreeCan = d.lastFreeCreditCan;
+
+        CheckPayments();
 
         if (d.jackpot1 < SlotConf.JackpotMin)
             throw Fail($"jackpot pool {d.jackpot1} below its floor {SlotConf.JackpotMin}");

@@ -38,7 +38,8 @@ public sealed class FuzzTests(ITestOutputHelper output)
 
         var d = rig.Slot.data;
         output.WriteLine($"seed {seed}: {steps} steps, {run.Presses} presses and {run.KeysPressed} keys taken, {d.hands} hands, " +
-            $"{d.bonusCount} bonuses, {d.jackpotCount} jackpots, {run.FullScreenAds} full-screen advertisements, {run.FreeTopUps} free and {run.RewardTopUps} rewarded top-ups, " +
+            $"{d.bonusCount} bonuses, {run.FreeBalls} free balls, {d.jackpotCount} jackpots, {run.FullScreenAds} full-screen advertisements, {run.FreeTopUps} free and {run.RewardTopUps} rewarded top-ups, " +
+            $"{run.StakeRefusals} stake presses refused (stake presses by moment: {string.Join(", ", run.StakePressesBy.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))}), " +
             $"screens {string.Join(" ", run.ScreensSeen.Order())}, timed panels {string.Join(" ", run.PanelsShown.Select(p => $"{p.Key} {p.Value}"))}, " +
             $"{rig.Host.Time:0} s of play");
         // A run that never reached the game's paths proves nothing.
