@@ -154,6 +154,18 @@ public sealed partial class Slot
         return table;
     }
 
+    /// <summary>
+    /// Sets the credit of a simulator run (a run held in a credit band). False, changing nothing, unless the
+    /// simulator drives the object: a player's credit changes only by hands and top-ups.
+    /// </summary>
+    public bool SetSimulatorCredit(uint credit)
+    {
+        if (!isSimulator)
+            return false;
+        data.credit = credit;
+        return true;
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     int Next(int n) => fastRandom != null ? fastRandom.state.Next(n) : random.Next(n);
 }

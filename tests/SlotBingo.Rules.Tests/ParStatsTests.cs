@@ -77,7 +77,7 @@ public class ParStatsTests
             bool safe = Enumerable.Range(0, 3).Any(row => screen[reel, row] == SlotConf.IconBonus);
             Assert.True(safe || screen[reel, 1] != screen[reel, 0] && screen[reel, 1] != screen[reel, 2]);
             for (int row = 0; row < 3; row++)
-                slot.data.slot[reel, row] = screen[reel, row];
+                slot.data.screen[reel, row] = screen[reel, row];
         }
         slot.CheckPrizes();
         Assert.Equal(pay, slot.result.prize);

@@ -252,8 +252,7 @@ internal static class SimulatePlot
         var slot = new Slot(Xoshiro256StarStar.ForStream(s.Settings.Seed, 0), new SystemClock(), new InMemoryPreferences());
         slot.Init();
         slot.SetSimulator(true);
-        slot.data.lines = s.Settings.Lines;
-        slot.data.bet = s.Settings.Bet;
+        slot.SetStake(s.Settings.Lines, s.Settings.Bet);
         var credit = new LineSeries { Title = "credit", Color = Navy, StrokeThickness = 1.6 };
         var bonuses = new ScatterSeries { Title = "bonus", MarkerType = MarkerType.Circle, MarkerSize = 3.2, MarkerFill = Gold };
         var jackpots = new ScatterSeries { Title = "jackpot", MarkerType = MarkerType.Diamond, MarkerSize = 6, MarkerFill = Rose };

@@ -393,7 +393,7 @@ public static class SimulateRunner
                 while (d.hands < target && steps <= stepLimit)
                 {
                     if (d.credit < low || d.credit > band.High)
-                        d.credit = band.Reset;
+                        Slot.SetSimulatorCredit(band.Reset);
                     simulator.Step();
                     steps++;
                 }
