@@ -17,12 +17,18 @@ public sealed partial class Slot
         return data.lastFreeCreditCan < now ? 0 : data.lastFreeCreditCan - now;
     }
 
-    /// <summary>Adds the free credits, starts the wait for the next ones and saves. The caller checks the wait and the credit.</summary>
-    public void AddFreeCredit()
+    /// <summary>
+    /// Adds the free credits, starts the wait for the next ones and saves. False, changing nothing, while the
+    /// credit is <see cref="SlotConf.minCreditToFreeAdd"/> or more or the wait is not over.
+    /// </summary>
+    public bool AddFreeCredit()
     {
+        if (data.credit >= SlotConf.minCreditToFreeAdd || FreeCreditWait() > 0)
+            return false;
         data.credit += SlotConf.freeCreditToAdd;
         data.lastFreeCreditCan = clock.UnixSeconds() + FreeCreditInterval;
         Save();
+        return true;
     }
 
     /// <summary>Adds the credits of a watched rewarded video and saves.</summary>

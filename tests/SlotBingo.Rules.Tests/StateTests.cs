@@ -66,8 +66,8 @@ public class StateTests
         slot.SetSimulator(true);
         slot.data.credit = 5;
         slot.Save();
+        Assert.True(slot.AddFreeCredit());
         slot.AddRewardCredit();
-        slot.AddFreeCredit();
         Assert.Equal(writes, prefs.Writes);
         Assert.Equal(6000, prefs.GetInt("PCREDIT", -1));
         Assert.Equal(8005u, slot.data.credit);
@@ -83,17 +83,25 @@ public class StateTests
         Assert.Equal(0, slot.FreeCreditWait());  // never taken: at once
 
         slot.data.credit = 3999;
-        slot.AddFreeCredit();
+        Assert.True(slot.AddFreeCredit());
         Assert.Equal(7999u, slot.data.credit);
         Assert.Equal(7999, prefs.GetInt("PCREDIT", -1));
         Assert.Equal((int)(t + 86400), prefs.GetInt("PLASTDAILY", -1));
 
         clock.Now = t + 1;
         Assert.Equal(86399, slot.FreeCreditWait());
+        // Refused, changing nothing, before the day is over and again at 4000 or more.
+        slot.data.credit = 100;
+        Assert.False(slot.AddFreeCredit());
+        Assert.Equal(100u, slot.data.credit);
         clock.Now = t + 86400;
         Assert.Equal(0, slot.FreeCreditWait());
         clock.Now = t + 90000;
         Assert.Equal(0, slot.FreeCreditWait());
+        slot.data.credit = SlotConf.minCreditToFreeAdd;
+        Assert.False(slot.AddFreeCredit());
+        Assert.Equal(SlotConf.minCreditToFreeAdd, slot.data.credit);
+        Assert.Equal((int)(t + 86400), prefs.GetInt("PLASTDAILY", -1));
     }
 
     [Fact]

@@ -85,9 +85,8 @@ public sealed partial class MainCtrl
     {
         audioCtrl.PlayButton();
         if (EnsureSlot() is not { } slot) return;
-        if (slot.data.credit >= SlotConf.minCreditToFreeAdd) return;
-        if (slot.FreeCreditWait() > 0) return;
-        slot.AddFreeCredit();
+        // The rules refuse a credit of 4000 or more and a wait not yet over.
+        if (!slot.AddFreeCredit()) return;
         audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
         scene.Analytics().MoreCredit.AddDailyFree();
     }

@@ -362,7 +362,7 @@ public sealed partial class GameCtrl : Component
             buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
             buttonText[4].text = Texts.Get(TextId.GameStop, lang);
             SetBetButtons(false);
-            buttonList[3].interactable = false;
+            SetPressable(3, false);
             stopShown = true;
         }
         else if (slot.data.state == SlotState.BET)
@@ -371,21 +371,33 @@ public sealed partial class GameCtrl : Component
             buttonText[4].text = Texts.Get(TextId.GamePlay, lang);
             // Shown as the rules will answer: disabled while the last hand's balls drop and its prize is counted.
             SetBetButtons(slot.CanChangeStake);
-            buttonList[3].interactable = slot.CanChangeStake && slot.data.lines == SlotConf.LineMax;
+            SetPressable(3, slot.CanChangeStake && slot.data.lines == SlotConf.LineMax);
         }
         else if (slot.data.state == SlotState.BONUS1)
         {
             buttonText[3].text = Texts.Get(TextId.GameChangeGlobe, lang);
             buttonText[4].text = Texts.Get(TextId.GameTakeBalls, lang);
             SetBetButtons(false);
-            buttonList[3].interactable = true;
+            SetPressable(3, true);
         }
         buttonText[4].gameObject.localScale = new Vector3(stopShown && lang == 2 ? 0.8f : 1f, 1, 1);
     }
 
     void SetBetButtons(bool on)
     {
-        for (int i = 0; i < 3; i++) buttonList[i].interactable = on;
+        for (int i = 0; i < 3; i++) SetPressable(i, on);
+    }
+
+    static readonly Rgba disabledFace = new(0.45f, 0.45f, 0.5f, 1f);
+
+    // A button the rules would refuse is drawn dimmed, face and label, so it does not look pressable.
+    void SetPressable(int i, bool on)
+    {
+        var button = buttonList[i];
+        button.interactable = on;
+        if (button.gameObject.GetComponent<Image>() is { } face) face.color = on ? Rgba.White : disabledFace;
+        var label = buttonText[i];
+        label.color = label.color.WithAlpha(on ? 1f : 0.5f);
     }
 
     public void UpdateDisplay() => UpdateDisplay((int)slot.data.credit);

@@ -1,3 +1,4 @@
+using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Rules;
 using SlotBingo.Tests.Platform;
@@ -104,9 +105,16 @@ public sealed class StakeDuringHandTests
         rig.Game.OnClickLine();
         rig.Game.OnClickMax();
         if (rig.Slot.data.state == SlotState.BET) rig.Game.OnClickCardNumber();
-        // And through the buttons, which show they are refused.
+        // And through the buttons, which show they are refused: disabled and dimmed while the rules hold the stake.
         foreach (var b in new[] { "btnBet", "btnLine", "btnMax" })
-            Assert.False(rig.Host.TryPress(b) && rig.Button(b).interactable, $"{b} pressable at {moment}");
+        {
+            if (!rig.Slot.CanChangeStake)
+            {
+                Assert.False(rig.Button(b).interactable, $"{b} pressable at {moment}");
+                Assert.NotEqual(Rgba.White, rig.Host.Object(b).GetComponent<Image>()!.color);
+            }
+            rig.Host.TryPress(b);
+        }
 
         Assert.Equal(before, Shown(rig));
         Assert.Equal(cues, StakeCues.Select(rig.Count).ToArray());
