@@ -96,7 +96,7 @@ public class ParStatsTests
         slot.Init();
         for (int reel = 0; reel < 5; reel++)
             for (int row = 0; row < 3; row++)
-                slot.data.slot[reel, row] = best.Screen[reel, row];
+                slot.data.screen[reel, row] = best.Screen[reel, row];
         slot.CheckPrizes();
         Assert.Equal(best.Lines, slot.result.prize);
         Assert.True(best.Lines > 9500);
