@@ -226,12 +226,12 @@ public static class GameScreen
         o.AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
         o.AddChild("bonusBannerTitle", 0, 37, 560, 34).AddComponent(new Text
         {
-            text = Shown(Texts.AllLanguages(TextId.GameBonusHint)),
+            text = Shown(parent, Texts.AllLanguages(TextId.GameBonusHint)),
             fontSize = 34, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         });
         o.AddChild("bonusBannerText", 0, -20, 540, 58).AddComponent(new Text
         {
-            text = Shown(Texts.AllLanguages(TextId.GameBonusTitle)), fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow,
+            text = Shown(parent, Texts.AllLanguages(TextId.GameBonusTitle)), fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow,
         });
         o.SetActive(false);
         return o;

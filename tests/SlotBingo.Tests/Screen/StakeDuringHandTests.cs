@@ -9,7 +9,6 @@ namespace SlotBingo.Tests.Screen;
 /// Presses of bet, lines, maximum bet and card at every moment a hand is still being shown: the rules refuse
 /// them, the screen sounds the refusal or nothing, and nothing the hand pays or shows changes.
 /// </summary>
-[Collection(PlatformStatics.Name)]
 public sealed class StakeDuringHandTests
 {
     // Thirteen balls: the top row won and the frame one cell (12) short; the free ball is cell 12.
@@ -49,7 +48,7 @@ public sealed class StakeDuringHandTests
                 return rig;
             case "interstitial countdown":
                 rig = GameRig.Start(adsReady: true);
-                MyAds.handsPlayedSinceInterstitial = MyAds.GetHandsNeedToInterstitial();
+                rig.Ads.handsPlayedSinceInterstitial = rig.Ads.GetHandsNeedToInterstitial();
                 rig.Press("btnPlay");
                 Assert.True(rig.Game.IsAdInterWait);
                 return rig;
