@@ -202,6 +202,9 @@ public static class RaylibHost
         long frames = 0;
         var bars = ToColor(options.Background);
         var keys = new RaylibKeys();
+        using var rawButtons = X11RawButtons.TryOpen();
+        Log.Debug(rawButtons != null ? "quick clicks: the display server's raw button events" : "quick clicks: not available on this display");
+        var lostClicks = new LostClicks();
 
         while (!lifetime.QuitRequested && !R.WindowShouldClose())
         {
@@ -215,9 +218,20 @@ public static class RaylibHost
             window.SetForeground(!minimised && (focused || !everFocused));
 
             var mouse = R.GetMousePosition();
-            if (R.IsMouseButtonPressed(MouseButton.Left) && box.ToWork(mouse) is { } down) scene.PointerDown(down);
+            bool pressed = R.IsMouseButtonPressed(MouseButton.Left);
+            if (pressed && box.ToWork(mouse) is { } down) scene.PointerDown(down);
             // a release over a bar still ends the press (away from every button, so it clicks nothing)
             if (R.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(box.ToWork(mouse) ?? new Vector2(float.MaxValue));
+            // A click pressed and released between two frames never shows in the button's state: the display
+            // server's own count of presses finds it, and it lands where the pointer is, over this window.
+            var (devicePresses, deviceDown) = rawButtons?.Read() ?? (0, false);
+            int lost = lostClicks.Next(pressed ? 1 : 0, devicePresses, deviceDown);
+            if (lost > 0 && R.IsCursorOnScreen() && box.ToWork(mouse) is { } at)
+                for (int i = 0; i < lost; i++)
+                {
+                    scene.PointerDown(at);
+                    scene.PointerUp(at);
+                }
             foreach (var press in keys.ReadFrame()) scene.KeyDown(press);
 
             var start = clock.Elapsed.TotalSeconds;

@@ -145,11 +145,14 @@ public static class HelpArt
             var hue = 120 - i * 12;
             l.Fill(Shape.Polygon(seg), on ? Colors.Hsv(hue, 0.85f, 1) : Colors.Hsv(hue, 0.4f, 0.25f));
         }
+        // The pointer is a short blade at the arc, so the digit inside the arc stays clear of it at every speed.
         var na = (180 + speed * 18 + 9) * MathF.PI / 180;
-        var tip = new Vector2(cx + 96 * MathF.Cos(na), cy + 96 * MathF.Sin(na));
-        l.Fill(Shape.Line(new Vector2(cx, cy), tip, 5), Colors.White);
-        l.Fill(Shape.Circle(cx, cy, 12), Colors.GoldPaint(cy - 12, cy + 12));
-        l.DrawText(ctx.Text, speed.ToString(), 56, true, cx, cy - 42, new TextStyle(Paint.Solid(Colors.White), Colors.Black, 2.5f), font: TextFont.Display);
+        var dir = new Vector2(MathF.Cos(na), MathF.Sin(na));
+        var side = new Vector2(-dir.Y, dir.X);
+        var at = new Vector2(cx, cy);
+        l.Fill(Shape.Polygon(at + dir * 110, at + dir * 70 + side * 6, at + dir * 70 - side * 6).Grow(0.5f), Colors.White);
+        l.Fill(Shape.Circle(cx, cy, 9), Colors.GoldPaint(cy - 9, cy + 9));
+        l.DrawText(ctx.Text, speed.ToString(), 60, true, cx, cy - 36, new TextStyle(Paint.Solid(Colors.White), Colors.Black, 2.5f), font: TextFont.Display);
         c.DrawWithShadow(l, 0, 3, 3, Colors.Black.WithAlpha(0.6f));
         return c;
     }

@@ -162,23 +162,9 @@ public static class PanelArt
         ArtKit.Rays(c, ScreenW / 2f, -80, 28, 0.045f, 0, Paint.RadialStops(ScreenW / 2f, -80, 1300, (0, Colors.GoldLight.WithAlpha(0.16f)), (1, Colors.Gold.WithAlpha(0))));
         c.Shade((x, y) => Lattice(x, y, 72, Colors.Gold.WithAlpha(0.05f)));
         Vignette(c, 1.1f);
-        // Treasure piles in the lower corners, coins tumbling down the sides.
+        // Coins tumbling down the sides. No heaps in the lower corners: the packs' shelf and the banner lie there.
         var coins = c.Layer();
         var rnd = ArtKit.Scatter(33);
-        foreach (var (px, sign) in new[] { (170f, 1f), (ScreenW - 170f, -1f) })
-        {
-            // A heap of coins lying flat, widest at the bottom, a few standing stacks on it.
-            for (int row = 0; row < 7; row++)
-                for (int k = 0; k < 10 - row; k++)
-                {
-                    var x = px + sign * (k * 44 - (9 - row) * 22 + 60) + (rnd.NextSingle() - 0.5f) * 14;
-                    var y = ScreenH - 30 - row * 22 - rnd.NextSingle() * 6;
-                    ArtKit.Coin(coins, x, y, 34, 1, 0.32f + rnd.NextSingle() * 0.12f);
-                }
-            for (int s = 0; s < 7; s++) ArtKit.Coin(coins, px + sign * 40, ScreenH - 190 - s * 12, 32, 1, 0.35f);
-            for (int s = 0; s < 4; s++) ArtKit.Coin(coins, px + sign * 120, ScreenH - 150 - s * 12, 30, 1, 0.35f);
-            ArtKit.Coin(coins, px + sign * 150, ScreenH - 250, 30, 0.55f);
-        }
         for (int i = 0; i < 14; i++)
         {
             var side = i % 2 == 0 ? 1 : -1;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using SlotBingo.Host;
 using SlotBingo.Platform;
+using SlotBingo.Platform.Share;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Localisation;
@@ -71,14 +72,23 @@ public sealed partial class MainCtrl
             btBuyText[i].text = TextLang.TranslateText(BuyText(SlotConf.buyCred[i]), id);
     }
 
-    static readonly Rgba disabledTint = new(0.45f, 0.45f, 0.5f, 1f);
+    /// <summary>The offer buttons' faces: the live colour, and the grey of a button that cannot be pressed now.</summary>
+    public Sprite? offerFaceOn, offerFaceOff;
 
-    static void SetOffer(Text label, Button button, string text, bool enabled, int id)
+    static readonly Rgba labelOn = Rgba.FromBytes(255, 250, 236), labelOff = Rgba.FromBytes(52, 54, 66);
+
+    void SetOffer(Text label, Button button, string text, bool enabled, int id)
     {
         label.text = TextLang.TranslateText(text, id);
         button.interactable = enabled;
-        // A button that cannot be pressed is drawn dimmed.
-        if (button.gameObject.GetComponent<Image>() is { } face) face.color = enabled ? Rgba.White : disabledTint;
+        // A button that cannot be pressed is grey with a quieter label, not its live colour dimmed.
+        if (button.gameObject.GetComponent<Image>() is { } face)
+        {
+            if (offerFaceOn != null && offerFaceOff != null) face.sprite = enabled ? offerFaceOn : offerFaceOff;
+            else face.color = enabled ? Rgba.White : new Rgba(0.45f, 0.45f, 0.5f, 1f);
+        }
+        label.color = enabled ? labelOn : labelOff;
+        label.shadowColor = enabled ? Rgba.Black.WithAlpha(0.7f) : Rgba.White.WithAlpha(0.25f);
     }
 
     public void OnFreeCredits()
@@ -123,6 +133,8 @@ public sealed partial class MainCtrl
     {
         audioCtrl.PlayButton();
         Log.Debug("Buy " + id.ToString(CultureInfo.InvariantCulture));
+        // The press is answered: this edition sells no credits.
+        ShareToast.Show(scene, Texts.AllLanguages(TextId.CreditsPacksNotSold), null);
     }
 
     // ---- texts in all three languages, the number written into each

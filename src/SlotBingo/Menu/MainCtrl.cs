@@ -40,6 +40,8 @@ public sealed partial class MainCtrl : Component
     public Text? txtMenuCredit;
     /// <summary>The jackpot pool on the menu, written as the game screen writes it; may be left unset.</summary>
     public Text? txtMenuJackpot;
+    /// <summary>The menu's round buttons in row order: more games, the social page, sharing, full screen.</summary>
+    public SceneObject[] roundButtons = [];
     /// <summary>The screen shown at start: the menu, or another for development and bug reports (--screen).</summary>
     public StartScreen startScreen = StartScreen.Menu;
 
@@ -56,6 +58,7 @@ public sealed partial class MainCtrl : Component
     public override void Start()
     {
         scene.Ads().debugAds2 = txtDebugAd;
+        ShowLinkButtons();
         StartCoroutine(InitAd());
         UpdateFullscreenButton();
         scene.Analytics().Initialize(OnFirebaseInitialized);
@@ -230,6 +233,30 @@ public sealed partial class MainCtrl : Component
         fullscreenButton.GetChild(1).SetActive(full);
     }
 
+    /// <summary>
+    /// Shows the more-games and social buttons only when the settings give them a web page: this edition has
+    /// no store listing or social page of its own, and a button that opens a page that is not there is worse
+    /// than none. The buttons shown are spaced evenly across the row.
+    /// </summary>
+    public void ShowLinkButtons()
+    {
+        var settings = scene.Settings();
+        var shown = new List<SceneObject>();
+        foreach (var o in roundButtons)
+        {
+            bool show = o.name switch
+            {
+                MenuScene.MoreGamesButton => PlatformSettings.IsWebLink(settings.MORE_GAMES_LINK),
+                MenuScene.SocialButton => PlatformSettings.IsWebLink(settings.SOCIAL_PAGE_LINK),
+                _ => true,
+            };
+            o.SetActive(show);
+            if (show) shown.Add(o);
+        }
+        for (int i = 0; i < shown.Count; i++)
+            shown[i].localPosition = new System.Numerics.Vector3(MenuScene.RoundButtonX(i, shown.Count), MenuScene.RoundButtonY, 0);
+    }
+
     public void OnClickMoreGames()
     {
         audioCtrl.PlayButton();
@@ -259,7 +286,8 @@ public sealed partial class MainCtrl : Component
         Log.Debug("open link " + url);
         bool opened = scene.Services.Get<IDevice>()?.OpenLink(url) ?? false;
         if (!opened) Log.Warn("no handler opened " + url);
-        ShareToast.Show(scene, opened ? LinkOpened : LinkNotOpened, url);
+        // The address itself is the log's, not the player's.
+        ShareToast.Show(scene, opened ? LinkOpened : LinkNotOpened, null);
     }
 
     public void OnClickShareApp()

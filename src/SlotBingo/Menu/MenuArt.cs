@@ -25,7 +25,7 @@ public static class MenuArt
         c.Add("button_windowed", 96, 96, _ => ArtKit.RoundButton(g => Corners(g, outward: false)));
         c.Add("button_more_games", 96, 96, _ => ArtKit.RoundButton(Tiles));
         c.Add("button_social", 96, 96, _ => ArtKit.RoundButton(People));
-        c.Add("offer_plate", 560, 300, _ => Plate(560, 300));
+        c.Add("offer_plate", 560, 340, _ => Plate(560, 340));
         c.AddSheet("credit_pack", PackCount, 200, 150, (_, i) => Pack(i));
     }
 

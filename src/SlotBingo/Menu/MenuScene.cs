@@ -33,6 +33,11 @@ public static class MenuScene
     internal static readonly Rgba Ink = Rgba.FromBytes(40, 18, 0);
     internal static readonly Rgba Shadow = Rgba.Black.WithAlpha(0.7f);
 
+    public const float RoundButtonY = -270;
+
+    /// <summary>Where round button <paramref name="i"/> of <paramref name="count"/> shown goes: 260 apart, centred.</summary>
+    public static float RoundButtonX(int i, int count) => 260 * (i - (count - 1) / 2f);
+
     /// <summary>Builds the menu under <paramref name="parent"/> (the menu screen's object) and sets the
     /// menu's fields of <paramref name="ctrl"/>.</summary>
     public static void Build(SceneObject parent, SpriteLibrary sprites, MainCtrl ctrl)
@@ -67,16 +72,19 @@ public static class MenuScene
             (SettingsButton, "button_settings", Texts.AllLanguages(TextId.MenuSettings), null),
             (QuitButton, "button_quit", Texts.AllLanguages(TextId.MenuQuit), null),
         };
+        ctrl.roundButtons = new SceneObject[row.Length];
         for (int i = 0; i < row.Length; i++)
         {
             var (name, sprite, caption, press) = row[i];
-            float x = 260 * (i - (row.Length - 1) / 2f);
-            var o = parent.AddChild(name, x, -270, 112, 112);
+            var o = parent.AddChild(name, RoundButtonX(i, row.Length), RoundButtonY, 112, 112);
             if (sprite.Length > 0) o.AddComponent(new Image { sprite = sprites.Load(sprite) });
             var button = o.AddComponent<Button>();
             if (press != null) button.AddListener(press);
-            Caption(parent, name + "Label", caption, x, -350, 256, 40, 28, Cream, Shadow);
+            // The full-screen button's faces are its first two children, the caption after them.
             if (sprite.Length == 0) ctrl.fullscreenButton = FullScreenFaces(o, sprites);
+            // The caption goes with its button: a button the edition leaves out takes its caption along.
+            Caption(o, name + "Label", caption, 0, -80, 256, 40, 28, Cream, Shadow);
+            ctrl.roundButtons[i] = o;
         }
         // The version, small and quiet, for bug reports and for telling an old install from a new one.
         parent.AddChild(VersionLabel, 0, -408, 300, 30)

@@ -21,6 +21,9 @@ public static class MoreCreditsScene
     /// <summary>The name of the buy button of pack <paramref name="i"/> (0 the smallest).</summary>
     public static string BuyButton(int i) => "btBuy" + i;
 
+    /// <summary>The line under the packs' title that says they are not sold in this edition.</summary>
+    public const string PacksNotice = "packsNotice";
+
     public static void Build(SceneObject parent, SpriteLibrary sprites, MainCtrl ctrl)
     {
         parent.AddChild("moreCreditsBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
@@ -43,20 +46,24 @@ public static class MoreCreditsScene
             Texts.AllLanguages(TextId.CreditsFreeVideo), "ad_video_0");
         ctrl.btFreeObj.AddListener(ctrl.OnFreeCredits);
         ctrl.btVideoObj.AddListener(ctrl.OnVideoReward);
+        ctrl.offerFaceOn = sprites.Load("button_wide");
+        ctrl.offerFaceOff = sprites.Load("button_wide_grey");
 
-        // A dark shelf under the packs keeps them apart from the treasure behind.
-        parent.AddChild("packsShelf", 0, -250, 1760, 300).AddComponent(new Panel
+        // A dark shelf under the packs keeps them apart from the treasure behind; clear of the banner below it.
+        parent.AddChild("packsShelf", 0, -262, 1760, 286).AddComponent(new Panel
         {
             color = Rgba.FromBytes(6, 16, 24, 150), cornerRadius = 36, outlineColor = MenuScene.Gold.WithAlpha(0.6f), outlineWidth = 3,
         });
-        MenuScene.Caption(parent, "packsTitle", Texts.AllLanguages(TextId.CreditsCreditPacks), 0, -128, 900, 56, 50, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
+        MenuScene.Caption(parent, "packsTitle", Texts.AllLanguages(TextId.CreditsCreditPacks), 0, -146, 900, 50, 46, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
+        // This edition sells nothing: the packs say so rather than wait for a purchase that never comes.
+        MenuScene.Caption(parent, PacksNotice, Texts.AllLanguages(TextId.CreditsPacksNotSold), 0, -182, 1500, 32, 28, MenuScene.Cream, MenuScene.Shadow);
         ctrl.btBuyText = new Text[SlotConf.buyCred.Length];
         for (int i = 0; i < ctrl.btBuyText.Length; i++)
         {
             float x = -680 + 340 * i;
-            parent.AddChild("pack" + i, x, -200, 200, 150)
+            parent.AddChild("pack" + i, x, -243, 180, 100)
                 .AddComponent(new Image { sprite = sprites.Load("credit_pack_" + i), preserveAspect = true });
-            var o = parent.AddChild(BuyButton(i), x, -322, 320, 92);
+            var o = parent.AddChild(BuyButton(i), x, -343, 320, 88);
             o.AddComponent(new Image { sprite = sprites.Load("button_wide_purple") });
             int id = i;
             o.AddComponent<Button>().AddListener(() => ctrl.OnBuyCredit(id));
@@ -68,11 +75,12 @@ public static class MoreCreditsScene
     // An offer plate: heading, picture, and a wide button whose two-line label the controller writes.
     static (Button, Text) Offer(SceneObject parent, SpriteLibrary sprites, string name, float x, string heading, string picture)
     {
-        var plate = parent.AddChild(name + "Plate", x, 80, 560, 300);
+        // Heading, picture and button one under the other: the button never covers the picture.
+        var plate = parent.AddChild(name + "Plate", x, 72, 560, 340);
         plate.AddComponent(new Image { sprite = sprites.Load("offer_plate") });
-        MenuScene.Caption(plate, name + "Heading", heading, 0, 105, 480, 56, 54, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
-        plate.AddChild(name + "Picture", 0, 22, 240, 120).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
-        var o = plate.AddChild(name, 0, -80, 460, 110);
+        MenuScene.Caption(plate, name + "Heading", heading, 0, 128, 480, 56, 54, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
+        plate.AddChild(name + "Picture", 0, 42, 240, 100).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
+        var o = plate.AddChild(name, 0, -105, 460, 100);
         o.AddComponent(new Image { sprite = sprites.Load("button_wide") });
         var button = o.AddComponent<Button>();
         var label = o.AddChild(name + "Label", 0, 6, 400, 78)

@@ -35,12 +35,14 @@ public sealed class PlatformSettings
     public string admobAppOpenAdId = "house-app-open";
     public string keyAdmobVarlo = "house-app-slotbingo";
 
-    /// <summary>The store listing of the game: the link of every share.</summary>
-    public string APP_STORE_LINK = "https://store.example.com/apps/slotbingo";
-    /// <summary>The store's page of the game's developer (the menu's more-games button).</summary>
-    public string MORE_GAMES_LINK = "https://store.example.com/developer/slotbingo-games";
-    /// <summary>The game's page on a social network (the menu's social button).</summary>
-    public string SOCIAL_PAGE_LINK = "https://social.example.com/slotbingo";
+    // This desktop edition is not in a store and has no social page: the links are empty, so the menu leaves out
+    // the buttons that would open them and a share carries no link. An edition that has the pages sets them here.
+    /// <summary>The store listing of the game: the link of every share; empty for none.</summary>
+    public string APP_STORE_LINK = "";
+    /// <summary>The store's page of the game's developer (the menu's more-games button, shown only when set).</summary>
+    public string MORE_GAMES_LINK = "";
+    /// <summary>The game's page on a social network (the menu's social button, shown only when set).</summary>
+    public string SOCIAL_PAGE_LINK = "";
 
     /// <summary>Share of loads that fill, 0 to 1.</summary>
     public double adFillRate = 1.0;

@@ -4,8 +4,8 @@ using SlotBingo.Rules;
 namespace SlotBingo.Presentation;
 
 /// <summary>
-/// The four help pages and the spin speed. Pages 1 and 2 carry the pay values, written from the pay table
-/// at start; page 3 holds the speed (0 to 9, 5 until the player sets it), which the spin sequence reads at
+/// The four help pages and the spin speed. Page 1 carries the pay values, written from the pay table at
+/// start (page 2 explains the jackpot and the bonus instead of showing the same table again); page 3 holds the speed (0 to 9, 5 until the player sets it), which the spin sequence reads at
 /// the start of every spin. The player's speed is kept under a desktop key of its own, never beside the
 /// game's stored state, so an older game reading the same store is not disturbed.
 /// </summary>
@@ -77,7 +77,7 @@ public sealed class HelpCtrl : Component
         pageDrawn = true;
         int shown = page % PageCount;
         pageImage.sprite = pages[shown];
-        helpValues.SetActive(page is 1 or 2);
+        helpValues.SetActive(page == 1);
         foreach (var p in helpPages) p.SetActive(false);
         helpPages[shown].SetActive(true);
         speedImage.gameObject.SetActive(page == 3);

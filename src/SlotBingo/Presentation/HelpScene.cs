@@ -9,9 +9,9 @@ public sealed record HelpFragment(HelpCtrl helpCtrl, SceneObject root, Button sp
 
 /// <summary>
 /// Builds the help screen: the page picture, the four pages' content, the 27 pay values and the speed
-/// picture, in that drawing order. Page 0 teaches the game, pages 1 and 2 carry the pay table (the values are
+/// picture, in that drawing order. Page 0 teaches the game, page 1 carries the pay table (the values are
 /// texts that <see cref="HelpCtrl"/> writes from the pay table and lays out in two columns at start; the icon
-/// pictures are placed here beside each icon's three values), page 3 holds the spin speed and the diagrams of
+/// pictures are placed here beside each icon's three values), page 2 the jackpot, the bonus and the card, page 3 holds the spin speed and the diagrams of
 /// the pay lines and the card patterns. Built in code for the same reasons as <see cref="TableScene"/>.
 /// Every text is a three-language text from the table, translated by a <see cref="TextLang"/> when shown,
 /// wrapped here per language and shrunk to its box by best fit.
@@ -74,11 +74,7 @@ public static class HelpScene
             Texts.AllLanguages(TextId.HelpPayTable),
             Texts.AllLanguages(TextId.HelpHowLinesPay),
             Texts.AllLanguages(TextId.HelpPayTableText));
-        BuildPayTable(pages[2], sprites, texts,
-            Texts.AllLanguages(TextId.HelpJackpotAndBonus),
-            Texts.AllLanguages(TextId.HelpJackpotAndSafes),
-            Texts.AllLanguages(TextId.HelpJackpotBonusText),
-            safePicture: true);
+        BuildJackpotAndBonus(pages[2], sprites, texts);
         BuildSpeedAndDiagrams(model ?? SlotModel.Shipped, pages[3], sprites, texts);
 
         var values = root.AddChild("helpValues");
@@ -152,8 +148,7 @@ public static class HelpScene
         }
     }
 
-    static void BuildPayTable(SceneObject page, SpriteLibrary sprites, List<Text> texts, string title, string notesHead,
-        string notes, bool safePicture = false)
+    static void BuildPayTable(SceneObject page, SpriteLibrary sprites, List<Text> texts, string title, string notesHead, string notes)
     {
         Title(page, texts, title);
         foreach (var (pos, icon) in HelpCtrl.ValuePlaces)
@@ -172,13 +167,36 @@ public static class HelpScene
         }
         Label(page, texts, "payNotesHead", notesHead, NotesX, ContentTop - 40, NotesWidth, 56, 48, headColour, display: true);
         Paragraph(page, texts, "payNotes", notes, NotesX, 35, NotesWidth, 460, 34);
-        if (safePicture)
-            Add(page, "paySafe", NotesX, -290, 176, 160).AddComponent(new Image { sprite = sprites.Load("ic9_0"), preserveAspect = true });
-        else
-            // Two lines as examples, one read from each side.
-            for (int k = 0; k < 2; k++)
-                Add(page, "payExample" + k, NotesX - 130 + 260 * k, -290, 220, 132)
-                    .AddComponent(new Image { sprite = sprites.Load("diagram_line_" + (k == 0 ? 4 : 5)), preserveAspect = true });
+        // Two lines as examples, one read from each side.
+        for (int k = 0; k < 2; k++)
+            Add(page, "payExample" + k, NotesX - 130 + 260 * k, -290, 220, 132)
+                .AddComponent(new Image { sprite = sprites.Load("diagram_line_" + (k == 0 ? 4 : 5)), preserveAspect = true });
+    }
+
+    /// <summary>
+    /// The page after the pay table: the jackpot, the safe bonus and the card, side by side, each with its
+    /// picture over its paragraph. The pay values are the page before's alone: shown twice they read as a
+    /// page that did not turn.
+    /// </summary>
+    static void BuildJackpotAndBonus(SceneObject page, SpriteLibrary sprites, List<Text> texts)
+    {
+        Title(page, texts, Texts.AllLanguages(TextId.HelpJackpotAndBonus));
+        var columns = new (TextId head, TextId body, string picture)[]
+        {
+            (TextId.HelpJackpot, TextId.HelpJackpotPageText, "ic0_0"),
+            (TextId.HelpSafeBonus, TextId.HelpSafePageText, "ic9_0"),
+            (TextId.HelpBingoCard, TextId.HelpCardPageText, "diagram_pattern_1"),
+        };
+        const float width = 540, step = 590;
+        for (int c = 0; c < columns.Length; c++)
+        {
+            var (head, body, picture) = columns[c];
+            float x = step * (c - 1);
+            Label(page, texts, "bonusHead" + c, Texts.AllLanguages(head), x, ContentTop - 50, width, 56, 52, headColour, display: true);
+            Add(page, "bonusPicture" + c, x, 130, 260, 220).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
+            // Down to just above the next-page button, which sits under the last column.
+            Paragraph(page, texts, "bonusBody" + c, Texts.AllLanguages(body), x, -180, width, 360, 36);
+        }
     }
 
     static void BuildSpeedAndDiagrams(SlotModel model, SceneObject page, SpriteLibrary sprites, List<Text> texts)

@@ -281,9 +281,11 @@ public sealed partial class GameCtrl : Component
         }
         audioCtrl.PlayClip(cue);
         ClearTable();
-        // The last hand's paid amount and message belong to the old stake.
+        // The last hand's paid amount and message belong to the old stake. At rest the line gets the resting
+        // message back rather than stand empty; while balls still drop after the last safe it is emptied.
         pay.text = "";
-        msg.text = "";
+        if (CanButtonExit() && !bonusStage) SetBetMessage();
+        else msg.text = "";
         Refresh(flashLines);
     }
 

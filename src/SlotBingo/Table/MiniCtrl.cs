@@ -34,6 +34,8 @@ public sealed class MiniCtrl : Component
     public float timerMini;
     public float timerGood;
     public Text cardPrize = null!;
+    /// <summary>Shown in the prize's place while no card prize is shown, so its plate never stands empty; may be unset.</summary>
+    public SceneObject? cardPrizeHint;
     public int[] valueList = { 1000, 500, 300, 200, 50 };
     public BingoData? bingoData;
     public bool goodOn;
@@ -168,7 +170,11 @@ public sealed class MiniCtrl : Component
     }
 
     /// <param name="value">Credits; 0 empties the text.</param>
-    public void SetCardPrize(int value) => cardPrize.text = value == 0 ? "" : value.ToString();
+    public void SetCardPrize(int value)
+    {
+        cardPrize.text = value == 0 ? "" : value.ToString();
+        cardPrizeHint?.SetActive(value == 0);
+    }
 
     /// <summary>Sets one marker: 0 hidden, 1 blinking, 2 won. Positions outside 0 to 4 change nothing.</summary>
     public void setState(int pos, int state)

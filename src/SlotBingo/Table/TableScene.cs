@@ -1,5 +1,7 @@
 using System.Numerics;
 using SlotBingo.Host;
+using SlotBingo.Localisation;
+using SlotBingo.Presentation;
 
 namespace SlotBingo.Table;
 
@@ -129,11 +131,16 @@ public static class TableScene
         var prizeAt = Layout.CardPrizeText;
         values.AddChild("cardPrize", prizeAt.X, prizeAt.Y, Layout.CardSize.X, 56)
             .AddComponent(new Text { fontSize = 50, font = TextFont.Display, color = valueColour, shadowColor = shadowColour });
+        // What the plate under the card is for, quietly, until a card prize is counted into it.
+        var hint = panel.AddChild("cardPrizeHint", prizeAt.X, prizeAt.Y, 300, 40);
+        hint.AddComponent(new Text { text = Texts.AllLanguages(TextId.GameCardPrize), fontSize = 34, font = TextFont.Display, color = valueColour.WithAlpha(0.55f) });
+        hint.AddComponent<TextLang>();
 
         var ctrl = panel.AddComponent<MiniCtrl>();
         ctrl.cardNumberHolder = cells;
         ctrl.miniValHolder = values;
         ctrl.cardBack = cover;
+        ctrl.cardPrizeHint = hint;
         ctrl.miniMark = sprites.Load("mini_mark");
         ctrl.lineLayers = layers;
         ctrl.cardAnime = anime;

@@ -147,7 +147,7 @@ public sealed class TextFitTests : IDisposable
             for (int page = 0; page < HelpCtrl.PageCount; page++)
             {
                 var texts = Descendants(help.helpCtrl.helpPages[page]).Where(o => o.GetComponent<Text>() != null).ToList();
-                if (page is 1 or 2) texts.AddRange(Descendants(help.helpCtrl.helpValues));
+                if (page == 1) texts.AddRange(Descendants(help.helpCtrl.helpValues));
                 var boxes = new List<(string name, (float x0, float y0, float x1, float y1) box)>();
                 foreach (var o in texts)
                 {

@@ -119,6 +119,38 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         Assert.Equal((1, (screen[0] - 1000) / 2, 1000), (saved.GetInt(StoredKeys.WindowFullScreen, 0), saved.GetInt(StoredKeys.WindowX, 0), saved.GetInt(StoredKeys.WindowWidth, 0)));
     }
 
+    [KeyboardWindowFact]
+    public void A_click_pressed_and_released_between_two_frames_presses_its_button()
+    {
+        using var p = new TempProfile();
+        var log = Path.Combine(p.Folder, "slotbingo.log");
+        var events = Path.Combine(p.Folder, "events.jsonl");
+        var (game, stdout, stderr) = StartGame(p.Folder);
+        try
+        {
+            var window = WaitForMenu(game, log);
+            var size = Geometry(window).Split(' ')[1].Split('x').Select(int.Parse).ToArray();
+            // The more-credits button (work area 240, -120 from the centre, y up), letterboxed into the window.
+            float s = Math.Min(size[0] / 1920f, size[1] / 1080f);
+            int x = (int)MathF.Round((size[0] - 1920 * s) / 2 + (960 + 240) * s), y = (int)MathF.Round((size[1] - 1080 * s) / 2 + (540 + 120) * s);
+            // xdotool's click sends the press and the release at once: no frame sees the button down.
+            Xdotool("mousemove", "--window", window, x.ToString(), y.ToString(), "click", "1");
+            WaitFor(() => File.Exists(events) && Read(events).Contains("\"screen\"", StringComparison.Ordinal), "the more-credits screen", 60);
+        }
+        finally
+        {
+            Stop(game);
+        }
+        output.WriteLine(stdout.Result + stderr.Result);
+        Assert.Equal(0, game.ExitCode);
+    }
+
+    static string Read(string path)
+    {
+        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(read).ReadToEnd();
+    }
+
     /// <summary>The built game on a profile of its own, without advertisements: an interstitial would cover the
     /// screens at the moments the keys leave them, and the keys would rightly be refused under it.</summary>
     static (Process game, Task<string> stdout, Task<string> stderr) StartGame(string profile)

@@ -7,18 +7,40 @@ namespace SlotBingo.Tests.Menu;
 
 public sealed class MenuButtonsTests
 {
+    /// <summary>An edition that has a games page and a social page gives them in its settings.</summary>
+    static GameRig WithPages()
+    {
+        var rig = MenuRig.Start();
+        rig.Host.Scene.Settings().MORE_GAMES_LINK = "https://games.test/slotbingo";
+        rig.Host.Scene.Settings().SOCIAL_PAGE_LINK = "https://social.test/slotbingo";
+        rig.MainCtrl().ShowLinkButtons();
+        return rig;
+    }
+
+    [Fact]
+    public void This_edition_has_no_pages_so_their_buttons_are_left_out_and_the_rest_are_centred()
+    {
+        using var rig = MenuRig.Start();
+        Assert.False(rig.Shown(MenuScene.MoreGamesButton));
+        Assert.False(rig.Shown(MenuScene.SocialButton));
+        Assert.Equal((-130f, 130f), (rig.Host.Object(MenuScene.ShareButton).localPosition.X, rig.Host.Object(MenuScene.FullScreenButton).localPosition.X));
+        using var pages = WithPages();
+        Assert.True(pages.Shown(MenuScene.MoreGamesButton) && pages.Shown(MenuScene.SocialButton));
+        Assert.Equal(-390f, pages.Host.Object(MenuScene.MoreGamesButton).localPosition.X);
+    }
+
     [Theory]
     [InlineData(MenuScene.MoreGamesButton, "more_games")]
     [InlineData(MenuScene.SocialButton, "social_facebook")]
-    public void Outside_links_come_from_the_settings_are_opened_and_said_on_screen(string button, string eventName)
+    public void Outside_links_come_from_the_settings_are_opened_and_said_on_screen_without_the_address(string button, string eventName)
     {
-        using var rig = MenuRig.Start();
+        using var rig = WithPages();
         var link = button == MenuScene.MoreGamesButton ? rig.Host.Scene.Settings().MORE_GAMES_LINK : rig.Host.Scene.Settings().SOCIAL_PAGE_LINK;
         rig.Press(button);
         Assert.Equal([link], rig.Device.openedLinks);
         Assert.Equal(1, rig.Clicks());
         Assert.True(rig.Shown("ShareToastBox"));
-        Assert.Equal("OPENING IN YOUR BROWSER\n" + link, rig.Text("ShareToastText"));
+        Assert.Equal("OPENING THE PAGE IN YOUR WEB BROWSER", rig.Text("ShareToastText"));
         Assert.Contains(eventName, rig.Events());
     }
 
@@ -44,14 +66,14 @@ public sealed class MenuButtonsTests
     [Fact]
     public void A_link_no_browser_could_open_is_said_on_screen_as_not_opened()
     {
-        using var rig = MenuRig.Start();
+        using var rig = WithPages();
         using var log = new MenuRig.LogLines();
         var device = new NoBrowser(rig.Device);
         rig.Host.Scene.Services.Set<IDevice>(device);
         rig.Press(MenuScene.SocialButton);
         var link = rig.Host.Scene.Settings().SOCIAL_PAGE_LINK;
         Assert.Equal([link], device.tried);
-        Assert.Equal("NO BROWSER COULD OPEN THE LINK\n" + link, rig.Text("ShareToastText"));
+        Assert.Equal("NO WEB BROWSER ON THIS COMPUTER COULD OPEN THE PAGE", rig.Text("ShareToastText"));
         Assert.Contains(log.Lines, l => l.StartsWith("WARN!", StringComparison.Ordinal) && l.Contains(link, StringComparison.Ordinal));
     }
 
@@ -61,12 +83,15 @@ public sealed class MenuButtonsTests
     [InlineData("https://example.com/a\nb")]
     public void A_link_that_is_not_a_web_address_is_never_handed_to_the_system(string link)
     {
-        using var rig = MenuRig.Start();
+        using var rig = WithPages();
         using var log = new MenuRig.LogLines();
         rig.Host.Scene.Settings().MORE_GAMES_LINK = link;
-        rig.Press(MenuScene.MoreGamesButton);
+        rig.MainCtrl().OnClickMoreGames();
         Assert.Empty(rig.Device.openedLinks);
         Assert.Contains(log.Lines, l => l.StartsWith("WARN! not a web link", StringComparison.Ordinal));
+        // Nor is its button shown.
+        rig.MainCtrl().ShowLinkButtons();
+        Assert.False(rig.Shown(MenuScene.MoreGamesButton));
     }
 
     [Fact]

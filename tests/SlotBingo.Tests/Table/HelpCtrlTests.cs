@@ -49,7 +49,8 @@ public class HelpCtrlTests
             seen.Add(f.Visible);
             Assert.Same(f.sprites.Load("help_page_" + p), f.Ctrl.pageImage.sprite);
         }
-        Assert.Equal(new[] { "--1000", "V-0100", "V-0010", "-S0001" }, seen);
+        // The pay values on the pay-table page only: the next page explains the jackpot and the bonus.
+        Assert.Equal(new[] { "--1000", "V-0100", "--0010", "-S0001" }, seen);
         Assert.True(f.Ctrl.IsFinalPage());
 
         f.Ctrl.NextPage();
@@ -113,8 +114,7 @@ public class HelpCtrlTests
         {
             var (_, iconY) = HelpScene.IconPlace(icon);
             Assert.Equal(Y(pos + 1), iconY, 3);
-            foreach (var page in new[] { 1, 2 })
-                Assert.Same(f.sprites.Load($"ic{icon}_0"), f.host.Object($"helpPage{page}_payIcon{icon}").GetComponent<Image>()!.sprite);
+            Assert.Same(f.sprites.Load($"ic{icon}_0"), f.host.Object($"helpPage1_payIcon{icon}").GetComponent<Image>()!.sprite);
         }
     }
 

@@ -61,7 +61,8 @@ internal sealed class ShareToast : Component
 
     ShareToast Build(SpriteLibrary sprites)
     {
-        box = gameObject.AddChild("ShareToastBox", 0, -300, Art.PanelArt.ToastW, Art.PanelArt.ToastH);
+        // Low on the work area, below the menu's round buttons and their captions and over the table's ball track.
+        box = gameObject.AddChild("ShareToastBox", 0, -450, Art.PanelArt.ToastW, Art.PanelArt.ToastH);
         if (sprites.Load("toast_panel") is { } plate) box.AddComponent(new Image { sprite = plate });
         else box.AddComponent(new Panel { color = Rgba.FromBytes(16, 18, 30), cornerRadius = 24, outlineColor = Rgba.FromBytes(255, 196, 40), outlineWidth = 3 });
         message = box.AddChild("ShareToastText", 0, 9, 1400, 118).AddComponent(new Text
