@@ -31,6 +31,7 @@ public static class PanelArt
         c.Add("credit_display", 360, 84, _ => Display(360, 84));
         c.Add("jackpot_banner", 760, 150, ctx => JackpotBanner(ctx));
         c.Add("pipe", ScreenW, 132, _ => Pipe());
+        c.Add("table_rail", ScreenW, Screen.GameScreen.BottomRailHeight, _ => TableRail());
         c.Add("button_play", 300, Layout.ButtonHeight, _ => Button(300, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark));
         c.Add("button_bet", 200, Layout.ButtonHeight, _ => Button(200, Colors.RubyLight, Colors.Ruby, Colors.RubyDark));
         c.Add("button_line", 200, Layout.ButtonHeight, _ => Button(200, Colors.SapphireLight, Colors.Sapphire, Colors.SapphireDark));
@@ -104,7 +105,20 @@ public static class PanelArt
         Vignette(c, 1.1f);
         ReelCabinet(c);
         DecoBand(c, 0, 56, false);
-        DecoBand(c, ScreenH - 44, 44, true);
+        // The bottom edge is the table rail, a picture of its own drawn over the ball tube.
+        return c;
+    }
+
+    /// <summary>The table's bottom edge: a dark lip with a gold rule along its top, in front of the sunk tube.</summary>
+    static Canvas TableRail()
+    {
+        int h = Screen.GameScreen.BottomRailHeight;
+        var c = new Canvas(ScreenW, h);
+        c.Fill(Shape.Rect(0, 0, ScreenW, h), Paint.Vertical(0, h, Colors.Hex(0x1A0610), Colors.Hex(0x0A0206)));
+        c.Fill(Shape.Rect(0, 0, ScreenW, 4), Colors.GoldPaint(0, 4));
+        c.Fill(Shape.Rect(0, 9, ScreenW, 1.5f), Colors.GoldMid.WithAlpha(0.6f));
+        for (float x = 30; x < ScreenW; x += 60)
+            c.Fill(Shape.Regular(x, 15.5f, 4, 4), Colors.GoldMid.WithAlpha(0.8f));
         return c;
     }
 
@@ -260,19 +274,20 @@ public static class PanelArt
     static Canvas Pipe()
     {
         var c = new Canvas(ScreenW, 132);
-        // A glass tube on brass fittings: tinted glass, bright rim lines, reflections.
+        // A glass tube with brass collars at its two ends only: the balls queue along the whole glass between
+        // them, so nothing opaque ever lies over a ball's number. Tinted glass, bright rim lines, reflections.
         var tube = Shape.RoundRect(10, 10, ScreenW - 20, 112, 56);
-        c.Fill(tube, Paint.LinearStops(0, 10, 0, 122, (0, Colors.White.WithAlpha(0.45f)), (0.12f, Colors.SapphireLight.WithAlpha(0.18f)), (0.5f, Colors.Sapphire.WithAlpha(0.08f)), (0.88f, Colors.SapphireDark.WithAlpha(0.3f)), (1, Colors.White.WithAlpha(0.3f))));
+        c.Fill(tube, Paint.LinearStops(0, 10, 0, 122, (0, Colors.White.WithAlpha(0.4f)), (0.12f, Colors.SapphireLight.WithAlpha(0.16f)), (0.5f, Colors.SapphireDark.WithAlpha(0.22f)), (0.88f, Colors.SapphireDark.WithAlpha(0.34f)), (1, Colors.White.WithAlpha(0.3f))));
         c.Stroke(tube, 3, Colors.White.WithAlpha(0.6f));
-        c.Fill(Shape.RoundRect(60, 22, ScreenW - 120, 10, 5), Colors.White.WithAlpha(0.45f));
-        c.Fill(Shape.RoundRect(120, 100, ScreenW - 240, 5, 2.5f), Colors.White.WithAlpha(0.2f));
-        for (float x = 160; x < ScreenW - 100; x += 400)
+        c.Fill(Shape.RoundRect(60, 22, ScreenW - 120, 8, 4), Colors.White.WithAlpha(0.35f));
+        c.Fill(Shape.RoundRect(120, 102, ScreenW - 240, 4, 2f), Colors.White.WithAlpha(0.18f));
+        foreach (var x in new[] { 30f, ScreenW - 30f })
         {
-            var ring = Shape.RoundRect(x - 16, 2, 32, 128, 10);
-            c.Fill(ring, Paint.Linear(x - 16, 0, x + 16, 0, Colors.GoldDark, Colors.GoldLight, Colors.Gold, Colors.GoldDark));
+            var ring = Shape.RoundRect(x - 14, 4, 28, 124, 10);
+            c.Fill(ring, Paint.Linear(x - 14, 0, x + 14, 0, Colors.GoldDark, Colors.GoldLight, Colors.Gold, Colors.GoldDark));
             c.Stroke(ring, 1.5f, Colors.GoldDeep);
-            c.Fill(Shape.Circle(x, 14, 3), Colors.GoldDeep);
-            c.Fill(Shape.Circle(x, 118, 3), Colors.GoldDeep);
+            c.Fill(Shape.Circle(x, 16, 3), Colors.GoldDeep);
+            c.Fill(Shape.Circle(x, 116, 3), Colors.GoldDeep);
         }
         return c;
     }

@@ -27,6 +27,16 @@ public static class GameScreen
     public static readonly string[] DisplayNames = { "txtCredit", "txtPrice", "txtBet", "txtPay", "txtJackpot", "txtMessage" };
 
     public const float PipeRestY = Layout.TrackLowerY - 42;
+
+    /// <summary>
+    /// The track's holder sits this far above the work area's origin: the track's own coordinates are the balls'
+    /// motion, and lifted so, the risen tube and its balls are whole above the table's bottom rail, and the
+    /// upper run stays clear of the buttons.
+    /// </summary>
+    public const float TrackLift = 24;
+
+    /// <summary>Height of the rail along the table's bottom edge, drawn over the tube: the lowered tube sinks behind it.</summary>
+    public const int BottomRailHeight = 22;
     const float TopRowY = 428;
 
     static readonly Rgba labelColour = Rgba.FromBytes(255, 214, 96);
@@ -104,12 +114,16 @@ public static class GameScreen
         BuildButtons(parent, sprites, ctrl);
 
         var track = parent.AddChild("trackHolder");
+        track.localPosition = new Vector3(0, TrackLift, 0);
         BuildBallRail(track);
         var balls = TableScene.BuildBalls(track);
         ctrl.ballHolder = balls.ballHolder;
         foreach (var b in balls.balls) b.bingoTrack = null;
         ctrl.bonusPipe = track.AddChild("bonusPipe", 0, PipeRestY, Layout.WorkWidth, 132);
         ctrl.bonusPipe.AddComponent(new Image { sprite = sprites.Load("pipe") });
+        // The table's edge in front of the tube: at rest the tube lies sunk behind it, and it rises out of it for a bonus.
+        parent.AddChild("tableRail", 0, -Layout.WorkHeight / 2f + BottomRailHeight / 2f, Layout.WorkWidth, BottomRailHeight)
+            .AddComponent(new Image { sprite = sprites.Load("table_rail") });
 
         ctrl.jackpotWin = BuildJackpotWin(parent, sprites);
         ctrl.bonusBanner = BuildBonusBanner(parent, sprites);
@@ -238,12 +252,13 @@ public static class GameScreen
     }
 
     /// <summary>
-    /// The trough the drawn balls roll in, under the balls: a chute mouth where they come out, the upper run
-    /// to the left, the bend down to the lower run (which the pipe covers) and the lower run's bed.
+    /// The trough the drawn balls roll in, under the balls: a chute mouth where they come out and the upper run
+    /// to the left, whose rounded end lies over the glass tube's left end. The bend and the lower run are the
+    /// tube's own inside: a trough drawn there would show its rim through the glass.
     /// </summary>
     static void BuildBallRail(SceneObject track)
     {
-        const float upperY = Layout.TrackUpperY, lowerY = Layout.TrackLowerY, bendX = -889, mouthX = 133;
+        const float upperY = Layout.TrackUpperY, bendX = -889, mouthX = 133;
         const float width = Layout.BallSize + 16, half = width / 2;
         var rail = track.AddChild("ballRail");
         var brass = Rgba.FromBytes(214, 164, 52);
@@ -259,8 +274,6 @@ public static class GameScreen
             rail.AddChild(name + "Floor", cx, cy, across ? w - width : width * 0.5f, across ? width * 0.5f : h - width)
                 .AddComponent(new Panel { color = felt, cornerRadius = width * 0.25f });
         }
-        Run("railLower", bendX, lowerY, 726, lowerY);
-        Run("railBend", bendX, upperY, bendX, lowerY);
         Run("railUpper", bendX, upperY, mouthX, upperY);
         // The mouth the balls drop out of, at the start of the upper run.
         rail.AddChild("railMouthRim", mouthX + 12, upperY, width + 24, width + 24).AddComponent(new Panel { color = brass, cornerRadius = half + 12, outlineColor = Rgba.FromBytes(120, 78, 16), outlineWidth = 3 });
