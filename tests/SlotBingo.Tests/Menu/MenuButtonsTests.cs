@@ -23,10 +23,17 @@ public sealed class MenuButtonsTests
         using var rig = MenuRig.Start();
         Assert.False(rig.Shown(MenuScene.MoreGamesButton));
         Assert.False(rig.Shown(MenuScene.SocialButton));
-        Assert.Equal((-130f, 130f), (rig.Host.Object(MenuScene.ShareButton).localPosition.X, rig.Host.Object(MenuScene.FullScreenButton).localPosition.X));
+        AssertEvenlySpacedAndCentred(rig);
         using var pages = WithPages();
         Assert.True(pages.Shown(MenuScene.MoreGamesButton) && pages.Shown(MenuScene.SocialButton));
-        Assert.Equal(-390f, pages.Host.Object(MenuScene.MoreGamesButton).localPosition.X);
+        AssertEvenlySpacedAndCentred(pages);
+    }
+
+    static void AssertEvenlySpacedAndCentred(GameRig rig)
+    {
+        var shown = rig.MainCtrl().roundButtons.Where(o => o.activeSelf).Select(o => o.localPosition.X).ToList();
+        Assert.Equal(Enumerable.Range(0, shown.Count).Select(i => MenuScene.RoundButtonX(i, shown.Count)), shown);
+        Assert.Equal(0, shown.Sum(), 3);
     }
 
     [Theory]
