@@ -103,6 +103,21 @@ public sealed class GameScreenTests
         Assert.Contains("play sndPrize3", Cues(rig));
     }
 
+    [Theory]
+    [InlineData("btnBet")]
+    [InlineData("btnLine")]
+    [InlineData("btnMax")]
+    public void A_stake_change_at_rest_leaves_the_resting_message_not_an_empty_line(string button)
+    {
+        using var rig = Rig(Losing);
+        rig.Press("btnPlay").UntilIdle();
+        rig.Press(button);
+        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+        // The plate under the card names what it is for while it holds no prize.
+        Assert.True(rig.Shown("cardPrizeHint"));
+        Assert.Equal("", rig.Text("cardPrize"));
+    }
+
     [Fact]
     public void Line_prize_is_counted_a_credit_a_step()
     {
