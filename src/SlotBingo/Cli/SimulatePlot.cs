@@ -193,7 +193,8 @@ internal static class SimulatePlot
         var category = Styled(new CategoryAxis { Position = AxisPosition.Left, GapWidth = 0.35 }, "pay of a hand");
         category.Labels.AddRange(names);
         category.MajorGridlineStyle = LineStyle.None;
-        var value = Styled(new LogarithmicAxis { Position = AxisPosition.Bottom, LabelFormatter = v => Math.Abs(Math.Log10(v) - Math.Round(Math.Log10(v))) < 1e-6 && v <= 100 ? v.ToString("0.######", Inv) + "%" : "" }, "share of hands (log scale)");
+        var value = Styled(new LogarithmicAxis { Position = AxisPosition.Bottom, LabelFormatter = v => Math.Abs(Math.Log10(v) - Math.Round(Math.Log10(v))) < 1e-6 && v <= 100
+            ? v.ToString("F" + Math.Max(0, -(int)Math.Round(Math.Log10(v))), Inv) + "%" : "" }, "share of hands (log scale)");
         m.Axes.Add(category);
         m.Axes.Add(value);
         var bars = new BarSeries
@@ -228,7 +229,7 @@ internal static class SimulatePlot
             int row = SimulationStats.PayBandCount - 1 - k;
             m.Annotations.Add(new TextAnnotation
             {
-                Text = c == 0 ? "never seen" : $"{share.ToString(share >= 0.1 ? "0.0##" : "0.#####", Inv)}%  ({ParSheet.OneIn(c, n)})",
+                Text = c == 0 ? "never seen" : $"{(share >= 0.1 ? share.ToString("0.0##", Inv) + "%" : ParSheet.Percent(share))}  ({ParSheet.OneIn(c, n)})",
                 TextPosition = new DataPoint(c == 0 ? smallest / 5 : share, row),
                 TextHorizontalAlignment = HorizontalAlignment.Left,
                 TextVerticalAlignment = VerticalAlignment.Middle,

@@ -125,13 +125,11 @@ internal sealed class ParSheet
     static string Pct(double x) => (x * 100).ToString("0.000", Inv) + "%";
 
     // A share that may be far below a thousandth of a percent: three significant digits there.
-    static string Share(double x)
-    {
-        if (x == 0 || x >= 1e-5)
-            return Pct(x);
-        double percent = x * 100;
-        return percent.ToString("F" + (2 - (int)Math.Floor(Math.Log10(percent))), Inv) + "%";
-    }
+    static string Share(double x) => x == 0 || x >= 1e-5 ? Pct(x) : Percent(x * 100);
+
+    /// <summary>A percentage with three significant digits however small: 0.000000500%.</summary>
+    public static string Percent(double percent) =>
+        percent <= 0 ? "0%" : percent.ToString("F" + Math.Max(0, 2 - (int)Math.Floor(Math.Log10(percent))), Inv) + "%";
 
     static string Ci(Estimate? ci) => ci is { } c
         ? "[" + Pct(c.Low) + ", " + Pct(c.High) + "]  (±" + (c.HalfWidth * 100).ToString("0.000", Inv) + " points"
