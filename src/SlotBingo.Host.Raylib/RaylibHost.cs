@@ -233,6 +233,7 @@ public static class RaylibHost
                     scene.PointerUp(at);
                 }
             foreach (var press in keys.ReadFrame()) scene.KeyDown(press);
+            scene.PadFrame(RaylibPads.Read());
 
             var start = clock.Elapsed.TotalSeconds;
             var dt = firstFrame ? 1f / 60 : (float)Math.Clamp(start - lastStart, 0, MaxFrameTime);

@@ -80,3 +80,29 @@ public class KeyInputTests
         Assert.Equal(1, clicks);
     }
 }
+
+public class PadInputTests
+{
+    public static TheoryData<string, PadState[], PadButtons[]> Frames => new()
+    {
+        // a button held over frames presses once
+        { "held", [new(true, PadButtons.A), new(true, PadButtons.A), new(true)], [PadButtons.A] },
+        // two buttons in one frame press both, in a fixed order
+        { "together", [new(true, PadButtons.B | PadButtons.A)], [PadButtons.A, PadButtons.B] },
+        // the stick past 0.6 presses once, stays held down to 0.3, presses again after coming back
+        { "stick", [new(true, StickX: 0.7f), new(true, StickX: 0.4f), new(true, StickX: 0.7f), new(true, StickX: 0.2f), new(true, StickX: 0.65f)],
+            [PadButtons.DpadRight, PadButtons.DpadRight] },
+        // stick up is y negative
+        { "stick up", [new(true, StickY: -0.9f)], [PadButtons.DpadUp] },
+        // a pad unplugged and plugged in again with the button down: the button was let go in between
+        { "unplugged", [new(true, PadButtons.X), PadState.None, new(true, PadButtons.X)], [PadButtons.X, PadButtons.X] },
+    };
+
+    [Theory, MemberData(nameof(Frames))]
+    public void Pad_frames_become_presses(string name, PadState[] states, PadButtons[] expected)
+    {
+        var pad = new PadInput();
+        var presses = states.SelectMany(pad.Feed).ToArray();
+        Assert.True(expected.SequenceEqual(presses), $"{name}: {string.Join(",", presses)}");
+    }
+}

@@ -50,6 +50,16 @@ public sealed class Scene
     /// <summary>Key handlers of the screens and panels; the window and the headless driver deliver presses through <see cref="KeyDown"/>.</summary>
     public KeyRouter Keys { get; } = new();
 
+    /// <summary>The game pads: connected or not, and their presses; the window and the headless driver feed them
+    /// through <see cref="PadFrame"/>.</summary>
+    public PadInput Pads { get; } = new();
+
+    /// <summary>The pads' state at the start of a frame; a press counts as the player's input.</summary>
+    public void PadFrame(PadState state)
+    {
+        if (Pads.Feed(state).Count > 0) NoteInput();
+    }
+
     /// <summary>Further services by type (device, preferences, platform layers) for the game to add.</summary>
     public ServiceBag Services { get; } = new();
 

@@ -85,6 +85,14 @@ public sealed class HeadlessHost
         return Seconds(seconds);
     }
 
+    /// <summary>Presses pad buttons as the window reads them between frames: down for one frame, then up.</summary>
+    public HeadlessHost PadPress(PadButtons buttons)
+    {
+        Scene.PadFrame(new PadState(true, buttons));
+        Scene.PadFrame(new PadState(true));
+        return this;
+    }
+
     public string Text(string name) => Object(name).GetComponent<Text>()?.text
         ?? throw new InvalidOperationException($"'{name}' has no text");
 

@@ -70,6 +70,9 @@ public sealed class DesktopCtrl : Component
         device = scene.Services.Get<IDevice>();
         if (device != null) device.FocusChanged += OnFocus;
         scene.Keys.Add(OnKey);
+        scene.Pads.Pressed += b => PadMap.Press(scene, b);
+        // The legend shows what is in the player's hands.
+        scene.Pads.ConnectionChanged += _ => { if (keyLegend.gameObject.activeSelf) keyLegend.Open(keyMap, scene.Pads.Connected); };
         toast.SetActive(false);
     }
 
@@ -208,7 +211,7 @@ public sealed class DesktopCtrl : Component
     public void ToggleLegend()
     {
         if (keyLegend.gameObject.activeSelf) keyLegend.gameObject.SetActive(false);
-        else keyLegend.Open(keyMap);
+        else keyLegend.Open(keyMap, scene.Pads.Connected);
     }
 
     string VolumeText() => "VOLUME " + sound.Step * 10 + "%|VOLUME " + sound.Step * 10 + "%|VOLUMEN " + sound.Step * 10 + "%";

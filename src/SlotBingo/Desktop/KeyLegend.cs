@@ -17,6 +17,7 @@ public sealed class KeyLegend : Component
     static readonly Rgba shadow = Rgba.Black.WithAlpha(0.7f);
 
     readonly LocalTexts local = new();
+    Text title = null!;
     readonly List<(SceneObject row, Text caps, Text does)> rows = new();
 
     public static KeyLegend Build(SceneObject parent, SpriteLibrary sprites)
@@ -27,7 +28,7 @@ public sealed class KeyLegend : Component
         o.AddChild("keyLegendDim", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.55f) });
         o.AddChild("keyLegendBack", 0, 0, DesktopArt.LegendWidth, DesktopArt.LegendHeight).AddComponent(new Image { sprite = sprites.Load("key_legend_panel") });
         float top = DesktopArt.LegendHeight / 2f;
-        legend.local.Add(o.AddChild("keyLegendTitle", 0, top - 72, 800, 64).AddComponent(new Text { fontSize = 54, bold = true, color = gold, shadowColor = shadow }), Title);
+        legend.title = o.AddChild("keyLegendTitle", 0, top - 72, 800, 64).AddComponent(new Text { fontSize = 54, bold = true, color = gold, shadowColor = shadow });
 
         // Two columns of rows: a key cap, then what the key does.
         for (int i = 0; i < 2 * Rows; i++)
@@ -49,13 +50,15 @@ public sealed class KeyLegend : Component
         return legend;
     }
 
-    /// <summary>Shows the legend of these keys in the language of the moment.</summary>
-    public void Open(IReadOnlyList<KeyBinding> map)
+    /// <summary>Shows the legend of these keys in the language of the moment; with a pad connected, the pad's
+    /// buttons for every action a pad reaches.</summary>
+    public void Open(IReadOnlyList<KeyBinding> map, bool pad = false)
     {
         gameObject.SetActive(true);
-        local.Translate(scene.Language().GetLanguageId());
-        var entries = map.Where(b => b.Caps.Length > 0).Select(b => (b.Caps, b.Does)).Concat(KeyMap.DesktopKeys).ToList();
         int lang = scene.Language().GetLanguageId();
+        local.Translate(lang);
+        title.text = Presentation.TextLang.TranslateText(pad ? PadTitle : Title, lang);
+        var entries = pad ? PadEntries(map) : map.Where(b => b.Caps.Length > 0).Select(b => (b.Caps, b.Does)).Concat(KeyMap.DesktopKeys).ToList();
         for (int i = 0; i < rows.Count; i++)
         {
             var (row, caps, does) = rows[i];
@@ -64,5 +67,25 @@ public sealed class KeyLegend : Component
             caps.text = Presentation.TextLang.TranslateText(entries[i].Caps, lang);
             does.text = Presentation.TextLang.TranslateText(entries[i].Does, lang);
         }
+    }
+
+    public static readonly string PadTitle = Texts.AllLanguages(TextId.KeysPadTitle);
+
+    /// <summary>The legend's rows for a pad: a row's keys are its binding's and those of the rows without a legend of
+    /// their own that follow it (the map lists the other half of a pair there: Left after Right, N after Y).</summary>
+    public static List<(string Caps, string Does)> PadEntries(IReadOnlyList<KeyBinding> map)
+    {
+        var entries = new List<(string, string)>();
+        for (int i = 0; i < map.Count; i++)
+        {
+            if (map[i].Caps.Length == 0) continue;
+            var keys = new List<Key>(map[i].Keys);
+            for (int j = i + 1; j < map.Count && map[j].Caps.Length == 0; j++) keys.AddRange(map[j].Keys);
+            var caps = PadMap.CapsFor(keys);
+            if (caps.Length > 0) entries.Add((caps, map[i].Does));
+        }
+        foreach (var (caps, does) in KeyMap.DesktopKeys)
+            if (Enum.TryParse<Key>(caps, out var key) && PadMap.CapsFor([key]) is { Length: > 0 } pad) entries.Add((pad, does));
+        return entries;
     }
 }

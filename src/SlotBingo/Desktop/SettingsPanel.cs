@@ -205,7 +205,8 @@ public sealed class SettingsPanel : Component
                 var row = rows[focus];
                 Choose(row, row.get() >= row.max ? row.min : row.get() + 1);
                 return true;
-            case Key.F11: return false;
+            // F11 works over the panel; Y and N answer nothing here (a pad's A and B go on to Enter and Esc).
+            case Key.F11 or Key.Y or Key.N: return false;
         }
         return true; // the screens behind wait while the settings are open
     }

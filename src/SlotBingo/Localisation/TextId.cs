@@ -106,6 +106,7 @@ public enum TextId
     KeysList,
     KeysLowerTheBet,
     KeysMaximumBet,
+    KeysPadTitle,
     KeysPlay,
     KeysRaiseTheBet,
     KeysSettings,
