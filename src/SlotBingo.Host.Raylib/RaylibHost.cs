@@ -77,7 +77,9 @@ public static class RaylibHost
         }
 
         RaylibLog.Install(options.Verbose);
-        var flags = ConfigFlags.ResizableWindow;
+        // On a screen of twice the density the window is twice the pixels and raylib scales the drawing up to
+        // them: the layout keeps its size and text and pictures are drawn at the screen's own resolution.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         R.SetConfigFlags(flags);
         // Our connection stays open until the window has its own: a busy server may refuse a connect that
@@ -105,6 +107,8 @@ public static class RaylibHost
 
         var window = new WindowEvents();
         window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
+        var dpi = R.GetWindowScaleDPI();
+        Log.Debug($"window: {R.GetScreenWidth()}x{R.GetScreenHeight()}, drawn at {R.GetRenderWidth()}x{R.GetRenderHeight()} pixels (scale {dpi.X:0.##})");
         var fonts = new FontSet(gpu: true);
         var atlas = new SpriteAtlas { Separate = options.SeparateTextures };
         atlas.Preload(scene.Sprites.All); // the game's pictures go to the graphics card once, and leave memory

@@ -61,3 +61,30 @@ public class LetterboxTests
         Assert.Equal(box.top, h - box.top - box.Height, 0.01f);
     }
 }
+
+public class HighDpiLetterboxTests
+{
+    // On a screen of scale 2 the window is laid out at its logical size and drawn at twice the pixels: the work
+    // area must land where a letterbox of the physical size puts it, and a pointer read in logical units must hit
+    // the point under it in physical ones.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1281, 721)]
+    [InlineData(960, 900)]
+    [InlineData(2400, 1080)]
+    public void At_scale_2_the_logical_letterbox_scaled_up_is_the_physical_one(int w, int h)
+    {
+        var logical = Letterbox.For(w, h);
+        var physical = Letterbox.For(2 * w, 2 * h);
+        Assert.Equal(physical.scale, 2 * logical.scale, 5);
+        Assert.Equal((physical.left, physical.top), (2 * logical.left, 2 * logical.top));
+        foreach (var p in new[] { new Vector2(w / 2f, h / 2f), new Vector2(logical.left + 1, logical.top + 1), new Vector2(w * 0.8f, h * 0.3f) })
+        {
+            var a = logical.ToWork(p);
+            var b = physical.ToWork(2 * p);
+            Assert.Equal(a.HasValue, b.HasValue);
+            if (a is { } x && b is { } y) Assert.True(Vector2.Distance(x, y) < 1e-3f, $"{p}: {x} vs {y}");
+        }
+        Assert.True(Vector2.Distance(2 * logical.ToWindow(new Vector2(-960, 540)), physical.ToWindow(new Vector2(-960, 540))) < 1e-3f);
+    }
+}
