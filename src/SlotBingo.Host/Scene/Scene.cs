@@ -220,6 +220,7 @@ public sealed class Scene
     {
         if (!CanPressButton(o, out why)) return false;
         // Clicked directly rather than through the pointer, so a mouse button held elsewhere keeps its press.
+        NoteInput();
         o.GetComponent<Button>()!.Click();
         return true;
     }

@@ -84,7 +84,8 @@ public sealed class SettingsPanel : Component
             () => desktop.Player.LargerText ? 1 : 0, i => desktop.Player.SetLargerText(i == 1));
 
         panel.local.Add(o.AddChild("settingsHint", 0, -top + 40, 1400, 34).AddComponent(new Text { fontSize = 26, color = dim }),
-            Texts.AllLanguages(TextId.SettingsFooter));
+            // The arrows are the body face's only: they go in as arguments, outside the texts any face may set.
+            Texts.AllLanguages(TextId.SettingsFooter, "\u2191 \u2193", "\u2190 \u2192"));
         o.SetActive(false);
         return panel;
     }

@@ -43,6 +43,7 @@ public enum TextId
     GameCredit,
     GameCreditOffer,
     GameGoodLuck,
+    GameHandPaid,
     GameJackpotWinTitle,
     GameLineWins,
     GameLines,

@@ -12,6 +12,23 @@ public sealed partial class GameCtrl
 {
     const float SpinStep = 0.05f;
 
+    /// <summary>After the count, what the hand won stays in view until the next press: the whole amount paid, and
+    /// the winning lines drawn with their numbers lit. A hand that won nothing shows the bet range as before.</summary>
+    void ShowLastWin(long paid)
+    {
+        if (paid == 0)
+        {
+            SetBetMessage();
+            return;
+        }
+        int mask = 0;
+        for (int L = 0; L < slot.data.lines; L++)
+            if (slot.result.line[L].hasPrize) mask |= 1 << L;
+        lineCtrl.ShowWon(mask);
+        pay.text = Numbers.Plain(paid);
+        SetMessage(Texts.AllLanguages(TextId.GameHandPaid, paid), true);
+    }
+
     bool SteadyCelebrations() => scene.Services.Get<Presentation.IDisplayComfort>()?.ReducedFlashing == true;
     const int LineFrames = 12;
 
@@ -170,6 +187,7 @@ public sealed partial class GameCtrl
             }
             SetTotalMessage(0, total);
             UpdateDisplay();
+            pay.text = Numbers.Plain(total); // the amount stays on its display after the count
             if (!fastBreak) yield return Wait.Seconds(0.1f);
             paying = false;
         }
@@ -178,7 +196,7 @@ public sealed partial class GameCtrl
         bonusStage = d.state == SlotState.BONUS1;
         if (!bonusStage)
         {
-            SetBetMessage();
+            ShowLastWin(d.slotPrize + j);
             spinning = false;
             EndOfHand();
             yield break;

@@ -65,6 +65,7 @@ public sealed class LineCtrl : Component
     /// <param name="bet">The number of lines in play, 1 to 20 in play; more counts as 20.</param>
     public void SetBet(int bet)
     {
+        LightAll();
         for (int i = 0; i < LineCount; i++)
         {
             if (i < bet)
@@ -98,6 +99,31 @@ public sealed class LineCtrl : Component
     {
         foreach (var l in lineList) l?.gameObject.SetActive(false);
         hideLinesTime = 0;
+        LightAll();
+    }
+
+    /// <summary>The lines of the hand just won stay drawn and their numbers lit (the others dimmed) until the next
+    /// press shows the lines in play or hides them.</summary>
+    public void ShowWon(int mask)
+    {
+        SetMask(mask);
+        hideLinesTime = 0;
+        for (int i = 0; i < LineCount; i++)
+            if (betIcon[i] != null) betIcon[i].color = (mask & (1 << i)) != 0 ? Rgba.White : Rgba.White.WithAlpha(DimNumber);
+        wonShown = mask != 0;
+        wonAt = scene.time;
+    }
+
+    // How much of a number not won shows beside the won ones.
+    const float DimNumber = 0.35f;
+    bool wonShown;
+    double wonAt;
+
+    void LightAll()
+    {
+        if (!wonShown) return;
+        wonShown = false;
+        foreach (var icon in betIcon) if (icon != null) icon.color = Rgba.White;
     }
 
     public override void Update(float dt)
@@ -121,6 +147,9 @@ public sealed class LineCtrl : Component
         }
 
         if (hideLinesTime > 0 && (hideLinesTime -= dt) <= 0)
+            HideAllLines();
+        // The won lines go with the player's next press or key, whatever it does.
+        if (wonShown && scene.time - scene.SecondsSinceInput > wonAt)
             HideAllLines();
     }
 

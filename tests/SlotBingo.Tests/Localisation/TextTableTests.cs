@@ -53,6 +53,10 @@ public class TextTableTests
     static readonly (TextId id, string widget, object[] args)[] SetFromCode =
     [
         (TextId.GameGoodLuck, "txtMessage", []),
+        (TextId.GameHandPaid, "txtMessage", [999999]),
+        (TextId.KeysTitle, "keyLegendTitle", []),
+        (TextId.KeysPadTitle, "keyLegendTitle", []),
+        (TextId.SettingsFooter, "settingsHint", ["\u2191 \u2193", "\u2190 \u2192"]),
         (TextId.GameChooseSafe, "txtMessage", []),
         (TextId.GameLineWins, "txtMessage", [20, 999999]),
         (TextId.GameTotalBalls, "txtMessage", [15]),

@@ -98,8 +98,9 @@ public sealed class GameScreenTests
         }
         Assert.Equal(new[] { ("LINE 1 WINS\n400", "0"), ("LINE 2 WINS\n250", "1"), ("LINE 3 WINS\n200", "2") }, seen);
         Assert.Equal("6830", rig.Text("txtCredit")); // 6000 - 20 + 850
-        Assert.Equal("", rig.Text("txtPay"));
-        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+        // What the hand won stays until the next press: the whole amount and the three lines.
+        Assert.Equal(("PAID 850", "850"), (rig.Text("txtMessage"), rig.Text("txtPay")));
+        Assert.Equal("0,1,2", string.Join(",", Enumerable.Range(0, 20).Where(i => rig.Shown("lineDrawing" + i))));
         Assert.Contains("play sndPrize3", Cues(rig));
     }
 
@@ -131,9 +132,10 @@ public sealed class GameScreenTests
             rig.Host.Step();
             if (pays.Count == 0 || pays[^1] != rig.Text("txtPay")) { pays.Add(rig.Text("txtPay")); messages.Add(rig.Text("txtMessage")); }
         }
-        Assert.Equal(Enumerable.Range(0, 21).Select(i => i.ToString()).Append(""), pays);
+        // The paid display keeps the amount once counted.
+        Assert.Equal(Enumerable.Range(0, 21).Select(i => i.ToString()), pays);
         Assert.Equal("TOTAL VALUE\n20", messages[0]);
-        Assert.Equal("TOTAL VALUE\n0", messages[^2]);
+        Assert.Equal("TOTAL VALUE\n0", messages[^1]);
         Assert.Equal("6000", rig.Text("txtCredit"));
     }
 
