@@ -1,12 +1,10 @@
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
-using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Desktop;
 
 /// <summary>The game played with a pad on the headless rig: the pad's state goes in as the window reads it.</summary>
-[Collection(PlatformStatics.Name)]
 public sealed class PadTests
 {
     [Fact]

@@ -1,9 +1,7 @@
-using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Screen;
 
 /// <summary>What the last hand won stays in view once counted, until the player presses again.</summary>
-[Collection(PlatformStatics.Name)]
 public sealed class LastWinTests
 {
     // Three 8s on the middle row: line 1 pays.
