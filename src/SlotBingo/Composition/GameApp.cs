@@ -53,6 +53,7 @@ public sealed class GameApp : IDisposable
             }
             if (platform)
                 PlatformServices.Attach(scene, services.Device, PlatformSettings.Load(configFolder: services.Paths.ConfigFolder));
+            if (Desktop.KeySettingsFile.Find(services.Paths.ConfigFolder) is { } keys) scene.Services.Set(keys);
             // A store that cannot write says so on screen, once, instead of losing the session silently.
             SaveWarning.Attach(scene, services.Preferences);
             return new GameApp(services, scene);

@@ -55,7 +55,8 @@ public static class DesktopScene
         var g = parts.gameCtrl;
         var panel = ctrl.statsPanel.gameObject;
         g.interstitialHeld = () => panel.activeSelf;
-        ctrl.SetKeyMap(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe, g.ToggleSimulator, parts.mainCtrl.OnClickHelpBack));
+        // The player's own keys from settings.json, where the composition root found any.
+        ctrl.SetKeyMap(KeyRemap.Apply(KeyMap.Build(() => g.IsBonusStage, g.OnClickBetDown, g.OnClickPrevSafe, g.ToggleSimulator, parts.mainCtrl.OnClickHelpBack), scene.Services.Get<KeySettings>()));
         root.AddComponent(ctrl);
         return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton, ctrl.quitDialog, ctrl.settingsPanel);
     }

@@ -10,6 +10,9 @@ namespace SlotBingo.Desktop;
 /// </summary>
 public sealed record KeyBinding(Key[] Keys, string[] Buttons, string Caps, string Does)
 {
+    /// <summary>The action's name in settings.json's "keys" (play, lines ...); null: not remappable.</summary>
+    public string? Action { get; init; }
+
     /// <summary>Only pressed while this holds (the arrows choose a safe only in the bonus); null: always.</summary>
     public Func<bool>? When { get; init; }
 
@@ -41,24 +44,24 @@ public static class KeyMap
             // A card over every screen (the save warning) comes first; only one of the screens' buttons is shown at a time.
             new([Key.Space, Key.Enter], [SaveWarningContinue, "btnPlay", Menu.MenuScene.PlayButton, Menu.MenuScene.HelpNextButton],
                 Texts.AllLanguages(TextId.KeysSpaceCaps),
-                Texts.AllLanguages(TextId.KeysPlay)),
-            new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", Texts.AllLanguages(TextId.KeysRaiseTheBet)),
+                Texts.AllLanguages(TextId.KeysPlay)) { Action = "play" },
+            new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", Texts.AllLanguages(TextId.KeysRaiseTheBet)) { Action = "betUp" },
         };
         if (betDown != null)
-            list.Add(new([Key.Down, Key.Minus], ["btnBet"], "\u2193  \u2212", Texts.AllLanguages(TextId.KeysLowerTheBet)) { Handler = betDown });
-        list.Add(new([Key.L], ["btnLine"], "L", Texts.AllLanguages(TextId.KeysLines)));
-        list.Add(new([Key.M], ["btnMax"], "M", Texts.AllLanguages(TextId.KeysMaximumBet)));
-        list.Add(new([Key.C], ["btnCard"], "C", Texts.AllLanguages(TextId.KeysCard)));
+            list.Add(new([Key.Down, Key.Minus], ["btnBet"], "\u2193  \u2212", Texts.AllLanguages(TextId.KeysLowerTheBet)) { Handler = betDown, Action = "betDown" });
+        list.Add(new([Key.L], ["btnLine"], "L", Texts.AllLanguages(TextId.KeysLines)) { Action = "lines" });
+        list.Add(new([Key.M], ["btnMax"], "M", Texts.AllLanguages(TextId.KeysMaximumBet)) { Action = "maxBet" });
+        list.Add(new([Key.C], ["btnCard"], "C", Texts.AllLanguages(TextId.KeysCard)) { Action = "card" });
         list.Add(new([Key.Right], ["btnCard"], hasPrevSafe ? "\u2190  \u2192" : "\u2192",
-            Texts.AllLanguages(TextId.KeysChooseSafe)) { When = bonusStage });
+            Texts.AllLanguages(TextId.KeysChooseSafe)) { When = bonusStage, Action = "nextSafe" });
         if (prevSafe != null)
-            list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe });
+            list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe, Action = "previousSafe" });
         list.Add(new([Key.Right], [Menu.MenuScene.HelpNextButton], "", ""));
         // The speed gauge of the help's last page is a button like the others.
         list.Add(new([Key.Up, Key.Plus], [Presentation.HelpScene.SpeedButton], "\u2191  +", Texts.AllLanguages(TextId.KeysSpinSpeed)));
-        list.Add(new([Key.Y], ["offerYes"], "Y  N", Texts.AllLanguages(TextId.KeysAnswer)));
-        list.Add(new([Key.N], ["offerNo"], "", ""));
-        list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", Texts.AllLanguages(TextId.KeysHelp)));
+        list.Add(new([Key.Y], ["offerYes"], "Y  N", Texts.AllLanguages(TextId.KeysAnswer)) { Action = "yes" });
+        list.Add(new([Key.N], ["offerNo"], "", "") { Action = "no" });
+        list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", Texts.AllLanguages(TextId.KeysHelp)) { Action = "help" });
         if (simulator != null)
             list.Add(new([Key.F9], ["btnPlay"], "", "") { Handler = simulator });
         // An advertisement lies over every screen, so its close button comes first.
