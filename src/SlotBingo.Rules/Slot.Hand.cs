@@ -12,6 +12,14 @@ public sealed partial class Slot
     static readonly byte[] lineCells = BuildLineCells();
 
     byte[]? iconByDraw;
+
+    /// <summary>The acceptance rule of the model: the prize ids of each range and the thresholds.</summary>
+    sealed class Acceptance(SlotModel m)
+    {
+        public readonly int MaskH = m.RangeMasks[0], MaskM = m.RangeMasks[1], MaskL = m.RangeMasks[2];
+        public readonly int ThresholdH = m.RangeThresholds[0], ThresholdM = m.RangeThresholds[1], ThresholdL = m.RangeThresholds[2];
+        public readonly int ThresholdNone = m.NoPrizeThreshold;
+    }
     byte[]? safeByDrawEasy, safeByDrawMed, safeByDrawTuff;
 
     static byte[] BuildLineCells()
@@ -129,11 +137,6 @@ public sealed partial class Slot
         for (int i = 0; i < lines.Length; i++)
             lines[i].hasPrize = false;
         int paying = 0;
-        // The acceptance rule's ranges and thresholds, held in registers through the loop.
-        var m = model;
-        int maskH = m.RangeMasks[0], maskM = m.RangeMasks[1], maskL = m.RangeMasks[2];
-        int keepH = m.RangeThresholds[0], keepM = m.RangeThresholds[1], keepL = m.RangeThresholds[2];
-        int keepNone = m.NoPrizeThreshold;
 
         int drawn = 0;
         int prize, mask, safeRows;
@@ -157,13 +160,19 @@ public sealed partial class Slot
             int safe = SafeCount(safeRows);
             bool keep = !jackpot || allLines;
             // Every test draws its own number whenever its condition holds, even after an earlier test threw the screen back.
-            if ((mask & maskH) != 0 && rng.Next(100) <= keepH)
-                keep = false;
-            if ((mask & maskM) != 0 && rng.Next(100) <= keepM)
-                keep = false;
-            if ((mask & maskL) != 0 && rng.Next(100) <= keepL)
-                keep = false;
-            if (prize == 0 && safe <= 3 && rng.Next(100) <= keepNone)
+            // The model's ranges and thresholds are read only for a screen that pays: held in registers
+            // through the whole loop they would push the generator's state out of them.
+            if (mask != 0)
+            {
+                var accept = acceptance;
+                if ((mask & accept.MaskH) != 0 && rng.Next(100) <= accept.ThresholdH)
+                    keep = false;
+                if ((mask & accept.MaskM) != 0 && rng.Next(100) <= accept.ThresholdM)
+                    keep = false;
+                if ((mask & accept.MaskL) != 0 && rng.Next(100) <= accept.ThresholdL)
+                    keep = false;
+            }
+            if (prize == 0 && safe <= 3 && rng.Next(100) <= acceptance.ThresholdNone)
                 keep = false;
 
             if (keep || drawn == 500001)
@@ -329,26 +338,58 @@ public sealed partial class Slot
     /// </summary>
     internal static int PayingLines(ref Screen cells, int played, out int fourMask, out int fiveMask)
     {
-        int playedMask = (1 << played) - 1;
         if (Avx2.IsSupported)
-        {
-            // All twenty lines at once: lane i of cell k is line i's k-th cell in reading order.
-            var screen = Unsafe.As<Screen, Vector128<byte>>(ref cells);
-            var both = Vector256.Create(screen, screen);
-            var v0 = Avx2.Shuffle(both, LineLanes.Cell0);
-            var v1 = Avx2.Shuffle(both, LineLanes.Cell1);
-            var v2 = Avx2.Shuffle(both, LineLanes.Cell2);
-            var e01 = Vector256.Equals(v0, v1);
-            var three = e01 & Vector256.Equals(v1, v2) & ~Vector256.Equals(v0, Vector256.Create((byte)SlotConf.IconBonus));
-            int paying = (int)three.ExtractMostSignificantBits() & playedMask;
-            // No early exit for a screen without a line: two more shuffles cost less than the branch.
-            var v3 = Avx2.Shuffle(both, LineLanes.Cell3);
-            var v4 = Avx2.Shuffle(both, LineLanes.Cell4);
-            fourMask = paying & (int)Vector256.Equals(v2, v3).ExtractMostSignificantBits();
-            fiveMask = fourMask & (int)Vector256.Equals(v3, v4).ExtractMostSignificantBits();
-            return paying;
-        }
+            return PayingLinesAvx2(ref cells, played, out fourMask, out fiveMask);
+        // The native build targets processors without AVX2 too; SSSE3 does the same in two halves.
+        if (Ssse3.IsSupported)
+            return PayingLinesSsse3(ref cells, played, out fourMask, out fiveMask);
         return PayingLinesScalar(ref cells, played, out fourMask, out fiveMask);
+    }
+
+    internal static int PayingLinesAvx2(ref Screen cells, int played, out int fourMask, out int fiveMask)
+    {
+        int playedMask = (1 << played) - 1;
+        // All twenty lines at once: lane i of cell k is line i's k-th cell in reading order.
+        var screen = Unsafe.As<Screen, Vector128<byte>>(ref cells);
+        var both = Vector256.Create(screen, screen);
+        var v0 = Avx2.Shuffle(both, LineLanes.Cell0);
+        var v1 = Avx2.Shuffle(both, LineLanes.Cell1);
+        var v2 = Avx2.Shuffle(both, LineLanes.Cell2);
+        var e01 = Vector256.Equals(v0, v1);
+        var three = e01 & Vector256.Equals(v1, v2) & ~Vector256.Equals(v0, Vector256.Create((byte)SlotConf.IconBonus));
+        int paying = (int)three.ExtractMostSignificantBits() & playedMask;
+        // No early exit for a screen without a line: two more shuffles cost less than the branch.
+        var v3 = Avx2.Shuffle(both, LineLanes.Cell3);
+        var v4 = Avx2.Shuffle(both, LineLanes.Cell4);
+        fourMask = paying & (int)Vector256.Equals(v2, v3).ExtractMostSignificantBits();
+        fiveMask = fourMask & (int)Vector256.Equals(v3, v4).ExtractMostSignificantBits();
+        return paying;
+    }
+
+    // Lines 0 to 15 in one vector and 16 to 19 in another, as the two halves of the AVX2 lanes.
+    internal static int PayingLinesSsse3(ref Screen cells, int played, out int fourMask, out int fiveMask)
+    {
+        int playedMask = (1 << played) - 1;
+        var screen = Unsafe.As<Screen, Vector128<byte>>(ref cells);
+        var safe = Vector128.Create((byte)SlotConf.IconBonus);
+        var a0 = Ssse3.Shuffle(screen, LineLanes.Low0);
+        var a1 = Ssse3.Shuffle(screen, LineLanes.Low1);
+        var a2 = Ssse3.Shuffle(screen, LineLanes.Low2);
+        var a3 = Ssse3.Shuffle(screen, LineLanes.Low3);
+        var a4 = Ssse3.Shuffle(screen, LineLanes.Low4);
+        var b0 = Ssse3.Shuffle(screen, LineLanes.High0);
+        var b1 = Ssse3.Shuffle(screen, LineLanes.High1);
+        var b2 = Ssse3.Shuffle(screen, LineLanes.High2);
+        var b3 = Ssse3.Shuffle(screen, LineLanes.High3);
+        var b4 = Ssse3.Shuffle(screen, LineLanes.High4);
+        static int Bits(Vector128<byte> low, Vector128<byte> high) =>
+            (int)low.ExtractMostSignificantBits() | (int)high.ExtractMostSignificantBits() << 16;
+        var threeLow = Vector128.Equals(a0, a1) & Vector128.Equals(a1, a2) & ~Vector128.Equals(a0, safe);
+        var threeHigh = Vector128.Equals(b0, b1) & Vector128.Equals(b1, b2) & ~Vector128.Equals(b0, safe);
+        int paying = Bits(threeLow, threeHigh) & playedMask;
+        fourMask = paying & Bits(Vector128.Equals(a2, a3), Vector128.Equals(b2, b3));
+        fiveMask = fourMask & Bits(Vector128.Equals(a3, a4), Vector128.Equals(b3, b4));
+        return paying;
     }
 
     internal static int PayingLinesScalar(ref Screen cells, int played, out int fourMask, out int fiveMask)
@@ -550,6 +591,8 @@ public sealed partial class Slot
     static class LineLanes
     {
         public static readonly Vector256<byte> Cell0 = Lanes(0), Cell1 = Lanes(1), Cell2 = Lanes(2), Cell3 = Lanes(3), Cell4 = Lanes(4);
+        public static readonly Vector128<byte> Low0 = Cell0.GetLower(), Low1 = Cell1.GetLower(), Low2 = Cell2.GetLower(), Low3 = Cell3.GetLower(), Low4 = Cell4.GetLower();
+        public static readonly Vector128<byte> High0 = Cell0.GetUpper(), High1 = Cell1.GetUpper(), High2 = Cell2.GetUpper(), High3 = Cell3.GetUpper(), High4 = Cell4.GetUpper();
 
         static Vector256<byte> Lanes(int k)
         {

@@ -40,6 +40,7 @@ public sealed partial class Slot
     // The model's tables as the hand path reads them: pay by prize id, card pattern values by row,
     // the ball total for each draw from 0 to 99 with four and with five safes.
     readonly int[] payById;
+    readonly Acceptance acceptance;
     readonly int[] patternValues;
     readonly byte[] ballsByDraw4, ballsByDraw5;
 
@@ -74,6 +75,7 @@ public sealed partial class Slot
         safeFrequenceMed = (int[])model.SafeWeights[1].Clone();
         safeFrequenceTuff = (int[])model.SafeWeights[2].Clone();
         safeShuffleTemp = new byte[5];
+        acceptance = new Acceptance(model);
         payById = new int[32];
         for (int id = 0; id < payById.Length; id++)
             payById[id] = model.Pay(id);

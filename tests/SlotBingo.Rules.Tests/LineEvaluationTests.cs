@@ -71,3 +71,31 @@ public class LineEvaluationTests
         Assert.False(slot.HasSafe());
     }
 }
+
+public class LineScanPathTests
+{
+    [Fact]
+    public void The_vector_scans_find_the_lines_the_plain_scan_finds()
+    {
+        // Few icons, safes among them, so that threes, fours and fives on many lines are common.
+        var random = new Random(21);
+        for (int n = 0; n < 20000; n++)
+        {
+            Slot.Screen cells = default;
+            for (int c = 0; c < 15; c++)
+                cells[c] = (byte)(random.Next(4) switch { 0 => 9, 1 => 1, _ => 0 });
+            int played = 1 + n % 20;
+            int paying = Slot.PayingLinesScalar(ref cells, played, out int four, out int five);
+            if (System.Runtime.Intrinsics.X86.Ssse3.IsSupported)
+            {
+                Assert.Equal(paying, Slot.PayingLinesSsse3(ref cells, played, out int f4, out int f5));
+                Assert.Equal((four, five), (f4, f5));
+            }
+            if (System.Runtime.Intrinsics.X86.Avx2.IsSupported)
+            {
+                Assert.Equal(paying, Slot.PayingLinesAvx2(ref cells, played, out int f4, out int f5));
+                Assert.Equal((four, five), (f4, f5));
+            }
+        }
+    }
+}
