@@ -91,7 +91,7 @@ public static class SimulateCommand
             }
             if (parse.GetValue(exact))
             {
-                SimulateExact.Write(Console.Out);
+                SimulateExact.Write(Console.Out, tables);
                 return 0;
             }
             double? p = parse.GetValue(precision);
