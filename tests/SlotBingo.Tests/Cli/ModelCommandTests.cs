@@ -183,6 +183,23 @@ public sealed class ModelCommandTests : IDisposable
         Assert.Equal(SlotModelJson.Write(SlotModel.Shipped.With(m => { m.NoPrizeThreshold = model.NoPrizeThreshold; m.Name = model.Name; })), SlotModelJson.Write(model));
     }
 
+    [Fact]
+    public void Tuned_values_keep_the_model_playable()
+    {
+        var safe = TuneParameterFor("safeTables.med.weights[4]");
+        var moved = safe.Apply(SlotModel.Shipped, 20);
+        Assert.Equal([52, 146, 137, 106, 20, 2], moved.SafeWeights[1]); // 14 more bonus weight taken from no safes
+        Assert.Null(moved.Validate());
+        Assert.Equal((0.0, 72.0), (safe.Low, safe.High));
+        var first = TuneParameterFor("safeTables.tuff.weights[0]").Apply(SlotModel.Shipped, 0);
+        Assert.Equal([0, 170, 155, 130, 6, 2], first.SafeWeights[2]);
+
+        var scaled = TuneParameterFor("payTable.scale").Apply(SlotModel.Shipped, 0.9389);
+        Assert.Equal([1408, 704, 282], scaled.PayTable[0]);
+        Assert.Equal([94, 38, 19], scaled.PayTable[8]);
+        Assert.Equal([1500, 750, 300], SlotModel.Shipped.PayTable[0]); // the start model is not touched
+    }
+
     static TuneParameter TuneParameterFor(string name)
     {
         Assert.True(TuneParameter.TryParse(name, SlotModel.Shipped, out var p, out var why), why);
