@@ -65,6 +65,16 @@ public static class RaylibHost
     // compositor may have lost its picture, and the window library says nothing of it.
     const double IdleRefreshSeconds = 1.0;
 
+    /// <summary>The size to open the window at: the saved or asked size, within the minimum, the largest size any
+    /// window may have and the screen (when known).</summary>
+    public static (int Width, int Height) InitialSize(WindowOptions options, (int Width, int Height)? screen)
+    {
+        var wanted = options.Placement ?? new WindowPlacement(0, 0, options.Width, options.Height, false);
+        var monitor = screen is var (w, h) ? new ScreenRect(0, 0, w, h) : new ScreenRect(0, 0, WindowPlacement.MaxSide, WindowPlacement.MaxSide);
+        var fit = WindowPlacement.Fit(wanted with { Width = Math.Min(wanted.Width, WindowPlacement.MaxSide), Height = Math.Min(wanted.Height, WindowPlacement.MaxSide) }, [monitor]);
+        return (fit.Width, fit.Height);
+    }
+
     /// <summary>Runs until the window is closed (or SIGTERM, or the frame limit); returns the process exit
     /// code: 0 on a clean close, 3 without a display (checked before raylib is touched, as it would crash).</summary>
     public static int Run(Scene scene, WindowOptions options)
@@ -84,9 +94,11 @@ public static class RaylibHost
         R.SetConfigFlags(flags);
         // Our connection stays open until the window has its own: a busy server may refuse a connect that
         // follows a close, and raylib does not survive a refused one.
-        int width = options.Placement?.Width ?? options.Width, height = options.Placement?.Height ?? options.Height;
+        // The size is fitted to the screen before the window opens: a window larger than the screen is refused
+        // or crashes the window system. The placement is fitted again to the monitors once they can be asked.
+        var (width, height) = InitialSize(options, X11Display.ScreenSize(display));
         using (display)
-            R.InitWindow(Math.Max(WindowPlacement.MinWidth, width), Math.Max(WindowPlacement.MinHeight, height), options.Title);
+            R.InitWindow(width, height, options.Title);
         if (!R.IsWindowReady())
         {
             Console.Error.WriteLine("cannot open the game window");

@@ -20,6 +20,15 @@ public static partial class X11Display
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
+
     const int Attempts = 8;
 
     /// <summary>The DISPLAY the window would use, as the error message names it.</summary>
@@ -53,9 +62,21 @@ public static partial class X11Display
         }
     }
 
+    /// <summary>The size of the whole X screen (all monitors together) on a connection from <see cref="Hold"/>;
+    /// null where it cannot tell. Known before any window opens, so a window is never asked to be larger.</summary>
+    public static (int Width, int Height)? ScreenSize(IDisposable? held)
+    {
+        if (held is not Connection { Display: var d } || d == IntPtr.Zero) return null;
+        int screen = XDefaultScreen(d);
+        int w = XDisplayWidth(d, screen), h = XDisplayHeight(d, screen);
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
     sealed class Connection(IntPtr display) : IDisposable
     {
         IntPtr display = display;
+
+        public IntPtr Display => display;
 
         public void Dispose()
         {

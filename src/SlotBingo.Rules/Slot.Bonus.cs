@@ -48,7 +48,7 @@ public sealed partial class Slot
         var d = data;
         d.state = SlotState.BET;
         d.bonusPrize = (uint)(d.bingoData.prize * d.handBet);
-        d.credit += d.bonusPrize;
+        AddCredit(d.bonusPrize);
         d.creditOut += d.bonusPrize;
         d.creditOutBonus += d.bonusPrize;
     }

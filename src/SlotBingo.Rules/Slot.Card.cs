@@ -113,7 +113,7 @@ public sealed partial class Slot
         d.bonusPrize = (uint)(d.bingoData.prize * d.handBet);
         // The card prize never falls when a mark is added, and the bet is the hand's: the difference is never negative.
         uint diff = d.bonusPrize > old ? d.bonusPrize - old : 0;
-        d.credit += diff;
+        AddCredit(diff);
         d.creditOut += diff;
         d.creditOutBonus += diff;
         handShowing = true;

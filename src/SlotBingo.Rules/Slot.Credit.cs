@@ -25,7 +25,7 @@ public sealed partial class Slot
     {
         if (data.credit >= SlotConf.minCreditToFreeAdd || FreeCreditWait() > 0)
             return false;
-        data.credit += SlotConf.freeCreditToAdd;
+        AddCredit(SlotConf.freeCreditToAdd);
         data.lastFreeCreditCan = clock.UnixSeconds() + FreeCreditInterval;
         Save();
         return true;
@@ -37,7 +37,7 @@ public sealed partial class Slot
     /// <summary>Adds <paramref name="value"/> credits and saves.</summary>
     public void AddRewardCredit(uint value)
     {
-        data.credit += value;
+        AddCredit(value);
         Save();
     }
 }

@@ -73,7 +73,7 @@ public sealed partial class Slot
         d.jackpot1 += (uint)(price * model.JackpotSharePercent);
 
         uint win = (uint)(result.prize * d.bet);
-        d.credit += win;
+        AddCredit(win);
         d.slotPrize = win;
         d.creditOut += win;
         d.hands++;
@@ -83,7 +83,7 @@ public sealed partial class Slot
             uint paid = d.jackpot1 / 100;
             result.jackpot = paid;
             d.jackpot1 = model.JackpotReset;
-            d.credit += paid;
+            AddCredit(paid);
             d.creditOut += paid;
             d.creditOutJackpot += paid;
             d.jackpotCount++;

@@ -50,14 +50,18 @@ public sealed partial class Slot
     readonly IClock clock;
     readonly IPreferences preferences;
     readonly Action<string>? debugLog;
+    readonly Action<string>? warningLog;
 
     /// <param name="random">Uniform integers for every draw of the rules.</param>
     /// <param name="clock">Unix time for the free credits.</param>
     /// <param name="preferences">Store of the credit, the jackpot pool and the free-credit time.</param>
     /// <param name="debugLog">Receives debug log lines; null drops them.</param>
     /// <param name="model">The tables to play, checked by <see cref="SlotModel.Validate"/>; null plays the shipped ones.</param>
-    public Slot(IRandomSource random, IClock clock, IPreferences preferences, Action<string>? debugLog = null, SlotModel? model = null)
+    /// <param name="warningLog">Receives one line for each saved value that made no sense, with the value used instead.</param>
+    public Slot(IRandomSource random, IClock clock, IPreferences preferences, Action<string>? debugLog = null, SlotModel? model = null,
+        Action<string>? warningLog = null)
     {
+        this.warningLog = warningLog;
         model ??= SlotModel.Shipped;
         if (model.Validate() is { } fault)
             throw new ArgumentException("the model cannot be played: " + fault, nameof(model));
@@ -106,11 +110,16 @@ public sealed partial class Slot
             Init();
     }
 
-    /// <summary>Reads the saved credit, jackpot pool and free-credit time. A store without a pool is a first start.</summary>
+    /// <summary>
+    /// Reads the saved credit, jackpot pool and free-credit time. A store without a pool is a first start.
+    /// Each value is checked for sense beside the store's own checksum: a credit below 0 or above
+    /// <see cref="SlotConf.CreditMax"/>, a pool outside the jackpot bounds or a free-credit time more than one
+    /// wait ahead of now is mended to the nearest sound value, said in one warning, and saved mended.
+    /// </summary>
     internal void Load()
     {
-        data.jackpot1 = unchecked((uint)preferences.GetInt(PreferenceKeys.Jackpot, 0));
-        if (data.jackpot1 == 0)
+        int pool = preferences.GetInt(PreferenceKeys.Jackpot, 0);
+        if (pool == 0)
         {
             data.credit = SlotConf.initialCredit;
             data.jackpot1 = model.JackpotReset;
@@ -118,10 +127,28 @@ public sealed partial class Slot
             Save();
             return;
         }
-        data.credit = unchecked((uint)preferences.GetInt(PreferenceKeys.Credit, (int)SlotConf.initialCredit));
-        // Only the low 32 bits of the time are kept, read back zero-extended.
-        data.lastFreeCreditCan = unchecked((uint)preferences.GetInt(PreferenceKeys.LastDaily, 0));
+        bool mended = false;
+        data.jackpot1 = (uint)Sound(PreferenceKeys.Jackpot, pool, model.JackpotReset, SlotConf.JackpotMax, ref mended);
+        data.credit = (uint)Sound(PreferenceKeys.Credit, preferences.GetInt(PreferenceKeys.Credit, (int)SlotConf.initialCredit),
+            0, SlotConf.CreditMax, ref mended);
+        // Only the low 32 bits of the time are kept, read back zero-extended. A time further ahead than one wait
+        // was never written by this game (a clock put back, a damaged value) and would lock the free credits.
+        long stored = unchecked((uint)preferences.GetInt(PreferenceKeys.LastDaily, 0));
+        data.lastFreeCreditCan = Sound(PreferenceKeys.LastDaily, stored, 0, clock.UnixSeconds() + FreeCreditInterval, ref mended);
+        if (mended) Save();
     }
+
+    long Sound(string key, long read, long min, long max, ref bool mended)
+    {
+        long used = Math.Clamp(read, min, max);
+        if (used == read) return read;
+        mended = true;
+        warningLog?.Invoke($"saved {key} {read} is outside {min} to {max}; {used} used");
+        return used;
+    }
+
+    // Every payment goes through here: the credit stops at its maximum instead of wrapping round.
+    void AddCredit(uint amount) => data.credit = (uint)Math.Min((ulong)data.credit + amount, SlotConf.CreditMax);
 
     /// <summary>Hands the credit, free-credit time and pool to the store; nothing while the simulator drives the object.</summary>
     public void Save()

@@ -14,6 +14,9 @@ public static class SlotConf
     public const int JackpotMin = 10000000;
     /// <summary>Highest jackpot pool accepted at start-up; play may push the pool above it.</summary>
     public const int JackpotMax = 100000000;
+    /// <summary>Most credits a player can hold: prizes beyond it are not added. Far past any play (a thousand top
+    /// jackpots), and it keeps every saved credit a positive number in the store's signed 32 bits.</summary>
+    public const uint CreditMax = 1_000_000_000;
 
     // Single bits of a hand's prize mask; bit = icon * 3 + (5 - count).
     public const int Prize0_5 = 1;

@@ -77,8 +77,41 @@ public class FilePreferencesTests
         { "far too large", b => [.. b, .. new byte[2 << 20]] },
         { "garbage", _ => Encoding.UTF8.GetBytes("\u00ff\u00fe<xml>not ours</xml>\n") },
         { "not UTF-8 under a valid checksum", _ => Forge([0x53, 0xC3, 0x28, (byte)'\n']) },
-        { "a line without a number under a valid checksum", _ => Forge(Encoding.UTF8.GetBytes("SlotBingo preferences 1\nPCREDIT=lots\n")) },
     };
+
+    // Lines of a whole file (right header, right checksum) that cannot be used → what is kept of PCREDIT and
+    // ScreenRatioMode, and what the one warning quotes. The rest of the file is kept, never the defaults.
+    public static TheoryData<string, string, int, int, string> SetAsideLines => new()
+    {
+        { "a value that is not a number", "PCREDIT=12345\nLANG=xx\nScreenRatioMode=2", 12345, 2, "\"LANG=xx\" (not key=integer)" },
+        { "a number too large for the store", "PCREDIT=12345\nScreenRatioMode=99999999999", 12345, -1, "\"ScreenRatioMode=99999999999\" (not key=integer)" },
+        { "a fraction", "PCREDIT=1.5\nScreenRatioMode=1", -1, 1, "\"PCREDIT=1.5\" (not key=integer)" },
+        { "no key", "=5\nPCREDIT=7", 7, -1, "\"=5\" (not key=integer)" },
+        { "no equals sign", "PCREDIT=7\njust words", 7, -1, "\"just words\" (not key=integer)" },
+        { "a key twice: the first is kept", "PCREDIT=1\nPCREDIT=2", 1, -1, "\"PCREDIT=2\" (a repeated key; the first kept)" },
+        { "a key the game does not know", "PCREDIT=7\nColour=3", 7, -1, "\"Colour=3\" (not a key of the game)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetAsideLines))]
+    public void Lines_that_cannot_be_used_are_set_aside_and_the_rest_is_kept(string why, string lines, int credit, int mode, string warned)
+    {
+        using var p = new TempProfile();
+        File.WriteAllBytes(p.PrefsFile, Forge(Encoding.UTF8.GetBytes("SlotBingo preferences 1\n" + lines + "\n")));
+        using (var s = new FilePreferences(p.PrefsFile, backgroundWrites: false, knownKeys: ["PCREDIT", "ScreenRatioMode"]))
+        {
+            Assert.Equal(("file", credit, mode), (s.LoadedFrom, s.GetInt("PCREDIT", -1), s.GetInt("ScreenRatioMode", -1)));
+            Assert.Empty(s.SetAside);
+            var warning = Assert.Single(p.Warnings);
+            Assert.Contains(warned, warning);
+            Assert.EndsWith("the other values kept", warning);
+        }
+        // The next save leaves the lines out: the start after it is quiet.
+        using var again = new FilePreferences(p.PrefsFile, backgroundWrites: false, knownKeys: ["PCREDIT", "ScreenRatioMode"]);
+        Assert.Equal((credit, mode), (again.GetInt("PCREDIT", -1), again.GetInt("ScreenRatioMode", -1)));
+        Assert.Single(p.Warnings);
+        _ = why;
+    }
 
     // A file whose checksum is right but whose content is not ours.
     static byte[] Forge(byte[] body) =>
@@ -173,14 +206,30 @@ public class FilePreferencesTests
     public void A_failed_write_is_logged_once_and_retried_at_the_next_save()
     {
         using var p = new TempProfile();
-        using var s = Store(p);
-        Directory.CreateDirectory(p.PrefsFile + ".tmp"); // the temporary file cannot be created
+        var folder = Path.Combine(p.Folder, "state");
+        var file = Path.Combine(folder, "preferences.txt");
+        using var s = new FilePreferences(file, backgroundWrites: false);
+        File.WriteAllText(folder, ""); // a file where the folder should be: nothing can be written
         Write(s, ("PCREDIT", 1));
         Write(s, ("PCREDIT", 2));
         Assert.Single(p.Warnings, w => w.Contains("cannot save", StringComparison.Ordinal));
 
-        Directory.Delete(p.PrefsFile + ".tmp");
+        File.Delete(folder);
         s.Save(); // nothing new was set, but the failed values still have to reach the disk
-        Assert.Equal(2, Store(p).GetInt("PCREDIT", 0));
+        Assert.Equal(2, new FilePreferences(file, backgroundWrites: false).GetInt("PCREDIT", 0));
+    }
+
+    [Fact]
+    public void Two_stores_saving_into_one_folder_never_share_a_temporary_file()
+    {
+        // Eight writers at once on one file: each save completes (the last one wins), none fails for a lost
+        // temporary file, and none is left behind.
+        using var p = new TempProfile();
+        var stores = Enumerable.Range(0, 8).Select(_ => Store(p)).ToList();
+        Parallel.For(0, 8 * 25, i => { var s = stores[i % 8]; lock (s) Write(s, ("PCREDIT", i)); });
+        stores.ForEach(s => s.Dispose());
+        Assert.True(!p.Warnings.Any(w => w.Contains("cannot save", StringComparison.Ordinal)), string.Join("\n", p.Warnings.Take(3)));
+        Assert.Empty(Directory.GetFiles(p.Folder, "*.tmp"));
+        Assert.InRange(Store(p).GetInt("PCREDIT", -1), 0, 8 * 25 - 1);
     }
 }

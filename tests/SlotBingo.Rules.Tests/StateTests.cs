@@ -4,33 +4,72 @@ namespace SlotBingo.Rules.Tests;
 
 public class StateTests
 {
-    // Stored keys as "KEY=value ..." → credit, pool, free-credit time after Init.
-    public static TheoryData<string, string, uint, uint, long> Stores => new()
+    const long Now = 1_700_000_000;
+
+    // Stored keys as "KEY=value ..." → credit, pool, free-credit time after Init, and the keys a warning names
+    // (each value that made no sense is mended to the nearest sound one, said once, and saved mended).
+    public static TheoryData<string, string, uint, uint, long, string> Stores => new()
     {
-        { "empty store is a first start", "", 6000, 10000000, 0 },
-        { "a credit without a pool is a first start", "PCREDIT=500 PLASTDAILY=77", 6000, 10000000, 0 },
-        { "low pool is raised", "PJACKPOT1=5000000 PCREDIT=500", 500, 10000000, 0 },
-        { "high pool is lowered", "PJACKPOT1=100000001 PCREDIT=500", 500, 100000000, 0 },
-        { "lowest pool stays", "PJACKPOT1=10000000", 6000, 10000000, 0 },
-        { "highest pool stays", "PJACKPOT1=100000000 PCREDIT=1", 1, 100000000, 0 },
-        { "negative credit is its unsigned pattern", "PJACKPOT1=20000000 PCREDIT=-1", 4294967295, 20000000, 0 },
-        { "negative pool is its unsigned pattern, then clamped", "PJACKPOT1=-5", 6000, 100000000, 0 },
-        { "time at or above 2^31 reads zero-extended", "PJACKPOT1=20000000 PLASTDAILY=-1", 6000, 20000000, 4294967295 },
+        { "empty store is a first start", "", 6000, 10000000, 0, "" },
+        { "a credit without a pool is a first start", "PCREDIT=500 PLASTDAILY=77", 6000, 10000000, 0, "" },
+        { "low pool is raised", "PJACKPOT1=5000000 PCREDIT=500", 500, 10000000, 0, "PJACKPOT1" },
+        { "high pool is lowered", "PJACKPOT1=100000001 PCREDIT=500", 500, 100000000, 0, "PJACKPOT1" },
+        { "lowest pool stays", "PJACKPOT1=10000000", 6000, 10000000, 0, "" },
+        { "highest pool stays", "PJACKPOT1=100000000 PCREDIT=1", 1, 100000000, 0, "" },
+        { "negative pool is the lowest, not the highest", "PJACKPOT1=-5", 6000, 10000000, 0, "PJACKPOT1" },
+        { "negative credit is none, not four billion", "PJACKPOT1=20000000 PCREDIT=-1", 0, 20000000, 0, "PCREDIT" },
+        { "credit above the maximum is the maximum", "PJACKPOT1=20000000 PCREDIT=2147483647", SlotConf.CreditMax, 20000000, 0, "PCREDIT" },
+        { "the maximum credit stays", "PJACKPOT1=20000000 PCREDIT=1000000000", SlotConf.CreditMax, 20000000, 0, "" },
+        { "free credits one wait ahead stay", "PJACKPOT1=20000000 PLASTDAILY=1700086400", 6000, 20000000, Now + 86400, "" },
+        { "free credits further ahead come one wait from now", "PJACKPOT1=20000000 PLASTDAILY=1700086401", 6000, 20000000, Now + 86400, "PLASTDAILY" },
+        { "a time of -1 is 2106, not a lock for good", "PJACKPOT1=20000000 PLASTDAILY=-1", 6000, 20000000, Now + 86400, "PLASTDAILY" },
+        { "each value is mended on its own", "PJACKPOT1=-5 PCREDIT=-7 PLASTDAILY=-1", 0, 10000000, Now + 86400, "PJACKPOT1 PCREDIT PLASTDAILY" },
     };
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Init_loads_the_saved_state(string why, string stored, uint credit, uint pool, long lastFree)
+    public void Init_loads_the_saved_state(string why, string stored, uint credit, uint pool, long lastFree, string warned)
     {
         _ = why;
         var prefs = new InMemoryPreferences();
         foreach (var kv in stored.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             prefs.SetInt(kv.Split('=')[0], int.Parse(kv.Split('=')[1]));
-        var slot = Rig.Seeded(1, prefs);
+        var warnings = new List<string>();
+        var slot = new Slot(new Xoshiro256StarStar(1), new FixedClock(Now), prefs, warningLog: warnings.Add);
+        slot.Init();
         Assert.Equal(credit, slot.data.credit);
         Assert.Equal(pool, slot.data.jackpot1);
         Assert.Equal(lastFree, slot.data.lastFreeCreditCan);
         Assert.Equal((20, 1, SlotState.BET), (slot.data.lines, slot.data.bet, slot.data.state));
+        // One line per mended key, naming the value read and the value used; the mended values are saved.
+        var keys = warned.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(keys.Length, warnings.Count);
+        foreach (var (key, line) in keys.Zip(warnings))
+        {
+            Assert.StartsWith($"saved {key} ", line);
+            var read = stored.Split(' ').Single(kv => kv.StartsWith(key + "=", StringComparison.Ordinal)).Split('=')[1];
+            Assert.Contains($" {(key == "PLASTDAILY" ? (uint)int.Parse(read) : int.Parse(read))} ", line);
+        }
+        if (keys.Length > 0)
+        {
+            Assert.Equal((int)credit, prefs.GetInt("PCREDIT", -1));
+            Assert.Equal((int)pool, prefs.GetInt("PJACKPOT1", -1));
+            Assert.Equal((int)lastFree, prefs.GetInt("PLASTDAILY", -1));
+        }
+    }
+
+    [Fact]
+    public void Credit_stops_at_its_maximum_instead_of_wrapping()
+    {
+        var prefs = new InMemoryPreferences();
+        var slot = Rig.Seeded(1, prefs);
+        slot.data.credit = SlotConf.CreditMax - 10;
+        slot.AddRewardCredit();
+        Assert.Equal(SlotConf.CreditMax, slot.data.credit);
+        Assert.Equal((int)SlotConf.CreditMax, prefs.GetInt("PCREDIT", -1));
+        for (int hand = 0; hand < 50; hand++) slot.Play();
+        Assert.InRange(slot.data.credit, SlotConf.CreditMax - 50 * 20, SlotConf.CreditMax);
+        Assert.InRange(prefs.GetInt("PCREDIT", -1), 0, (int)SlotConf.CreditMax);
     }
 
     [Fact]
@@ -54,7 +93,8 @@ public class StateTests
         var slot = Rig.Seeded(1, prefs);
         slot.data.lastFreeCreditCan = saved;
         slot.Save();
-        Assert.Equal(loaded, Rig.Seeded(2, prefs).data.lastFreeCreditCan);
+        // Read on a clock at that time: a time further ahead than one wait would be mended.
+        Assert.Equal(loaded, Rig.Seeded(2, prefs, new FixedClock(loaded)).data.lastFreeCreditCan);
     }
 
     [Fact]

@@ -14,7 +14,9 @@ namespace SlotBingo.Host;
 /// the backup, and the temporary file is renamed over it. A process killed at any instant therefore leaves
 /// the old values or the new ones: a missing or broken file falls back to the backup, then to the defaults.
 /// A file that fails its checks is renamed aside with a timestamp for inspection and one warning is logged.
-/// Only a regular file is read, never through a link, and never more than a small cap.
+/// In a whole file, a line that is not key=integer, a key repeated or a key the game does not know is set aside
+/// (named in one warning) and the other values are kept. Only a regular file is read, never through a link,
+/// and never more than a small cap. Temporary files have names of their own per process.
 /// </para>
 /// <para>
 /// With background writes (the game's choice) Save only copies the values and wakes a writer thread, so
@@ -38,15 +40,17 @@ public sealed class FilePreferences : IPreferences, IDisposable
     bool dirty, stopping, failing;
     SaveProblem? saveProblem;
     bool warnedUnmovable;     // writer side only
+    readonly IReadOnlyCollection<string>? knownKeys;
 
     /// <param name="path">The preferences file; its folder is created if needed.</param>
     /// <param name="backgroundWrites">Write on a worker thread (the game) or inside <see cref="Save"/> (tools, tests).</param>
-    public FilePreferences(string path, bool backgroundWrites = true)
+    /// <param name="knownKeys">The keys the game stores; a saved key outside them is set aside. Null keeps every key.</param>
+    public FilePreferences(string path, bool backgroundWrites = true, IReadOnlyCollection<string>? knownKeys = null)
     {
         FilePath = Path.GetFullPath(path);
         BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
         background = backgroundWrites;
+        this.knownKeys = knownKeys;
         Load();
         if (background)
         {
@@ -57,7 +61,6 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     public string FilePath { get; }
     public string BackupPath { get; }
-    internal string TempPath { get; }
 
     /// <summary>Where the values came from at start: "file", "backup" or "defaults".</summary>
     public string LoadedFrom { get; private set; } = "defaults";
@@ -184,7 +187,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             traced?.Invoke(false, pairs);
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            SafeFile.WriteAtomic(FilePath, bytes, CurrentFileIsGood() ? BackupPath : null, TempPath);
+            SafeFile.WriteAtomic(FilePath, bytes, CurrentFileIsGood() ? BackupPath : null);
             traced?.Invoke(true, pairs);
             lock (gate)
             {
@@ -211,7 +214,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     // a damaged file put there while the game ran) is set aside, so it never replaces a good backup.
     bool CurrentFileIsGood()
     {
-        var problem = Check(FilePath, out _);
+        var problem = Check(FilePath, out _, out _);
         if (problem == null) return true;
         if (problem == Missing) return false;
         var aside = KeepAside(FilePath);
@@ -224,10 +227,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     void Load()
     {
-        var fileProblem = Check(FilePath, out var fromFile);
+        RemoveLeftovers();
+        var fileProblem = Check(FilePath, out var fromFile, out var fileLines);
         if (fileProblem == null)
         {
-            Use(fromFile, "file");
+            Use(fromFile, fileLines, "file");
             return;
         }
         var report = new List<string>();
@@ -235,12 +239,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
             ? $"preferences {FilePath} are missing"
             : $"preferences {FilePath} are damaged ({fileProblem}); {Kept(KeepAside(FilePath))}");
 
-        var backupProblem = Check(BackupPath, out var fromBackup);
+        var backupProblem = Check(BackupPath, out var fromBackup, out var backupLines);
         if (backupProblem == null)
         {
             // The good backup must survive the next save: the broken file was moved out of its way.
             report.Add($"restored from the backup {BackupPath}");
-            Use(fromBackup, "backup");
+            Use(fromBackup, backupLines, "backup");
         }
         else
         {
@@ -252,19 +256,49 @@ public sealed class FilePreferences : IPreferences, IDisposable
         if (fileProblem != Missing || backupProblem != Missing) Log.Warn(string.Join("; ", report));
     }
 
-    void Use(Dictionary<string, int> read, string source)
+    void Use(Dictionary<string, int> read, List<string> lines, string source)
     {
-        foreach (var (k, v) in read) values[k] = v;
+        foreach (var (k, v) in read)
+        {
+            if (knownKeys != null && !knownKeys.Contains(k)) lines.Add($"{Quote(Shorten($"{k}={v.ToString(CultureInfo.InvariantCulture)}"))} (not a key of the game)");
+            else values[k] = v;
+        }
         LoadedFrom = source;
+        if (lines.Count == 0) return;
+        // Set aside: the values are not used and the next save leaves them out; the line itself is kept here.
+        const int shown = 5;
+        var list = string.Join("; ", lines.Take(shown)) + (lines.Count > shown ? $"; and {lines.Count - shown} more" : "");
+        Log.Warn($"preferences {(source == "file" ? FilePath : BackupPath)}: set aside {list}; the other values kept");
+        dirty = true;
     }
+
+    // Temporary files of writers that were killed before their rename: anything older than a minute is no
+    // writer's any more.
+    void RemoveLeftovers()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath)!;
+            if (!Directory.Exists(folder)) return;
+            foreach (var f in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".*.tmp"))
+                if (SafeFile.IsPlainFile(f) && File.GetLastWriteTimeUtc(f) < DateTime.UtcNow.AddMinutes(-1)) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"cannot remove left-over temporary files of {FilePath}: {e.Message}");
+        }
+    }
+
+    static string Shorten(string line) => line.Length > 60 ? line[..60] + "..." : line;
 
     const string Missing = "missing";
 
     // Null for a whole file of ours; "missing" when there is nothing of that name; otherwise what is wrong.
     // The saved state is never read through a link: a link is as foreign as a damaged file.
-    static string? Check(string path, out Dictionary<string, int> read)
+    static string? Check(string path, out Dictionary<string, int> read, out List<string> setAsideLines)
     {
         read = new Dictionary<string, int>(StringComparer.Ordinal);
+        setAsideLines = new List<string>();
         byte[] bytes;
         try
         {
@@ -287,8 +321,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             return "cannot read: " + e.Message;
         }
-        var problem = Parse(bytes, read);
-        if (problem != null) read.Clear();
+        var problem = Parse(bytes, read, setAsideLines);
+        if (problem != null) { read.Clear(); setAsideLines.Clear(); }
         return problem;
     }
 
@@ -338,7 +372,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
     }
 
     /// <summary>Null when the bytes are a whole, unchanged file; otherwise what is wrong.</summary>
-    internal static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    /// <param name="setAsideLines">Receives the lines of a whole file that cannot be used, said for the log.</param>
+    internal static string? Parse(byte[] bytes, Dictionary<string, int> into, List<string>? setAsideLines = null)
     {
         if (bytes.Length == 0) return "empty";
         if (bytes.Length > MaxFileBytes) return "too large";
@@ -361,9 +396,14 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             var line = lines[i];
             int eq = line.IndexOf('=');
+            string? aside = null;
             if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                return $"line {i + 1} is not key=integer";
-            into[line[..eq]] = v;
+                aside = $"line {i + 1} {Quote(Shorten(line))} (not key=integer)";
+            else if (into.ContainsKey(line[..eq]))
+                aside = $"line {i + 1} {Quote(Shorten(line))} (a repeated key; the first kept)";
+            else
+                into[line[..eq]] = v;
+            if (aside != null) setAsideLines?.Add(aside);
         }
         return null;
     }

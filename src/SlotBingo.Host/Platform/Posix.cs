@@ -51,6 +51,15 @@ static class Posix
     [DllImport("libc", SetLastError = true, EntryPoint = "flock")]
     static extern int flock(SafeFileHandle fd, int operation);
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "open")]
+    static extern int openMode([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "write")]
+    static extern nint write(SafeFileHandle fd, byte[] buffer, nint count);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "ftruncate")]
+    static extern int ftruncate(SafeFileHandle fd, long length);
+
     [DllImport("libc", EntryPoint = "geteuid")]
     static extern uint geteuid();
 
@@ -66,7 +75,52 @@ static class Posix
         return new SafeFileHandle(fd, ownsHandle: fd >= 0);
     }
 
-    const int LockShared = 1, LockNoWait = 4;
+    const int LockShared = 1, LockExclusive = 2, LockNoWait = 4;
+    const int OWrOnly = 1, ORdWr = 2, OCreat = 0x40, OAppend = 0x400;
+    public const int EWOULDBLOCK = 11, EINTR = 4;
+
+    /// <summary>Opens (creating it for this user only) a file for reading and writing without following a link
+    /// and without the lock .NET's own opens take; invalid with <paramref name="errno"/> on failure.</summary>
+    public static SafeFileHandle OpenForLocking(string path, out int errno)
+    {
+        int fd = openMode(path, ORdWr | OCreat | OCloExec | ONoFollow, 0b110_000_000);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
+    }
+
+    /// <summary>Opens a file for appending (O_APPEND: every write lands at the end of the file as it is then, whoever
+    /// else writes to it), creating it for this user only.</summary>
+    public static SafeFileHandle OpenForAppending(string path, out int errno)
+    {
+        int fd = openMode(path, OWrOnly | OAppend | OCreat | OCloExec, 0b110_000_000);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
+    }
+
+    /// <summary>Takes the exclusive lock that the kernel drops when the file is closed or the process ends;
+    /// false when another open file holds it (or a shared one).</summary>
+    public static bool TryLockExclusive(SafeFileHandle handle, out int errno)
+    {
+        int rc;
+        do rc = flock(handle, LockExclusive | LockNoWait); while (rc != 0 && Marshal.GetLastPInvokeError() == EINTR);
+        errno = rc == 0 ? 0 : Marshal.GetLastPInvokeError();
+        return rc == 0;
+    }
+
+    /// <summary>Writes all of <paramref name="bytes"/> with write(2), which on a file opened for appending places
+    /// them at its end in one piece.</summary>
+    public static void WriteAll(SafeFileHandle handle, byte[] bytes, string path)
+    {
+        nint n = write(handle, bytes, bytes.Length);
+        if (n < 0) throw Error(path, Marshal.GetLastPInvokeError());
+        if (n != bytes.Length) throw new IOException($"{path}: only {n} of {bytes.Length} bytes written");
+    }
+
+    /// <summary>Empties an open file.</summary>
+    public static void Truncate(SafeFileHandle handle, string path)
+    {
+        if (ftruncate(handle, 0) != 0) throw Error(path, Marshal.GetLastPInvokeError());
+    }
 
     /// <summary>Takes the shared lock that .NET's own readers take (FileShare.Read): false when another
     /// process holds the file for itself.</summary>

@@ -109,7 +109,12 @@ public static class SafeFile
                 f.Flush(flushToDisk: true);
             }
             // Only a file of our own becomes the backup: a link or a folder there is replaced, not kept.
-            if (backupPath != null && IsPlainFile(path)) File.Move(path, backupPath, overwrite: true);
+            if (backupPath != null && IsPlainFile(path))
+            {
+                // Another writer may have moved it since: then there is no current file to keep.
+                try { File.Move(path, backupPath, overwrite: true); }
+                catch (FileNotFoundException) { }
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch

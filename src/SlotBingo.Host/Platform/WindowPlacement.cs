@@ -14,6 +14,10 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 {
     public const int MinWidth = 320, MinHeight = 180;
 
+    /// <summary>The widest window and the furthest position any screen of today can show: past X11's reach
+    /// (32767) the window system fails, and no monitor comes near.</summary>
+    public const int MaxSide = 16384;
+
     // Enough of the window's top must lie on a monitor for the player to grab it and drag it back.
     const int GripWidth = 120, GripHeight = 40;
 

@@ -26,6 +26,13 @@ public static class Cli
         {
             return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
+        catch (CommandError e)
+        {
+            // The command could not do what it was asked, for a reason the player can act on: one line, its own code.
+            FileLog.WriteToFiles("failed: " + e.Message);
+            error.WriteLine($"error: {OneLine(e.Message)}");
+            return e.ExitCode;
+        }
         catch (Exception e)
         {
             // The stack trace is for the log file only; the console gets one line.
@@ -37,4 +44,11 @@ public static class Cli
     }
 
     static string OneLine(string text) => text.ReplaceLineEndings(" ");
+}
+
+/// <summary>A command that cannot do what it was asked, for a reason said in one line to the player (a profile in
+/// use, a screenshot that cannot be written); the command line prints it without a type or a trace.</summary>
+public sealed class CommandError(string message, int exitCode = Cli.Failure) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
 }

@@ -15,6 +15,15 @@ public static class GlobalOptions
 
     public static readonly Option<string?> Lang = LangOption();
 
+    static GlobalOptions()
+    {
+        Profile.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } value && string.IsNullOrWhiteSpace(value))
+                result.AddError("--profile needs a folder");
+        });
+    }
+
     static readonly string[] Languages = ["en", "pt", "es"];
 
     static Option<string?> LangOption()

@@ -6,7 +6,7 @@ namespace SlotBingo.Desktop;
 /// <summary>
 /// The player's sound: muted or not, and a volume in <see cref="MaxStep"/> steps, kept in the preference store
 /// (written at once: it is the player's choice) and applied to the sound channel. A stored value out of range
-/// is read as the nearest valid one.
+/// is read as the nearest valid one, with a warning.
 /// </summary>
 public sealed class SoundSettings
 {
@@ -19,10 +19,10 @@ public sealed class SoundSettings
     public SoundSettings(IPreferences store)
     {
         this.store = store;
-        Muted = store.GetInt(StoredKeys.SoundMuted, 0) != 0;
-        Step = Math.Clamp(store.GetInt(StoredKeys.SoundVolume, DefaultStep), 0, MaxStep);
-        MusicStep = Math.Clamp(store.GetInt(StoredKeys.MusicVolume, DefaultStep), 0, MaxStep);
-        EffectsStep = Math.Clamp(store.GetInt(StoredKeys.EffectsVolume, DefaultStep), 0, MaxStep);
+        Muted = store.ReadFlag(StoredKeys.SoundMuted, false);
+        Step = store.ReadInRange(StoredKeys.SoundVolume, 0, MaxStep, DefaultStep);
+        MusicStep = store.ReadInRange(StoredKeys.MusicVolume, 0, MaxStep, DefaultStep);
+        EffectsStep = store.ReadInRange(StoredKeys.EffectsVolume, 0, MaxStep, DefaultStep);
     }
 
     public bool Muted { get; private set; }

@@ -14,15 +14,20 @@ namespace SlotBingo;
 public sealed class GameServices : IDisposable
 {
     readonly FileLog? log;
+    readonly ProfileLock? profileLock;
     bool disposed;
 
-    GameServices(GamePaths paths, FilePreferences preferences, DesktopDevice device, FileLog? log)
+    GameServices(GamePaths paths, FilePreferences preferences, DesktopDevice device, FileLog? log, ProfileLock? profileLock)
     {
         Paths = paths;
         Preferences = preferences;
         Device = device;
         this.log = log;
+        this.profileLock = profileLock;
     }
+
+    /// <summary>The exit code of a game started on a profile another game is using.</summary>
+    public const int ProfileInUse = 4;
 
     public GamePaths Paths { get; }
     public FilePreferences Preferences { get; }
@@ -36,9 +41,12 @@ public sealed class GameServices : IDisposable
     /// <param name="lang">"en", "pt" or "es" to replace the system language, or null.</param>
     /// <param name="logToFile">False for tools that must leave no log behind.</param>
     /// <param name="storeFolder">A folder of its own for the saved state (a designer's tables), or null for the player's.</param>
+    /// <exception cref="CommandError">The profile folder cannot be used, or another game is running on it.</exception>
     public static GameServices Create(string? profile, string? lang, bool logToFile = true, string? storeFolder = null)
     {
         var paths = GamePaths.Resolve(profile);
+        // Before the log: a second game must not write a line into the first one's files.
+        var profileLock = LockProfile(paths);
         FileLog? log = null;
         if (logToFile)
         {
@@ -54,13 +62,45 @@ public sealed class GameServices : IDisposable
                 Log.Warn($"no log file in {paths.DataFolder}: {e.Message}");
             }
         }
-        var preferences = new FilePreferences(storeFolder == null ? paths.PreferencesFile : Path.Combine(GamePaths.EnsureFolder(storeFolder), "preferences.txt"));
+        var preferences = new FilePreferences(storeFolder == null ? paths.PreferencesFile : Path.Combine(GamePaths.EnsureFolder(storeFolder), "preferences.txt"),
+            knownKeys: StoredKeys.All);
         if (Environment.GetEnvironmentVariable(TraceSavesVariable) == "1") TraceSaves(preferences);
         var device = new DesktopDevice(paths, lang);
-        var services = new GameServices(paths, preferences, device, log);
+        var services = new GameServices(paths, preferences, device, log, profileLock);
         // SIGTERM and a normal end both come through here: the last values reach the disk.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => services.Dispose();
         return services;
+    }
+
+    // One game per profile. A folder that cannot hold the lock (read-only) still plays, as it always has,
+    // with its saves refused on screen; a profile that cannot be a folder at all is refused.
+    static ProfileLock? LockProfile(GamePaths paths)
+    {
+        try
+        {
+            GamePaths.EnsureFolder(paths.ConfigFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (paths.IsProfile)
+                throw new CommandError($"cannot use the profile folder {paths.ConfigFolder}: "
+                    + (File.Exists(paths.ConfigFolder) ? "a file of that name is in the way" : e.Message));
+            Log.Warn($"cannot make the folder {paths.ConfigFolder}: {e.Message}");
+            return null;
+        }
+        try
+        {
+            return ProfileLock.Take(paths.ConfigFolder);
+        }
+        catch (ProfileInUseException e)
+        {
+            throw new CommandError(e.Message, ProfileInUse);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"cannot lock {paths.ConfigFolder} for this game alone: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Set to 1, the log records what the store loaded and every write it starts and completes: the
@@ -104,5 +144,7 @@ public sealed class GameServices : IDisposable
         }
         Preferences.Dispose();
         log?.Dispose();
+        // Last: the values are on the disk before another game may take the profile.
+        profileLock?.Dispose();
     }
 }

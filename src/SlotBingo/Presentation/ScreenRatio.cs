@@ -22,7 +22,14 @@ public sealed class ScreenRatio : Component
 
     public override void Start()
     {
-        screenRationMode = scene.Services.Require<IPreferences>().GetInt(StoredKeys.ScreenRatioMode, 0);
+        var prefs = scene.Services.Require<IPreferences>();
+        screenRationMode = prefs.GetInt(StoredKeys.ScreenRatioMode, 0);
+        if (screenRationMode is < 0 or > 2)
+        {
+            // A value outside 0..2 stretches fully, as it always has: it is now said and stored as 2.
+            Log.Warn($"saved {StoredKeys.ScreenRatioMode} {screenRationMode} is outside 0 to 2; 2 used");
+            prefs.SetInt(StoredKeys.ScreenRatioMode, screenRationMode = 2);
+        }
         UpdateScreenRation();
     }
 

@@ -234,7 +234,7 @@ public sealed partial class GameCtrl
         {
             audioCtrl.PlayClip(audioCtrl.sndPay);
             left = Math.Max(0, left - step);
-            UpdateDisplay((int)d.credit - left);
+            UpdateDisplay((long)d.credit - left);
             SetTotalMessage(left, total);
             yield return Wait.Seconds(0.03f);
             if (fastBreak) break;

@@ -163,7 +163,7 @@ public sealed partial class GameCtrl
             credit.text = shown.ToString();
             yield return Wait.Seconds(0.2f);
             jackpotWin.SetActive(false);
-            UpdateDisplay((int)shown);
+            UpdateDisplay(shown);
         }
 
         // Phase 4: the line prize, when no bonus opened (a bonus counts it with the card).
@@ -178,7 +178,7 @@ public sealed partial class GameCtrl
             {
                 audioCtrl.PlayClip(audioCtrl.sndPay);
                 left = Math.Max(0, left - ic);
-                UpdateDisplay((int)d.credit - left);
+                UpdateDisplay((long)d.credit - left);
                 SetTotalMessage(left, total);
                 yield return Wait.Seconds(0.03f);
                 if (fastBreak) break;

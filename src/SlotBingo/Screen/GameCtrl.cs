@@ -102,7 +102,7 @@ public sealed partial class GameCtrl : Component
 
     /// <summary>The rules object is created with the controller, from the scene's services (a designer's tables among them, if any).</summary>
     public void CreateSlot(IRandomSource random, IClock clock, IPreferences preferences, SlotModel? model = null) =>
-        slot = new Slot(random, clock, preferences, line => Log.Debug(line), model);
+        slot = new Slot(random, clock, preferences, line => Log.Debug(line), model, line => Log.Warn(line));
 
     // Flags the menu, the tests and the key map read.
     public bool IsSpinning => spinning;
@@ -214,7 +214,7 @@ public sealed partial class GameCtrl : Component
         scene.Ads().handsPlayedSinceInterstitial++;
 
         bonusPipe.localPosition = new Vector3(0, pipeY, 0);
-        UpdateDisplay((int)slot.creditBefore);
+        UpdateDisplay(slot.creditBefore);
         scene.Analytics().Games.AddSpinCount(firebaseGameName);
         Reported?.Invoke(slot, GameEvent.HandPlayed);
         StartSpin();
@@ -402,9 +402,10 @@ public sealed partial class GameCtrl : Component
         label.color = label.color.WithAlpha(on ? 1f : 0.5f);
     }
 
-    public void UpdateDisplay() => UpdateDisplay((int)slot.data.credit);
+    public void UpdateDisplay() => UpdateDisplay(slot.data.credit);
 
-    public void UpdateDisplay(int cred)
+    /// <param name="cred">The credit to show: wide enough for any credit, and for one that is still being counted up.</param>
+    public void UpdateDisplay(long cred)
     {
         credit.text = cred.ToString();
         price.text = (slot.data.lines * slot.data.bet).ToString();
