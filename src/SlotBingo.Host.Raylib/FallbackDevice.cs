@@ -19,7 +19,7 @@ sealed class FallbackDevice(WindowEvents window) : IDevice
 
     public bool OpenLink(string url)
     {
-        Log.Debug("open link: not available in this build (" + url + ")");
+        Log.Info("open link: not available in this build (" + url + ")");
         return false;
     }
 

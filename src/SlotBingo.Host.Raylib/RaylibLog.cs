@@ -31,13 +31,12 @@ public static unsafe class RaylibLog
         try
         {
             var line = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            var tag = (TraceLogLevel)level switch
+            switch ((TraceLogLevel)level)
             {
-                TraceLogLevel.Warning => "WARN! raylib: ",
-                >= TraceLogLevel.Error => "ERROR raylib: ",
-                _ => "raylib: ",
-            };
-            Log.Debug(tag + line);
+                case TraceLogLevel.Warning: Log.Warn("raylib: " + line); break;
+                case >= TraceLogLevel.Error: Log.Error("raylib: " + line); break;
+                default: Log.Debug("raylib: " + line); break;
+            }
         }
         catch
         {
@@ -46,14 +45,15 @@ public static unsafe class RaylibLog
     }
 }
 
-/// <summary>Console output for the game's log: plain lines on stderr, so command output on stdout stays clean.</summary>
+/// <summary>Console output for the game's log: plain lines on stderr, so command output on stdout stays clean.
+/// A normal start shows only warnings and errors; verbose shows every line, the debug chatter included.</summary>
 public static class ConsoleLog
 {
     static int installed;
 
-    public static void Install()
+    public static void Install(bool verbose = false)
     {
         if (Interlocked.Exchange(ref installed, 1) == 0)
-            Log.AddSink(line => Console.Error.WriteLine(line));
+            Log.AddSink(line => Console.Error.WriteLine(line), verbose ? LogLevel.Debug : LogLevel.Warning);
     }
 }

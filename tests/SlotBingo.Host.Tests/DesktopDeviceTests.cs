@@ -107,6 +107,7 @@ public class GamePathsTests
         if (!OperatingSystem.IsLinux()) return;
         var paths = GamePaths.Resolve(null, new Hashtable { ["XDG_CONFIG_HOME"] = configHome, ["XDG_DATA_HOME"] = dataHome, ["HOME"] = "/home/p" });
         Assert.Equal((config, data), (paths.ConfigFolder, paths.DataFolder));
+        Assert.Equal("/home/p/.local/state/SlotBingo/slotbingo.log", paths.LogFile); // the log is state, not data
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class PreferencesCrashTests(ITestOutputHelper output)
                 child.Kill();
                 child.WaitForExit();
             }
-            if (File.Exists(p.PrefsFile + ".tmp")) midWrite++;
+            if (Directory.GetFiles(p.Folder, "preferences.txt.*.tmp").Length > 0) midWrite++;
 
             using var s = new FilePreferences(p.PrefsFile, backgroundWrites: false);
             Assert.Empty(s.SetAside);

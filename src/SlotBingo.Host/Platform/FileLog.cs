@@ -1,20 +1,25 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace SlotBingo.Host;
 
 /// <summary>
-/// A log sink that appends plain, timestamped lines to a file. It is bounded: past
-/// <see cref="MaxBytes"/> the file becomes "name.1" (replacing the older one) and a new file starts.
-/// Safe to call from any thread; it never throws, and a file that cannot be written is given up quietly.
+/// A log sink that appends plain, timestamped lines to a file (debug lines marked "debug"). It is bounded:
+/// past <see cref="MaxBytes"/> the file becomes "name.1" (replacing the older one) and a new file starts.
+/// Every line is appended at the end of the file as it is at that moment (O_APPEND), so two writers never
+/// write over each other's lines. Safe to call from any thread; it never throws. A write that fails (a full
+/// disk) is tried again with the next line, which first says how many were lost.
 /// </summary>
 public sealed class FileLog : IDisposable
 {
     public const long DefaultMaxBytes = 1_000_000;
 
     readonly object gate = new();
-    readonly Action<string> sink;
-    FileStream? stream;
-    bool broken, disposed;
+    readonly Action<LogLevel, string> sink;
+    SafeFileHandle? handle;
+    FileStream? stream;       // where the system has no O_APPEND call of ours
+    bool failing, disposed;
+    int lost;
 
     FileLog(string path, long maxBytes)
     {
@@ -27,11 +32,12 @@ public sealed class FileLog : IDisposable
     public long MaxBytes { get; }
     public string OldFilePath => FilePath + ".1";
 
-    /// <summary>Adds a file sink to <see cref="Log"/>; dispose it to remove it and close the file.</summary>
-    public static FileLog Install(string path, long maxBytes = DefaultMaxBytes)
+    /// <summary>Adds a file sink to <see cref="Log"/> for the lines at <paramref name="minimum"/> or above;
+    /// dispose it to remove it and close the file.</summary>
+    public static FileLog Install(string path, long maxBytes = DefaultMaxBytes, LogLevel minimum = LogLevel.Info)
     {
         var log = new FileLog(path, maxBytes);
-        Log.AddSink(log.sink);
+        Log.AddSink(log.sink, minimum);
         lock (registry) installed.Add(log);
         return log;
     }
@@ -59,7 +65,7 @@ public sealed class FileLog : IDisposable
         FileLog[] logs;
         lock (registry) logs = installed.ToArray();
         foreach (var l in logs) l.Write(line);
-        return logs.Where(l => !l.broken).Select(l => l.FilePath).ToList();
+        return logs.Where(l => !l.failing).Select(l => l.FilePath).ToList();
     }
 
     sealed class Hold : IDisposable
@@ -79,38 +85,82 @@ public sealed class FileLog : IDisposable
         }
     }
 
-    public void Write(string line)
+    /// <summary>Writes one line as it stands (an information line).</summary>
+    public void Write(string line) => Write(LogLevel.Info, line);
+
+    void Write(LogLevel level, string line)
     {
-        var bytes = Encoding.UTF8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}\n");
+        var now = DateTime.Now;
         lock (gate)
         {
-            if (broken || disposed) return;
+            if (disposed) return;
             try
             {
-                stream ??= Open();
-                if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
+                if (handle == null && stream == null) Open();
+                if (failing)
                 {
-                    stream.Dispose();
-                    File.Move(FilePath, OldFilePath, overwrite: true);
-                    stream = Open();
+                    // Back after a failure: the gap is said where it is.
+                    Append(Encode(now, LogLevel.Warning, $"WARN! log: {lost} line{(lost == 1 ? "" : "s")} could not be written before this one"));
+                    failing = false;
+                    lost = 0;
                 }
-                stream.Write(bytes);
-                stream.Flush();
+                Append(Encode(now, level, line));
             }
             catch (Exception)
             {
-                // No log is worth stopping the game for; the console sink still has the lines.
-                broken = true;
-                stream?.Dispose();
-                stream = null;
+                // No log is worth stopping the game for: the console sink still has the lines, and the next
+                // line tries the file again.
+                failing = true;
+                lost++;
+                Close(ref handle, ref stream);
             }
         }
     }
 
-    FileStream Open()
+    static byte[] Encode(DateTime when, LogLevel level, string line) =>
+        Encoding.UTF8.GetBytes($"{when:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Debug ? "debug " : "")}{line}\n");
+
+    void Append(byte[] bytes)
+    {
+        long length = handle != null ? RandomAccess.GetLength(handle) : stream!.Length;
+        if (length > 0 && length + bytes.Length > MaxBytes)
+        {
+            Close(ref handle, ref stream);
+            File.Move(FilePath, OldFilePath, overwrite: true);
+            Open();
+        }
+        if (handle != null) Posix.WriteAll(handle, bytes, FilePath);
+        else
+        {
+            stream!.Seek(0, SeekOrigin.End);
+            stream.Write(bytes);
+            stream.Flush();
+        }
+    }
+
+    void Open()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        if (!Posix.Available)
+        {
+            stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            return;
+        }
+        var h = Posix.OpenForAppending(FilePath, out int errno);
+        if (h.IsInvalid)
+        {
+            h.Dispose();
+            throw Posix.Error(FilePath, errno);
+        }
+        handle = h;
+    }
+
+    static void Close(ref SafeFileHandle? handle, ref FileStream? stream)
+    {
+        try { handle?.Dispose(); stream?.Dispose(); }
+        catch (Exception) { /* closing a broken file is not worth an error */ }
+        handle = null;
+        stream = null;
     }
 
     public void Dispose()
@@ -133,9 +183,7 @@ public sealed class FileLog : IDisposable
         lock (gate)
         {
             disposed = true;
-            try { stream?.Dispose(); }
-            catch (Exception) { /* closing a broken file is not worth an error */ }
-            stream = null;
+            Close(ref handle, ref stream);
         }
     }
 }

@@ -191,7 +191,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
             traced?.Invoke(true, pairs);
             lock (gate)
             {
-                if (failing) Log.Debug($"preferences saved again to {FilePath}");
+                if (failing) Log.Info($"preferences saved again to {FilePath}");
                 failing = false;
                 saveProblem = null;
             }

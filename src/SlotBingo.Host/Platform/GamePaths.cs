@@ -5,8 +5,8 @@ namespace SlotBingo.Host;
 
 /// <summary>
 /// Where the game keeps its files: the configuration folder (the player's saved state), the data folder
-/// (the log), the temporary cache folder (share images) and the art cache (painted pictures kept between
-/// starts). A profile folder, from the --profile option or the SLOTBINGO_PROFILE variable, holds them all
+/// (recorded events), the state folder (the log), the temporary cache folder (share images) and the art cache
+/// (painted pictures kept between starts). A profile folder, from the --profile option or the SLOTBINGO_PROFILE variable, holds them all
 /// instead, so tests and players keep separate state.
 /// </summary>
 public sealed class GamePaths
@@ -15,16 +15,20 @@ public sealed class GamePaths
     public const string ProfileVariable = "SLOTBINGO_PROFILE";
 
     /// <param name="artCacheFolder">Where painted pictures are kept; by default an "art" folder in the cache folder.</param>
-    public GamePaths(string configFolder, string dataFolder, string cacheFolder, string? artCacheFolder = null)
+    /// <param name="stateFolder">Where the log is kept; by default the data folder.</param>
+    public GamePaths(string configFolder, string dataFolder, string cacheFolder, string? artCacheFolder = null, string? stateFolder = null)
     {
         ConfigFolder = configFolder;
         DataFolder = dataFolder;
+        StateFolder = stateFolder ?? dataFolder;
         CacheFolder = cacheFolder;
         ArtCacheFolder = artCacheFolder ?? Path.Combine(cacheFolder, "art");
     }
 
     public string ConfigFolder { get; }
     public string DataFolder { get; }
+    /// <summary>What the game leaves behind that is neither settings nor data: the log.</summary>
+    public string StateFolder { get; }
     public string CacheFolder { get; }
 
     /// <summary>The painted pictures kept between starts: only our own generated files, so deleting it is harmless.
@@ -35,7 +39,7 @@ public sealed class GamePaths
     public bool IsProfile { get; private init; }
 
     public string PreferencesFile => Path.Combine(ConfigFolder, "preferences.txt");
-    public string LogFile => Path.Combine(DataFolder, "slotbingo.log");
+    public string LogFile => Path.Combine(StateFolder, "slotbingo.log");
 
     /// <summary>The folders for this user: the profile folder when one is given (option first, then the
     /// environment variable), otherwise the platform's usual folders.</summary>
@@ -69,7 +73,8 @@ public sealed class GamePaths
             Path.Combine(Xdg("XDG_CONFIG_HOME", ".config"), AppFolderName),
             Path.Combine(Xdg("XDG_DATA_HOME", ".local", "share"), AppFolderName),
             cache,
-            Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), AppFolderName));
+            Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), AppFolderName),
+            Path.Combine(Xdg("XDG_STATE_HOME", ".local", "state"), AppFolderName));
     }
 
     // .NET returns an empty folder when HOME is unset and the user database has no entry (some

@@ -57,6 +57,16 @@ static class Posix
     [DllImport("libc", SetLastError = true, EntryPoint = "write")]
     static extern nint write(SafeFileHandle fd, byte[] buffer, nint count);
 
+    [DllImport("libc", SetLastError = true, EntryPoint = "setenv")]
+    static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    /// <summary>Sets a variable in the process's own environment, the one native libraries read (.NET keeps a
+    /// copy of its own that they never see).</summary>
+    public static void SetNativeVariable(string name, string value)
+    {
+        if (setenv(name, value, 1) != 0) throw Error(name, Marshal.GetLastPInvokeError());
+    }
+
     [DllImport("libc", SetLastError = true, EntryPoint = "ftruncate")]
     static extern int ftruncate(SafeFileHandle fd, long length);
 

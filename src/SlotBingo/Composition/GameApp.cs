@@ -32,9 +32,10 @@ public sealed class GameApp : IDisposable
     {
         var profile = parsed.GetValue(GlobalOptions.Profile);
         var lang = parsed.GetValue(GlobalOptions.Lang);
+        var verbose = WindowCommandOptions.IsVerbose(parsed);
         var services = model == null
-            ? GameServices.Create(profile, lang)
-            : GameServices.Create(profile, lang, storeFolder: ModelStoreFolder(GamePaths.Resolve(profile), model));
+            ? GameServices.Create(profile, lang, verbose: verbose)
+            : GameServices.Create(profile, lang, storeFolder: ModelStoreFolder(GamePaths.Resolve(profile), model), verbose: verbose);
         try
         {
             var scene = new Scene();
@@ -42,14 +43,14 @@ public sealed class GameApp : IDisposable
             if (model != null)
             {
                 scene.Services.Set(model);
-                Log.Debug($"designer's tables '{model.Name}' ({SlotModelJson.Fingerprint(model)}), saved in {services.Paths.ConfigFolder}");
+                Log.Info($"designer's tables '{model.Name}' ({SlotModelJson.Fingerprint(model)}), saved in {services.Paths.ConfigFolder}");
             }
             SceneServices.Register(scene, SceneServices.RulesRandom(seed), new DeviceClock(services.Device),
                 new EffectsRandom(seed is { } s ? unchecked((int)s) : Environment.TickCount));
             using (var text = new RaylibTextRasterizer())
             {
                 var art = GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, services.Paths.ArtCacheFolder, GameArt.ShippedFolder);
-                Log.Debug($"art: {art.Sprites} pictures ({art.FromCache} from the cache), {art.Cues} sounds in {art.Elapsed.TotalMilliseconds:0} ms");
+                Log.Info($"art: {art.Sprites} pictures ({art.FromCache} from the cache), {art.Cues} sounds in {art.Elapsed.TotalMilliseconds:0} ms");
             }
             if (platform)
                 PlatformServices.Attach(scene, services.Device, PlatformSettings.Load(configFolder: services.Paths.ConfigFolder));
@@ -102,7 +103,7 @@ public sealed class GameApp : IDisposable
         try
         {
             Png.Write(img, path);
-            Log.Debug("screenshot: " + path);
+            Log.Info("screenshot: " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -47,7 +47,7 @@ public static class PlayCommand
 
     static int Run(ParseResult parsed)
     {
-        ConsoleLog.Install();
+        ConsoleLog.Install(WindowCommandOptions.IsVerbose(parsed));
         // A model that cannot be played is refused before any window opens.
         if (!SimulateCommand.TryLoadModel(parsed.GetValue(Model), Console.Error, out var model))
             return Cli.UsageError;
@@ -97,7 +97,7 @@ public static class WindowCommandOptions
     public static readonly Option<int> Frames = new("--frames") { Description = "Stop after this many frames (smoke runs).", HelpName = "N" };
     public static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the frame numbered by --frames (or the first) to this PNG file.", HelpName = "FILE" };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run without sound." };
-    public static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the graphics library's information lines." };
+    public static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the debug lines on the console and keep them in the log, the graphics library's included." };
     public static readonly Option<bool> FrameStatsOption = new("--frame-stats") { Description = "Print the frame-time median and percentiles at exit." };
     public static readonly Option<int> ScreenshotEvery = new("--screenshot-every") { Description = "With --screenshot FILE.png, also write FILE-<frame>.png every N frames.", HelpName = "N", Hidden = true };
     public static readonly Option<int?> Fps = new("--fps") { Description = "Frame rate cap (0 draws as fast as it can, for measuring).", HelpName = "N", Hidden = true };
@@ -130,6 +130,9 @@ public static class WindowCommandOptions
     }
 
     public static string? ScreenshotPath(ParseResult parsed) => parsed.GetValue(Screenshot);
+
+    /// <summary>Whether --verbose was given (false for a command that does not take it).</summary>
+    public static bool IsVerbose(ParseResult parsed) => parsed.GetResult(Verbose) is { } r && r.GetValueOrDefault<bool>();
 
     public static bool WantsFrameStats(ParseResult parsed) => parsed.GetValue(FrameStatsOption);
 }

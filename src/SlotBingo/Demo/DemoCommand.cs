@@ -36,7 +36,7 @@ public static class DemoCommand
 
     static int Run(ParseResult parsed)
     {
-        ConsoleLog.Install();
+        ConsoleLog.Install(WindowCommandOptions.IsVerbose(parsed));
         var options = WindowCommandOptions.Read(parsed, "SlotBingo demo") with
         {
             ViaRenderTexture = parsed.GetValue(ViaTexture),

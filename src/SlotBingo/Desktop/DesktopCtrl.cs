@@ -218,7 +218,7 @@ public sealed class DesktopCtrl : Component
 
     void ApplySound()
     {
-        Log.Debug(sound.Muted ? "sound: off" : $"sound: volume {sound.Step}");
+        Log.Info(sound.Muted ? "sound: off" : $"sound: volume {sound.Step}");
         sound.ApplyTo(audioCtrl.audioSource ?? scene.Audio);
         if (speakerImage != null) speakerImage.sprite = speakerSprites[sound.Muted ? 1 : 0];
     }

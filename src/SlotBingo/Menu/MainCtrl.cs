@@ -283,7 +283,7 @@ public sealed partial class MainCtrl : Component
             Log.Warn("not a web link, not opened: " + url);
             return;
         }
-        Log.Debug("open link " + url);
+        Log.Info("open link " + url);
         bool opened = scene.Services.Get<IDevice>()?.OpenLink(url) ?? false;
         if (!opened) Log.Warn("no handler opened " + url);
         // The address itself is the log's, not the player's.

@@ -35,14 +35,15 @@ public sealed class GameServices : IDisposable
 
     /// <summary>Builds the services from a parsed command line's global options.</summary>
     public static GameServices Create(ParseResult parsed) =>
-        Create(parsed.GetValue(GlobalOptions.Profile), parsed.GetValue(GlobalOptions.Lang));
+        Create(parsed.GetValue(GlobalOptions.Profile), parsed.GetValue(GlobalOptions.Lang), verbose: WindowCommandOptions.IsVerbose(parsed));
 
     /// <param name="profile">Profile folder, or null for SLOTBINGO_PROFILE or the usual folders.</param>
     /// <param name="lang">"en", "pt" or "es" to replace the system language, or null.</param>
     /// <param name="logToFile">False for tools that must leave no log behind.</param>
     /// <param name="storeFolder">A folder of its own for the saved state (a designer's tables), or null for the player's.</param>
+    /// <param name="verbose">Keep the debug lines in the log file too.</param>
     /// <exception cref="CommandError">The profile folder cannot be used, or another game is running on it.</exception>
-    public static GameServices Create(string? profile, string? lang, bool logToFile = true, string? storeFolder = null)
+    public static GameServices Create(string? profile, string? lang, bool logToFile = true, string? storeFolder = null, bool verbose = false)
     {
         var paths = GamePaths.Resolve(profile);
         // Before the log: a second game must not write a line into the first one's files.
@@ -52,16 +53,18 @@ public sealed class GameServices : IDisposable
         {
             try
             {
-                GamePaths.EnsureFolder(paths.DataFolder);
-                log = FileLog.Install(paths.LogFile);
+                GamePaths.EnsureFolder(paths.StateFolder);
+                log = FileLog.Install(paths.LogFile, minimum: verbose ? LogLevel.Debug : LogLevel.Info);
                 // Each run's first line says what wrote the lines after it.
                 log.Write($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warn($"no log file in {paths.DataFolder}: {e.Message}");
+                Log.Warn($"no log file in {paths.StateFolder}: {e.Message}");
             }
         }
+        // Everything lives in the profile: the GL library's shader cache too (read when the window opens).
+        if (paths.IsProfile) LibraryCaches.KeepIn(Path.Combine(paths.CacheFolder, "libraries"));
         var preferences = new FilePreferences(storeFolder == null ? paths.PreferencesFile : Path.Combine(GamePaths.EnsureFolder(storeFolder), "preferences.txt"),
             knownKeys: StoredKeys.All);
         if (Environment.GetEnvironmentVariable(TraceSavesVariable) == "1") TraceSaves(preferences);
@@ -110,10 +113,10 @@ public sealed class GameServices : IDisposable
     static void TraceSaves(FilePreferences preferences)
     {
         string Get(string key) => preferences.HasKey(key) ? preferences.GetInt(key, 0).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
-        Log.Debug($"saves: loaded from {preferences.LoadedFrom}: {PreferenceKeys.Credit}={Get(PreferenceKeys.Credit)} "
+        Log.Info($"saves: loaded from {preferences.LoadedFrom}: {PreferenceKeys.Credit}={Get(PreferenceKeys.Credit)} "
             + $"{PreferenceKeys.Jackpot}={Get(PreferenceKeys.Jackpot)} {PreferenceKeys.LastDaily}={Get(PreferenceKeys.LastDaily)}");
         int started = 0;
-        preferences.Writing += (done, pairs) => Log.Debug(done ? $"saves: #{started} done" : $"saves: #{++started} writing {pairs}");
+        preferences.Writing += (done, pairs) => Log.Info(done ? $"saves: #{started} done" : $"saves: #{++started} writing {pairs}");
     }
 
     /// <summary>Adds the store and the device to the scene's services and saves the store at the end of

@@ -64,7 +64,44 @@ public class DesktopSettingsTests
         WindowMemory.Save(store, new WindowPlacement(-1200, 40, 1600, 900, true));
         Assert.Equal(new WindowPlacement(-1200, 40, 1600, 900, true), WindowMemory.Load(store));
 
-        store.SetInt(StoredKeys.WindowWidth, 0);
-        Assert.Null(WindowMemory.Load(store));
+        var partial = new InMemoryPreferences();
+        partial.SetInt(StoredKeys.WindowX, 10);
+        partial.SetInt(StoredKeys.WindowWidth, 800);
+        Assert.Null(WindowMemory.Load(partial));
+    }
+
+    // Saved placement (x y w h full) → the placement used, and the keys a warning names. No window system can
+    // open a window of 2147483647 pixels (it crashed every start), nor place one at -2147483648.
+    public static TheoryData<string, string, string> SavedPlacements => new()
+    {
+        { "200 100 1600 900 0", "200 100 1600 900 0", "" },
+        { "0 0 2147483647 2147483647 0", "0 0 16384 16384 0", "DesktopWindowWidth DesktopWindowHeight" },
+        { "0 0 32768 600 0", "0 0 16384 600 0", "DesktopWindowWidth" },
+        { "-2147483648 2147483647 800 600 0", "-16384 16384 800 600 0", "DesktopWindowX DesktopWindowY" },
+        { "10 10 0 -5 0", "10 10 320 180 0", "DesktopWindowWidth DesktopWindowHeight" },
+        { "10 10 800 600 7", "10 10 800 600 1", "DesktopWindowFullScreen" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedPlacements))]
+    public void A_saved_placement_no_screen_can_have_is_mended_before_the_window_opens(string saved, string used, string warned)
+    {
+        var keys = new[] { StoredKeys.WindowX, StoredKeys.WindowY, StoredKeys.WindowWidth, StoredKeys.WindowHeight, StoredKeys.WindowFullScreen };
+        var store = new InMemoryPreferences();
+        foreach (var (key, value) in keys.Zip(saved.Split(' ').Select(int.Parse))) store.SetInt(key, value);
+        var lines = new List<string>();
+        Action<string> sink = l => { if (l.Contains("saved DesktopWindow", StringComparison.Ordinal)) lock (lines) lines.Add(l); };
+        Log.AddSink(sink);
+        WindowPlacement? p;
+        try { p = WindowMemory.Load(store); }
+        finally { Log.RemoveSink(sink); }
+        var u = used.Split(' ').Select(int.Parse).ToArray();
+        Assert.Equal(new WindowPlacement(u[0], u[1], u[2], u[3], u[4] != 0), p);
+        Assert.Equal(warned.Split(' ', StringSplitOptions.RemoveEmptyEntries), lines.Select(l => l.Split(' ')[2]));
+        // The store holds the mended values: the next start reads them without a word.
+        Assert.Equal(u, keys.Select(k => store.GetInt(k, -1)));
+        // And the window opens no larger than the screen.
+        var (w, h) = SlotBingo.Host.Raylib.RaylibHost.InitialSize(new SlotBingo.Host.Raylib.WindowOptions { Placement = p }, (1920, 1080));
+        Assert.True(w <= 1920 && h <= 1080, $"{w}x{h}");
     }
 }

@@ -161,7 +161,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SlotBingo.dll"), "play", "--no-audio", "--seed", "5", "--profile", profile })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SlotBingo.dll"), "play", "--no-audio", "--verbose", "--seed", "5", "--profile", profile })
             start.ArgumentList.Add(a);
         start.Environment["SLOTBINGO_ADS"] = "fail";
         var game = Process.Start(start)!;

@@ -57,7 +57,8 @@ public class ScreenRatioTests
     {
         var ratio = Start(width, height, storedMode);
         Assert.Equal(new Vector3(expected, 1, 1), ratio.gameObject.localScale);
-        Assert.Equal(storedMode ?? 0, ratio.GetRatioMode());
+        // A mode outside 0..2 stretches fully, and is mended to 2.
+        Assert.Equal(storedMode is < 0 or > 2 ? 2 : storedMode ?? 0, ratio.GetRatioMode());
     }
 
     [Fact]
@@ -82,10 +83,11 @@ public class ScreenRatioTests
     }
 
     [Theory]
-    [InlineData(7, 2)]
-    [InlineData(4, 2)]
+    // Read as 2 (it stretched fully before too), so the next mode is 0; before, -5 went on to the mode -1.
+    [InlineData(7, 0)]
+    [InlineData(4, 0)]
     [InlineData(-1, 0)]
-    [InlineData(-5, -1)] // the remainder keeps the sign of the dividend
+    [InlineData(-5, 0)]
     public void Change_from_a_stored_value_outside_the_modes(int stored, int next)
     {
         var ratio = Start(2400, 1080, stored);

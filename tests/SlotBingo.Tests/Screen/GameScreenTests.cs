@@ -140,6 +140,25 @@ public sealed class GameScreenTests
     }
 
     [Fact]
+    public void A_saved_credit_of_int_max_never_shows_negative_while_a_win_is_counted()
+    {
+        // int.MaxValue is mended to the most a player can hold; the 850 the hand wins stop there, and every
+        // step of the count shows a whole positive credit (an int cast showed -2147482819).
+        using var rig = Rig(ThreeLines, credit: int.MaxValue);
+        Assert.Equal(SlotConf.CreditMax.ToString(), rig.Text("txtCredit"));
+        rig.Press("btnPlay");
+        var shown = new HashSet<string>();
+        for (int frame = 0; frame < 2000 && !(frame > 10 && rig.Game.CanButtonExit()); frame++)
+        {
+            rig.Host.Step();
+            shown.Add(rig.Text("txtCredit"));
+        }
+        Assert.All(shown, c => Assert.InRange(long.Parse(c), 0, SlotConf.CreditMax));
+        Assert.Equal((SlotConf.CreditMax, SlotConf.CreditMax.ToString()), (rig.Slot.data.credit, rig.Text("txtCredit")));
+        Assert.Equal((int)SlotConf.CreditMax, rig.Prefs.GetInt(StoredKeys.Credit, -1));
+    }
+
+    [Fact]
     public void Second_press_during_the_lines_skips_to_the_end_of_the_count()
     {
         using var rig = Rig(ThreeLines);
