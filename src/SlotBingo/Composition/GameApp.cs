@@ -77,7 +77,17 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>Runs the window until it closes; the frame-time figures are printed at exit when asked for.</summary>
+    /// <exception cref="CommandError">A screenshot asked for was not written.</exception>
     public int Run(WindowOptions options, bool frameStats = false)
+    {
+        int rc = RunWindow(options, frameStats);
+        // The window closed as asked, but without what it was asked to leave behind: the command failed.
+        if (rc == 0 && screenshots.FirstOrDefault(s => !s.Written) is { } missing)
+            throw new CommandError(missing.Failure ?? $"no screenshot '{missing.Path}': the window closed before frame {missing.Frame}");
+        return rc;
+    }
+
+    int RunWindow(WindowOptions options, bool frameStats)
     {
         if (!frameStats) return RaylibHost.Run(Scene, options);
         var times = new List<double>();
@@ -92,22 +102,46 @@ public sealed class GameApp : IDisposable
         return rc;
     }
 
-    /// <summary>Writes the frame numbered <paramref name="frame"/> (or the first) to a PNG file, once drawn.</summary>
-    public void ScreenshotAt(int frame, string path) => Scene.StartSequence(CaptureAt(Scene, frame, path));
-
-    static IEnumerator<Wait> CaptureAt(Scene scene, int frame, string path)
+    sealed class Screenshot(int frame, string path)
     {
-        while (scene.frameCount < Math.Max(1, frame)) yield return Wait.NextFrame;
+        public int Frame { get; } = Math.Max(1, frame);
+        public string Path { get; } = path;
+        public bool Written { get; set; }
+        public string? Failure { get; set; }
+    }
+
+    readonly List<Screenshot> screenshots = new();
+
+    /// <summary>Writes the frame numbered <paramref name="frame"/> (or the first) to a PNG file, once drawn.</summary>
+    /// <exception cref="CommandError">The file's folder does not exist: said before any window opens.</exception>
+    public void ScreenshotAt(int frame, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(folder))
+            throw new CommandError($"cannot write the screenshot '{path}': there is no folder {folder}");
+        var shot = new Screenshot(frame, path);
+        screenshots.Add(shot);
+        Scene.StartSequence(CaptureAt(Scene, shot));
+    }
+
+    static IEnumerator<Wait> CaptureAt(Scene scene, Screenshot shot)
+    {
+        while (scene.frameCount < shot.Frame) yield return Wait.NextFrame;
         yield return Wait.EndOfFrame;
-        if (scene.Services.Get<IFrameCapture>()?.Capture() is not { } img) yield break;
+        if (scene.Services.Get<IFrameCapture>()?.Capture() is not { } img)
+        {
+            shot.Failure = $"no screenshot '{shot.Path}': this window cannot read its frames back";
+            yield break;
+        }
         try
         {
-            Png.Write(img, path);
-            Log.Info("screenshot: " + path);
+            Png.Write(img, shot.Path);
+            shot.Written = true;
+            Log.Info("screenshot: " + shot.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: cannot write the screenshot '{path}': {e.Message}");
+            shot.Failure = $"cannot write the screenshot '{shot.Path}': {e.Message}";
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using SlotBingo.Host;
 
@@ -19,7 +18,8 @@ public enum AdFillMode
 /// The platform layer's settings: advertisement placements, the advertising account, the three outside
 /// links, and how the local advertising layer fills. None of them is a secret. They come from one file,
 /// "settings.json" beside the executable or in the user's config folder, with flat keys of the same
-/// names; anything missing or invalid keeps its default (with a log line for an invalid value).
+/// names; anything missing or invalid keeps its default. Nothing is ignored without a word: an unknown key is
+/// warned with the nearest known name, a key given twice and a value of the wrong kind are warned by name.
 /// </summary>
 public sealed class PlatformSettings
 {
@@ -50,6 +50,18 @@ public sealed class PlatformSettings
     public double adLoadDelaySeconds = 0.7;
     public AdFillMode adFillMode = AdFillMode.Normal;
 
+    /// <summary>The keys of this class in the file.</summary>
+    public static readonly IReadOnlyList<string> Keys =
+    [
+        nameof(admobBannerId), nameof(admobInterstitialId), nameof(admobVideoRewardedId), nameof(admobIntersRewardedId),
+        nameof(admobAppOpenAdId), nameof(keyAdmobVarlo), nameof(APP_STORE_LINK), nameof(MORE_GAMES_LINK), nameof(SOCIAL_PAGE_LINK),
+        nameof(adFillRate), nameof(adLoadDelaySeconds), nameof(adFillMode),
+    ];
+
+    /// <summary>Top-level keys of the same file that other parts of the game read (add yours here): they are not
+    /// warned as unknown.</summary>
+    public static readonly IReadOnlyList<string> SharedKeys = [];
+
     /// <summary>Where the settings file is looked for, first found wins: the configuration folder (the profile
     /// folder when one is used, so a profile carries its own settings), then beside the executable.</summary>
     public static IEnumerable<string> DefaultLocations(string? configFolder = null)
@@ -78,7 +90,7 @@ public sealed class PlatformSettings
         return s;
     }
 
-    /// <summary>Applies the keys of a settings document; unknown keys are ignored (the file is shared with other settings).</summary>
+    /// <summary>Applies the keys of a settings document; unknown keys are warned and ignored.</summary>
     public void Apply(string json)
     {
         JsonDocument doc;
@@ -95,8 +107,8 @@ public sealed class PlatformSettings
                 Log.Warn("settings: the file is not a JSON object, defaults kept");
                 return;
             }
-            foreach (var p in doc.RootElement.EnumerateObject())
-                Set(p.Name, p.Value);
+            foreach (var p in JsonSettings.KnownMembers(doc.RootElement, [.. Keys, .. SharedKeys]))
+                if (Keys.Contains(p.Name)) Set(p.Name, p.Value);
         }
     }
 
@@ -115,14 +127,14 @@ public sealed class PlatformSettings
             case nameof(SOCIAL_PAGE_LINK): SOCIAL_PAGE_LINK = Link(key, value, SOCIAL_PAGE_LINK); break;
             case nameof(adFillRate):
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var rate) && rate is >= 0 and <= 1) adFillRate = rate;
-                else Invalid(key, value);
+                else Invalid(key, value, "a number from 0 to 1");
                 break;
             case nameof(adLoadDelaySeconds):
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var delay) && delay is >= 0 and <= 60) adLoadDelaySeconds = delay;
-                else Invalid(key, value);
+                else Invalid(key, value, "a number of seconds from 0 to 60");
                 break;
             case nameof(adFillMode):
-                if (value.ValueKind != JsonValueKind.String || !TryMode(value.GetString(), out adFillMode)) Invalid(key, value);
+                if (value.ValueKind != JsonValueKind.String || !TryMode(value.GetString(), out adFillMode)) Invalid(key, value, "\"normal\", \"fail\" or \"instant\"");
                 break;
         }
     }
@@ -152,7 +164,7 @@ public sealed class PlatformSettings
     {
         var text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (!string.IsNullOrEmpty(text) && text.Length <= 200 && text.All(c => c > ' ' && c < 127)) return text;
-        Invalid(key, value);
+        Invalid(key, value, "a name of printable characters without spaces");
         return fallback;
     }
 
@@ -169,14 +181,9 @@ public sealed class PlatformSettings
     {
         var text = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
         if (IsWebLink(text)) return text!;
-        Invalid(key, value);
+        Invalid(key, value, "an http or https link");
         return fallback;
     }
 
-    static void Invalid(string key, JsonElement value)
-    {
-        var shown = value.ToString();
-        if (shown.Length > 60) shown = shown[..60] + "...";
-        Log.Warn(string.Create(CultureInfo.InvariantCulture, $"settings: invalid {key} '{shown}', default kept"));
-    }
+    static void Invalid(string key, JsonElement value, string expected) => JsonSettings.Invalid("settings", key, expected, value);
 }

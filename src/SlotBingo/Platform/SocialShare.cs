@@ -102,7 +102,7 @@ public sealed class SocialShare : Component
     {
         var folder = CacheFolder();
         var path = folder == null ? null : Path.Combine(folder, FileName);
-        if (path != null) Log.Info("share: " + path);
+        if (path != null) Log.Info(path);
         var written = img;
         if (!TryWrite(img, path, screenshot))
         {

@@ -29,6 +29,34 @@ public sealed class PlatformSettingsTests
         Assert.Equal(accepted ? link : before, s.APP_STORE_LINK);
     }
 
+    // A settings file → the one warning it gives. Nothing a player writes is ignored without a word.
+    public static TheoryData<string, string> Warned => new()
+    {
+        { """{ "adFillrate": 0.5 }""", "settings: unknown key 'adFillrate', ignored (did you mean 'adFillRate'?)" },
+        { """{ "app_store_link": "https://a.example" }""", "settings: unknown key 'app_store_link', ignored (did you mean 'APP_STORE_LINK'?)" },
+        { """{ "colourScheme": 1 }""", "settings: unknown key 'colourScheme', ignored" },
+        { """{ "adFillRate": 0.2, "adFillRate": 0.7 }""", "settings: 'adFillRate' is given twice; the last one, 0.7, is used" },
+        { """{ "adFillRate": "lots" }""", "settings: adFillRate should be a number from 0 to 1, not \"lots\"; the default is kept" },
+        { """{ "adLoadDelaySeconds": [1] }""", "settings: adLoadDelaySeconds should be a number of seconds from 0 to 60, not [1]; the default is kept" },
+        { """{ "adFillMode": 3 }""", "settings: adFillMode should be \"normal\", \"fail\" or \"instant\", not 3; the default is kept" },
+        { """{ "APP_STORE_LINK": true }""", "settings: APP_STORE_LINK should be an http or https link, not true; the default is kept" },
+        { """{ "admobBannerId": "two words" }""", "settings: admobBannerId should be a name of printable characters without spaces, not \"two words\"; the default is kept" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Warned))]
+    public void A_mistyped_repeated_or_wrongly_typed_key_is_warned_by_name(string json, string warning)
+    {
+        var lines = new List<string>();
+        Action<string> sink = l => { if (l.Contains("settings:", StringComparison.Ordinal)) lock (lines) lines.Add(l); };
+        Log.AddSink(sink);
+        var s = new PlatformSettings();
+        try { s.Apply(json); }
+        finally { Log.RemoveSink(sink); }
+        Assert.Contains("WARN! " + warning, lines);
+        if (json.Contains("twice", StringComparison.Ordinal) || json.Contains("0.7", StringComparison.Ordinal)) Assert.Equal(0.7, s.adFillRate);
+    }
+
     [Fact]
     public void A_settings_file_sets_what_it_names_and_keeps_defaults_for_the_rest()
     {
