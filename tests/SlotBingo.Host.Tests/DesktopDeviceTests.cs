@@ -157,6 +157,56 @@ public class FileLogTests
     }
 
     [Fact]
+    public void Two_writers_of_one_log_never_write_over_each_other()
+    {
+        // Two logs on one file stand for two games: each appends at the end as it is when it writes, so no line
+        // is lost or cut (a log that seeks to the end once overwrote the other's lines).
+        using var p = new TempProfile();
+        var path = Path.Combine(p.Folder, "slotbingo.log");
+        using (var a = FileLog.Install(path))
+        using (var b = FileLog.Install(path))
+            Parallel.For(0, 400, i => (i % 2 == 0 ? a : b).Write($"writer {i % 2} line {i}"));
+        var mine = File.ReadAllLines(path).Where(l => l.Contains(" writer ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(400, mine.Count);
+        Assert.All(mine, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} writer [01] line \d+$", l));
+    }
+
+    [Fact]
+    public void A_log_that_failed_to_write_takes_up_again_and_says_what_was_lost()
+    {
+        using var p = new TempProfile();
+        var folder = Path.Combine(p.Folder, "state");
+        File.WriteAllText(folder, ""); // a file where the log's folder should be: every write fails
+        using var log = FileLog.Install(Path.Combine(folder, "slotbingo.log"));
+        log.Write("lost 1");
+        log.Write("lost 2");
+        log.Write("lost 3");
+        File.Delete(folder); // room again
+        log.Write("back");
+        var lines = File.ReadAllLines(log.FilePath);
+        Assert.EndsWith("WARN! log: 3 lines could not be written before this one", lines[0]);
+        Assert.EndsWith(" back", lines[1]);
+    }
+
+    [Fact]
+    public void Debug_lines_reach_the_file_only_when_asked_for()
+    {
+        using var p = new TempProfile();
+        var quiet = Path.Combine(p.Folder, "quiet.log");
+        var verbose = Path.Combine(p.Folder, "verbose.log");
+        using (FileLog.Install(quiet))
+        using (FileLog.Install(verbose, minimum: LogLevel.Debug))
+        {
+            Log.Debug($"chatter {p.Folder}");
+            Log.Info($"loaded {p.Folder}");
+            Log.Warn($"mended {p.Folder}");
+        }
+        string[] Mine(string f) => File.ReadAllLines(f).Where(l => l.Contains(p.Folder, StringComparison.Ordinal)).Select(l => l[24..]).ToArray();
+        Assert.Equal([$"loaded {p.Folder}", $"WARN! mended {p.Folder}"], Mine(quiet));
+        Assert.Equal([$"debug chatter {p.Folder}", $"loaded {p.Folder}", $"WARN! mended {p.Folder}"], Mine(verbose));
+    }
+
+    [Fact]
     public void An_unwritable_log_never_throws()
     {
         using var p = new TempProfile();

@@ -25,6 +25,18 @@ public static class SavedValues
         return used;
     }
 
+    /// <summary>A saved choice among <paramref name="count"/> (0 to count - 1) where no choice is nearer another,
+    /// like a language: a value outside them is mended to <paramref name="defaultValue"/>.</summary>
+    public static int ReadChoice(this IPreferences store, string key, int count, int defaultValue)
+    {
+        if (!store.HasKey(key)) return defaultValue;
+        int read = store.GetInt(key, defaultValue);
+        if (read >= 0 && read < count) return read;
+        Log.Warn(string.Create(CultureInfo.InvariantCulture, $"saved {key} {read} is outside 0 to {count - 1}; {defaultValue} used"));
+        store.SetInt(key, defaultValue);
+        return defaultValue;
+    }
+
     /// <summary>A saved on/off setting: 0 or 1, anything else mended to the nearer of them.</summary>
     public static bool ReadFlag(this IPreferences store, string key, bool defaultValue) =>
         store.ReadInRange(key, 0, 1, defaultValue ? 1 : 0) != 0;

@@ -27,10 +27,10 @@ public sealed class PlayerSettings : Presentation.IDisplayComfort
     {
         if (read) return;
         read = true;
-        var lang = store.GetInt(StoredKeys.Language, 0);
-        language = lang >= 0 && lang < LanguageCodes.Length ? lang : 0;
-        reducedFlashing = store.GetInt(StoredKeys.ReducedFlashing, 0) == 1;
-        largerText = store.GetInt(StoredKeys.LargerText, 0) == 1;
+        language = store.ReadChoice(StoredKeys.Language, LanguageCodes.Length, 0);
+        // An edited value that is no choice is the default, said in the log.
+        reducedFlashing = store.ReadChoice(StoredKeys.ReducedFlashing, 2, 0) == 1;
+        largerText = store.ReadChoice(StoredKeys.LargerText, 2, 0) == 1;
     }
 
     /// <summary>Index into <see cref="LanguageCodes"/>: 0 follows the system.</summary>

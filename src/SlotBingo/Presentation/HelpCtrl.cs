@@ -107,9 +107,8 @@ public sealed class HelpCtrl : Component
         if (!speedRead)
         {
             speedRead = true;
-            var stored = Store()?.GetInt(StoredKeys.SpinSpeed, DefaultSpeed) ?? DefaultSpeed;
-            // A value out of range (an edited file) is the default.
-            speed = stored is >= 0 and <= 9 ? stored : DefaultSpeed;
+            // A value out of range (an edited file) is the default, said in the log.
+            speed = Store()?.ReadChoice(StoredKeys.SpinSpeed, 10, DefaultSpeed) ?? DefaultSpeed;
         }
         return speed;
     }
