@@ -90,11 +90,9 @@ public class DesktopSettingsTests
         var store = new InMemoryPreferences();
         foreach (var (key, value) in keys.Zip(saved.Split(' ').Select(int.Parse))) store.SetInt(key, value);
         var lines = new List<string>();
-        Action<string> sink = l => { if (l.Contains("saved DesktopWindow", StringComparison.Ordinal)) lock (lines) lines.Add(l); };
-        Log.AddSink(sink);
         WindowPlacement? p;
-        try { p = WindowMemory.Load(store); }
-        finally { Log.RemoveSink(sink); }
+        using (Log.Capture(l => { if (l.Contains("saved DesktopWindow", StringComparison.Ordinal)) lock (lines) lines.Add(l); }))
+            p = WindowMemory.Load(store);
         var u = used.Split(' ').Select(int.Parse).ToArray();
         Assert.Equal(new WindowPlacement(u[0], u[1], u[2], u[3], u[4] != 0), p);
         Assert.Equal(warned.Split(' ', StringSplitOptions.RemoveEmptyEntries), lines.Select(l => l.Split(' ')[2]));

@@ -48,11 +48,9 @@ public sealed class PlatformSettingsTests
     public void A_mistyped_repeated_or_wrongly_typed_key_is_warned_by_name(string json, string warning)
     {
         var lines = new List<string>();
-        Action<string> sink = l => { if (l.Contains("settings:", StringComparison.Ordinal)) lock (lines) lines.Add(l); };
-        Log.AddSink(sink);
         var s = new PlatformSettings();
-        try { s.Apply(json); }
-        finally { Log.RemoveSink(sink); }
+        using (Log.Capture(l => { if (l.Contains("settings:", StringComparison.Ordinal)) lock (lines) lines.Add(l); }))
+            s.Apply(json);
         Assert.Contains("WARN! " + warning, lines);
         if (json.Contains("twice", StringComparison.Ordinal) || json.Contains("0.7", StringComparison.Ordinal)) Assert.Equal(0.7, s.adFillRate);
     }
