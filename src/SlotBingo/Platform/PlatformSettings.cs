@@ -60,7 +60,7 @@ public sealed class PlatformSettings
 
     /// <summary>Top-level keys of the same file that other parts of the game read (add yours here): they are not
     /// warned as unknown.</summary>
-    public static readonly IReadOnlyList<string> SharedKeys = [];
+    public static readonly IReadOnlyList<string> SharedKeys = [Desktop.KeyRemap.Section];
 
     /// <summary>Where the settings file is looked for, first found wins: the configuration folder (the profile
     /// folder when one is used, so a profile carries its own settings), then beside the executable.</summary>

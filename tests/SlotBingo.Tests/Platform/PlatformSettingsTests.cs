@@ -49,9 +49,11 @@ public sealed class PlatformSettingsTests
     {
         var lines = new List<string>();
         var s = new PlatformSettings();
+        // The player's keys share the file: they are no unknown key of the advertising settings.
         using (Log.Capture(l => { if (l.Contains("settings:", StringComparison.Ordinal)) lock (lines) lines.Add(l); }))
-            s.Apply(json);
+            s.Apply(json.Insert(1, """ "keys": { "play": "P" }, """));
         Assert.Contains("WARN! " + warning, lines);
+        Assert.DoesNotContain(lines, l => l.Contains("'keys'", StringComparison.Ordinal));
         if (json.Contains("twice", StringComparison.Ordinal) || json.Contains("0.7", StringComparison.Ordinal)) Assert.Equal(0.7, s.adFillRate);
     }
 
