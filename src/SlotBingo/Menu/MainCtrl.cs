@@ -32,6 +32,8 @@ public sealed partial class MainCtrl : Component
     public ScreenRatio screenRatio = null!;
     /// <summary>First child: the face shown in ratio modes 0 and 1; second child: the face of mode 2.</summary>
     public SceneObject fullscreenButton = null!;
+    /// <summary>The full-screen button's faces: [0] go to full screen, [1] back to a window; none when it has no faces.</summary>
+    public SceneObject[] fullscreenFaces = [];
     /// <summary>The picture the share button shares; may be left unset.</summary>
     public Sprite? shareIcon;
     /// <summary>Optional on-screen trace of the advertisement manager.</summary>
@@ -227,10 +229,10 @@ public sealed partial class MainCtrl : Component
 
     public void UpdateFullscreenButton()
     {
-        if (fullscreenButton.childCount < 2) return;
+        if (fullscreenFaces.Length < 2) return;
         bool full = Window() is { } window ? window.FullScreen : screenRatio.GetRatioMode() == 2;
-        fullscreenButton.GetChild(0).SetActive(!full);
-        fullscreenButton.GetChild(1).SetActive(full);
+        fullscreenFaces[0].SetActive(!full);
+        fullscreenFaces[1].SetActive(full);
     }
 
     /// <summary>

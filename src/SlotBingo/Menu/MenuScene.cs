@@ -80,8 +80,8 @@ public static class MenuScene
             if (sprite.Length > 0) o.AddComponent(new Image { sprite = sprites.Load(sprite) });
             var button = o.AddComponent<Button>();
             if (press != null) button.AddListener(press);
-            // The full-screen button's faces are its first two children, the caption after them.
-            if (sprite.Length == 0) ctrl.fullscreenButton = FullScreenFaces(o, sprites);
+            // The full-screen button's faces come first, the caption after them.
+            if (sprite.Length == 0) (ctrl.fullscreenButton, ctrl.fullscreenFaces) = (o, FullScreenFaces(o, sprites));
             // The caption goes with its button: a button the edition leaves out takes its caption along.
             Caption(o, name + "Label", caption, 0, -80, 256, 40, 28, Cream, Shadow);
             ctrl.roundButtons[i] = o;
@@ -104,11 +104,14 @@ public static class MenuScene
     }
 
     // The two faces of the full-screen button: child 0 for ratio modes 0 and 1, child 1 for mode 2.
-    static SceneObject FullScreenFaces(SceneObject button, SpriteLibrary sprites)
+    // The button's two faces: go to full screen, go back to a window.
+    static SceneObject[] FullScreenFaces(SceneObject button, SpriteLibrary sprites)
     {
-        button.AddChild("fullScreenFace0", 0, 0, 112, 112).AddComponent(new Image { sprite = sprites.Load("button_fullscreen") });
-        button.AddChild("fullScreenFace1", 0, 0, 112, 112).AddComponent(new Image { sprite = sprites.Load("button_windowed") });
-        return button;
+        var full = button.AddChild("fullScreenFace0", 0, 0, 112, 112);
+        full.AddComponent(new Image { sprite = sprites.Load("button_fullscreen") });
+        var windowed = button.AddChild("fullScreenFace1", 0, 0, 112, 112);
+        windowed.AddComponent(new Image { sprite = sprites.Load("button_windowed") });
+        return [full, windowed];
     }
 
     static Button Wide(SceneObject parent, string name, float x, float y, string sprite, string caption, SpriteLibrary sprites, bool coin = false)

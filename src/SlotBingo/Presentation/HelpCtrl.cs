@@ -22,8 +22,10 @@ public sealed class HelpCtrl : Component
         { (0, 0), (12, 1), (3, 2), (6, 4), (9, 6), (15, 3), (18, 5), (21, 7), (24, 8) };
 
     public AudioCtrl? audioCtrl;
-    /// <summary>Children carry the pay value texts (at least 27).</summary>
+    /// <summary>The holder of the pay value texts, shown on the pay pages.</summary>
     public SceneObject helpValues = null!;
+    /// <summary>The 27 pay value texts, set by the builder: three per icon, at <see cref="ValuePlaces"/>.</summary>
+    public Text?[] valueList = Array.Empty<Text?>();
     public SceneObject[] helpPages = new SceneObject[PageCount];
     public Image pageImage = null!;
     public Image speedImage = null!;
@@ -31,7 +33,6 @@ public sealed class HelpCtrl : Component
     /// <summary>The speed pictures by speed value, the sheet "change_speed".</summary>
     public Sprite[] speedList = Array.Empty<Sprite>();
 
-    Text?[] valueList = Array.Empty<Text?>();
     /// <summary>The tables played, whose pays the pages show; set before the screen starts.</summary>
     public SlotModel model = SlotModel.Shipped;
     int page;
@@ -44,10 +45,6 @@ public sealed class HelpCtrl : Component
         helpValues.SetActive(false);
         speedList = scene.Sprites.LoadAll("change_speed");
         speedImage.gameObject.SetActive(false);
-
-        valueList = new Text?[helpValues.childCount];
-        for (int i = 0; i < valueList.Length; i++)
-            valueList[i] = helpValues.GetChild(i).GetComponent<Text>();
 
         float y0 = valueList[0]!.gameObject.localPosition.Y;
         float y12 = valueList[12]!.gameObject.localPosition.Y;

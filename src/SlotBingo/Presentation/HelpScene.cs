@@ -78,12 +78,13 @@ public static class HelpScene
         BuildSpeedAndDiagrams(model ?? SlotModel.Shipped, pages[3], sprites, texts);
 
         var values = root.AddChild("helpValues");
+        var valueTexts = new Text?[27];
         for (int i = 0; i < 27; i++)
         {
             bool first = i < 12;
             // Only texts 0 and 12 need their height: the controller lays the columns out from them.
             float y = i == 0 ? FirstColumnTop : i == 12 ? SecondColumnTop : 0;
-            values.AddChild("helpValue" + i, first ? FirstValueX : SecondValueX, y, 150, first ? 52 : 46)
+            valueTexts[i] = values.AddChild("helpValue" + i, first ? FirstValueX : SecondValueX, y, 150, first ? 52 : 46)
                 .AddComponent(new Text { fontSize = 46, font = TextFont.Display, color = valueColour, alignment = TextAlign.Left, shadowColor = shadowColour, shadowOffset = new(2, -2) });
         }
 
@@ -94,6 +95,7 @@ public static class HelpScene
         var ctrl = root.AddComponent<HelpCtrl>();
         ctrl.audioCtrl = audio;
         ctrl.helpValues = values;
+        ctrl.valueList = valueTexts;
         ctrl.helpPages = pages;
         ctrl.pageImage = pageImage;
         ctrl.speedImage = speedImage;

@@ -29,7 +29,6 @@ public sealed partial class GameCtrl
     /// <summary>The banner that says the bonus has opened: shown while the pipe rises, gone when the first safe opens.</summary>
     IEnumerator<Wait> AnnounceBonus()
     {
-        if (bonusBanner == null) yield break;
         bonusBanner.SetActive(true);
         for (float t = 0; t < BonusBannerTime && bonusBanner.activeSelf; t += 0.1f)
             yield return Wait.Seconds(0.1f);
@@ -88,7 +87,7 @@ public sealed partial class GameCtrl
     /// <summary>Opens the safe the rules have just picked: its animation, its balls, then the drop.</summary>
     void OpenSafe(int pos)
     {
-        bonusBanner?.SetActive(false);
+        bonusBanner.SetActive(false);
         // The last safe ends the bonus: the rules have paid the card by now.
         if (slot.data.state == SlotState.BET)
             Reported?.Invoke(slot, GameEvent.BonusPaid);

@@ -49,16 +49,15 @@ public sealed partial class GameCtrl
         offerRun = StartCoroutine(ShowIntersRewarded());
     }
 
-    Text OfferText => intersRewarededObj.GetChild(0).GetChild(1).GetComponent<Text>()!;
+    Text OfferText => parts.offerText;
 
-    Text OfferCountdown => intersRewarededObj.GetChild(0).GetChild(3).GetChild(1).GetComponent<Text>()!;
+    Text OfferCountdown => parts.offerCountdown;
 
-    // The panel's picture beside the text: coins for credits, a ball for the ball offer (when the scene has them).
+    // The panel's picture beside the text: coins for credits, a ball for the ball offer.
     void ShowOfferPicture(int mode)
     {
-        var panel = intersRewarededObj.GetChild(0);
-        if (panel.Find("offerCoin") is { } coin) coin.SetActive(mode != OfferBall);
-        if (panel.Find("offerBall") is { } ballPicture) ballPicture.SetActive(mode == OfferBall);
+        parts.offerCoin.SetActive(mode != OfferBall);
+        parts.offerBall.SetActive(mode == OfferBall);
     }
 
     /// <summary>The offer's countdown: 4, 3, 2, 1, 0, then the video unless the player said no.</summary>
@@ -194,7 +193,7 @@ public sealed partial class GameCtrl
     // The bar on the button runs down with the time it has left.
     void ShareTimer(float part)
     {
-        if (prizeShareObj.Find(GameScreen.ShareTimerName) is not { } bar) return;
+        var bar = parts.shareTimer;
         if (shareTimerWidth == 0) shareTimerWidth = bar.size.X;
         bar.size = new System.Numerics.Vector2(shareTimerWidth * part, bar.size.Y);
         bar.SetActive(part > 0);

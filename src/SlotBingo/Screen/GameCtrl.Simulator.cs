@@ -12,7 +12,6 @@ public sealed partial class GameCtrl
     public const string SimulatorNotice =
         "Saving is off until the game is closed: the saved credit and jackpot stay as they were before this run.";
 
-    Text? simulatorText;
     readonly StringBuilder simulatorLog = new();
     Sequence? simulatorSequence;
 
@@ -46,6 +45,5 @@ public sealed partial class GameCtrl
         Refresh();
     }
 
-    // The panel's text is on its second child.
-    Text SimulatorOutput() => simulatorText ??= simulator.GetChild(1).GetComponent<Text>()!;
+    Text SimulatorOutput() => parts.simulatorText;
 }

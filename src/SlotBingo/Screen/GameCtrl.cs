@@ -13,35 +13,30 @@ namespace SlotBingo.Screen;
 /// displays, the message line and the row of buttons. It owns the one rules object, created with it, turns
 /// presses into rule operations and rule results into timed sequences: the spin (GameCtrl.Spin.cs), the ball
 /// drop and the safe bonus (GameCtrl.Bonus.cs), the in-game offers and sharing (GameCtrl.Offers.cs).
-/// Scene references are set by <see cref="GameScreen"/>; the rules' random source, clock and store come from
-/// the scene's services.
+/// Its scene parts come by name from <see cref="GameScreen"/> (<see cref="Bind"/>); the rules' random source,
+/// clock and store come from the scene's services.
 /// </summary>
 public sealed partial class GameCtrl : Component
 {
-    // Set in the scene.
+    // Set in the scene: the other screens' components this one plays through.
     public AudioCtrl audioCtrl = null!;
-    public SceneObject spinHolder = null!;
-    public SceneObject spinAllHolder = null!;
-    public SceneObject ballHolder = null!;
-    public SceneObject displayHolder = null!;
-    public SceneObject buttonsHolder = null!;
-    public SceneObject bonusPipe = null!;
-    public SceneObject safeBallsHolder = null!;
-    public SceneObject jackpotWin = null!;
-    public SceneObject[] iconColumn = new SceneObject[5];
     public HelpCtrl helpCtrl = null!;
+
+    // The screen's parts, bound by name (Bind).
+    GameScreenParts parts = null!;
     public MiniCtrl miniCtrl = null!;
     public LineCtrl lineCtrl = null!;
-    public Sprite?[] safeSelection = new Sprite?[2];
     public Text jackpotLabel = null!;
-    public SceneObject simulator = null!;
     public Text txtPaid = null!;
-    public SceneObject adInter = null!;
-    public Text adInterText = null!;
-    public SceneObject intersRewarededObj = null!;
-    public SceneObject prizeShareObj = null!;
-    /// <summary>The banner that announces a bonus; none in a scene without one.</summary>
-    public SceneObject? bonusBanner;
+    SceneObject bonusPipe = null!;
+    SceneObject jackpotWin = null!;
+    SceneObject bonusBanner = null!;
+    Sprite?[] safeSelection = new Sprite?[2];
+    SceneObject simulator = null!;
+    SceneObject adInter = null!;
+    Text adInterText = null!;
+    SceneObject intersRewarededObj = null!;
+    SceneObject prizeShareObj = null!;
 
     Image[] spin = new Image[5];
     BingoBall[] ball = new BingoBall[15];
@@ -114,6 +109,28 @@ public sealed partial class GameCtrl : Component
     public bool IsFastBreak => fastBreak;
     public int SelectedSafe => safePos;
 
+    /// <summary>Takes the parts the builder made; called once, before the screen starts.</summary>
+    public void Bind(GameScreenParts p)
+    {
+        parts = p;
+        (miniCtrl, lineCtrl, jackpotLabel, txtPaid) = (p.miniCtrl, p.lineCtrl, p.jackpotLabel, p.txtPaid);
+        (bonusPipe, jackpotWin, bonusBanner, safeSelection) = (p.bonusPipe, p.jackpotWin, p.bonusBanner, p.safeSelection);
+        (simulator, adInter, adInterText, intersRewarededObj, prizeShareObj) = (p.simulator, p.adInter, p.adInterText, p.intersRewarededObj, p.prizeShareObj);
+        (spin, spinAll, ball) = (p.spin, p.spinAll, p.balls);
+        (credit, price, bet, pay, jackpot, msg) = (p.credit, p.price, p.bet, p.pay, p.jackpot, p.msg);
+        for (int k = 0; k < buttonList.Length; k++) buttonList[k] = p.buttons[k];
+        for (int k = 0; k < buttonText.Length; k++) buttonText[k] = p.buttonLabels[k];
+        for (int c = 0; c < 5; c++)
+            for (int r = 0; r < 3; r++)
+                icon[c, r] = p.cells[c, r];
+        for (int k = 0; k < 5; k++)
+        {
+            safeBalls[k] = p.safeBalls[k];
+            // The first four pictures hold the pictures of 2 to 5 balls.
+            if (k < 4) safeBallsSprites[k] = p.safeBalls[k].sprite;
+        }
+    }
+
     public override void Start()
     {
         intersRewarededObj.SetActive(false);
@@ -123,13 +140,8 @@ public sealed partial class GameCtrl : Component
         LoadBalls();
         LoadIcons();
 
-        GetSlotSpin();
-        GetSpinAll();
-        GetBalls();
-        GetSlotIcons();
-        GetDisplay();
-        GetSafeBalls();
-        GetButtons();
+        foreach (var overlay in spin) overlay.gameObject.SetActive(false);
+        foreach (var cell in icon) if (cell != null) cell.color = Rgba.White;
 
         GetSlot();
 
@@ -456,72 +468,6 @@ public sealed partial class GameCtrl : Component
             var sheet = scene.Sprites.LoadAll("ic" + id);
             for (int f = 0; f < 19; f++)
                 iconAll[id, f] = f < sheet.Length ? sheet[f] : null;
-        }
-    }
-
-    void GetSlotSpin()
-    {
-        spin = new Image[spinHolder.childCount];
-        for (int k = 0; k < spinHolder.childCount; k++)
-        {
-            var o = spinHolder.GetChild(k);
-            o.SetActive(false);
-            spin[k] = o.GetComponent<Image>()!;
-        }
-    }
-
-    void GetSpinAll()
-    {
-        spinAll = new Image[spinAllHolder.childCount];
-        for (int k = 0; k < spinAllHolder.childCount; k++)
-            spinAll[k] = spinAllHolder.GetChild(k).GetComponent<Image>()!;
-    }
-
-    void GetBalls()
-    {
-        ball = new BingoBall[ballHolder.childCount];
-        for (int k = 0; k < ballHolder.childCount; k++)
-            ball[k] = ballHolder.GetChild(k).GetComponent<BingoBall>()!;
-    }
-
-    void GetSlotIcons()
-    {
-        for (int c = 0; c < 5; c++)
-            for (int r = 0; r < 3; r++)
-            {
-                var image = iconColumn[c].GetChild(r).GetComponent<Image>();
-                icon[c, r] = image;
-                if (image != null) image.color = Rgba.White;
-            }
-    }
-
-    void GetDisplay()
-    {
-        credit = displayHolder.GetChild(0).GetComponent<Text>()!;
-        price = displayHolder.GetChild(1).GetComponent<Text>()!;
-        bet = displayHolder.GetChild(2).GetComponent<Text>()!;
-        pay = displayHolder.GetChild(3).GetComponent<Text>()!;
-        jackpot = displayHolder.GetChild(4).GetComponent<Text>()!;
-        msg = displayHolder.GetChild(5).GetComponent<Text>()!;
-    }
-
-    void GetSafeBalls()
-    {
-        for (int k = 0; k < 5; k++)
-        {
-            var image = safeBallsHolder.GetChild(k).GetComponent<Image>();
-            safeBalls[k] = image;
-            if (k < 4 && image != null) safeBallsSprites[k] = image.sprite;
-        }
-    }
-
-    void GetButtons()
-    {
-        for (int k = 0; k < 7; k++)
-        {
-            var o = buttonsHolder.GetChild(k);
-            buttonList[k] = o.GetComponent<Button>()!;
-            if (k < 5) buttonText[k] = o.GetChild(0).GetComponent<Text>()!;
         }
     }
 

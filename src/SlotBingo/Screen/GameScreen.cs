@@ -8,14 +8,62 @@ using SlotBingo.Localisation;
 namespace SlotBingo.Screen;
 
 /// <summary>The game screen's controller with the objects other screens and the tests reach.</summary>
-public sealed record GameScreenFragment(GameCtrl gameCtrl, SceneObject root, CardPanelFragment card, LineFragment lines, BallTrackFragment balls);
+public sealed record GameScreenFragment(GameCtrl gameCtrl, SceneObject root, CardPanelFragment card, LineFragment lines, BallTrackFragment balls, GameScreenParts parts);
+
+/// <summary>
+/// The parts of the play screen the controller drives, by name, as the builder made them: the controller binds
+/// nothing by its place in the scene, so a builder may reorder or regroup objects without rebinding anything.
+/// </summary>
+public sealed record GameScreenParts
+{
+    /// <summary>The reel cells, [reel, row], row 0 at the top.</summary>
+    public required Image[,] cells { get; init; }
+    /// <summary>The spinning-reel overlays, by reel.</summary>
+    public required Image[] spin { get; init; }
+    /// <summary>The reel-strip pictures the overlays cycle through.</summary>
+    public required Image[] spinAll { get; init; }
+    /// <summary>The fifteen balls, by draw order.</summary>
+    public required BingoBall[] balls { get; init; }
+    public required Text credit { get; init; }
+    public required Text price { get; init; }
+    public required Text bet { get; init; }
+    public required Text pay { get; init; }
+    public required Text jackpot { get; init; }
+    public required Text msg { get; init; }
+    public required Text jackpotLabel { get; init; }
+    public required Text txtPaid { get; init; }
+    /// <summary>Bet, line, maximum, card, play, help and menu, as <see cref="GameScreen.ButtonNames"/>.</summary>
+    public required Button[] buttons { get; init; }
+    /// <summary>The labels of the first five buttons.</summary>
+    public required Text[] buttonLabels { get; init; }
+    /// <summary>The ball pictures laid over opened safes, by reel; the first four hold the pictures of 2 to 5 balls.</summary>
+    public required Image[] safeBalls { get; init; }
+    public required Sprite?[] safeSelection { get; init; }
+    public required MiniCtrl miniCtrl { get; init; }
+    public required LineCtrl lineCtrl { get; init; }
+    public required SceneObject bonusPipe { get; init; }
+    public required SceneObject jackpotWin { get; init; }
+    public required SceneObject bonusBanner { get; init; }
+    public required SceneObject prizeShareObj { get; init; }
+    /// <summary>The bar on the share button that runs down with its time.</summary>
+    public required SceneObject shareTimer { get; init; }
+    public required SceneObject simulator { get; init; }
+    public required Text simulatorText { get; init; }
+    public required SceneObject adInter { get; init; }
+    public required Text adInterText { get; init; }
+    public required SceneObject intersRewarededObj { get; init; }
+    public required Text offerText { get; init; }
+    public required Text offerCountdown { get; init; }
+    public required SceneObject offerCoin { get; init; }
+    public required SceneObject offerBall { get; init; }
+}
 
 /// <summary>
 /// Builds the play screen on the 1920 x 1080 work area: the felt with the reel cabinet, the reels and their
 /// spinning overlays, the lines, the card, the displays with their labels, the message line, the row of
 /// buttons, the ball track with its pipe, and the panels that come and go (jackpot, share, simulator,
-/// interstitial countdown, rewarded offer). The child order of every holder is what <see cref="GameCtrl"/>
-/// binds by; the table fragments come from <see cref="TableScene"/>. Everything is added hidden where the
+/// interstitial countdown, rewarded offer). The controller gets the parts it drives by name in a
+/// <see cref="GameScreenParts"/>; the table fragments come from <see cref="TableScene"/>. Everything is added hidden where the
 /// controller expects it hidden, and the controller starts on the screen's first shown frame.
 /// </summary>
 public static class GameScreen
@@ -61,48 +109,46 @@ public static class GameScreen
 
         // Reels: the column objects sit at the origin so a cell's local position is a work-area position,
         // which the safe-ball pictures copy to sit over a cell.
+        var cells = new Image[5, 3];
         for (int c = 0; c < 5; c++)
         {
             var column = parent.AddChild("reel" + c);
-            ctrl.iconColumn[c] = column;
             for (int r = 0; r < 3; r++)
             {
                 var at = Layout.ReelCell(c, r);
                 var cell = column.AddChild($"cell{c}{r}", at.X, at.Y, Layout.ReelCellWidth, Layout.ReelCellHeight);
-                cell.AddComponent(new Image { preserveAspect = true });
+                cells[c, r] = cell.AddComponent(new Image { preserveAspect = true });
                 int idx = r * 5 + c;
                 cell.AddComponent<Button>().AddListener(() => ctrl.OnClickIcon(idx));
             }
         }
 
-        ctrl.spinHolder = parent.AddChild("spinHolder");
+        var spinHolder = parent.AddChild("spinHolder");
+        var spin = new Image[5];
         for (int c = 0; c < 5; c++)
         {
             var at = Layout.ReelCell(c, 1);
-            ctrl.spinHolder.AddChild("spin" + c, at.X, at.Y, Layout.ReelCellWidth, Layout.ReelsHeight).AddComponent<Image>();
+            spin[c] = spinHolder.AddChild("spin" + c, at.X, at.Y, Layout.ReelCellWidth, Layout.ReelsHeight).AddComponent<Image>();
         }
         // The strip pictures are only a store of sprites for the overlays: never drawn themselves.
-        ctrl.spinAllHolder = parent.AddChild("spinAllHolder");
+        var spinAllHolder = parent.AddChild("spinAllHolder");
+        var spinAll = new Image[20];
         for (int k = 0; k < 20; k++)
-            ctrl.spinAllHolder.AddChild("spinAll" + k).AddComponent(new Image { sprite = sprites.Load("spin_all_" + k) });
-        ctrl.spinAllHolder.SetActive(false);
+            spinAll[k] = spinAllHolder.AddChild("spinAll" + k).AddComponent(new Image { sprite = sprites.Load("spin_all_" + k) });
+        spinAllHolder.SetActive(false);
 
-        // Selection frame of the chosen safe, laid over the reels by the bonus.
-        ctrl.safeSelection = new[] { sprites.Load("safe_select_0"), sprites.Load("safe_select_1") };
-
-        ctrl.safeBallsHolder = parent.AddChild("safeBallsHolder");
+        var safeBallsHolder = parent.AddChild("safeBallsHolder");
+        var safeBalls = new Image[5];
         for (int k = 0; k < 5; k++)
         {
-            var o = ctrl.safeBallsHolder.AddChild("safeBalls" + k, 1737, -427 - 10 * k, Layout.ReelCellWidth, Layout.ReelCellHeight);
-            o.AddComponent(new Image { sprite = k < 4 ? sprites.Load("safe_balls_" + (k + 2)) : null, preserveAspect = true });
+            var o = safeBallsHolder.AddChild("safeBalls" + k, 1737, -427 - 10 * k, Layout.ReelCellWidth, Layout.ReelCellHeight);
+            safeBalls[k] = o.AddComponent(new Image { sprite = k < 4 ? sprites.Load("safe_balls_" + (k + 2)) : null, preserveAspect = true });
         }
 
         var lineDrawings = parent.AddChild("lineDrawings");
         var lines = TableScene.BuildLines(parent, sprites, lineDrawings);
-        ctrl.lineCtrl = lines.lineCtrl;
 
         var card = TableScene.BuildCard(parent, sprites);
-        ctrl.miniCtrl = card.miniCtrl;
         if (model != null)
         {
             // The card shows the pays of levels 5 down to 1.
@@ -110,37 +156,50 @@ public static class GameScreen
             BuildModelMark(parent, sprites, model);
         }
 
-        BuildDisplays(parent, sprites, ctrl);
-        BuildButtons(parent, sprites, ctrl);
+        var (values, txtPaid, jackpotLabel) = BuildDisplays(parent, sprites);
+        var (buttons, buttonLabels) = BuildButtons(parent, sprites, ctrl);
 
         var track = parent.AddChild("trackHolder");
         track.localPosition = new Vector3(0, TrackLift, 0);
         BuildBallRail(track);
         var balls = TableScene.BuildBalls(track);
-        ctrl.ballHolder = balls.ballHolder;
         foreach (var b in balls.balls) b.bingoTrack = null;
-        ctrl.bonusPipe = track.AddChild("bonusPipe", 0, PipeRestY, Layout.WorkWidth, 132);
-        ctrl.bonusPipe.AddComponent(new Image { sprite = sprites.Load("pipe") });
+        var bonusPipe = track.AddChild("bonusPipe", 0, PipeRestY, Layout.WorkWidth, 132);
+        bonusPipe.AddComponent(new Image { sprite = sprites.Load("pipe") });
         // The table's edge in front of the tube: at rest the tube lies sunk behind it, and it rises out of it for a bonus.
         parent.AddChild("tableRail", 0, -Layout.WorkHeight / 2f + BottomRailHeight / 2f, Layout.WorkWidth, BottomRailHeight)
             .AddComponent(new Image { sprite = sprites.Load("table_rail") });
 
-        ctrl.jackpotWin = BuildJackpotWin(parent, sprites);
-        ctrl.bonusBanner = BuildBonusBanner(parent, sprites);
-        ctrl.prizeShareObj = BuildShareButton(parent, sprites, ctrl);
-        ctrl.simulator = BuildSimulator(parent, sprites);
-        (ctrl.adInter, ctrl.adInterText) = BuildInterCountdown(parent, sprites);
-        ctrl.intersRewarededObj = BuildRewardedOffer(parent, sprites, ctrl);
+        var jackpotWin = BuildJackpotWin(parent, sprites);
+        var bonusBanner = BuildBonusBanner(parent, sprites);
+        var (share, shareTimer) = BuildShareButton(parent, sprites, ctrl);
+        var (simulator, simulatorText) = BuildSimulator(parent, sprites);
+        var (adInter, adInterText) = BuildInterCountdown(parent, sprites);
+        var offer = BuildRewardedOffer(parent, sprites, ctrl);
 
+        var parts = new GameScreenParts
+        {
+            cells = cells, spin = spin, spinAll = spinAll, balls = balls.balls,
+            credit = values[0], price = values[1], bet = values[2], pay = values[3], jackpot = values[4], msg = values[5],
+            jackpotLabel = jackpotLabel, txtPaid = txtPaid, buttons = buttons, buttonLabels = buttonLabels, safeBalls = safeBalls,
+            // Selection frame of the chosen safe, laid over the reels by the bonus.
+            safeSelection = [sprites.Load("safe_select_0"), sprites.Load("safe_select_1")],
+            miniCtrl = card.miniCtrl, lineCtrl = lines.lineCtrl,
+            bonusPipe = bonusPipe, jackpotWin = jackpotWin, bonusBanner = bonusBanner, prizeShareObj = share, shareTimer = shareTimer,
+            simulator = simulator, simulatorText = simulatorText, adInter = adInter, adInterText = adInterText,
+            intersRewarededObj = offer.root, offerText = offer.text, offerCountdown = offer.countdown, offerCoin = offer.coin, offerBall = offer.ball,
+        };
+        ctrl.Bind(parts);
         ctrlObject.AddComponent(ctrl);
-        return new GameScreenFragment(ctrl, parent, card, lines, balls);
+        return new GameScreenFragment(ctrl, parent, card, lines, balls, parts);
     }
 
-    static void BuildDisplays(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    /// <returns>The six display values in <see cref="DisplayNames"/> order, the paid label and the jackpot label.</returns>
+    static (Text[] values, Text txtPaid, Text jackpotLabel) BuildDisplays(SceneObject parent, SpriteLibrary sprites)
     {
         var labels = parent.AddChild("displayLabels");
         var holder = parent.AddChild("displayHolder");
-        ctrl.displayHolder = holder;
+        Text? txtPaid = null;
 
         // Credit, total bet and bet per line over the reels' left, the amount paid beside them, the jackpot over the card.
         (string label, float x, float width)[] boxes =
@@ -158,33 +217,36 @@ public static class GameScreen
             var labelObject = labels.AddChild("displayLabel" + i, x, TopRowY + 25, width - 36, 36);
             var text = labelObject.AddComponent(new Text { text = label, fontSize = 36, font = TextFont.Display, color = labelColour });
             labelObject.AddComponent<TextLang>();
-            if (i == 3) ctrl.txtPaid = text;
+            if (i == 3) txtPaid = text;
         }
 
         var jackpotAt = new Vector2(Layout.CardCentre.X, TopRowY);
         labels.AddChild("jackpotBack", jackpotAt.X, jackpotAt.Y, 560, 110).AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
         // The banner's title band and window, at the banner's 560 / 760 scale.
-        ctrl.jackpotLabel = labels.AddChild("jackpotLabel", jackpotAt.X, jackpotAt.Y + 27, 300, 34)
+        var jackpotLabel = labels.AddChild("jackpotLabel", jackpotAt.X, jackpotAt.Y + 27, 300, 34)
             .AddComponent(new Text { text = "JACKPOT", fontSize = 40, font = TextFont.Display, color = labelColour, shadowColor = shadow });
 
         Text Value(string name, float x, float y, float w, float h, float size) =>
             holder.AddChild(name, x, y, w, h).AddComponent(new Text { fontSize = size, font = TextFont.Display, color = valueColour, shadowColor = shadow, lineSpacing = 1.0f });
 
-        Value(DisplayNames[0], boxes[0].x, TopRowY - 12, boxes[0].width - 40, 60, 60);
-        Value(DisplayNames[1], boxes[1].x, TopRowY - 12, boxes[1].width - 40, 60, 60);
-        Value(DisplayNames[2], boxes[2].x, TopRowY - 12, boxes[2].width - 40, 60, 60);
-        Value(DisplayNames[3], boxes[3].x, TopRowY - 12, boxes[3].width - 40, 60, 60);
-        Value(DisplayNames[4], jackpotAt.X, jackpotAt.Y - 14, 420, 56, 56);
+        var values = new Text[DisplayNames.Length];
+        for (int i = 0; i < 4; i++)
+            values[i] = Value(DisplayNames[i], boxes[i].x, TopRowY - 12, boxes[i].width - 40, 60, 60);
+        values[4] = Value(DisplayNames[4], jackpotAt.X, jackpotAt.Y - 14, 420, 56, 56);
 
         // The message line, right of the play button, under the card.
         labels.AddChild("messageBack", 690, Layout.ButtonRowY, 500, 104).AddComponent(new Image { sprite = sprites.Load("message_bar") });
-        Value(DisplayNames[5], 690, Layout.ButtonRowY, 460, 92, 46).lineSpacing = 1.0f;
+        values[5] = Value(DisplayNames[5], 690, Layout.ButtonRowY, 460, 92, 46);
+        values[5].lineSpacing = 1.0f;
+        return (values, txtPaid!, jackpotLabel);
     }
 
-    static void BuildButtons(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    /// <returns>The buttons in <see cref="ButtonNames"/> order and the labels of the first five.</returns>
+    static (Button[] buttons, Text[] labels) BuildButtons(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
     {
         var holder = parent.AddChild("buttonsHolder");
-        ctrl.buttonsHolder = holder;
+        var buttons = new Button[ButtonNames.Length];
+        var texts = new Text[5];
         (string sprite, float x, float width, Action? press)[] specs =
         {
             ("button_bet", -620, 200, ctrl.OnClickBet),
@@ -208,13 +270,14 @@ public static class GameScreen
             var (sprite, x, width, press) = specs[i];
             var o = holder.AddChild(ButtonNames[i], x, Layout.ButtonRowY, width, Layout.ButtonHeight);
             o.AddComponent(new Image { sprite = sprites.Load(sprite) });
-            var button = o.AddComponent<Button>();
+            var button = buttons[i] = o.AddComponent<Button>();
             if (press != null) button.AddListener(press);
             if (i >= 5) continue;
             var label = o.AddChild(ButtonNames[i] + "Label", 0, 4, width - 36, Layout.ButtonHeight - 30);
-            label.AddComponent(new Text { text = labels[i], fontSize = i == 4 ? 52 : 38, font = TextFont.Display, color = valueColour, shadowColor = shadow, lineSpacing = 0.95f });
+            texts[i] = label.AddComponent(new Text { text = labels[i], fontSize = i == 4 ? 52 : 38, font = TextFont.Display, color = valueColour, shadowColor = shadow, lineSpacing = 0.95f });
             if (labels[i].Length > 0) label.AddComponent<TextLang>();
         }
+        return (buttons, texts);
     }
 
     static SceneObject BuildJackpotWin(SceneObject parent, SpriteLibrary sprites)
@@ -286,7 +349,7 @@ public static class GameScreen
     }
 
     /// <summary>The share button under the card: icon, word and a bar that runs down with its time.</summary>
-    static SceneObject BuildShareButton(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    static (SceneObject button, SceneObject timer) BuildShareButton(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
     {
         var o = parent.AddChild("prizeShareObj", Layout.CardCentre.X, -126, 380, 84);
         o.AddComponent(new Image { sprite = sprites.Load("button_card") });
@@ -299,7 +362,7 @@ public static class GameScreen
         var bar = o.AddChild(ShareTimerName, 0, -30, 300, 8);
         bar.AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 110), cornerRadius = 4 });
         o.SetActive(false);
-        return o;
+        return (o, bar);
     }
 
     // Labels of objects that a timed sequence shows: translated here, since a sequence can show them in the
@@ -309,7 +372,7 @@ public static class GameScreen
     /// <summary>The bar on the share button that shows how long it stays.</summary>
     public const string ShareTimerName = "prizeShareTimer";
 
-    static SceneObject BuildSimulator(SceneObject parent, SpriteLibrary sprites)
+    static (SceneObject panel, Text output) BuildSimulator(SceneObject parent, SpriteLibrary sprites)
     {
         // Over the reels and the card, clear of the button row: PLAY starts the run.
         var o = parent.AddChild("simulator", 0, 180, 1500, 600);
@@ -318,12 +381,12 @@ public static class GameScreen
         {
             color = Rgba.FromBytes(8, 14, 24, 240), cornerRadius = 28, outlineColor = labelColour, outlineWidth = 3,
         });
-        o.AddChild("simulatorText", 0, 0, 1440, 560).AddComponent(new Text
+        var output = o.AddChild("simulatorText", 0, 0, 1440, 560).AddComponent(new Text
         {
             fontSize = 20, alignment = TextAlign.TopLeft, color = Rgba.FromBytes(170, 255, 190), bestFit = false,
         });
         o.SetActive(false);
-        return o;
+        return (o, output);
     }
 
     static (SceneObject, Text) BuildInterCountdown(SceneObject parent, SpriteLibrary sprites)
@@ -347,24 +410,25 @@ public static class GameScreen
     /// starts under it. Child 0 is the panel: its child 1 the offer text, its child 3 the countdown bar (whose
     /// child 1 is the countdown text); the coin or the ball above the text tells which offer it is.
     /// </summary>
-    static SceneObject BuildRewardedOffer(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
+    static (SceneObject root, Text text, Text countdown, SceneObject coin, SceneObject ball) BuildRewardedOffer(SceneObject parent, SpriteLibrary sprites, GameCtrl ctrl)
     {
         var o = parent.AddChild("intersRewarededObj", 0, 0, Layout.WorkWidth, Layout.WorkHeight);
         o.AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
         o.AddComponent<PressBlocker>();
         var panel = o.AddChild("offerPanel", 0, 10, 980, 600);
         panel.AddChild("offerBack", 0, 0, 980, 600).AddComponent(new Image { sprite = sprites.Load("panel") });
-        panel.AddChild("offerText", 0, 95, 820, 210).AddComponent(new Text
+        var text = panel.AddChild("offerText", 0, 95, 820, 210).AddComponent(new Text
         {
             fontSize = 46, bold = true, wordWrap = true, color = valueColour, shadowColor = shadow, lineSpacing = 1.2f,
         });
-        panel.AddChild("offerCoin", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("coin"), preserveAspect = true });
+        var coin = panel.AddChild("offerCoin", 0, 300, 150, 150);
+        coin.AddComponent(new Image { sprite = sprites.Load("coin"), preserveAspect = true });
         var timer = panel.AddChild("offerTimer", 0, -70, 640, 70);
         timer.AddChild("offerTimerBack", 0, 0, 640, 70).AddComponent(new Panel
         {
             color = Rgba.FromBytes(12, 6, 24, 220), cornerRadius = 35, outlineColor = labelColour, outlineWidth = 3,
         });
-        timer.AddChild("offerTimerText", 0, 0, 580, 54).AddComponent(new Text { text = "4", fontSize = 46, font = TextFont.Display, color = labelColour, shadowColor = shadow });
+        var countdown = timer.AddChild("offerTimerText", 0, 0, 580, 54).AddComponent(new Text { text = "4", fontSize = 46, font = TextFont.Display, color = labelColour, shadowColor = shadow });
 
         var yes = panel.AddChild("offerYes", -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
@@ -374,9 +438,10 @@ public static class GameScreen
         no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
         no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameNo)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
-        panel.AddChild("offerBall", 0, 300, 150, 150).AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
+        var ball = panel.AddChild("offerBall", 0, 300, 150, 150);
+        ball.AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
         o.SetActive(false);
-        return o;
+        return (o, text, countdown, coin, ball);
     }
 
     /// <summary>

@@ -15,10 +15,9 @@ public sealed class LineCtrl : Component
     const float StepPeriod = 0.1f;
     const float ShowLinesTime = 2.5f;
 
-    public SceneObject betIconHolder = null!;
-    public SceneObject lineHolder = null!;
     /// <summary>The icon's intermediate frames 0, 1, 2; frame 0 is the out-of-play look.</summary>
     public Sprite?[] spriteOpen = new Sprite?[3];
+    /// <summary>The icons beside the reels, line i at i, set by the builder.</summary>
     public Image[] betIcon = new Image[LineCount];
     /// <summary>Each icon's own sprite from the scene: its in-play look.</summary>
     public Sprite?[] betSprite = new Sprite?[LineCount];
@@ -26,6 +25,7 @@ public sealed class LineCtrl : Component
     public Sprite?[] line1Sprite = new Sprite?[LineCount];
     /// <summary>"w1" to "w20": the in-play look shown after a change of lines.</summary>
     public Sprite?[] line2Sprite = new Sprite?[LineCount];
+    /// <summary>The drawings over the reels, line i at i, set by the builder.</summary>
     public Image[] lineList = new Image[LineCount];
     public byte[] iconMove = new byte[LineCount];
     public byte[] iconState = new byte[LineCount];
@@ -46,7 +46,6 @@ public sealed class LineCtrl : Component
         for (int i = 0; i < LineCount; i++)
         {
             iconState[i] = iconMove[i] = InPlay;
-            betIcon[i] = betIconHolder.GetChild(i).GetComponent<Image>()!;
             betSprite[i] = betIcon[i].sprite;
         }
     }
@@ -55,7 +54,6 @@ public sealed class LineCtrl : Component
     {
         for (int i = 0; i < LineCount; i++)
         {
-            lineList[i] = lineHolder.GetChild(i).GetComponent<Image>()!;
             line1Sprite[i] = lineList[i].sprite;
             line2Sprite[i] = scene.Sprites.Load("w" + (i + 1));
             lineList[i].gameObject.SetActive(false);

@@ -14,17 +14,16 @@ public sealed class MiniCtrl : Component
     const float BlinkPeriod = 0.5f;
     static readonly string[] animePrefix = { "01/anima", "02/ani_contorno_", "03/ani_h_", "04/ani_linha_dupla_", "05/ani_linha_" };
 
-    public SceneObject cardNumberHolder = null!;
-    /// <summary>Children 0 to 4: the value texts by position; child 5: the card prize text.</summary>
-    public SceneObject miniValHolder = null!;
     public SceneObject cardBack = null!;
     public Sprite? miniMark;
     /// <summary>Overlays laid over the card; how many there are bounds the patterns shown at once.</summary>
     public Image[] lineLayers = Array.Empty<Image>();
     public Image cardAnime = null!;
+    /// <summary>The fifteen cells by card cell, set by the builder.</summary>
     public CardNumber[] cardNumbers = new CardNumber[15];
+    /// <summary>The value texts by position, set by the builder.</summary>
     public Text[] miniValue = new Text[5];
-    /// <summary>The markers: the panel object's own children 0 to 4.</summary>
+    /// <summary>The markers by position, set by the builder.</summary>
     public Image[] miniCard = new Image[5];
     /// <summary>0 off, 1 one ball short (blinking), 2 won (steady).</summary>
     public byte[] miniState = new byte[5];
@@ -48,31 +47,14 @@ public sealed class MiniCtrl : Component
     /// <summary>Binds the panel and loads its sprites; the game screen calls it once, before anything else.</summary>
     public void Init()
     {
-        GetMiniValues();
         LoadMini();
-        GetCardNumbers();
         for (int p = 0; p < 5; p++)
         {
             miniState[p] = 0;
-            miniCard[p] = gameObject.GetChild(p).GetComponent<Image>()!;
             miniCard[p].gameObject.SetActive(false);
         }
         foreach (var layer in lineLayers) layer.gameObject.SetActive(false);
         cardAnime.gameObject.SetActive(false);
-    }
-
-    public void GetMiniValues()
-    {
-        for (int p = 0; p < 5; p++)
-            miniValue[p] = miniValHolder.GetChild(p).GetComponent<Text>()!;
-        cardPrize = miniValHolder.GetChild(5).GetComponent<Text>()!;
-    }
-
-    public void GetCardNumbers()
-    {
-        cardNumbers = new CardNumber[cardNumberHolder.childCount];
-        for (int i = 0; i < cardNumbers.Length; i++)
-            cardNumbers[i] = cardNumberHolder.GetChild(i).GetComponent<CardNumber>()!;
     }
 
     public void LoadMini()

@@ -18,7 +18,7 @@ public sealed record LineFragment(LineCtrl lineCtrl, SceneObject betIconHolder, 
 /// Builders of the table's scene fragments: the ball track, the card panel and the line indicators, laid out
 /// on the 1920 x 1080 work area from <see cref="Layout"/>. The scene is built in code rather than loaded from
 /// data files because the compiler checks every component and widget reference, renames reach every use, and
-/// the child order each component binds by is visible in one place, next to the component it feeds.
+/// each component gets its widgets by reference, next to where they are made.
 /// Each builder takes the parent to build under and the sprite library for the sprites the scene provides
 /// (a missing sprite leaves none), and returns the component with the handles the game screen needs.
 /// Components are added unstarted: the host starts them on their first shown frame.
@@ -72,8 +72,8 @@ public static class TableScene
 
     /// <summary>
     /// The card panel. The backdrop goes to the parent first so that it lies under everything; the panel's
-    /// children are, in this order: the five markers (the panel binds children 0 to 4), the cells, the cover,
-    /// the overlays, the animation picture, and the holder of the five values and the card prize text.
+    /// children are, in drawing order: the five markers, the cells, the cover, the overlays, the animation
+    /// picture, and the holder of the five values and the card prize text. The panel gets each by reference.
     /// </summary>
     public static CardPanelFragment BuildCard(SceneObject parent, SpriteLibrary sprites, int overlays = OverlayCount)
     {
@@ -84,19 +84,21 @@ public static class TableScene
         backdrop.AddComponent(new Image { sprite = panelArt, fillWhenEmpty = true, color = panelArt != null ? Rgba.White : Rgba.FromBytes(40, 20, 70) });
 
         var panel = parent.AddChild("miniCtrl");
+        var markers = new Image[5];
         for (int p = 0; p < 5; p++)
         {
             var at = Layout.MiniMarker(p);
-            panel.AddChild("miniMarker" + p, at.X, at.Y, Layout.MiniMarkerWidth - 8, Layout.MiniMarkerHeight).AddComponent<Image>();
+            markers[p] = panel.AddChild("miniMarker" + p, at.X, at.Y, Layout.MiniMarkerWidth - 8, Layout.MiniMarkerHeight).AddComponent<Image>();
         }
 
         var cells = panel.AddChild("cardNumberHolder");
+        var numbers = new CardNumber[CellCount];
         Sprite? cellFace = sprites.Load("card_cell"), cellLit = sprites.Load("card_cell_good");
         for (int j = 0; j < CellCount; j++)
         {
             var at = Layout.CardCell(j);
             var cell = cells.AddChild("cardCell" + j, at.X, at.Y, Layout.CardCellWidth - 4, Layout.CardCellHeight - 4);
-            var number = cell.AddComponent<CardNumber>();
+            var number = numbers[j] = cell.AddComponent<CardNumber>();
             // The painted face lies under the panel's own image, which then shows only the mark; without the
             // cell pictures the panel's image fills the cell with its plain colours instead.
             if (cellFace != null)
@@ -122,14 +124,15 @@ public static class TableScene
         var anime = panel.AddChild("cardAnime", card.X, card.Y, Layout.CardSize.X, Layout.CardSize.Y).AddComponent<Image>();
 
         var values = panel.AddChild("miniValHolder");
+        var valueTexts = new Text[5];
         for (int p = 0; p < 5; p++)
         {
             var at = Layout.MiniValue(p);
-            values.AddChild("miniValue" + p, at.X, at.Y, Layout.CardCellWidth - 8, 36)
+            valueTexts[p] = values.AddChild("miniValue" + p, at.X, at.Y, Layout.CardCellWidth - 8, 36)
                 .AddComponent(new Text { fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadowColour, shadowOffset = new Vector2(2, -2) });
         }
         var prizeAt = Layout.CardPrizeText;
-        values.AddChild("cardPrize", prizeAt.X, prizeAt.Y, Layout.CardSize.X, 56)
+        var cardPrize = values.AddChild("cardPrize", prizeAt.X, prizeAt.Y, Layout.CardSize.X, 56)
             .AddComponent(new Text { fontSize = 50, font = TextFont.Display, color = valueColour, shadowColor = shadowColour });
         // What the plate under the card is for, quietly, until a card prize is counted into it.
         var hint = panel.AddChild("cardPrizeHint", prizeAt.X, prizeAt.Y, 300, 40);
@@ -137,8 +140,10 @@ public static class TableScene
         hint.AddComponent<TextLang>();
 
         var ctrl = panel.AddComponent<MiniCtrl>();
-        ctrl.cardNumberHolder = cells;
-        ctrl.miniValHolder = values;
+        ctrl.cardNumbers = numbers;
+        ctrl.miniCard = markers;
+        ctrl.miniValue = valueTexts;
+        ctrl.cardPrize = cardPrize;
         ctrl.cardBack = cover;
         ctrl.cardPrizeHint = hint;
         ctrl.miniMark = sprites.Load("mini_mark");
@@ -156,21 +161,23 @@ public static class TableScene
     {
         var ctrlObject = iconParent.AddChild("lineCtrl");
         var icons = ctrlObject.AddChild("betIconHolder");
+        var iconImages = new Image[LineCount];
         for (int i = 0; i < LineCount; i++)
         {
             var at = Layout.LineIcon(i);
-            icons.AddChild("lineIcon" + i, at.X, at.Y, Layout.LineIconWidth, Layout.LineIconHeight)
+            iconImages[i] = icons.AddChild("lineIcon" + i, at.X, at.Y, Layout.LineIconWidth, Layout.LineIconHeight)
                 .AddComponent(new Image { sprite = sprites.Load("line_icon_" + (i + 1)) });
         }
 
         var drawings = (drawingParent ?? ctrlObject).AddChild("lineHolder");
+        var drawingImages = new Image[LineCount];
         for (int i = 0; i < LineCount; i++)
-            drawings.AddChild("lineDrawing" + i, Layout.ReelsCentre.X, Layout.ReelsCentre.Y, Layout.ReelsWidth, Layout.ReelsHeight)
+            drawingImages[i] = drawings.AddChild("lineDrawing" + i, Layout.ReelsCentre.X, Layout.ReelsCentre.Y, Layout.ReelsWidth, Layout.ReelsHeight)
                 .AddComponent(new Image { sprite = sprites.Load("line" + (i + 1)) });
 
         var ctrl = ctrlObject.AddComponent<LineCtrl>();
-        ctrl.betIconHolder = icons;
-        ctrl.lineHolder = drawings;
+        ctrl.betIcon = iconImages;
+        ctrl.lineList = drawingImages;
         ctrl.spriteOpen = Enumerable.Range(0, 3).Select(f => sprites.Load("line_icon_open_" + f)).ToArray();
         return new LineFragment(ctrl, icons, drawings);
     }

@@ -28,6 +28,7 @@ internal sealed class AdOverlay : Component
     const float ArtY = 10, ArtWidth = 1250, ArtHeight = 600, RewardedArtY = 40, RewardedArtHeight = 520;
 
     SceneObject banner = null!, full = null!, card = null!, art = null!, progressBack = null!, progress = null!, close = null!, balls = null!;
+    readonly List<SceneObject> bouncingBalls = new();
     Text title = null!, body = null!, tag = null!, status = null!, closeText = null!;
     Button closeButton = null!;
     Image closeImage = null!;
@@ -101,6 +102,7 @@ internal sealed class AdOverlay : Component
         for (int i = 0; i < 5; i++)
         {
             var b = balls.AddChild("AdBall" + i, -400 + 200 * i, 0, 150, 150);
+            bouncingBalls.Add(b);
             var ballArt = sprites.Load(numbers[i].ToString("00", CultureInfo.InvariantCulture));
             if (ballArt != null) b.AddComponent(new Image { sprite = ballArt });
             else
@@ -226,9 +228,9 @@ internal sealed class AdOverlay : Component
         if (videoFrames.Length > 0 && art.activeSelf)
             art.GetComponent<Image>()!.sprite = videoFrames[(int)(elapsed * 10) % videoFrames.Length];
         if (balls.activeSelf)
-            for (int i = 0; i < balls.childCount; i++)
+            for (int i = 0; i < bouncingBalls.Count; i++)
             {
-                var b = balls.GetChild(i);
+                var b = bouncingBalls[i];
                 b.localPosition = new Vector3(b.localPosition.X, MathF.Abs(MathF.Sin(elapsed * 3.2f + i * 0.7f)) * 140 - 60, 0);
                 b.localAngle = MathF.Sin(elapsed * 4f + i) * 14f;
             }
