@@ -5,7 +5,7 @@
 # the first frame (the game's own --frame-stats figure, from process start) and to the end of 60 frames,
 # for a first start (a new profile: empty picture cache, empty shader cache) and a second start (the same
 # profile again), then the resident memory of each on the menu after 20 s at rest.
-set -euo pipefail
+set -uo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-5}
 version=$(dotnet msbuild src/SlotBingo/SlotBingo.csproj -getProperty:Version)
@@ -32,7 +32,7 @@ measure() {
   local name=$1; shift
   local first=() second=()
   for i in $(seq "$runs"); do
-    local p=$work/profile-$name-$i
+    local p=$work/profile-${name//[^a-z]/}-$i
     first+=("$(start "$p" "$@")")
     second+=("$(start "$p" "$@")")
   done
@@ -44,19 +44,20 @@ measure() {
 # Resident memory on the menu after 20 s at rest (peak in brackets).
 memory() {
   local name=$1; shift
-  local p=$work/profile-mem-$name
+  local p=$work/profile-mem-${name//[^a-z]/}
   MESA_SHADER_CACHE_DIR=$p/mesa xvfb-run -a -s "-screen 0 1920x1080x24" "$@" --profile "$p" --no-audio --frames 1500 >/dev/null 2>&1 &
   local runner=$!
   sleep 20
   local pid
-  pid=$(pgrep -n -f -- "--profile $p" | head -1)
+  pid=$(pgrep -n -f -- "--profile $p --no-audio --frames 1500$" || true)
+  if [ -z "$pid" ] || [ ! -r "/proc/$pid/status" ]; then echo "$name: not running after 20 s"; wait "$runner"; return; fi
   printf '%-22s at rest on the menu: %s MiB resident (peak %s MiB)\n' "$name" \
     "$(awk '/VmRSS/ {printf "%.0f", $2 / 1024}' /proc/"$pid"/status)" "$(awk '/VmHWM/ {printf "%.0f", $2 / 1024}' /proc/"$pid"/status)"
   wait "$runner" || true
 }
 
 echo "$runs runs each on $(nproc) cores, $(date -u +%Y-%m-%dT%H:%MZ); medians"
-measure "installed (NativeAOT)" "$installed"
-measure "dotnet run" dotnet run --no-build --project src/SlotBingo --
+[ "${SKIP_TIMES:-0}" = 1 ] || measure "installed (NativeAOT)" "$installed"
+[ "${SKIP_TIMES:-0}" = 1 ] || measure "dotnet run" dotnet run --no-build --project src/SlotBingo --
 memory "installed (NativeAOT)" "$installed"
 memory "dotnet run" dotnet run --no-build --project src/SlotBingo --

@@ -127,14 +127,16 @@ public static class GalleryCommand
         try
         {
             using var rasterizer = new RaylibTextRasterizer();
-            var report = GameArt.Load(new SpriteLibrary(), new SoundLibrary(), rasterizer, assetsFolder: null, cacheFolder: folder, shippedFolder: null);
+            var sounds = new SoundLibrary();
+            var report = GameArt.Load(new SpriteLibrary(), sounds, rasterizer, assetsFolder: null, cacheFolder: folder, shippedFolder: null);
+            var cues = GameArt.PackSounds(sounds, folder);
             var files = Directory.GetFiles(Path.Combine(folder, GameArt.CacheKey), "*" + PackedPicture.Extension, SearchOption.AllDirectories);
             if (files.Length != report.Sprites)
             {
                 Console.Error.WriteLine($"error: {files.Length} of {report.Sprites} pictures were packed into {folder}");
                 return 1;
             }
-            Console.WriteLine($"packed {files.Length} pictures ({files.Sum(f => new FileInfo(f).Length) / 1024} KiB) into {Path.Combine(folder, GameArt.CacheKey)}");
+            Console.WriteLine($"packed {files.Length} pictures ({files.Sum(f => new FileInfo(f).Length) / 1024} KiB) into {Path.Combine(folder, GameArt.CacheKey)} and {cues} sounds into {Path.Combine(folder, GameArt.SoundKey)}");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

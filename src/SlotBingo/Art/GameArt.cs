@@ -87,6 +87,8 @@ public static class GameArt
         var cache = cacheFolder == null ? null : PrepareCache(cacheFolder);
         var shipped = shippedFolder == null ? null : Path.Combine(shippedFolder, CacheKey);
         if (shipped != null && !Directory.Exists(shipped)) shipped = null;
+        var shippedSounds = shippedFolder == null ? null : Path.Combine(shippedFolder, SoundKey);
+        if (shippedSounds != null && !Directory.Exists(shippedSounds)) shippedSounds = null;
 
         // Sounds are made alongside the pictures.
         var soundWatch = Stopwatch.StartNew();
@@ -104,7 +106,8 @@ public static class GameArt
                 }
                 else
                 {
-                    clips[i] = new SoundClip(name, synth());
+                    // Synthesising takes most of a start that reads its pictures: a release ships the cues made.
+                    clips[i] = ShippedCue(shippedSounds, name) ?? new SoundClip(name, synth());
                 }
             });
             soundWatch.Stop();
@@ -217,6 +220,35 @@ public static class GameArt
         return null;
     }
 
+    /// <summary>The cue as the release made it, or none when it is not there or not whole (it is then synthesised).</summary>
+    static SoundClip? ShippedCue(string? folder, string name)
+    {
+        var file = folder == null ? null : Path.Combine(folder, name + ".wav");
+        if (file == null || !File.Exists(file)) return null;
+        try
+        {
+            return Wav.Decode(name, SafeFile.ReadAllBytes(file, MaxReplacementBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes every cue of <paramref name="sounds"/> as the release ships them, under <see cref="SoundKey"/> in <paramref name="folder"/>.</summary>
+    public static int PackSounds(SoundLibrary sounds, string folder)
+    {
+        var dir = Path.Combine(folder, SoundKey);
+        Directory.CreateDirectory(dir);
+        int n = 0;
+        foreach (var name in sounds.Names)
+        {
+            SafeFile.WriteAtomic(Path.Combine(dir, name + ".wav"), Wav.Encode(sounds.Load(name)!));
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>The artist's sound for cue <paramref name="name"/>, or none (with one warning when the file cannot be used).</summary>
     static SoundClip? ReplacementCue(string? folder, string name)
     {
@@ -246,6 +278,16 @@ public static class GameArt
                 .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "ArtInputs")?.Value;
             return $"art-v{GeneratorVersion}-" + (string.IsNullOrEmpty(inputs) ? "unhashed" : inputs[..Math.Min(16, inputs.Length)].ToLowerInvariant());
         }
+    }
+
+    /// <summary>The key of the shipped sounds: a hash of the synthesiser's code, taken at build time.</summary>
+    public static string SoundKey => "sound-" + Metadata("SoundInputs");
+
+    static string Metadata(string key)
+    {
+        var value = typeof(GameArt).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
+        return string.IsNullOrEmpty(value) ? "unhashed" : value[..Math.Min(16, value.Length)].ToLowerInvariant();
     }
 
     /// <summary>Cache folders of other keys kept (other checkouts or versions used lately), the oldest removed.</summary>

@@ -88,11 +88,19 @@ public sealed class ArtPipelineTests(ArtFixture art)
             File.Copy(f, to);
         }
         File.WriteAllBytes(Path.Combine(key, "coin" + PackedPicture.Extension), [1, 2, 3]);
+        // The sounds as the release ships them; one stands out, to tell it was read, one is damaged and made again.
+        Assert.Equal(art.Sounds.Names.Count(), GameArt.PackSounds(art.Sounds, shipped));
+        var (marked, damaged) = (art.Sounds.Names.First(), art.Sounds.Names.Last());
+        File.WriteAllBytes(Path.Combine(shipped, GameArt.SoundKey, marked + ".wav"), Wav.Encode(new SoundClip(marked, [1, 2, 3])));
+        File.WriteAllBytes(Path.Combine(shipped, GameArt.SoundKey, damaged + ".wav"), [9, 9]);
         var cache = Path.Combine(art.CacheFolder, "player-cache");
 
         var sprites = new SpriteLibrary();
-        var report = GameArt.Load(sprites, new SoundLibrary(), art.Text, null, cache, shipped);
+        var sounds = new SoundLibrary();
+        var report = GameArt.Load(sprites, sounds, art.Text, null, cache, shipped);
 
+        Assert.Equal(new short[] { 1, 2, 3 }, sounds.Load(marked)!.samples);
+        Assert.Equal(art.Sounds.Load(damaged)!.samples, sounds.Load(damaged)!.samples);
         Assert.Equal(report.Sprites - 1, report.FromCache);
         Assert.Equal(art.Sprites.Load("coin")!.image!.pixels, sprites.Load("coin")!.image!.pixels);
         Assert.Equal(["coin" + PackedPicture.Extension], Directory.GetFiles(cache, "*", SearchOption.AllDirectories).Select(Path.GetFileName));

@@ -54,6 +54,8 @@ static class ReleaseArtifacts
         var packed = names.Count(n => n.StartsWith($"{assets}/packed/{GameArt.CacheKey}/", StringComparison.Ordinal) && n.EndsWith(PackedPicture.Extension, StringComparison.Ordinal));
         var expected = ArtCatalog.Build().All.Count();
         Assert.True(packed == expected, $"{assets}/packed/{GameArt.CacheKey} holds {packed} of this build's {expected} pictures: artifacts of other sources? Run bash scripts/release.sh again");
+        var cues = names.Count(n => n.StartsWith($"{assets}/packed/{GameArt.SoundKey}/", StringComparison.Ordinal) && n.EndsWith(".wav", StringComparison.Ordinal));
+        Assert.True(cues == SlotBingo.Art.Sound.GameSounds.All().Count, $"{assets}/packed/{GameArt.SoundKey} holds {cues} sounds: artifacts of other sources? Run bash scripts/release.sh again");
         if (docs == null) return;
         foreach (var doc in new[] { "LICENSE.txt", "THIRD-PARTY-NOTICES.txt", "CHANGELOG.md", "dotnet-ThirdPartyNotices.txt" })
             Assert.Contains($"{docs}{doc}", names);
