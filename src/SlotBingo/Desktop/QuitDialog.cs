@@ -58,6 +58,7 @@ public sealed class QuitDialog : Component
     public void Open()
     {
         if (IsOpen) return;
+        Log.Debug("quit: asked");
         audioCtrl?.PlayButton();
         local.Translate(scene.Language().GetLanguageId());
         gameObject.SetActive(true);
@@ -67,6 +68,7 @@ public sealed class QuitDialog : Component
     public void OnClickStay()
     {
         if (!IsOpen) return;
+        Log.Debug("quit: stayed");
         audioCtrl?.PlayButton();
         Close();
     }

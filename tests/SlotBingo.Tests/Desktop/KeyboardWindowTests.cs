@@ -81,6 +81,58 @@ public class KeyboardWindowTests(ITestOutputHelper output)
     }
 
     [KeyboardWindowFact]
+    public void Esc_and_Enter_on_the_menu_leave_the_game_by_itself_with_the_hand_saved()
+    {
+        using var p = new TempProfile();
+        var log = Path.Combine(p.Folder, "slotbingo.log");
+        var (game, stdout, stderr) = StartGame(p.Folder);
+        try
+        {
+            var window = WaitForMenu(game, log);
+            void Until(string expected, string key)
+            {
+                var end = DateTime.UtcNow.AddSeconds(120);
+                while (!(KeyLines(log) is [.., var last] && last == expected))
+                {
+                    Xdotool("key", "--window", window, key);
+                    Thread.Sleep(300);
+                    if (DateTime.UtcNow > end) throw new TimeoutException($"{key} never gave '{expected}'; the keys so far: {string.Join("; ", KeyLines(log))}");
+                }
+            }
+            Until("key Enter: btnMenuPlay", "Return");
+            Until("key Space: btnPlay", "space");
+            Until("key Escape: btnMenu", "Escape"); // refused until the hand is counted
+            // On the menu Esc asks, and asked, stays: an Esc typed while the log caught up may have done either.
+            string? Asked()
+            {
+                using var read = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var text = new StreamReader(read);
+                string? last = null;
+                while (text.ReadLine() is { } l)
+                    if (l.Contains(" quit: ", StringComparison.Ordinal)) last = l;
+                return last;
+            }
+            Thread.Sleep(1000);
+            while (Asked()?.EndsWith("quit: asked", StringComparison.Ordinal) != true)
+            {
+                Xdotool("key", "--window", window, "Escape");
+                Thread.Sleep(1000);
+            }
+            Xdotool("key", "--window", window, "Return"); // yes
+            WaitFor(() => game.HasExited, "the game ending by itself", 60);
+        }
+        finally
+        {
+            Stop(game);
+        }
+        output.WriteLine(stdout.Result + stderr.Result);
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("quit from the menu", File.ReadAllText(log));
+        var saved = new FilePreferences(Path.Combine(p.Folder, "preferences.txt"), backgroundWrites: false);
+        Assert.NotEqual(6000, saved.GetInt(StoredKeys.Credit, 6000)); // the hand's stake and prize are on the disk
+    }
+
+    [KeyboardWindowFact]
     public void A_saved_place_off_every_monitor_opens_centred_and_F11_full_screen_is_kept_for_the_next_start()
     {
         using var p = new TempProfile();
