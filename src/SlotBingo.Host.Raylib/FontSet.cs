@@ -91,9 +91,6 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public string Describe() => string.Join(", ", Enumerable.Range(0, Faces * Sizes.Length)
         .Select(k => faces[k / Sizes.Length, k % Sizes.Length]?.font.Texture is { } t ? $"{t.Width}x{t.Height}/{t.Mipmaps}/{t.Format}" : "-"));
 
-    /// <summary>Whether a font with glyphs is loaded at all.</summary>
-    public bool Loaded => faces[Regular, 0] != null;
-
     internal Face? Pick(float fontSize, bool bold, TextFont font = TextFont.Body)
     {
         int b = font == TextFont.Display ? Display : bold ? Bold : Regular, i = fontSize >= LargeFrom ? 1 : 0;

@@ -283,9 +283,6 @@ public sealed class SpriteAtlas : IDisposable
         return o;
     }
 
-    /// <summary>The image with a one-pixel border repeating its edge pixels.</summary>
-    internal static byte[] Extrude(RgbaImage img) => Crop(img, 0, 0, img.width, img.height, 1);
-
     public void Dispose()
     {
         foreach (var p in pages) R.UnloadTexture(p.texture);

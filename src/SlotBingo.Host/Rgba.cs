@@ -13,5 +13,4 @@ public readonly record struct Rgba(float r, float g, float b, float a = 1f)
 
     public Rgba WithAlpha(float alpha) => this with { a = alpha };
 
-    public Rgba Multiply(Rgba o) => new(r * o.r, g * o.g, b * o.b, a * o.a);
 }

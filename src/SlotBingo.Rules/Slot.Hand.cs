@@ -214,34 +214,6 @@ public sealed partial class Slot
         ((ReadOnlySpan<byte>)cells)[..15].CopyTo(Cells());
     }
 
-    /// <summary>Puts 0 to 5 safe icons on different reels, the count drawn from the table the credit selects.</summary>
-    internal void ShuffleSafeIcon()
-    {
-        ref byte safes = ref SafeTable(data.credit, out int safeSum);
-        Screen cells = default;
-        var screen = Cells();
-        screen.CopyTo(cells);
-        if (fastRandom != null)
-        {
-            var state = fastRandom.state;
-            PlaceSafes(ref state, ref cells, ref safes, safeSum);
-            fastRandom.state = state;
-        }
-        else
-        {
-            var draws = new SourceDraws(random);
-            PlaceSafes(ref draws, ref cells, ref safes, safeSum);
-        }
-        ((ReadOnlySpan<byte>)cells)[..15].CopyTo(screen);
-    }
-
-    /// <summary>One paying icon 0 to 8, icon i with probability weight i / sum of weights.</summary>
-    internal byte randomIcon()
-    {
-        ref byte icons = ref IconTable(out int iconSum);
-        return Unsafe.Add(ref icons, Next(iconSum));
-    }
-
     // Reel by reel: top, bottom, then a middle cell drawn again while it equals either.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void DrawIcons<T>(ref T rng, ref Screen cells, ref byte icons, int iconSum) where T : struct, IDraws

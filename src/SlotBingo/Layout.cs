@@ -56,7 +56,6 @@ public static class Layout
     public const int BallSize = 96;
     public const float TrackUpperY = -368;
     public const float TrackLowerY = -484;
-    public static readonly Vector2 BallParking = new(2289, -401);
 
     // The row of buttons between the reels and the ball track.
     public const float ButtonRowY = -220;

@@ -12,8 +12,8 @@ namespace SlotBingo.Tests;
 
 /// <summary>
 /// The game's scene on the headless host, built as the window builds it, with a test's services: an
-/// in-memory store, a device and clocks the test moves, scripted screens for the rules and a separate
-/// random source for effects, the advertising layer on a manual scheduler, and its own advertisement
+/// in-memory store, a device and clocks the test moves, scripted screens for the rules, the advertising
+/// layer on a manual scheduler, and its own advertisement
 /// manager, analytics front, sharing component and language in the scene's services, so rigs run side by side.
 /// </summary>
 public sealed class GameRig : IDisposable
@@ -37,8 +37,8 @@ public sealed class GameRig : IDisposable
         SetLanguage(lang);
         if (credit is { } c)
         {
-            Prefs.SetInt(StoredKeys.Credit, unchecked((int)c));
-            Prefs.SetInt(StoredKeys.Jackpot, SlotConf.JackpotMin);
+            Prefs.SetInt(PreferenceKeys.Credit, unchecked((int)c));
+            Prefs.SetInt(PreferenceKeys.Jackpot, SlotConf.JackpotMin);
         }
 
         var scene = Host.Scene;
@@ -48,7 +48,7 @@ public sealed class GameRig : IDisposable
         scene.Services.Set<IDevice>(Device);
         scene.Services.Set<IAppLifetime>(Lifetime);
         scene.Services.Set(new Language(Device));
-        SceneServices.Register(scene, Random, new DeviceClock(Device), new EffectsRandom(1));
+        SceneServices.Register(scene, Random, new DeviceClock(Device));
         AdSdk = new LocalAdSdk(new AdSdkOptions { Mode = ads, LoadDelay = TimeSpan.FromSeconds(0.5), InitDelay = TimeSpan.FromSeconds(0.25) }, AdClock, scene);
         var settings = new PlatformSettings();
         scene.Services.Set(settings);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using SlotBingo.Rules;
 
 namespace SlotBingo.Host;
 
@@ -24,7 +23,7 @@ namespace SlotBingo.Host;
 /// <see cref="Dispose"/> wait for the disk.
 /// </para>
 /// </summary>
-public sealed class FilePreferences : IPreferences, IDisposable
+public sealed class FilePreferences : IDisposable
 {
     const string Header = "SlotBingo preferences 1";
     const string HashPrefix = "sha256=";

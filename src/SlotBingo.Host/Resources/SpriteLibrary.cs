@@ -29,11 +29,8 @@ public sealed class SpriteLibrary
     /// <summary>All sprites of a sheet in sheet order; empty when there is no such sheet.</summary>
     public Sprite[] LoadAll(string sheetName) => sheets.TryGetValue(sheetName, out var s) ? (Sprite[])s.Clone() : Array.Empty<Sprite>();
 
-    public bool HasSheet(string sheetName) => sheets.ContainsKey(sheetName);
-
     public IEnumerable<string> SpriteNames => sprites.Keys;
 
     /// <summary>Every sprite, single or in a sheet, once each.</summary>
     public IEnumerable<Sprite> All => sprites.Values;
-    public IEnumerable<string> SheetNames => sheets.Keys;
 }

@@ -12,8 +12,6 @@ public sealed class Button : Component
 
     public void AddListener(Action handler) => handlers.Add(handler);
 
-    public void RemoveAllListeners() => handlers.Clear();
-
     /// <summary>Delivers a press to the handlers, in the order they were added; nothing if it cannot be pressed.</summary>
     public void Click()
     {

@@ -58,11 +58,8 @@ public static class Colors
     public static readonly Rgba Amethyst = Hex(0x8A2BE2);
     public static readonly Rgba AmethystDark = Hex(0x3A0C66);
 
-    public static readonly Rgba FeltLight = Hex(0x1E6B45);
     public static readonly Rgba Felt = Hex(0x0E4029);
-    public static readonly Rgba FeltDark = Hex(0x051A10);
 
-    public static readonly Rgba Night = Hex(0x140A1E);
     public static readonly Rgba Ivory = Hex(0xFFF8E7);
     public static readonly Rgba IvoryShade = Hex(0xE8DCC0);
     public static readonly Rgba Steel = Hex(0x9AA4B0);

@@ -249,13 +249,6 @@ public sealed partial class Canvas
         }
     }
 
-    /// <summary>Multiplies every pixel's opacity (fades).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Fade(float opacity)
-    {
-        for (int i = 0; i < Px.Length; i++) Px[i] *= opacity;
-    }
-
     /// <summary>Multiplies the colour (not the opacity), e.g. to darken or tint a drawn layer.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tint(Rgba c)

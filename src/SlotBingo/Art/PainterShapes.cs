@@ -294,21 +294,6 @@ public sealed class PathBuilder
 
     public PathBuilder LineTo(float x, float y) => MoveTo(x, y);
 
-    public PathBuilder QuadTo(float cx, float cy, float x, float y, int steps = 12)
-    {
-        var p0 = at;
-        var c = new Vector2(cx, cy);
-        var p1 = new Vector2(x, y);
-        for (int i = 1; i <= steps; i++)
-        {
-            var t = i / (float)steps;
-            var u = 1 - t;
-            points.Add(u * u * p0 + 2 * u * t * c + t * t * p1);
-        }
-        at = p1;
-        return this;
-    }
-
     public PathBuilder CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y, int steps = 16)
     {
         var p0 = at;

@@ -10,7 +10,7 @@ namespace SlotBingo;
 /// <summary>
 /// The composition root of every window command: from the parsed options it builds the player's services
 /// (folders with the profile rule, log, store, device), the scene with its services registered by interface
-/// (the store, the device, the rules' random source and clock, the effects' random source), the art and
+/// (the store, the device, the rules' random source and clock), the art and
 /// sounds, and the platform services (advertisements, events, sharing, with settings.json found through the
 /// same profile rule). The command then builds its screens on <see cref="Scene"/> and calls <see cref="Run"/>.
 /// </summary>
@@ -45,8 +45,7 @@ public sealed class GameApp : IDisposable
                 scene.Services.Set(model);
                 Log.Info($"designer's tables '{model.Name}' ({SlotModelJson.Fingerprint(model)}), saved in {services.Paths.ConfigFolder}");
             }
-            SceneServices.Register(scene, SceneServices.RulesRandom(seed), new DeviceClock(services.Device),
-                new EffectsRandom(seed is { } s ? unchecked((int)s) : Environment.TickCount));
+            SceneServices.Register(scene, SceneServices.RulesRandom(seed), new DeviceClock(services.Device));
             using (var text = new RaylibTextRasterizer())
             {
                 var art = GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, services.Paths.ArtCacheFolder, GameArt.ShippedFolder);

@@ -9,37 +9,13 @@ public sealed class DeviceClock(IDevice device) : IClock
     public long UnixSeconds() => device.UnixTime;
 }
 
-/// <summary>
-/// Random numbers for what only looks random (sparkles, shakes), kept apart from the rules' source so that a
-/// replay of the same presses on the same seed gives the same hands whatever the effects draw.
-/// </summary>
-public interface IEffectsRandom
-{
-    /// <summary>A number in [0, 1).</summary>
-    float NextFloat();
-
-    /// <summary>An integer in [0, n).</summary>
-    int Next(int n);
-}
-
-/// <summary>The effects' random numbers from a seed of their own.</summary>
-public sealed class EffectsRandom(int seed) : IEffectsRandom
-{
-    readonly Random random = new(seed);
-
-    public float NextFloat() => random.NextSingle();
-
-    public int Next(int n) => random.Next(n);
-}
-
 /// <summary>Registers the services every scene of the game finds by interface, in one place for the window and the rig.</summary>
 public static class SceneServices
 {
-    public static void Register(Scene scene, IRandomSource rules, IClock clock, IEffectsRandom effects)
+    public static void Register(Scene scene, IRandomSource rules, IClock clock)
     {
         scene.Services.Set(rules);
         scene.Services.Set(clock);
-        scene.Services.Set(effects);
     }
 
     /// <summary>The rules' random source: repeatable from a seed, or seeded from the system's entropy.</summary>

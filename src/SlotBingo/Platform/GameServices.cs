@@ -123,7 +123,7 @@ public sealed class GameServices : IDisposable
     /// every frame in which something was set, so a frame's changes reach the disk together.</summary>
     public void Register(Scene scene)
     {
-        scene.Services.Set<IPreferences>(Preferences);
+        scene.Services.Set<IPreferences>(new StorePreferences(Preferences));
         scene.Services.Set<IDevice>(Device);
         scene.Services.Set(new Language(Device));
         scene.StartSequence(SaveAtEndOfFrames(Preferences));

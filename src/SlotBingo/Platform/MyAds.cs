@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using SlotBingo.Host;
 using SlotBingo.Platform.Ads;
@@ -11,8 +12,6 @@ public enum AdNetworkUsing : int
     None = 0,
     /// <summary>An advertisement of the advertising layer is loaded and can be shown.</summary>
     Admob = 1,
-    /// <summary>A second network; nothing assigns it.</summary>
-    Secondary = 2,
 }
 
 /// <summary>Called on the main thread when the player earned the reward of a rewarded advertisement; never for a dismissal.</summary>
@@ -168,8 +167,6 @@ public sealed class MyAds
 
     public void RequestInterstitial() => RequestInterstitialAdmob();
 
-    public void PrepareInterstitial() => RequestInterstitial();
-
     internal void RequestInterstitialAdmob()
     {
         if (sdk == null) return;
@@ -184,13 +181,17 @@ public sealed class MyAds
             (ad, error) => OnMain(() => OnInterstitialLoadCompleted(ad, error)));
     }
 
+    /// <summary>Whether a load came back without an advertisement; says why in the log, after <paramref name="what"/>.</summary>
+    static bool LoadFailed<T>([NotNullWhen(false)] T? ad, LoadAdError? error, string what) where T : class
+    {
+        if (error == null && ad != null) return false;
+        Log.Warn(what + " : " + (error?.ToString() ?? "no ad"));
+        return true;
+    }
+
     void OnInterstitialLoadCompleted(InterstitialAd? ad, LoadAdError? error)
     {
-        if (error != null || ad == null)
-        {
-            Log.Warn("interstitial ad failed to load an ad with error : " + (error?.ToString() ?? "no ad"));
-            return;
-        }
+        if (LoadFailed(ad, error, "interstitial ad failed to load an ad with error")) return;
         Log.Debug("Interstitial ad loaded with response : " + ad.GetResponseInfo());
         interstitial = ad;
         interstitialUsing = AdNetworkUsing.Admob;
@@ -232,17 +233,6 @@ public sealed class MyAds
 
     public int GetHandsNeedToInterstitial() => handsNeedToInterstitial;
 
-    public void InterstitialAdd() => handsPlayedSinceInterstitial++;
-
-    public void InterstitialAdd(int add) => handsPlayedSinceInterstitial += add;
-
-    public bool CanShowInterstitial()
-    {
-        Log.Debug("handsPlayedSinceInterstitial " + handsPlayedSinceInterstitial.ToString(CultureInfo.InvariantCulture));
-        if (!HasInterstitial()) return false;
-        return handsPlayedSinceInterstitial >= handsNeedToInterstitial;
-    }
-
     // ---- rewarded video
 
     public void RequestRewarded() => RequestRewardedAdmob();
@@ -263,11 +253,7 @@ public sealed class MyAds
 
     void OnRewardedLoadCompleted(RewardedAd? ad, LoadAdError? error)
     {
-        if (error != null || ad == null)
-        {
-            Log.Warn("Rewarded ad failed to load an ad with error : " + (error?.ToString() ?? "no ad"));
-            return;
-        }
+        if (LoadFailed(ad, error, "Rewarded ad failed to load an ad with error")) return;
         Log.Debug("Rewarded ad loaded with response : " + ad.GetResponseInfo());
         rewardedAd = ad;
         rewardedUsing = AdNetworkUsing.Admob;
@@ -313,11 +299,7 @@ public sealed class MyAds
 
     internal void adLoadCallback(RewardedInterstitialAd? ad, LoadAdError? error)
     {
-        if (ad == null || error != null)
-        {
-            Log.Warn("rewarded interstitial ad failed to load with error : " + (error?.ToString() ?? "no ad"));
-            return;
-        }
+        if (LoadFailed(ad, error, "rewarded interstitial ad failed to load with error")) return;
         interstitialRewarded = ad;
     }
 

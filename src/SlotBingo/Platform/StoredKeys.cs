@@ -2,14 +2,12 @@ using SlotBingo.Rules;
 
 namespace SlotBingo;
 
-/// <summary>Every key of the player's saved state: the rules' three, the screen ratio mode, and the desktop's
-/// own settings (sound, window), which live under names of their own beside the game's.</summary>
+/// <summary>Every key of the player's saved state, in <see cref="All"/>: the rules' three, declared beside the
+/// rules that save them (<see cref="PreferenceKeys"/>), the screen ratio mode, and the desktop's own settings
+/// (sound, window), which live under names of their own beside the game's.</summary>
 public static class StoredKeys
 {
     // These names are stored on players' disks: never rename them.
-    public const string Credit = PreferenceKeys.Credit;
-    public const string Jackpot = PreferenceKeys.Jackpot;
-    public const string LastDaily = PreferenceKeys.LastDaily;
     public const string ScreenRatioMode = "ScreenRatioMode";
 
     // The desktop's settings; also stored on players' disks: never rename them either.
@@ -37,7 +35,7 @@ public static class StoredKeys
 
     public static IReadOnlyList<string> All { get; } =
     [
-        Credit, Jackpot, LastDaily, ScreenRatioMode,
+        PreferenceKeys.Credit, PreferenceKeys.Jackpot, PreferenceKeys.LastDaily, ScreenRatioMode,
         SoundMuted, SoundVolume, WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen, SpinSpeed,
         MusicVolume, EffectsVolume, Language, ReducedFlashing, LargerText,
     ];

@@ -14,17 +14,17 @@ public class DesktopSettingsTests
         {
             var file = Path.Combine(folder, "preferences.txt");
             var store = new FilePreferences(file, backgroundWrites: false);
-            store.SetInt(StoredKeys.Credit, 4321);
-            var sound = new SoundSettings(store);
+            store.SetInt(PreferenceKeys.Credit, 4321);
+            var sound = new SoundSettings(new StorePreferences(store));
             Assert.Equal((false, SoundSettings.MaxStep), (sound.Muted, sound.Step));
             sound.ChangeVolume(-1);
             sound.ChangeVolume(-1);
             sound.ToggleMute();
 
             var reopened = new FilePreferences(file, backgroundWrites: false);
-            var again = new SoundSettings(reopened);
+            var again = new SoundSettings(new StorePreferences(reopened));
             Assert.Equal((true, 8), (again.Muted, again.Step));
-            Assert.Equal(4321, reopened.GetInt(StoredKeys.Credit, 0));
+            Assert.Equal(4321, reopened.GetInt(PreferenceKeys.Credit, 0));
 
             var channel = new RecordingAudioChannel();
             again.ApplyTo(channel);
@@ -37,7 +37,7 @@ public class DesktopSettingsTests
             again.ApplyTo(channel);
             channel.PlayOneShot(new SoundClip("sndSpin", [1, 2, 3]));
             Assert.Single(channel.playing);
-            var third = new SoundSettings(new FilePreferences(file, backgroundWrites: false));
+            var third = new SoundSettings(new StorePreferences(new FilePreferences(file, backgroundWrites: false)));
             Assert.Equal((false, 9), (third.Muted, third.Step));
         }
         finally

@@ -1,3 +1,4 @@
+using SlotBingo.Rules;
 using System.Diagnostics;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
@@ -77,7 +78,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         Assert.Equal(["key Enter: btnMenuPlay", "key Space: btnPlay", "key H: btnHelp", "key Right: btnHelpNext",
             "key Space: btnHelpNext", "key Space: btnHelpNext", "key Space: btnHelpNext", "key Escape: btnMenu", "key Enter: btnMenuPlay"], lines);
         var saved = new FilePreferences(Path.Combine(p.Folder, "preferences.txt"), backgroundWrites: false);
-        Assert.NotEqual(6000, saved.GetInt(StoredKeys.Credit, 6000)); // the hand took its stake
+        Assert.NotEqual(6000, saved.GetInt(PreferenceKeys.Credit, 6000)); // the hand took its stake
     }
 
     [KeyboardWindowFact]

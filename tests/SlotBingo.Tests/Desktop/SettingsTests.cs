@@ -1,3 +1,4 @@
+using SlotBingo.Rules;
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
@@ -48,7 +49,7 @@ public sealed class SettingsTests
         Assert.Equal("JUGAR", rig.Text("menuPlayLabel"));
         var player = Desktop(rig).Player;
         Assert.Equal((3, true, false), (player.Language, player.LargerText, player.ReducedFlashing));
-        foreach (var key in new[] { StoredKeys.Credit, StoredKeys.Jackpot, StoredKeys.LastDaily, StoredKeys.ScreenRatioMode })
+        foreach (var key in new[] { PreferenceKeys.Credit, PreferenceKeys.Jackpot, PreferenceKeys.LastDaily, StoredKeys.ScreenRatioMode })
             Assert.False(rig.Prefs.HasKey(key) && key == StoredKeys.ScreenRatioMode, key);
     }
 

@@ -81,7 +81,7 @@ public sealed class NavigationTests
         rig.Random.Screen(Losing);
         rig.Press("btnPlay").UntilIdle();
         Assert.Equal("7930", rig.Text("txtCredit"));
-        Assert.Equal(7930, rig.Prefs.GetInt(StoredKeys.Credit, 0));
+        Assert.Equal(7930, rig.Prefs.GetInt(PreferenceKeys.Credit, 0));
     }
 
     [Fact]

@@ -61,10 +61,10 @@ public class GameServicesTests : IDisposable
             Assert.Equal(2, host.Scene.Language().GetLanguageId());
 
             var prefs = host.Scene.Services.Require<IPreferences>();
-            prefs.SetInt(StoredKeys.Credit, 4321);
+            prefs.SetInt(PreferenceKeys.Credit, 4321);
             host.Step();
             services.Preferences.Flush();
-            Assert.Equal(4321, new FilePreferences(Path.Combine(profile, "preferences.txt"), false).GetInt(StoredKeys.Credit, 0));
+            Assert.Equal(4321, new FilePreferences(Path.Combine(profile, "preferences.txt"), false).GetInt(PreferenceKeys.Credit, 0));
 
             // Set after the last frame: written when the services are disposed at exit.
             prefs.SetInt(StoredKeys.ScreenRatioMode, 2);

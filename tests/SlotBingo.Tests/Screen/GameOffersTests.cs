@@ -127,7 +127,7 @@ public sealed class GameOffersTests : IDisposable
         rig.Until(() => VideoShown(rig), "the video");
         WatchToTheEnd(rig);
         Assert.Equal(5499u, rig.Slot.data.credit);
-        Assert.Equal(5499, rig.Prefs.GetInt(StoredKeys.Credit, 0));
+        Assert.Equal(5499, rig.Prefs.GetInt(PreferenceKeys.Credit, 0));
         Assert.Equal("5499", rig.Text("txtCredit"));
         Assert.Equal("play sndMenuCredit2", rig.Host.Audio.events[^1]);
         Assert.Contains("Rewarded", log);

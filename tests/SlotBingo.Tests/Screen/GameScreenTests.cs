@@ -347,6 +347,6 @@ public sealed class SimulatorPanelTests
         Assert.True(lines.Length >= 23);
         Assert.Equal(1000000u, rig.Slot.data.hands);
         Assert.Equal(writes, rig.Prefs.Writes);
-        Assert.Equal(7000, rig.Prefs.GetInt(StoredKeys.Credit, 0));
+        Assert.Equal(7000, rig.Prefs.GetInt(PreferenceKeys.Credit, 0));
     }
 }

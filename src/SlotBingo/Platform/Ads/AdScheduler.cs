@@ -96,6 +96,4 @@ public sealed class ManualAdScheduler : IAdScheduler
 
     public int Advance(double seconds) => Advance(TimeSpan.FromSeconds(seconds));
 
-    /// <summary>Runs what is due without moving the clock (events raised with no delay).</summary>
-    public int RunDue() => Advance(TimeSpan.Zero);
 }
