@@ -155,7 +155,7 @@ public sealed class GameScreenTests
         }
         Assert.All(shown, c => Assert.InRange(long.Parse(c), 0, SlotConf.CreditMax));
         Assert.Equal((SlotConf.CreditMax, SlotConf.CreditMax.ToString()), (rig.Slot.data.credit, rig.Text("txtCredit")));
-        Assert.Equal((int)SlotConf.CreditMax, rig.Prefs.GetInt(StoredKeys.Credit, -1));
+        Assert.Equal((int)SlotConf.CreditMax, rig.Prefs.GetInt(PreferenceKeys.Credit, -1));
     }
 
     [Fact]

@@ -187,14 +187,14 @@ public sealed class StakeDuringHandTests
         using (var rig = BonusPlay.Start().ToSafes(ThirteenBalls, FrameShort))
         {
             rig.Press("btnPlay").Until(() => rig.Game.IsBalling, "the first safe's balls");
-            foreach (var key in new[] { StoredKeys.Credit, StoredKeys.Jackpot, StoredKeys.LastDaily })
+            foreach (var key in new[] { PreferenceKeys.Credit, PreferenceKeys.Jackpot, PreferenceKeys.LastDaily })
                 saved[key] = rig.Prefs.GetInt(key, 0);
-            Assert.Equal((int)rig.Slot.data.credit, saved[StoredKeys.Credit]);
+            Assert.Equal((int)rig.Slot.data.credit, saved[PreferenceKeys.Credit]);
         }
 
         using var again = GameRig.Start(setUp: r => { foreach (var (k, v) in saved) r.Prefs.SetInt(k, v); });
         var d = again.Slot.data;
-        Assert.Equal((uint)saved[StoredKeys.Credit], d.credit);
+        Assert.Equal((uint)saved[PreferenceKeys.Credit], d.credit);
         Assert.Equal(SlotState.BET, d.state);
         Assert.True(again.Slot.CanChangeStake);
         Assert.False(again.Slot.CanPickFree());

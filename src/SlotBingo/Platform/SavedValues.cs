@@ -1,7 +1,8 @@
 using System.Globalization;
+using SlotBingo.Host;
 using SlotBingo.Rules;
 
-namespace SlotBingo.Host;
+namespace SlotBingo;
 
 /// <summary>
 /// Reading a saved setting for sense, beside the store's own checksum: a value outside what the game can use
