@@ -130,7 +130,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("quit from the menu", File.ReadAllText(log));
         var saved = new FilePreferences(Path.Combine(p.Folder, "preferences.txt"), backgroundWrites: false);
-        Assert.NotEqual(6000, saved.GetInt(StoredKeys.Credit, 6000)); // the hand's stake and prize are on the disk
+        Assert.NotEqual(6000, saved.GetInt(PreferenceKeys.Credit, 6000)); // the hand's stake and prize are on the disk
     }
 
     [KeyboardWindowFact]
