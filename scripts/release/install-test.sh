@@ -76,8 +76,8 @@ prefs=$home/.config/SlotBingo/preferences.txt
 why="$(head -3 "$prefs" 2>&1)"
 check "the credit changed and was saved in $user's config folder" bash -c "grep -q '^PCREDIT=' '$prefs' && ! grep -qx 'PCREDIT=6000' '$prefs'"
 check "the saved state belongs to $user" test "$(stat -c %U "$prefs" 2>/dev/null)" = "$user"
-why="$(head -1 "$home/.local/share/SlotBingo/slotbingo.log" 2>&1)"
-check "the log in $user's data folder starts with the version" bash -c "head -1 '$home/.local/share/SlotBingo/slotbingo.log' | grep -q 'SlotBingo $version'"
+why="$(head -1 "$home/.local/state/SlotBingo/slotbingo.log" 2>&1)"
+check "the log in $user's state folder starts with the version" bash -c "head -1 '$home/.local/state/SlotBingo/slotbingo.log' | grep -q 'SlotBingo $version'"
 why="$(find /usr/lib/slotbingo -newer "$installed" 2>&1 | head -3)"
 check "nothing was written into the install folder" test -z "$why"
 
