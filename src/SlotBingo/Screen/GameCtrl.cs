@@ -1,95 +1,54 @@
-using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Table;
-using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
 /// <summary>
 /// The play screen's controller: five reels of three rows, the card beside them, the ball track below, the
-/// displays, the message line and the row of buttons. It owns the one rules object, created with it, turns
-/// presses into rule operations and rule results into timed sequences: the spin (GameCtrl.Spin.cs), the ball
-/// drop and the safe bonus (GameCtrl.Bonus.cs), the in-game offers and sharing (GameCtrl.Offers.cs).
+/// displays, the message line and the row of buttons. It owns the one rules object, created with it, and is
+/// the face the scene's buttons and the other screens call. Each job is a part that owns its state: the
+/// presentation of the rules' state (<see cref="TableView"/>), the reel cells (<see cref="ReelsView"/>), the
+/// spin (<see cref="SpinShow"/>), the safe bonus and the ball drop (<see cref="BonusShow"/>), the offers, the
+/// interstitial countdown and sharing (<see cref="OfferShow"/>) and the payout simulator panel
+/// (<see cref="SimulatorPanel"/>). They meet through the rules, a few events wired here, and the hurry request.
 /// Its scene parts come by name from <see cref="GameScreen"/> (<see cref="Bind"/>); the rules' random source,
 /// clock and store come from the scene's services.
 /// </summary>
-public sealed partial class GameCtrl : Component
+public sealed class GameCtrl : Component
 {
     // Set in the scene: the other screens' components this one plays through.
     public AudioCtrl audioCtrl = null!;
     public HelpCtrl helpCtrl = null!;
 
-    // The screen's parts, bound by name (Bind).
-    GameScreenParts parts = null!;
     public MiniCtrl miniCtrl = null!;
     public LineCtrl lineCtrl = null!;
     public Text jackpotLabel = null!;
     public Text txtPaid = null!;
-    SceneObject bonusPipe = null!;
-    SceneObject jackpotWin = null!;
-    SceneObject bonusBanner = null!;
-    Sprite?[] safeSelection = new Sprite?[2];
-    SceneObject simulator = null!;
-    SceneObject adInter = null!;
-    Text adInterText = null!;
-    SceneObject intersRewarededObj = null!;
-    SceneObject prizeShareObj = null!;
 
-    Image[] spin = new Image[5];
-    BingoBall[] ball = new BingoBall[15];
-    Image[] spinAll = new Image[20];
-    Sprite?[] ballAll = new Sprite?[90];
-    int spinChangePass;
-    bool fastBreak;
-    bool spinning;
-    bool openning;
-    bool balling;
-    bool paying;
-    readonly BingoTrack bingoTrack = new();
-    readonly int[] iconAnimeSize = { 4, 4, 4, 4, 4, 4, 4, 4, 4, 19, 10 };
-    readonly Sprite?[,] iconAll = new Sprite?[11, 19];
-    readonly Image?[,] icon = new Image?[5, 3];
-    readonly Vector2[] iconScale =
-    {
-        new(1f, 1f), new(1f, 1f), new(0.93f, 0.94f), new(1f, 1f), new(1f, 1f), new(1f, 1f), new(1f, 1f),
-        new(1.08f, 1.10f), new(1.02f, 1.04f), new(0.87f, 0.81f), new(0.87f, 0.98f), new(1.0918f, 1.2402f),
-    };
-    Slot slot = null!;
-    Text credit = null!;
-    Text price = null!;
-    Text bet = null!;
-    Text pay = null!;
-    Text jackpot = null!;
-    Text msg = null!;
-    readonly Button[] buttonList = new Button[7];
-    readonly Text[] buttonText = new Text[5];
-    bool bonusStage;
-    int safePos;
-    float pipeY;
-    readonly Sprite?[] safeBallsSprites = new Sprite?[4];
-    readonly Image?[] safeBalls = new Image?[5];
-    bool chooseSafeMsg;
-    int lastIntersRewarded;
-    int intersRewardedEnable;
-    bool alreadyAskForCredit;
+    /// <summary>Said before a simulator run: the simulator switches saving off until the program ends.</summary>
+    public const string SimulatorNotice = SimulatorPanel.SimulatorNotice;
+
     readonly string firebaseGameName = "varlo";
-    readonly int[] stopIncList = { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 };
-    readonly int[] stopStartList = { 30, 28, 26, 24, 22, 20, 17, 14, 11, 8 };
-    int safeBlink;
-    float safeTimer;
-    float safeSpin;
-    bool adInterWait;
-    // The line count the line icons show, so a refresh flashes the drawings only when it changes.
-    int linesShown;
-    float adWaitTime = 0.7f;
-    int current_share_prize_id;
+    readonly HurryRequest hurry = new();
+    Slot slot = null!;
+    TableView view = null!;
+    ReelsView reels = null!;
+    SpinShow spinShow = null!;
+    BonusShow bonus = null!;
+    OfferShow offers = null!;
+    SimulatorPanel simulatorPanel = null!;
+    bool started;
 
     /// <summary>True while a panel the player reads lies over the table (the session statistics): a due
     /// interstitial waits until it is closed rather than cover it.</summary>
-    public Func<bool>? interstitialHeld;
+    public Func<bool>? interstitialHeld
+    {
+        get => offers.interstitialHeld;
+        set => offers.interstitialHeld = value;
+    }
 
     /// <summary>Raised after a hand was played and after a bonus paid its card, for observers that keep
     /// statistics (never for changing the game).</summary>
@@ -100,73 +59,68 @@ public sealed partial class GameCtrl : Component
         slot = new Slot(random, clock, preferences, line => Log.Debug(line), model, line => Log.Warn(line));
 
     // Flags the menu, the tests and the key map read.
-    public bool IsSpinning => spinning;
-    public bool IsPaying => paying;
-    public bool IsBalling => balling;
-    public bool IsOpenning => openning;
-    public bool IsBonusStage => bonusStage;
-    public bool IsAdInterWait => adInterWait;
-    public bool IsFastBreak => fastBreak;
-    public int SelectedSafe => safePos;
+    public bool IsSpinning => spinShow.IsSpinning;
+    public bool IsPaying => spinShow.IsPaying || bonus.IsPaying;
+    public bool IsBalling => bonus.IsBalling;
+    public bool IsOpenning => bonus.IsOpenning;
+    public bool IsBonusStage => bonus.IsBonusStage;
+    public bool IsAdInterWait => offers.IsAdInterWait;
+    public bool IsFastBreak => hurry.asked;
+    public int SelectedSafe => bonus.SelectedSafe;
 
-    /// <summary>Takes the parts the builder made; called once, before the screen starts.</summary>
+    /// <summary>Takes the parts the builder made and sets up the jobs on them; called once, before the screen starts.</summary>
     public void Bind(GameScreenParts p)
     {
-        parts = p;
         (miniCtrl, lineCtrl, jackpotLabel, txtPaid) = (p.miniCtrl, p.lineCtrl, p.jackpotLabel, p.txtPaid);
-        (bonusPipe, jackpotWin, bonusBanner, safeSelection) = (p.bonusPipe, p.jackpotWin, p.bonusBanner, p.safeSelection);
-        (simulator, adInter, adInterText, intersRewarededObj, prizeShareObj) = (p.simulator, p.adInter, p.adInterText, p.intersRewarededObj, p.prizeShareObj);
-        (spin, spinAll, ball) = (p.spin, p.spinAll, p.balls);
-        (credit, price, bet, pay, jackpot, msg) = (p.credit, p.price, p.bet, p.pay, p.jackpot, p.msg);
-        for (int k = 0; k < buttonList.Length; k++) buttonList[k] = p.buttons[k];
-        for (int k = 0; k < buttonText.Length; k++) buttonText[k] = p.buttonLabels[k];
-        for (int c = 0; c < 5; c++)
-            for (int r = 0; r < 3; r++)
-                icon[c, r] = p.cells[c, r];
-        for (int k = 0; k < 5; k++)
+        Func<Slot> rules = () => slot;
+        view = new TableView(this, p, rules, () => spinShow.IsSpinning);
+        reels = new ReelsView(p);
+        spinShow = new SpinShow(this, p, rules, audioCtrl, helpCtrl, view, reels, hurry, firebaseGameName);
+        bonus = new BonusShow(this, p, rules, audioCtrl, view, reels, hurry);
+        offers = new OfferShow(this, p, rules, audioCtrl, firebaseGameName);
+        simulatorPanel = new SimulatorPanel(this, p, rules);
+
+        spinShow.HandEnded += EndOfHand;
+        spinShow.BonusEntering += bonus.Enter;
+        spinShow.BonusReady += bonus.Ready;
+        spinShow.JackpotShown += () => offers.ShowShare(0);
+        bonus.BonusPaid += () => Reported?.Invoke(slot, GameEvent.BonusPaid);
+        bonus.HandEnded += EndOfHand;
+        bonus.FreeBallDue += () => offers.AskIntersRewarded(1);
+        bonus.CardPrizeShown += () => offers.ShowShare(1);
+        bonus.CardPrizeGone += offers.HideShare;
+        offers.FreeBallEarned += FreeBallEarned;
+        offers.CreditsEarned += () =>
         {
-            safeBalls[k] = p.safeBalls[k];
-            // The first four pictures hold the pictures of 2 to 5 balls.
-            if (k < 4) safeBallsSprites[k] = p.safeBalls[k].sprite;
-        }
+            view.UpdateDisplay();
+            view.Refresh();
+        };
+        simulatorPanel.RunEnded += () => view.Refresh();
     }
 
     public override void Start()
     {
-        intersRewarededObj.SetActive(false);
-        adInter.SetActive(false);
-        prizeShareObj.SetActive(false);
-
-        LoadBalls();
-        LoadIcons();
-
-        foreach (var overlay in spin) overlay.gameObject.SetActive(false);
-        foreach (var cell in icon) if (cell != null) cell.color = Rgba.White;
+        offers.Start();
+        reels.Start(scene.Sprites);
+        bonus.Start(scene.Sprites);
+        spinShow.Start();
 
         GetSlot();
-
-        pipeY = bonusPipe.localPosition.Y;
-        TableScene.AddGameTrack(bingoTrack);
-
-        UpdateIcons();
+        reels.UpdateIcons(slot);
 
         miniCtrl.Init();
         miniCtrl.ResetCard(slot);
-        // The line icons start showing twenty lines, as the rules do.
-        linesShown = slot.data.lines;
+        view.Start();
 
-        UpdateDisplay();
-        Refresh();
-        SetBetMessage();
+        view.UpdateDisplay();
+        view.Refresh();
+        view.SetBetMessage();
+        started = true;
         // The Spanish paid label keeps its full width: its box is wide enough for "PREMIO PAGADO", which
         // squeezed to half its width could not be read.
     }
 
-    public override void Update(float dt)
-    {
-        if (bonusStage)
-            UpdateSafeBonus(dt);
-    }
+    public override void Update(float dt) => bonus.Update(dt);
 
     /// <summary>The rules object, initialised on first use (the more-credits screen may come first).</summary>
     public Slot GetSlot()
@@ -176,44 +130,40 @@ public sealed partial class GameCtrl : Component
     }
 
     /// <summary>Whether the player may leave the screen: nothing is spinning, opening, dropping, counting or counting down.</summary>
-    public bool CanButtonExit() => !(adInterWait || openning || balling || spinning || paying);
+    public bool CanButtonExit() => !(IsAdInterWait || IsOpenning || IsBalling || IsSpinning || IsPaying);
 
     public void OnClickPlay()
     {
-        if (adInterWait || simulatorBusy) return;
-        if (simulator.activeSelf)
+        if (IsAdInterWait || simulatorPanel.IsBusy) return;
+        if (simulatorPanel.IsShown)
         {
             // The simulator plays on the player's own rules object: only with the table at rest.
-            if (CanButtonExit() && !bonusStage && slot.CanChangeStake) simulatorRun();
+            if (CanButtonExit() && !IsBonusStage && slot.CanChangeStake) simulatorPanel.simulatorRun();
             return;
         }
-        if (spinning || paying)
+        if (IsSpinning || IsPaying)
         {
-            fastBreak = true;
+            hurry.asked = true;
             return;
         }
-        if (bonusStage)
+        if (IsBonusStage)
         {
-            if (openning || balling) return;
-            if (slot.PickSafe(safePos) != 0) return;
-            audioCtrl.PlayClip(audioCtrl.sndOpenChest);
-            OpenSafe(safePos);
-            bonusStage = slot.data.state == SlotState.BONUS1;
-            UpdateButtons();
+            bonus.PickSelected();
             return;
         }
-        if (openning || balling) return;
+        if (IsOpenning || IsBalling) return;
 
         miniCtrl.ResetCard(slot);
-        ClearSafeOpen();
+        bonus.ClearSafeOpen();
         lineCtrl.HideAllLines();
 
-        if (slot.data.credit < SlotConf.minCreditToAsk && !alreadyAskForCredit && scene.Ads().HasInterstitialRewarded())
+        if (offers.CreditOfferDue())
         {
-            AskIntersRewarded(0);
+            offers.AskIntersRewarded(0);
             return;
         }
-        if (scene.Ads().handsPlayedSinceInterstitial >= scene.Ads().GetHandsNeedToInterstitial() && admobeInterFromPlay())
+        var ads = scene.Ads();
+        if (ads.handsPlayedSinceInterstitial >= ads.GetHandsNeedToInterstitial() && offers.admobeInterFromPlay())
             return;
 
         if (slot.Play() != 0)
@@ -221,15 +171,16 @@ public sealed partial class GameCtrl : Component
             audioCtrl.PlayClip(audioCtrl.sndNoCredit);
             return;
         }
-        if (scene.Ads().GetHandsNeedToInterstitial() == scene.Ads().handsPlayedSinceInterstitial + 5)
-            scene.Ads().RequestInterstitial();
-        scene.Ads().handsPlayedSinceInterstitial++;
+        if (ads.GetHandsNeedToInterstitial() == ads.handsPlayedSinceInterstitial + 5)
+            ads.RequestInterstitial();
+        ads.handsPlayedSinceInterstitial++;
 
-        bonusPipe.localPosition = new Vector3(0, pipeY, 0);
-        UpdateDisplay(slot.creditBefore);
+        spinShow.ParkPipe();
+        view.UpdateDisplay(slot.creditBefore);
         scene.Analytics().Games.AddSpinCount(firebaseGameName);
         Reported?.Invoke(slot, GameEvent.HandPlayed);
-        StartSpin();
+        bonus.PrepareBalls();
+        spinShow.StartSpin();
     }
 
     // The stake and the card: the rules decide whether a press changes them; the screen sounds the answer and shows the result.
@@ -244,13 +195,11 @@ public sealed partial class GameCtrl : Component
 
     public void OnClickCardNumber()
     {
-        if (adInterWait || spinning) return;
+        if (IsAdInterWait || IsSpinning) return;
         if (slot.data.state == SlotState.BONUS1)
         {
             // In the bonus the card button moves the selection to the next closed safe.
-            if (!bonusStage) return;
-            audioCtrl.PlayClip(audioCtrl.sndChangeCard);
-            safePos = NextSafe(safePos);
+            if (IsBonusStage) bonus.SelectNext();
             return;
         }
         if (PanelUp || !slot.NewCard())
@@ -261,28 +210,38 @@ public sealed partial class GameCtrl : Component
         }
         audioCtrl.PlayClip(audioCtrl.sndChangeCard);
         ClearTable();
-        Refresh();
+        view.Refresh();
     }
 
     /// <summary>The selection to the previous closed safe (a key of the desktop), under the card button's guards.</summary>
     public void OnClickPrevSafe()
     {
-        if (spinning || adInterWait || !bonusStage || slot.data.state != SlotState.BONUS1) return;
-        audioCtrl.PlayClip(audioCtrl.sndChangeCard);
-        // The previous closed safe is the last one found going forwards before coming back to the selection.
-        int prev = safePos;
-        for (int i = 1; i < 5; i++)
-        {
-            int c = ((safePos + i) % 5 + 5) % 5;
-            if (IsClosedSafe(c)) prev = c;
-        }
-        safeBlink = 0;
-        safeTimer = 0;
-        safePos = prev;
+        if (IsSpinning || IsAdInterWait || !IsBonusStage || slot.data.state != SlotState.BONUS1) return;
+        bonus.SelectPrevious();
     }
 
+    /// <param name="idx">The reel cell pressed: row × 5 + reel.</param>
+    public void OnClickIcon(int idx)
+    {
+        if (!IsBonusStage || IsOpenning || IsBalling) return;
+        // A tap on a closed safe selects and opens it in one step.
+        if (bonus.SelectCell(idx)) OnClickPlay();
+    }
+
+    public void OnIntersRewardedYes() => offers.OnIntersRewardedYes();
+
+    public void OnIntersRewardedNo() => offers.OnIntersRewardedNo();
+
+    public void OnPrizeShareClick() => offers.OnPrizeShareClick();
+
+    /// <summary>Where an in-app rating request's result is delivered: -1 no outcome, 0 success, else a failure.</summary>
+    public void OnInAppReviewResult(int code) => offers.OnInAppReviewResult(code);
+
+    /// <summary>The designer's key: shows or hides the payout simulator panel (a run goes on behind a hidden panel).</summary>
+    public void ToggleSimulator() => simulatorPanel.Toggle();
+
     // A countdown, an offer or a simulator run is on screen: the table's stake presses wait for it to go.
-    bool PanelUp => adInterWait || simulatorBusy || offerRun is { IsFinished: false };
+    bool PanelUp => IsAdInterWait || simulatorPanel.IsBusy || offers.IsOffering;
 
     void StakePressed(bool done, SoundClip? cue, bool flashLines = false)
     {
@@ -295,10 +254,9 @@ public sealed partial class GameCtrl : Component
         ClearTable();
         // The last hand's paid amount and message belong to the old stake. At rest the line gets the resting
         // message back rather than stand empty; while balls still drop after the last safe it is emptied.
-        pay.text = "";
-        if (CanButtonExit() && !bonusStage) SetBetMessage();
-        else msg.text = "";
-        Refresh(flashLines);
+        view.ClearPaid();
+        if (CanButtonExit() && !IsBonusStage) view.SetBetMessage();
+        view.Refresh(flashLines);
     }
 
     // A press the rules (or a countdown on screen) refused: it changed nothing, and says so.
@@ -308,39 +266,25 @@ public sealed partial class GameCtrl : Component
     void ClearTable()
     {
         miniCtrl.ResetCard(slot);
-        ClearSafeOpen();
+        bonus.ClearSafeOpen();
     }
 
-    /// <summary>
-    /// The one refresh: shows what the rules hold now. Credit, total bet, bet and jackpot with whether it can be
-    /// won; the card's prize values at the bet the card pays at (the hand's while it is being shown); the line
-    /// icons; which buttons the rules accept now. The paid amount and the message are left to the sequences.
-    /// </summary>
-    public void Refresh(bool flashLines = false)
-    {
-        var d = slot.data;
-        credit.text = d.credit.ToString();
-        price.text = (d.lines * d.bet).ToString();
-        bet.text = d.bet.ToString();
-        jackpotText((int)d.jackpot1 / 100);
-        UpdateJackOpen();
-        miniCtrl.UpdateValues(CardBet);
-        if (flashLines || linesShown != d.lines)
-        {
-            lineCtrl.SetBet(d.lines);
-            linesShown = d.lines;
-        }
-        UpdateButtons();
-    }
-
-    // The card shows the hand's prizes until the hand has been shown, the next hand's after.
-    int CardBet => slot.CanChangeStake ? slot.data.bet : slot.data.handBet;
+    /// <summary>The one refresh: shows what the rules hold now (see <see cref="TableView.Refresh"/>).</summary>
+    public void Refresh(bool flashLines = false) => view.Refresh(flashLines);
 
     // The hand on the table has been shown to its end: the stake is free again.
     void EndOfHand()
     {
         slot.HandShown();
-        Refresh();
+        view.Refresh();
+    }
+
+    // The ball belongs to the card it was offered for; a hand or a new card since then has no claim on it,
+    // and drawing it there would pay that card's prize a second time.
+    void FreeBallEarned(uint offeredForHand)
+    {
+        if (slot.data.hands == offeredForHand && !IsSpinning && !IsBalling && !IsOpenning) bonus.GetFreeBall();
+        else Log.Warn("free ball no longer due: the card it was offered for is gone");
     }
 
     /// <summary>
@@ -349,140 +293,10 @@ public sealed partial class GameCtrl : Component
     /// </summary>
     public void RefreshDisplay()
     {
-        if (credit == null || !CanButtonExit() || bonusStage) return;
-        UpdateDisplay();
-        Refresh();
-        SetBetMessage();
-    }
-
-    /// <param name="idx">The reel cell pressed: row × 5 + reel.</param>
-    public void OnClickIcon(int idx)
-    {
-        if (!bonusStage || openning || balling) return;
-        int reel = idx % 5, row = idx / 5;
-        if (slot.result.safeColumn[reel] == row && (slot.data.bonusOpen & (1 << reel)) == 0)
-        {
-            safePos = reel;
-            OnClickPlay();
-        }
-    }
-
-    public void UpdateButtons()
-    {
-        int lang = scene.Language().GetLanguageId();
-        bool stopShown = false;
-        if (spinning)
-        {
-            buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
-            buttonText[4].text = Texts.Get(TextId.GameStop, lang);
-            SetBetButtons(false);
-            SetPressable(3, false);
-            stopShown = true;
-        }
-        else if (slot.data.state == SlotState.BET)
-        {
-            buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
-            buttonText[4].text = Texts.Get(TextId.GamePlay, lang);
-            // Shown as the rules will answer: disabled while the last hand's balls drop and its prize is counted.
-            SetBetButtons(slot.CanChangeStake);
-            SetPressable(3, slot.CanChangeStake && slot.data.lines == SlotConf.LineMax);
-        }
-        else if (slot.data.state == SlotState.BONUS1)
-        {
-            buttonText[3].text = Texts.Get(TextId.GameChangeGlobe, lang);
-            buttonText[4].text = Texts.Get(TextId.GameTakeBalls, lang);
-            SetBetButtons(false);
-            SetPressable(3, true);
-        }
-        buttonText[4].gameObject.localScale = new Vector3(stopShown && lang == 2 ? 0.8f : 1f, 1, 1);
-    }
-
-    void SetBetButtons(bool on)
-    {
-        for (int i = 0; i < 3; i++) SetPressable(i, on);
-    }
-
-    static readonly Rgba disabledFace = new(0.45f, 0.45f, 0.5f, 1f);
-
-    // A button the rules would refuse is drawn dimmed, face and label, so it does not look pressable.
-    void SetPressable(int i, bool on)
-    {
-        var button = buttonList[i];
-        button.interactable = on;
-        if (button.gameObject.GetComponent<Image>() is { } face) face.color = on ? Rgba.White : disabledFace;
-        var label = buttonText[i];
-        label.color = label.color.WithAlpha(on ? 1f : 0.5f);
-    }
-
-    public void UpdateDisplay() => UpdateDisplay(slot.data.credit);
-
-    /// <param name="cred">The credit to show: wide enough for any credit, and for one that is still being counted up.</param>
-    public void UpdateDisplay(long cred)
-    {
-        credit.text = cred.ToString();
-        price.text = (slot.data.lines * slot.data.bet).ToString();
-        bet.text = slot.data.bet.ToString();
-        pay.text = "";
-        msg.text = "";
-        jackpotText((int)slot.data.jackpot1 / 100);
-    }
-
-    /// <param name="value">The pool in whole credits, shown as the credits a jackpot would pay now, written as
-    /// the credit beside it is (a sum with decimals read as another unit than the credits it pays).</param>
-    public void jackpotText(int value) => jackpot.text = Numbers.Plain(Math.Max(0, value));
-
-    public void UpdateJackOpen()
-    {
-        bool open = slot.data.lines == 20;
-        jackpotLabel.color = new Rgba(0.90588236f, 0.80784315f, 0.08235294f, open ? 1f : 0.5f);
-        jackpot.color = new Rgba(1f, 0.7921569f, 0f, open ? 1f : 0.3f);
-    }
-
-    public void SetMessage(string txt, bool yellow)
-    {
-        msg.text = TextLang.TranslateText(txt, scene.Language().GetLanguageId());
-        msg.color = yellow ? new Rgba(1, 1, 0, 1) : new Rgba(1, 0.5f, 0, 1);
-    }
-
-    public void SetBetMessage() =>
-        SetMessage(Texts.AllLanguages(TextId.GameBetRange), true);
-
-    /// <param name="prize">What is still to be counted.</param>
-    /// <param name="paidValue">The whole payout.</param>
-    public void SetTotalMessage(int prize, int paidValue)
-    {
-        pay.text = paidValue != 0 ? Numbers.Plain(paidValue - prize) : "";
-        SetMessage(Texts.AllLanguages(TextId.GameTotalValue, prize), true);
-    }
-
-    void LoadBalls()
-    {
-        for (int n = 1; n <= 90; n++)
-            ballAll[n - 1] = scene.Sprites.Load(n.ToString("00"));
-    }
-
-    void LoadIcons()
-    {
-        for (int id = 0; id < iconAnimeSize.Length; id++)
-        {
-            var sheet = scene.Sprites.LoadAll("ic" + id);
-            for (int f = 0; f < 19; f++)
-                iconAll[id, f] = f < sheet.Length ? sheet[f] : null;
-        }
-    }
-
-    /// <summary>Draws the fifteen reel cells at rest from the rules' screen.</summary>
-    public void UpdateIcons()
-    {
-        for (int c = 0; c < 5; c++)
-            for (int r = 0; r < 3; r++)
-            {
-                int id = slot.data.slot[c, r];
-                var cell = icon[c, r];
-                if (cell == null) continue;
-                cell.gameObject.localScale = new Vector3(iconScale[id].X, iconScale[id].Y, 0);
-                cell.sprite = iconAll[id, 0];
-            }
+        if (!started || !CanButtonExit() || IsBonusStage) return;
+        view.UpdateDisplay();
+        view.Refresh();
+        view.SetBetMessage();
     }
 }
 

@@ -267,7 +267,7 @@ public sealed class GameScreenTests
     {
         using var rig = Rig(lang: lang);
         rig.Slot.data.jackpot1 = credits * 100;
-        rig.Game.UpdateDisplay();
+        rig.Game.Refresh();
         Assert.Equal(shown, rig.Text("txtJackpot"));
     }
 

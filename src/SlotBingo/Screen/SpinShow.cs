@@ -1,16 +1,90 @@
 using System.Numerics;
 using SlotBingo.Host;
-using SlotBingo.Platform;
-using SlotBingo.Rules;
 using SlotBingo.Localisation;
+using SlotBingo.Platform;
+using SlotBingo.Presentation;
+using SlotBingo.Rules;
+using SlotBingo.Table;
 
 namespace SlotBingo.Screen;
 
-// The reel spin: the reels stop one by one, the winning lines are shown, the jackpot and the line prize are
-// counted into the credit display, and a bonus raises the pipe. The rules paid everything before it starts.
-public sealed partial class GameCtrl
+/// <summary>The player asked the running sequence to hurry: play pressed during a spin or a count.</summary>
+public sealed class HurryRequest
+{
+    public bool asked;
+}
+
+/// <summary>
+/// The reel spin: the reels stop one by one, the winning lines are shown, the jackpot and the line prize are
+/// counted into the credit display, and a bonus raises the pipe. The rules paid everything before it starts.
+/// </summary>
+public sealed class SpinShow
 {
     const float SpinStep = 0.05f;
+    const int LineFrames = 12;
+
+    readonly Component host;
+    readonly Func<Slot> rules;
+    readonly AudioCtrl audioCtrl;
+    readonly HelpCtrl helpCtrl;
+    readonly TableView view;
+    readonly ReelsView reels;
+    readonly HurryRequest hurry;
+    readonly LineCtrl lineCtrl;
+    readonly Image[] spin;
+    readonly Image[] spinAll;
+    readonly SceneObject jackpotWin, bonusPipe;
+    readonly string firebaseGameName;
+    readonly int[] stopIncList = { 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 };
+    readonly int[] stopStartList = { 30, 28, 26, 24, 22, 20, 17, 14, 11, 8 };
+    int spinChangePass;
+    float pipeY;
+    bool spinning;
+    bool paying;
+
+    /// <summary>A hand without bonus has been shown to its end.</summary>
+    public event Action? HandEnded;
+    /// <summary>The hand opened the bonus: the pipe starts to rise (the bonus screen takes over).</summary>
+    public event Action? BonusEntering;
+    /// <summary>The pipe has risen: the bonus waits for the player's first safe.</summary>
+    public event Action? BonusReady;
+    /// <summary>A jackpot is being counted: its share button may show.</summary>
+    public event Action? JackpotShown;
+
+    public SpinShow(Component host, GameScreenParts parts, Func<Slot> rules, AudioCtrl audioCtrl, HelpCtrl helpCtrl,
+        TableView view, ReelsView reels, HurryRequest hurry, string firebaseGameName)
+    {
+        this.host = host;
+        this.rules = rules;
+        this.audioCtrl = audioCtrl;
+        this.helpCtrl = helpCtrl;
+        this.view = view;
+        this.reels = reels;
+        this.hurry = hurry;
+        this.firebaseGameName = firebaseGameName;
+        lineCtrl = parts.lineCtrl;
+        spin = parts.spin;
+        spinAll = parts.spinAll;
+        jackpotWin = parts.jackpotWin;
+        bonusPipe = parts.bonusPipe;
+    }
+
+    Slot slot => rules();
+    Scene scene => host.scene;
+
+    /// <summary>A spin sequence runs (reels, lines, jackpot, line count, pipe).</summary>
+    public bool IsSpinning => spinning;
+    /// <summary>The line prize is being counted into the credit.</summary>
+    public bool IsPaying => paying;
+
+    public void Start()
+    {
+        foreach (var overlay in spin) overlay.gameObject.SetActive(false);
+        pipeY = bonusPipe.localPosition.Y;
+    }
+
+    /// <summary>Puts the bonus pipe back to its resting place, before a hand.</summary>
+    public void ParkPipe() => bonusPipe.localPosition = new Vector3(0, pipeY, 0);
 
     /// <summary>After the count, what the hand won stays in view until the next press: the whole amount paid, and
     /// the winning lines drawn with their numbers lit. A hand that won nothing shows the bet range as before.</summary>
@@ -18,35 +92,29 @@ public sealed partial class GameCtrl
     {
         if (paid == 0)
         {
-            SetBetMessage();
+            view.SetBetMessage();
             return;
         }
         int mask = 0;
         for (int L = 0; L < slot.data.lines; L++)
             if (slot.result.line[L].hasPrize) mask |= 1 << L;
         lineCtrl.ShowWon(mask);
-        pay.text = Numbers.Plain(paid);
-        SetMessage(Texts.AllLanguages(TextId.GameHandPaid, paid), true);
+        view.ShowPaid(paid);
+        view.SetMessage(Texts.AllLanguages(TextId.GameHandPaid, paid), true);
     }
 
-    bool SteadyCelebrations() => scene.Services.Get<Presentation.IDisplayComfort>()?.ReducedFlashing == true;
-    const int LineFrames = 12;
+    bool SteadyCelebrations() => scene.Services.Get<IDisplayComfort>()?.ReducedFlashing == true;
 
-    void StartSpin()
+    public void StartSpin()
     {
-        if (slot.data.state == SlotState.BONUS1)
-            for (int k = 0; k < 15; k++)
-                ball[k].image.sprite = ballAll[Math.Max(0, slot.data.balls[k] - 1)];
-
-        SetMessage(Texts.AllLanguages(TextId.GameGoodLuck), true);
-        pay.text = "";
+        view.SetMessage(Texts.AllLanguages(TextId.GameGoodLuck), true);
+        view.ClearPay();
         spinning = true;
-        UpdateButtons();
+        view.UpdateButtons();
         foreach (var s in spin) s.gameObject.SetActive(true);
-        foreach (var b in ball) b.ResetBall();
-        UpdateIcons();
-        fastBreak = false;
-        StartCoroutine(animeSpin());
+        reels.UpdateIcons(slot);
+        hurry.asked = false;
+        host.StartCoroutine(animeSpin());
     }
 
     IEnumerator<Wait> animeSpin()
@@ -83,7 +151,7 @@ public sealed partial class GameCtrl
                 }
             }
             yield return Wait.Seconds(SpinStep);
-            if (fastBreak)
+            if (hurry.asked)
             {
                 foreach (var s in spin) s.gameObject.SetActive(false);
                 break;
@@ -92,8 +160,8 @@ public sealed partial class GameCtrl
             if (t >= 999) break;
         }
         audioCtrl.Stop();
-        if (fastBreak) audioCtrl.PlayClip(audioCtrl.sndBtnFastStop);
-        fastBreak = false;
+        if (hurry.asked) audioCtrl.PlayClip(audioCtrl.sndBtnFastStop);
+        hurry.asked = false;
 
         // Phase 2: the winning lines, one at a time.
         var d = slot.data;
@@ -102,13 +170,13 @@ public sealed partial class GameCtrl
             var line = slot.result.line[L];
             if (!line.hasPrize)
             {
-                if (fastBreak) break;
+                if (hurry.asked) break;
                 continue;
             }
             if (line.icon <= 8) audioCtrl.PlayClip(audioCtrl.sndPrize[line.icon]);
             int v = line.prizeValue * d.handBet;
             // Which line pays what: with several lines the amount is one line's, not the hand's.
-            SetMessage(Texts.AllLanguages(TextId.GameLineWins, L + 1, v), true);
+            view.SetMessage(Texts.AllLanguages(TextId.GameLineWins, L + 1, v), true);
             lineCtrl.SetMask(1 << L);
             for (int k = 0; k < LineFrames; k++)
             {
@@ -117,17 +185,16 @@ public sealed partial class GameCtrl
                     if ((line.iconMask & (1 << c)) == 0) continue;
                     int row = SlotConf.line[L, c];
                     int id = d.slot[c, row];
-                    int n = iconAnimeSize[id];
+                    int n = reels.Frames(id);
                     // With reduced flashing a winning icon shows its lit frame instead of strobing through them.
                     int f = k + 1 < LineFrames && !SteadyCelebrations() ? (k + 1) % n : n - 1;
-                    var cell = icon[c, row];
-                    if (cell != null) cell.sprite = iconAll[id, f];
+                    reels.ShowFrame(c, row, id, f);
                 }
                 int w = 0;
                 yield return Wait.Seconds(0.03f);
-                while (!fastBreak && ++w < 3)
+                while (!hurry.asked && ++w < 3)
                     yield return Wait.Seconds(0.03f);
-                if (fastBreak) goto linesDone;
+                if (hurry.asked) goto linesDone;
             }
         }
     linesDone:
@@ -141,11 +208,11 @@ public sealed partial class GameCtrl
             long shown = Math.Max(0, (long)d.credit - j - d.slotPrize);
             long left = j;
             audioCtrl.PlayClip(audioCtrl.sndJackpotWin);
-            SetMessage("JACKPOT", true);
+            view.SetMessage("JACKPOT", true);
             jackpotWin.SetActive(true);
             scene.Analytics().Games.AddJackpotCount(firebaseGameName, 1);
             yield return Wait.Seconds(0.3f);
-            StartCoroutine(ShowShareButton(0));
+            JackpotShown?.Invoke();
             int ic = d.handBet * 10;
             while (left > 0)
             {
@@ -153,17 +220,17 @@ public sealed partial class GameCtrl
                 long step = Math.Min(left, ic);
                 left -= step;
                 shown += step;
-                jackpotText((int)left);
-                credit.text = shown.ToString();
+                view.jackpotText((int)left);
+                view.ShowCredit(shown);
                 yield return Wait.Seconds(0.02f);
                 frames++;
                 if (frames > 50 && frames % 10 == 0) ic += d.handBet * 10;
             }
-            jackpotText(0);
-            credit.text = shown.ToString();
+            view.jackpotText(0);
+            view.ShowCredit(shown);
             yield return Wait.Seconds(0.2f);
             jackpotWin.SetActive(false);
-            UpdateDisplay(shown);
+            view.UpdateDisplay((int)shown);
         }
 
         // Phase 4: the line prize, when no bonus opened (a bonus counts it with the card).
@@ -172,47 +239,44 @@ public sealed partial class GameCtrl
             int total = (int)d.slotPrize, left = total, ic = d.handBet;
             frames = 0;
             paying = true;
-            SetTotalMessage(total, total);
+            view.SetTotalMessage(total, total);
             yield return Wait.Seconds(0.1f);
             while (left > 0)
             {
                 audioCtrl.PlayClip(audioCtrl.sndPay);
                 left = Math.Max(0, left - ic);
-                UpdateDisplay((long)d.credit - left);
-                SetTotalMessage(left, total);
+                view.UpdateDisplay((int)d.credit - left);
+                view.SetTotalMessage(left, total);
                 yield return Wait.Seconds(0.03f);
-                if (fastBreak) break;
+                if (hurry.asked) break;
                 frames++;
                 if (frames > 50 && frames % 10 == 0) ic += d.handBet;
             }
-            SetTotalMessage(0, total);
-            UpdateDisplay();
-            pay.text = Numbers.Plain(total); // the amount stays on its display after the count
-            if (!fastBreak) yield return Wait.Seconds(0.1f);
+            view.SetTotalMessage(0, total);
+            view.UpdateDisplay();
+            view.ShowPaid(total); // the amount stays on its display after the count
+            if (!hurry.asked) yield return Wait.Seconds(0.1f);
             paying = false;
         }
 
         // Phase 5: the end, or the bonus entrance.
-        bonusStage = d.state == SlotState.BONUS1;
-        if (!bonusStage)
+        if (d.state != SlotState.BONUS1)
         {
             ShowLastWin(d.slotPrize + j);
             spinning = false;
-            EndOfHand();
+            HandEnded?.Invoke();
             yield break;
         }
         scene.Analytics().Games.AddBonusCount(firebaseGameName, "cofre");
         audioCtrl.PlayClip(audioCtrl.sndBonusIn);
-        StartCoroutine(AnnounceBonus());
-        safePos = -1;
+        BonusEntering?.Invoke();
         for (int k = 0; k < 15; k++)
         {
             bonusPipe.localPosition = new Vector3(0, pipeY + 3 * k, 0);
             yield return Wait.Seconds(0.03f);
         }
-        safePos = NextSafe(4);
-        chooseSafeMsg = true;
+        BonusReady?.Invoke();
         spinning = false;
-        UpdateButtons();
+        view.UpdateButtons();
     }
 }

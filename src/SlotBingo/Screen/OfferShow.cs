@@ -1,35 +1,90 @@
 using SlotBingo.Host;
-using SlotBingo.Menu;
+using SlotBingo.Localisation;
 using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
-using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
-// The in-game advertising offers, the interstitial countdown and prize sharing. The advertisements
-// themselves are the ad manager's; this side shows the panels, times them and handles the results.
-//
-// While the offer panel counts down it covers the screen: only its yes and no buttons take presses, so no
-// hand can start under it and no second offer can be made. If the game screen is hidden meanwhile (the
-// menu took over), the offer is withdrawn at its next step as if declined: no video starts by itself
-// behind another screen, and the panel is never left on screen without its countdown.
-public sealed partial class GameCtrl
+/// <summary>
+/// The in-game advertising offers, the interstitial countdown and prize sharing. The advertisements
+/// themselves are the ad manager's; this side shows the panels, times them and hands the rewards on.
+/// </summary>
+/// <remarks>
+/// While the offer panel counts down it covers the screen: only its yes and no buttons take presses, so no
+/// hand can start under it and no second offer can be made. If the game screen is hidden meanwhile (the
+/// menu took over), the offer is withdrawn at its next step as if declined: no video starts by itself
+/// behind another screen, and the panel is never left on screen without its countdown.
+/// </remarks>
+public sealed class OfferShow
 {
     const int OfferCredits = 0, OfferBall = 1;
     // Answers on the offer panel.
     const int AnswerNo = 0, AnswerNone = 1, AnswerYes = 2;
 
+    readonly Component host;
+    readonly Func<Slot> rules;
+    readonly AudioCtrl audioCtrl;
+    readonly string firebaseGameName;
+    readonly SceneObject intersRewarededObj, adInter, prizeShareObj, shareTimer, offerCoin, offerBall;
+    readonly Text adInterText, offerText, offerCountdown;
+    int lastIntersRewarded;
+    int intersRewardedEnable;
+    bool alreadyAskForCredit;
+    bool adInterWait;
+    float adWaitTime = 0.7f;
+    int current_share_prize_id;
     Sequence? offerRun;
     // The hand the ball offer was made for: its reward draws the ball only for that hand's card.
     uint ballOfferHand;
     float shareTimerWidth;
 
+    /// <summary>True while a panel the player reads lies over the table (the session statistics): a due
+    /// interstitial waits until it is closed rather than cover it.</summary>
+    public Func<bool>? interstitialHeld;
+
+    /// <summary>The ball offer's video was watched, for the hand it was offered for.</summary>
+    public event Action<uint>? FreeBallEarned;
+    /// <summary>The credit offer's video was watched and its credits added.</summary>
+    public event Action? CreditsEarned;
+
+    public OfferShow(Component host, GameScreenParts parts, Func<Slot> rules, AudioCtrl audioCtrl, string firebaseGameName)
+    {
+        this.host = host;
+        this.rules = rules;
+        this.audioCtrl = audioCtrl;
+        this.firebaseGameName = firebaseGameName;
+        (intersRewarededObj, adInter, prizeShareObj, shareTimer) = (parts.intersRewarededObj, parts.adInter, parts.prizeShareObj, parts.shareTimer);
+        (offerCoin, offerBall) = (parts.offerCoin, parts.offerBall);
+        (adInterText, offerText, offerCountdown) = (parts.adInterText, parts.offerText, parts.offerCountdown);
+    }
+
+    Slot slot => rules();
+    Scene scene => host.scene;
+
+    /// <summary>An interstitial countdown runs.</summary>
+    public bool IsAdInterWait => adInterWait;
+    /// <summary>A rewarded offer counts down on its panel.</summary>
+    public bool IsOffering => offerRun is { IsFinished: false };
+
+    public void Start()
+    {
+        intersRewarededObj.SetActive(false);
+        adInter.SetActive(false);
+        prizeShareObj.SetActive(false);
+    }
+
+    /// <summary>The low-credit offer is due: credit below 1500, not made yet (or its reward earned), a video ready.</summary>
+    public bool CreditOfferDue() =>
+        slot.data.credit < SlotConf.minCreditToAsk && !alreadyAskForCredit && scene.Ads().HasInterstitialRewarded();
+
     /// <summary>Offers a rewarded video: credits at low credit (mode 0) or one more ball (mode 1).</summary>
-    void AskIntersRewarded(int mode)
+    public void AskIntersRewarded(int mode)
     {
         // One offer at a time: a second one would start a second countdown and a second video.
         if (offerRun is { IsFinished: false }) return;
+        // The ball offer needs a video to offer.
+        if (mode == OfferBall && !scene.Ads().HasInterstitialRewarded()) return;
 
         lastIntersRewarded = mode;
         string text = "";
@@ -44,20 +99,16 @@ public sealed partial class GameCtrl
             scene.Analytics().MoreCredit.AddInterstitialRewardedAsk();
             text = Texts.AllLanguages(TextId.GameCreditOffer, SlotConf.rewardCreditToAdd);
         }
-        OfferText.text = TextLang.TranslateText(text, scene.Language().GetLanguageId());
+        offerText.text = TextLang.TranslateText(text, scene.Language().GetLanguageId());
         ShowOfferPicture(mode);
-        offerRun = StartCoroutine(ShowIntersRewarded());
+        offerRun = host.StartCoroutine(ShowIntersRewarded());
     }
-
-    Text OfferText => parts.offerText;
-
-    Text OfferCountdown => parts.offerCountdown;
 
     // The panel's picture beside the text: coins for credits, a ball for the ball offer.
     void ShowOfferPicture(int mode)
     {
-        parts.offerCoin.SetActive(mode != OfferBall);
-        parts.offerBall.SetActive(mode == OfferBall);
+        offerCoin.SetActive(mode != OfferBall);
+        offerBall.SetActive(mode == OfferBall);
     }
 
     /// <summary>The offer's countdown: 4, 3, 2, 1, 0, then the video unless the player said no.</summary>
@@ -109,7 +160,7 @@ public sealed partial class GameCtrl
     }
 
     void UpdateIntersRewardedTime(int value) =>
-        OfferCountdown.text = Texts.Get(TextId.GameVideoStartsIn, scene.Language().GetLanguageId(), value);
+        offerCountdown.text = Texts.Get(TextId.GameVideoStartsIn, scene.Language().GetLanguageId(), value);
 
     public void OnIntersRewardedYes() => intersRewardedEnable = AnswerYes;
 
@@ -132,25 +183,21 @@ public sealed partial class GameCtrl
 
         if (lastIntersRewarded != OfferCredits)
         {
-            // The ball belongs to the card it was offered for; a hand or a new card since then has no claim
-            // on it, and drawing it there would pay that card's prize a second time.
-            if (slot.data.hands == ballOfferHand && !spinning && !balling && !openning) GetFreeBall();
-            else Log.Warn("free ball no longer due: the card it was offered for is gone");
+            FreeBallEarned?.Invoke(ballOfferHand);
             return;
         }
         slot.AddRewardCredit(SlotConf.rewardCreditToAdd);
         alreadyAskForCredit = false;
         audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
-        UpdateDisplay();
-        Refresh();
+        CreditsEarned?.Invoke();
     }
 
     /// <summary>From the play button: starts the interstitial countdown when one is ready.</summary>
-    bool admobeInterFromPlay()
+    public bool admobeInterFromPlay()
     {
         if (!scene.Ads().HasInterstitial()) return false;
         adInterWait = true;
-        StartCoroutine(showAdInter());
+        host.StartCoroutine(showAdInter());
         return true;
     }
 
@@ -174,6 +221,11 @@ public sealed partial class GameCtrl
     }
 
     /// <summary>Shows the share button for 10 s after a jackpot (id 0), 4 s after a card prize (id 1).</summary>
+    public void ShowShare(int id) => host.StartCoroutine(ShowShareButton(id));
+
+    /// <summary>Hides the share button (the card's drop that showed it ended).</summary>
+    public void HideShare() => prizeShareObj.SetActive(false);
+
     IEnumerator<Wait> ShowShareButton(int id)
     {
         prizeShareObj.SetActive(true);
@@ -193,7 +245,7 @@ public sealed partial class GameCtrl
     // The bar on the button runs down with the time it has left.
     void ShareTimer(float part)
     {
-        var bar = parts.shareTimer;
+        var bar = shareTimer;
         if (shareTimerWidth == 0) shareTimerWidth = bar.size.X;
         bar.size = new System.Numerics.Vector2(shareTimerWidth * part, bar.size.Y);
         bar.SetActive(part > 0);
@@ -202,7 +254,7 @@ public sealed partial class GameCtrl
     public void OnPrizeShareClick()
     {
         prizeShareObj.SetActive(false);
-        StartCoroutine(SharePrizeRoutine());
+        host.StartCoroutine(SharePrizeRoutine());
     }
 
     IEnumerator<Wait> SharePrizeRoutine()
