@@ -28,17 +28,24 @@ start() {
   echo "$(echo "$out" | grep -oE 'first frame [0-9]+' | grep -oE '[0-9]+') $(( ($(date +%s%N) - t0) / 1000000 ))"
 }
 
+# Both ways start in turn within each run, so the load of a shared machine falls on both alike.
 measure() {
-  local name=$1; shift
-  local first=() second=()
+  local -A first second
+  local names=("installed (NativeAOT)" "dotnet run")
   for i in $(seq "$runs"); do
-    local p=$work/profile-${name//[^a-z]/}-$i
-    first+=("$(start "$p" "$@")")
-    second+=("$(start "$p" "$@")")
+    for name in "${names[@]}"; do
+      local p=$work/profile-${name//[^a-z]/}-$i
+      local cmd=("$installed")
+      [ "$name" = "dotnet run" ] && cmd=(dotnet run --no-build --project src/SlotBingo --)
+      first[$name]+="$(start "$p" "${cmd[@]}")"$'\n'
+      second[$name]+="$(start "$p" "${cmd[@]}")"$'\n'
+    done
   done
-  printf '%-22s first start: first frame %5s ms, 60 frames %5s ms | second start: first frame %5s ms, 60 frames %5s ms\n' "$name" \
-    "$(printf '%s\n' "${first[@]}" | cut -d' ' -f1 | median)" "$(printf '%s\n' "${first[@]}" | cut -d' ' -f2 | median)" \
-    "$(printf '%s\n' "${second[@]}" | cut -d' ' -f1 | median)" "$(printf '%s\n' "${second[@]}" | cut -d' ' -f2 | median)"
+  for name in "${names[@]}"; do
+    printf '%-22s first start: first frame %5s ms, 60 frames %5s ms | second start: first frame %5s ms, 60 frames %5s ms\n' "$name" \
+      "$(printf '%s' "${first[$name]}" | cut -d' ' -f1 | median)" "$(printf '%s' "${first[$name]}" | cut -d' ' -f2 | median)" \
+      "$(printf '%s' "${second[$name]}" | cut -d' ' -f1 | median)" "$(printf '%s' "${second[$name]}" | cut -d' ' -f2 | median)"
+  done
 }
 
 # Resident memory on the menu after 20 s at rest (peak in brackets).
@@ -57,7 +64,6 @@ memory() {
 }
 
 echo "$runs runs each on $(nproc) cores, $(date -u +%Y-%m-%dT%H:%MZ); medians"
-[ "${SKIP_TIMES:-0}" = 1 ] || measure "installed (NativeAOT)" "$installed"
-[ "${SKIP_TIMES:-0}" = 1 ] || measure "dotnet run" dotnet run --no-build --project src/SlotBingo --
+[ "${SKIP_TIMES:-0}" = 1 ] || measure
 memory "installed (NativeAOT)" "$installed"
 memory "dotnet run" dotnet run --no-build --project src/SlotBingo --
