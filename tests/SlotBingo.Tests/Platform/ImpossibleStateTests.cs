@@ -115,6 +115,29 @@ public class ImpossibleStateTests(ITestOutputHelper output)
         }
     }
 
+    // What was asked → the exit code and the one line said (PROFILE stands for the test's profile folder).
+    public static TheoryData<string, int, string> Refusals => new()
+    {
+        { "--screenshot /proc/shot.png", 1, "error: cannot write the screenshot '/proc/shot.png': " },
+        { "--screenshot PROFILE/preferences.txt/shot.png", 1, "error: cannot write the screenshot 'PROFILE/preferences.txt/shot.png': there is no folder PROFILE/preferences.txt" },
+        { "--profile PROFILE/preferences.txt", 1, "error: cannot use the profile folder PROFILE/preferences.txt: a file of that name is in the way" },
+        { "--profile ", 2, "error: --profile needs a folder" },
+    };
+
+    [GameWindowTheory]
+    [MemberData(nameof(Refusals))]
+    public void A_command_that_cannot_do_what_it_was_asked_says_so_in_one_line_and_exits_non_zero(string asked, int exitCode, string said)
+    {
+        using var p = new TempProfile();
+        Forge(p.PrefsFile, ["PCREDIT=2468", "PJACKPOT1=20000000"]);
+        var args = asked.Replace("PROFILE", p.Folder).Split(' ');
+        var (code, console) = Game.Run(p.Folder, ["--frames", "5", .. args]);
+        output.WriteLine(console);
+        Assert.Equal(exitCode, code);
+        var line = Assert.Single(console.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(said.Replace("PROFILE", p.Folder), line);
+    }
+
     // A whole file of ours with these lines, whatever they say.
     static void Forge(string path, string[] lines)
     {
@@ -134,7 +157,9 @@ static class Game
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "SlotBingo.dll"), "play", "--no-audio", "--profile", profile, .. args])
+        // A command line that names its own profile keeps it.
+        string[] where = args.Contains("--profile") ? [] : ["--profile", profile];
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "SlotBingo.dll"), "play", "--no-audio", .. where, .. args])
             start.ArgumentList.Add(a);
         foreach (var v in LibraryCaches.Variables) start.Environment.Remove(v);
         env?.Invoke(start.Environment);
