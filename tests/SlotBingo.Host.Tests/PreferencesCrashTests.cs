@@ -22,8 +22,7 @@ static class PreferencesCrashChild
         if (string.IsNullOrEmpty(path)) return;
         var prefs = new FilePreferences(path, backgroundWrites: false);
         int n = prefs.GetInt("n", 0);
-        Console.Out.WriteLine("ready");
-        Console.Out.Flush();
+        bool first = true;
         while (true)
         {
             n++;
@@ -32,6 +31,14 @@ static class PreferencesCrashChild
             prefs.SetInt("minus", -n);
             prefs.SetInt("slot" + n % 7, n);
             prefs.Save();
+            // Ready once a save has landed, so every run adds at least one, however slowly a loaded machine
+            // lets the child start; the kill then falls anywhere in the saves that follow.
+            if (first)
+            {
+                Console.Out.WriteLine("ready");
+                Console.Out.Flush();
+                first = false;
+            }
         }
     }
 }
@@ -71,7 +78,7 @@ public class PreferencesCrashTests(ITestOutputHelper output)
             Assert.Equal(n, s.GetInt("slot" + n % 7, 0));
             last = n;
         }
-        Assert.True(last > Kills, $"only {last} saves in {Kills} runs");
+        Assert.True(last >= Kills, $"only {last} saves in {Kills} runs");
         output.WriteLine($"{Kills} kills, {last} saves, {midWrite} left a temporary file, {fromBackup} loaded the backup");
     }
 
