@@ -63,14 +63,25 @@ public sealed class FuzzRun
     public int KeysPressed { get; private set; }
     public HashSet<string> ScreensSeen { get; } = new();
 
-    public FuzzRun(GameRig rig, ulong seed)
+    // The keys of the table alone: play, stake, card and safes, the offers' answers.
+    // The lines stay at twenty there, the only stake that opens a bonus.
+    static readonly Key[] TableKeys = [Key.Space, Key.Enter, Key.Up, Key.Plus, Key.Down, Key.Minus, Key.M, Key.C, Key.Left, Key.Right, Key.Y, Key.N];
+
+    readonly Key[] keys;
+
+    /// <param name="table">Presses and keys of the game screen and the advertisements alone: many more hands, bonuses
+    /// and free balls in a run, each with presses at every moment, for the payment bound.</param>
+    public FuzzRun(GameRig rig, ulong seed, bool table = false)
     {
         this.rig = rig;
         this.seed = seed;
         rnd = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
         var scene = rig.Host.Scene;
         // Every button of every screen, the advertisements' and the desktop's overlays among them.
-        buttons = scene.Roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.GetComponent<Button>() != null).ToArray();
+        // The table mode keeps the desktop's overlays too: a statistics panel opened over the table must be closable.
+        var roots = table ? new[] { rig.Parts.mainCtrl.screenMainGame, scene.Find(AdOverlay.RootName), scene.Find("desktop") }.OfType<SceneObject>() : scene.Roots;
+        buttons = roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.GetComponent<Button>() != null && !(table && o.name == "btnLine")).ToArray();
+        keys = table ? TableKeys : Keys;
         screens = ScreenRoots(rig);
         var d = rig.Slot.data;
         if (d.creditIn != 0 || d.creditOut != 0) throw new InvalidOperationException("the run must start before the first hand");
@@ -130,7 +141,7 @@ public sealed class FuzzRun
         }
         else if (roll < 60)
         {
-            var key = Keys[rnd.Next(Keys.Length)];
+            var key = keys[rnd.Next(keys.Length)];
             var mods = rnd.Next(10) == 0 ? (KeyModifiers)rnd.Next(1, 8) : KeyModifiers.None;
             var stake = BeforeStakePress(StakeKeys.Contains(key));
             bool took = rig.Host.Key(key, mods);

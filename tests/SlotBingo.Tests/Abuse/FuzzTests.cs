@@ -13,31 +13,33 @@ public sealed class FuzzTests(ITestOutputHelper output)
 {
     public const int DefaultSteps = 100_000;
 
-    public static TheoryData<ulong, uint, int> Seeds()
+    public static TheoryData<ulong, uint, int, bool> Seeds()
     {
         if (ulong.TryParse(Environment.GetEnvironmentVariable("FUZZ_SEED"), out var only))
-            return new() { { only, uint.TryParse(Environment.GetEnvironmentVariable("FUZZ_CREDIT"), out var c) ? c : 1600, DefaultSteps } };
+            return new() { { only, uint.TryParse(Environment.GetEnvironmentVariable("FUZZ_CREDIT"), out var c) ? c : 1600, DefaultSteps, Environment.GetEnvironmentVariable("FUZZ_TABLE") == "1" } };
         return new()
         {
             // low credit: offers of rewarded credits, running dry, free credits
-            { 20261224, 1600, DefaultSteps },
+            { 20261224, 1600, DefaultSteps, false },
             // a first start's credit
-            { 7, 6000, DefaultSteps / 5 },
+            { 7, 6000, DefaultSteps / 5, false },
             // a seed whose first hand opens a bonus
-            { 36, 3000, DefaultSteps / 5 },
+            { 36, 3000, DefaultSteps / 5, false },
+            // the table alone: hands, bonuses and free balls with presses at every moment, for the payment bound
+            { 36, 20000, DefaultSteps / 2, true },
         };
     }
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void Random_presses_keys_and_frame_times_keep_credit_pool_screens_and_panels_whole(ulong seed, uint credit, int defaultSteps)
+    public void Random_presses_keys_and_frame_times_keep_credit_pool_screens_and_panels_whole(ulong seed, uint credit, int defaultSteps, bool table)
     {
         int steps = int.TryParse(Environment.GetEnvironmentVariable("FUZZ_STEPS"), out var n) ? n : defaultSteps;
-        using var rig = GameRig.Start(seed: seed, credit: credit, adsReady: true, screen: StartScreen.Menu);
-        var run = new FuzzRun(rig, seed).Run(steps);
+        using var rig = GameRig.Start(seed: seed, credit: credit, adsReady: true, screen: table ? StartScreen.Game : StartScreen.Menu);
+        var run = new FuzzRun(rig, seed, table).Run(steps);
 
         var d = rig.Slot.data;
-        output.WriteLine($"seed {seed}: {steps} steps, {run.Presses} presses and {run.KeysPressed} keys taken, {d.hands} hands, " +
+        output.WriteLine($"seed {seed}{(table ? " (table)" : "")}: {steps} steps, {run.Presses} presses and {run.KeysPressed} keys taken, {d.hands} hands, " +
             $"{d.bonusCount} bonuses, {run.FreeBalls} free balls, {d.jackpotCount} jackpots, {run.FullScreenAds} full-screen advertisements, {run.FreeTopUps} free and {run.RewardTopUps} rewarded top-ups, " +
             $"{run.StakeRefusals} stake presses refused (stake presses by moment: {string.Join(", ", run.StakePressesBy.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value}"))}), " +
             $"screens {string.Join(" ", run.ScreensSeen.Order())}, timed panels {string.Join(" ", run.PanelsShown.Select(p => $"{p.Key} {p.Value}"))}, " +
