@@ -33,7 +33,7 @@ static class NativeHeap
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref done, 1) == 1) return;
         try
         {
-            MallOpt(M_MMAP_THRESHOLD, Threshold);
+            _ = MallOpt(M_MMAP_THRESHOLD, Threshold);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -178,7 +178,7 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
     static void MuteAlsa()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        try { _ = snd_lib_error_set_handler(&IgnoreAlsaError); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

@@ -190,7 +190,7 @@ public static class RaylibHost
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref quit, true); });
         R.SetTargetFPS(options.TargetFps);
         var bars = ToColor(options.Background);
-        for (long frames = 0; !Volatile.Read(ref quit) && !R.WindowShouldClose(); )
+        for (long frames = 0; !Volatile.Read(ref quit) && !R.WindowShouldClose();)
         {
             R.BeginDrawing();
             R.ClearBackground(bars);

@@ -80,7 +80,7 @@ public static partial class X11Display
 
         public void Dispose()
         {
-            if (display != IntPtr.Zero) XCloseDisplay(display);
+            if (display != IntPtr.Zero) _ = XCloseDisplay(display);
             display = IntPtr.Zero;
         }
     }

@@ -41,7 +41,7 @@ sealed partial class X11RawButtons : IDisposable
             int major = 2, minor = 2;
             if (!XQueryExtension(d, "XInputExtension", out int op, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 return null;
             }
             var mask = Marshal.AllocHGlobal(3);
@@ -53,7 +53,7 @@ sealed partial class X11RawButtons : IDisposable
                 Marshal.WriteByte(mask, 2, 1 << (XI_RawButtonRelease % 8));
                 var em = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 3, mask = mask };
                 XISelectEvents(d, XDefaultRootWindow(d), ref em, 1);
-                XFlush(d);
+                _ = XFlush(d);
             }
             finally
             {
@@ -74,7 +74,7 @@ sealed partial class X11RawButtons : IDisposable
         if (display == IntPtr.Zero) return (0, false);
         while (XPending(display) > 0)
         {
-            XNextEvent(display, eventBuffer);
+            _ = XNextEvent(display, eventBuffer);
             if (Marshal.ReadInt32(eventBuffer) != GenericEvent || Marshal.ReadInt32(eventBuffer, CookieExtension) != opcode) continue;
             int type = Marshal.ReadInt32(eventBuffer, CookieEvType);
             if (type is not (XI_RawButtonPress or XI_RawButtonRelease) || !XGetEventData(display, eventBuffer)) continue;
@@ -103,7 +103,7 @@ sealed partial class X11RawButtons : IDisposable
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         display = IntPtr.Zero;
         Marshal.FreeHGlobal(eventBuffer);
     }
@@ -124,9 +124,10 @@ sealed partial class X11RawButtons : IDisposable
     [LibraryImport(X11)] private static partial int XFlush(IntPtr display);
     [LibraryImport(X11)] private static partial int XPending(IntPtr display);
     [LibraryImport(X11)] private static partial int XNextEvent(IntPtr display, IntPtr ev);
-    [LibraryImport(X11)] [return: MarshalAs(UnmanagedType.I4)] private static partial bool XGetEventData(IntPtr display, IntPtr cookie);
+    [LibraryImport(X11)][return: MarshalAs(UnmanagedType.I4)] private static partial bool XGetEventData(IntPtr display, IntPtr cookie);
     [LibraryImport(X11)] private static partial void XFreeEventData(IntPtr display, IntPtr cookie);
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] [return: MarshalAs(UnmanagedType.I4)]
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    [return: MarshalAs(UnmanagedType.I4)]
     private static partial bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [LibraryImport(Xi)] private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [LibraryImport(Xi)] private static partial int XISelectEvents(IntPtr display, nuint window, ref XIEventMask masks, int count);

@@ -62,10 +62,10 @@ public sealed class SlotData
     /// <summary>A record of counters alone, for reports that add several engines' counters together.</summary>
     public static SlotData Counters(uint hands, long creditIn, long creditOut, long creditOutBonus, long creditOutJackpot,
         uint noPrizeHand, uint bonusCount, uint jackpotCount) => new()
-    {
-        hands = hands, creditIn = creditIn, creditOut = creditOut, creditOutBonus = creditOutBonus,
-        creditOutJackpot = creditOutJackpot, noPrizeHand = noPrizeHand, bonusCount = bonusCount, jackpotCount = jackpotCount,
-    };
+        {
+            hands = hands, creditIn = creditIn, creditOut = creditOut, creditOutBonus = creditOutBonus,
+            creditOutJackpot = creditOutJackpot, noPrizeHand = noPrizeHand, bonusCount = bonusCount, jackpotCount = jackpotCount,
+        };
 }
 
 /// <summary>

@@ -46,7 +46,8 @@ public sealed class ArtCatalog
 
     public void AddSheet(string name, int frames, int width, int height, Func<ArtContext, int, Canvas> paint) =>
         Sheets.Add(new ArtSheet(name, Enumerable.Range(0, frames)
-            .Select(i => new ArtItem(name + "_" + i, width, height, ctx => paint(ctx, i)) { Subject = Subject }).ToArray()) { Subject = Subject });
+            .Select(i => new ArtItem(name + "_" + i, width, height, ctx => paint(ctx, i)) { Subject = Subject }).ToArray())
+        { Subject = Subject });
 
     /// <summary>Every picture, singles first then the sheets' frames, in a stable order.</summary>
     public IEnumerable<ArtItem> All => Singles.Concat(Sheets.SelectMany(s => s.Frames));

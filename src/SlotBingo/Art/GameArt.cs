@@ -68,7 +68,7 @@ public static class GameArt
     /// <see cref="SpriteLibrary.Add"/>, sheets with <see cref="SpriteLibrary.AddSheet"/> (frames named sheet + "_" + i),
     /// cues with <see cref="SoundLibrary.Add"/>. Files in <paramref name="assetsFolder"/> (default: none) override by name;
     /// a file that cannot be used (unreadable, damaged, far larger than the sprite) is logged once and the generated
-    /// one kept. With <paramref name="cacheFolder"/> each painted picture is stored there (<see cref="ArtCache"/>) under
+    /// one kept. With <paramref name="cacheFolder"/> each painted picture is stored there (the art cache) under
     /// a key of what paints them, as soon as it is painted, and read back on later starts. A picture found in
     /// <paramref name="shippedFolder"/> (the release's own, <see cref="ShippedFolder"/>) is neither painted nor cached.
     /// </summary>
@@ -386,7 +386,8 @@ public static class GameArt
                     Interlocked.CompareExchange(ref failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null);
                     lock (gate) { left = 0; Monitor.PulseAll(gate); }
                 }
-            }) { IsBackground = true, Name = "art painter " + n }).ToList();
+            })
+            { IsBackground = true, Name = "art painter " + n }).ToList();
             foreach (var w in workers) w.Start();
             foreach (var w in workers) w.Join();
             failure?.Throw();

@@ -67,7 +67,7 @@ public sealed class PackedPicture
     {
         if (data.Length < HeaderSize || !data.AsSpan(0, 4).SequenceEqual(Magic)
             || BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(4)) != width || BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(8)) != height
-            || !SHA256.HashData(data.AsSpan(HeaderSize))[..SumSize].SequenceEqual(data.AsSpan(12, SumSize)))
+            || !SHA256.HashData(data.AsSpan(HeaderSize)).AsSpan()[..SumSize].SequenceEqual(data.AsSpan(12, SumSize)))
             return null;
         return new PackedPicture(data, width, height);
     }

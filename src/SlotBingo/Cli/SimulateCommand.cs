@@ -110,7 +110,8 @@ public static class SimulateCommand
                 // With --precision the band runs play the hands the run needed; any value but 0 asks for them.
                 BandHands: (uint)(parse.GetValue(bandHands) ?? handsValue),
                 CsvDir: parse.GetValue(csv),
-                PlotDir: parse.GetValue(plot)) { Model = tables };
+                PlotDir: parse.GetValue(plot))
+            { Model = tables };
             return SimulateRunner.Run(settings, Console.Out);
         });
         command.Subcommands.Add(SimulateMerge.Create());

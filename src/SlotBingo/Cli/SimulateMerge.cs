@@ -224,7 +224,8 @@ public static class SimulateMerge
         }
         return new SimulateSettings((uint)Whole(at, run, "runHands", 1, uint.MaxValue), (ushort)Whole(at, run, "lines", 1, SlotConf.LineMax),
             (ushort)Whole(at, run, "bet", 1, SlotConf.BetMax), seed, streams, Quiet: false, Report: false, Json: false,
-            Shard: new ShardSpec(0, streams), BandHands: (uint)Whole(at, run, "bandHands", 0, uint.MaxValue)) { Model = model };
+            Shard: new ShardSpec(0, streams), BandHands: (uint)Whole(at, run, "bandHands", 0, uint.MaxValue))
+        { Model = model };
     }
 
     /// <summary>An engine as a document gives it, every value checked for type and range; its digest and sums are checked apart.</summary>

@@ -193,8 +193,11 @@ internal static class SimulatePlot
         var category = Styled(new CategoryAxis { Position = AxisPosition.Left, GapWidth = 0.35 }, "pay of a hand");
         category.Labels.AddRange(names);
         category.MajorGridlineStyle = LineStyle.None;
-        var value = Styled(new LogarithmicAxis { Position = AxisPosition.Bottom, LabelFormatter = v => Math.Abs(Math.Log10(v) - Math.Round(Math.Log10(v))) < 1e-6 && v <= 100
-            ? v.ToString("F" + Math.Max(0, -(int)Math.Round(Math.Log10(v))), Inv) + "%" : "" }, "share of hands (log scale)");
+        var value = Styled(new LogarithmicAxis
+        {
+            Position = AxisPosition.Bottom, LabelFormatter = v => Math.Abs(Math.Log10(v) - Math.Round(Math.Log10(v))) < 1e-6 && v <= 100
+            ? v.ToString("F" + Math.Max(0, -(int)Math.Round(Math.Log10(v))), Inv) + "%" : ""
+        }, "share of hands (log scale)");
         m.Axes.Add(category);
         m.Axes.Add(value);
         var bars = new BarSeries

@@ -354,15 +354,15 @@ internal sealed class ParSheet
             w.WriteNull("largestPossible");
         else
         {
-        w.WriteStartObject("largestPossible");
-        w.WriteNumber("credits", m.Total);
-        w.WriteNumber("timesStake", (double)m.Total / Stake);
-        w.WriteNumber("lines", m.Lines);
-        w.WriteNumber("card", m.Card);
-        w.WriteNumber("jackpotBesidesAtReset", m.Jackpot);
-        w.WriteString("screen", m.ScreenText);
-        w.WriteString("cardPattern", m.Card > 0 ? "full card" : "none");
-        w.WriteEndObject();
+            w.WriteStartObject("largestPossible");
+            w.WriteNumber("credits", m.Total);
+            w.WriteNumber("timesStake", (double)m.Total / Stake);
+            w.WriteNumber("lines", m.Lines);
+            w.WriteNumber("card", m.Card);
+            w.WriteNumber("jackpotBesidesAtReset", m.Jackpot);
+            w.WriteString("screen", m.ScreenText);
+            w.WriteString("cardPattern", m.Card > 0 ? "full card" : "none");
+            w.WriteEndObject();
         }
         w.WriteEndObject();
         WriteMean(w, "handsPerBonus", HandsPerBonus);

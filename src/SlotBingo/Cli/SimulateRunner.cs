@@ -198,7 +198,8 @@ public static class SimulateRunner
             last = line;
             if (lines)
                 output.WriteLine(line);
-        }, (uint)hands) { observer = engine.Stats };
+        }, (uint)hands)
+        { observer = engine.Stats };
 
         bool stopped = false;
         uint checkedAt = 0;
@@ -296,7 +297,8 @@ public static class SimulateRunner
                     Volatile.Write(ref published[stream], int.MaxValue);
                     signal.Release();
                 }
-            }) { IsBackground = true, Name = "simulate " + k };
+            })
+            { IsBackground = true, Name = "simulate " + k };
         }
         foreach (var w in workers)
             w.Start();

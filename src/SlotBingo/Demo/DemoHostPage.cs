@@ -1,7 +1,7 @@
 using System.Numerics;
 using SlotBingo.Host;
-using SlotBingo.Presentation;
 using SlotBingo.Localisation;
+using SlotBingo.Presentation;
 
 namespace SlotBingo.Demo;
 

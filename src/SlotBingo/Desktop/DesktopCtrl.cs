@@ -1,8 +1,8 @@
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Screen;
-using SlotBingo.Localisation;
 
 namespace SlotBingo.Desktop;
 

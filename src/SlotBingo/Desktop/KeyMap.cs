@@ -53,7 +53,8 @@ public static class KeyMap
         list.Add(new([Key.M], ["btnMax"], "M", Texts.AllLanguages(TextId.KeysMaximumBet)) { Action = "maxBet" });
         list.Add(new([Key.C], ["btnCard"], "C", Texts.AllLanguages(TextId.KeysCard)) { Action = "card" });
         list.Add(new([Key.Right], ["btnCard"], hasPrevSafe ? "\u2190  \u2192" : "\u2192",
-            Texts.AllLanguages(TextId.KeysChooseSafe)) { When = bonusStage, Action = "nextSafe" });
+            Texts.AllLanguages(TextId.KeysChooseSafe))
+        { When = bonusStage, Action = "nextSafe" });
         if (prevSafe != null)
             list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe, Action = "previousSafe" });
         list.Add(new([Key.Right], [Menu.MenuScene.HelpNextButton], "", ""));

@@ -82,8 +82,12 @@ public static class KeyRemap
     /// <summary>The keys as the legend prints them on a cap.</summary>
     public static string Caps(IEnumerable<Key> keys) => string.Join("  ", keys.Select(k => k switch
     {
-        Key.Up => "\u2191", Key.Down => "\u2193", Key.Left => "\u2190", Key.Right => "\u2192",
-        Key.Plus => "+", Key.Minus => "\u2212",
+        Key.Up => "\u2191",
+        Key.Down => "\u2193",
+        Key.Left => "\u2190",
+        Key.Right => "\u2192",
+        Key.Plus => "+",
+        Key.Minus => "\u2212",
         >= Key.D0 and <= Key.D9 => ((int)(k - Key.D0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         Key.Escape => "ESC",
         _ => k.ToString().ToUpperInvariant(),

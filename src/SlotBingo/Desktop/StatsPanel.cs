@@ -1,7 +1,7 @@
 using System.Globalization;
 using SlotBingo.Host;
-using SlotBingo.Presentation;
 using SlotBingo.Localisation;
+using SlotBingo.Presentation;
 
 namespace SlotBingo.Desktop;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Share;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
-using SlotBingo.Localisation;
 
 namespace SlotBingo.Menu;
 

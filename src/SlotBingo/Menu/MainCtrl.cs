@@ -1,10 +1,10 @@
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Share;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Screen;
-using SlotBingo.Localisation;
 
 namespace SlotBingo.Menu;
 

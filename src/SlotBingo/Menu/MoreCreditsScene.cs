@@ -1,6 +1,6 @@
 using SlotBingo.Host;
-using SlotBingo.Rules;
 using SlotBingo.Localisation;
+using SlotBingo.Rules;
 
 namespace SlotBingo.Menu;
 

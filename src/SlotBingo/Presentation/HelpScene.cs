@@ -1,6 +1,6 @@
 using SlotBingo.Host;
-using SlotBingo.Rules;
 using SlotBingo.Localisation;
+using SlotBingo.Rules;
 
 namespace SlotBingo.Presentation;
 
@@ -12,7 +12,7 @@ public sealed record HelpFragment(HelpCtrl helpCtrl, SceneObject root, Button sp
 /// picture, in that drawing order. Page 0 teaches the game, page 1 carries the pay table (the values are
 /// texts that <see cref="HelpCtrl"/> writes from the pay table and lays out in two columns at start; the icon
 /// pictures are placed here beside each icon's three values), page 2 the jackpot, the bonus and the card, page 3 holds the spin speed and the diagrams of
-/// the pay lines and the card patterns. Built in code for the same reasons as <see cref="TableScene"/>.
+/// the pay lines and the card patterns. Built in code for the same reasons as <see cref="Table.TableScene"/>.
 /// Every text is a three-language text from the table, translated by a <see cref="TextLang"/> when shown,
 /// wrapped here per language and shrunk to its box by best fit.
 /// </summary>

@@ -1,9 +1,9 @@
 using System.Numerics;
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 using SlotBingo.Table;
-using SlotBingo.Localisation;
 
 namespace SlotBingo.Screen;
 
@@ -92,7 +92,6 @@ public static class GameScreen
     static readonly Rgba shadow = Rgba.Black.WithAlpha(0.7f);
 
     /// <param name="parent">The game screen's object (the whole work area).</param>
-    /// <param name="rules">The rules' random source, clock and store, for the rules object created with the controller.</param>
     /// <param name="model">A designer's tables to play instead of the shipped ones, marked on the screen; null plays the game's own.</param>
     public static GameScreenFragment Build(SceneObject parent, SpriteLibrary sprites, AudioCtrl audio, HelpCtrl help,
         IRandomSource random, IClock clock, IPreferences preferences, SlotModel? model = null)

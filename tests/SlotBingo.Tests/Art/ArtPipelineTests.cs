@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Buffers.Binary;
+using System.Collections;
 using SlotBingo.Art;
 using SlotBingo.Host;
 

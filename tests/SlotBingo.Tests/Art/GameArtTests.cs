@@ -85,7 +85,15 @@ public sealed class GameArtTests(ArtFixture art)
         AssertConsecutiveDiffer(Series("safe_select_", 0, 1).Concat(Series("line_icon_open_", 0, 2)).Select(n => art.Sprites.Load(n)!).ToArray());
 
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void Pattern_overlay_lights_exactly_its_cells(int row)
     {
         var img = art.Sprites.Load("cl" + (row + 1).ToString("00"))!.image!;

@@ -1,8 +1,8 @@
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
-using SlotBingo.Tests.Screen;
 using SlotBingo.Tests.Platform;
+using SlotBingo.Tests.Screen;
 
 namespace SlotBingo.Tests.Desktop;
 

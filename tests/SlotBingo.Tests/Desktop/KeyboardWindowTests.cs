@@ -1,8 +1,8 @@
-using SlotBingo.Rules;
 using System.Diagnostics;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 using SlotBingo.Host.Tests;
+using SlotBingo.Rules;
 using Xunit.Abstractions;
 
 namespace SlotBingo.Tests.Desktop;

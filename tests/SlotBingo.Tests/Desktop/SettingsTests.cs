@@ -1,7 +1,7 @@
-using SlotBingo.Rules;
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
+using SlotBingo.Rules;
 using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Desktop;

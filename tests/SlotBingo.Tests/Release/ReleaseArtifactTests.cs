@@ -231,7 +231,7 @@ sealed record Pe(int Machine, int Subsystem, IReadOnlyList<int> ResourceTypes, b
     {
         var k = System.Text.Encoding.Unicode.GetBytes(key);
         var v = System.Text.Encoding.Unicode.GetBytes(value);
-        for (int at = Bytes.AsSpan().IndexOf(k); at >= 0; )
+        for (int at = Bytes.AsSpan().IndexOf(k); at >= 0;)
         {
             // The value follows its key after padding to four bytes, within a few bytes.
             var after = Bytes.AsSpan(at + k.Length, Math.Min(16 + v.Length, Bytes.Length - at - k.Length));

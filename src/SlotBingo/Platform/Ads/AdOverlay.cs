@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
-using SlotBingo.Presentation;
 using SlotBingo.Localisation;
+using SlotBingo.Presentation;
 
 namespace SlotBingo.Platform.Ads;
 

@@ -11,6 +11,7 @@ public interface IAdScheduler
 
 /// <summary>The real scheduler: timers, and one background worker that runs due work in the order it came
 /// due, so the reports of one advertisement (opened, reward, closed) arrive in the order they happened.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "One per game, alive until the process ends; its worker is a background thread.")]
 public sealed class ThreadPoolAdScheduler : IAdScheduler
 {
     readonly BlockingCollection<Action> queue = new();
@@ -37,7 +38,7 @@ public sealed class ThreadPoolAdScheduler : IAdScheduler
 }
 
 /// <summary>
-/// A scheduler on a clock the test moves: nothing runs until <see cref="Advance"/>, which runs what has
+/// A scheduler on a clock the test moves: nothing runs until <see cref="Advance(TimeSpan)"/>, which runs what has
 /// come due, in due order, on one worker thread (so hand-overs to the main thread are really exercised).
 /// </summary>
 public sealed class ManualAdScheduler : IAdScheduler
@@ -86,7 +87,8 @@ public sealed class ManualAdScheduler : IAdScheduler
                 catch (Exception e) { failure = e; return; }
                 ran++;
             }
-        }) { IsBackground = true, Name = "ads test worker" };
+        })
+        { IsBackground = true, Name = "ads test worker" };
         worker.Start();
         worker.Join();
         // A fault in the work fails the test that moved the clock, not the test process.

@@ -1,6 +1,6 @@
 using SlotBingo.Host;
-using SlotBingo.Presentation;
 using SlotBingo.Localisation;
+using SlotBingo.Presentation;
 
 namespace SlotBingo.Platform.Share;
 
