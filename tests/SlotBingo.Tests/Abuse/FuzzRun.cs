@@ -68,6 +68,7 @@ public sealed class FuzzRun
     static readonly Key[] TableKeys = [Key.Space, Key.Enter, Key.Up, Key.Plus, Key.Down, Key.Minus, Key.M, Key.C, Key.Left, Key.Right, Key.Y, Key.N];
 
     readonly Key[] keys;
+    readonly bool table;
 
     /// <param name="table">Presses and keys of the game screen and the advertisements alone: many more hands, bonuses
     /// and free balls in a run, each with presses at every moment, for the payment bound.</param>
@@ -75,6 +76,7 @@ public sealed class FuzzRun
     {
         this.rig = rig;
         this.seed = seed;
+        this.table = table;
         rnd = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
         var scene = rig.Host.Scene;
         // Every button of every screen, the advertisements' and the desktop's overlays among them.
@@ -352,7 +354,7 @@ public sealed class FuzzRun
     }
 
     FuzzFailure Fail(string message, Exception? inner = null) =>
-        new($"fuzz seed {seed}, step {Step}: {message}\nreplay: FUZZ_SEED={seed} FUZZ_CREDIT={startCredit} FUZZ_STEPS={Step} dotnet test tests/SlotBingo.Tests --filter FuzzTests\nlast steps:\n  "
+        new($"fuzz seed {seed}, step {Step}: {message}\nreplay: FUZZ_SEED={seed} FUZZ_CREDIT={startCredit} FUZZ_STEPS={Step}{(table ? " FUZZ_TABLE=1" : "")} dotnet test tests/SlotBingo.Tests --filter FuzzTests\nlast steps:\n  "
             + string.Join("\n  ", recent), inner);
 }
 
