@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Menu;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Ads;

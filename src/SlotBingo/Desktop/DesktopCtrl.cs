@@ -173,7 +173,7 @@ public sealed class DesktopCtrl : Component
     /// at their size (a quarter larger with larger text; each still shrinks to fit its box).</summary>
     void ApplyPlayer()
     {
-        Presentation.TextLang.RetranslateAll(scene);
+        Localisation.TextLang.RetranslateAll(scene);
         if (smallLabels.Count == 0)
             foreach (var o in gameScreen.SelfAndDescendants())
                 if (o.GetComponent<Text>() is { bestFit: true, fontSize: <= SmallLabel } t) smallLabels[t] = t.fontSize;

@@ -57,15 +57,15 @@ public sealed class KeyLegend : Component
         gameObject.SetActive(true);
         int lang = scene.Language().GetLanguageId();
         local.Translate(lang);
-        title.text = Presentation.TextLang.TranslateText(pad ? PadTitle : Title, lang);
+        title.text = Localisation.TextLang.TranslateText(pad ? PadTitle : Title, lang);
         var entries = pad ? PadEntries(map) : map.Where(b => b.Caps.Length > 0).Select(b => (b.Caps, b.Does)).Concat(KeyMap.DesktopKeys).ToList();
         for (int i = 0; i < rows.Count; i++)
         {
             var (row, caps, does) = rows[i];
             row.SetActive(i < entries.Count);
             if (i >= entries.Count) continue;
-            caps.text = Presentation.TextLang.TranslateText(entries[i].Caps, lang);
-            does.text = Presentation.TextLang.TranslateText(entries[i].Does, lang);
+            caps.text = Localisation.TextLang.TranslateText(entries[i].Caps, lang);
+            does.text = Localisation.TextLang.TranslateText(entries[i].Does, lang);
         }
     }
 

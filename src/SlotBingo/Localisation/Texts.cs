@@ -28,7 +28,7 @@ public static class Texts
         args.Length == 0 ? Get(id, lang) : string.Format(Numbers.Culture, Get(id, lang), args);
 
     /// <summary>The text in all three languages as one "English|Português|Español" string, for a label that a
-    /// <see cref="Presentation.TextLang"/> translates when it is shown.</summary>
+    /// <see cref="Localisation.TextLang"/> translates when it is shown.</summary>
     public static string AllLanguages(TextId id, params object[] args) => AllLanguages(lang => Get(id, lang, args));
 
     /// <summary>A text made of several table entries, put together once per language and joined with "|".</summary>

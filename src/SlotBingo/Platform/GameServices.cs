@@ -1,5 +1,6 @@
 using System.CommandLine;
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 

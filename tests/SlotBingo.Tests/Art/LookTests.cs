@@ -1,6 +1,7 @@
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
+using SlotBingo.Localisation;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Ads;
 using SlotBingo.Platform.Share;

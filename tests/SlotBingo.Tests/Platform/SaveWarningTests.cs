@@ -1,5 +1,6 @@
 using SlotBingo.Host;
 using SlotBingo.Host.Tests;
+using SlotBingo.Localisation;
 using SlotBingo.Platform;
 using SlotBingo.Presentation;
 

@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Presentation;
 
 namespace SlotBingo.Tests.Presentation;

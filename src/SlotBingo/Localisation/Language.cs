@@ -1,7 +1,7 @@
 using System.Globalization;
 using SlotBingo.Host;
 
-namespace SlotBingo.Presentation;
+namespace SlotBingo.Localisation;
 
 /// <summary>
 /// The device language as the game's language id: 0 English (and every other language), 1 Portuguese,
@@ -42,8 +42,8 @@ public sealed class Language(Func<string> systemLanguage)
 public static class LanguageServices
 {
     /// <summary>The scene's language, or the process's own when the scene was given none.</summary>
-    public static Language Language(this Scene scene) => scene.Services.Get<Language>() ?? Presentation.Language.System;
+    public static Language Language(this Scene scene) => scene.Services.Get<Language>() ?? Localisation.Language.System;
 
     /// <summary>The language of the scene the object is in; the process's own before it is in one.</summary>
-    public static Language Language(this SceneObject o) => o.scene?.Language() ?? Presentation.Language.System;
+    public static Language Language(this SceneObject o) => o.scene?.Language() ?? Localisation.Language.System;
 }

@@ -1,6 +1,6 @@
 using SlotBingo.Host;
 
-namespace SlotBingo.Presentation;
+namespace SlotBingo.Localisation;
 
 /// <summary>
 /// Three-language texts: "ENGLISH|PORTUGUÊS|ESPAÑOL" in one string, resolved when shown. As a component
