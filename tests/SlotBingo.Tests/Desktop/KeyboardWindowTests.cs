@@ -90,13 +90,27 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         try
         {
             var window = WaitForMenu(game, log);
+            // A key is pressed again only when its line has not come within a few seconds, and the line counts
+            // wherever it stands after the previous step's: on a loaded machine the log can lag behind the presses,
+            // and a repeated Enter on the table logs btnPlay after the btnMenuPlay looked for.
+            int seen = 0;
             void Until(string expected, string key)
             {
                 var end = DateTime.UtcNow.AddSeconds(120);
-                while (!(KeyLines(log) is [.., var last] && last == expected))
+                while (true)
                 {
                     Xdotool("key", "--window", window, key);
-                    Thread.Sleep(300);
+                    var retry = DateTime.UtcNow.AddSeconds(3);
+                    while (DateTime.UtcNow < retry)
+                    {
+                        int at = KeyLines(log).FindIndex(seen, l => l == expected);
+                        if (at >= 0)
+                        {
+                            seen = at + 1;
+                            return;
+                        }
+                        Thread.Sleep(200);
+                    }
                     if (DateTime.UtcNow > end) throw new TimeoutException($"{key} never gave '{expected}'; the keys so far: {string.Join("; ", KeyLines(log))}");
                 }
             }
