@@ -81,6 +81,8 @@ public static class GameArt
         var items = catalog.All.ToArray();
         // Each picture is held packed (a seventh of its pixels) until the window asks for it; an artist's replacement as it is.
         var packed = new PackedPicture?[items.Length];
+        // Where each packed picture also lies whole on disk, so memory need not keep it once it is on screen.
+        var files = new string?[items.Length];
         var replacements = new RgbaImage?[items.Length];
         var overridden = new System.Collections.Concurrent.ConcurrentBag<string>();
         int fromCache = 0;
@@ -129,6 +131,7 @@ public static class GameArt
             if (shipped != null && PackedPicture.Read(Path.Combine(shipped, item.Name + PackedPicture.Extension), item.Width, item.Height) is { } s)
             {
                 packed[i] = s;
+                files[i] = Path.Combine(shipped, item.Name + PackedPicture.Extension);
                 Interlocked.Increment(ref fromCache);
                 return;
             }
@@ -136,18 +139,19 @@ public static class GameArt
             if (cached != null && PackedPicture.Read(cached, item.Width, item.Height) is { } c)
             {
                 packed[i] = c;
+                files[i] = cached;
                 Interlocked.Increment(ref fromCache);
                 return;
             }
             packed[i] = PackedPicture.Pack(Paint(item, ctx));
             collector.Painted();
             // Written at once by the painter that made it: the load ends with the cache complete.
-            if (cached != null) cacheWriter.TryWrite(packed[i]!, cached);
+            if (cached != null && cacheWriter.TryWrite(packed[i]!, cached)) files[i] = cached;
         }
         queue.Run(Make);
 
         int k = 0;
-        Sprite Made(ArtItem item, int i) => replacements[i] is { } r ? new Sprite(item.Name, r) : new Sprite(item.Name, item.Width, item.Height, packed[i]!.Unpack);
+        Sprite Made(ArtItem item, int i) => replacements[i] is { } r ? new Sprite(item.Name, r) : new Sprite(item.Name, item.Width, item.Height, new PictureSource(item.Name, packed[i]!, files[i]).Unpack);
         foreach (var item in catalog.Singles) sprites.Add(Made(item, k++));
         foreach (var sheet in catalog.Sheets)
         {
@@ -325,20 +329,46 @@ public static class GameArt
     }
 
     /// <summary>Writes pictures to the cache; a folder that cannot be written is reported once, not once a picture.</summary>
+    /// <summary>
+    /// A picture's pixels on demand. The packed copy read or painted at start serves the first request (the
+    /// window's upload); after that a picture stored whole on disk is read back from there, so the large
+    /// pictures the window may free and make again cost no memory while they are on screen. One without a file
+    /// keeps its packed copy.
+    /// </summary>
+    internal sealed class PictureSource(string name, PackedPicture packed, string? file)
+    {
+        PackedPicture? held = packed;
+        readonly int width = packed.Width, height = packed.Height;
+        int warned;
+
+        public RgbaImage? Unpack()
+        {
+            var first = file == null ? held : Interlocked.Exchange(ref held, null);
+            if (first != null) return first.Unpack();
+            if (PackedPicture.Read(file!, width, height)?.Unpack() is { } again) return again;
+            // Only a file removed or damaged while the game runs gets here: the picture stays blank until the next start.
+            if (Interlocked.Exchange(ref warned, 1) == 0) Log.Warn($"art: {file} is gone or damaged; {name} cannot be shown again until the game restarts");
+            return null;
+        }
+    }
+
     sealed class CacheWriter
     {
         int failed;
 
-        public void TryWrite(PackedPicture picture, string path)
+        /// <summary>Stores the picture; false when it could not (then it is held in memory only).</summary>
+        public bool TryWrite(PackedPicture picture, string path)
         {
-            if (Volatile.Read(ref failed) != 0) return;
+            if (Volatile.Read(ref failed) != 0) return false;
             try
             {
                 picture.Write(path);
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (Interlocked.Exchange(ref failed, 1) == 0) Log.Warn($"art: cannot cache the pictures in {Path.GetDirectoryName(path)}: {e.Message}");
+                return false;
             }
         }
     }

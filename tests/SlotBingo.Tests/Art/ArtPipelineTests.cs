@@ -75,6 +75,29 @@ public sealed class ArtPipelineTests(ArtFixture art)
     }
 
     [Fact]
+    public void A_picture_shown_once_is_made_again_from_its_file_and_one_whose_file_vanished_says_so()
+    {
+        // The packed copy serves the first upload only: memory does not keep what the disk already holds.
+        var cache = Path.Combine(art.CacheFolder, "reread");
+        var sprites = new SpriteLibrary();
+        GameArt.Load(sprites, new SoundLibrary(), art.Text, null, cache);
+        var expected = art.Sprites.Load("game_background")!.image!.pixels;
+        var background = sprites.Load("game_background")!;
+        Assert.Equal(expected, background.image!.pixels);
+        Assert.Equal(expected, background.image!.pixels);
+
+        var file = Directory.GetFiles(cache, "game_background" + PackedPicture.Extension, SearchOption.AllDirectories).Single();
+        File.Delete(file);
+        var warnings = new List<string>();
+        using (Log.Capture(line => { if (line.StartsWith("WARN!") && line.Contains(file)) warnings.Add(line); }))
+        {
+            Assert.Null(background.image);
+            Assert.Null(background.image);
+        }
+        Assert.Single(warnings);
+    }
+
+    [Fact]
     public void Shipped_pictures_are_read_before_painting_and_leave_the_players_cache_empty()
     {
         // The fixture's cache has the layout of the folder a release ships; one damaged picture is painted afresh.
