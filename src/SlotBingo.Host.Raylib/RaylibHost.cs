@@ -65,6 +65,10 @@ public static class RaylibHost
     // compositor may have lost its picture, and the window library says nothing of it.
     const double IdleRefreshSeconds = 1.0;
 
+    // How long the screen stays unchanged before the garbage of its uploads is collected, and how much garbage is worth it.
+    const double SettledSeconds = 2.0;
+    const long CollectAfterBytes = 4L << 20;
+
     /// <summary>The size to open the window at: the saved or asked size, within the minimum, the largest size any
     /// window may have and the screen (when known).</summary>
     public static (int Width, int Height) InitialSize(WindowOptions options, (int Width, int Height)? screen)
@@ -213,6 +217,8 @@ public static class RaylibHost
         var clock = Stopwatch.StartNew();
         double lastEnd = 0, lastStart = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
         double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        double lastChange = 0;
+        long uploadedAtCollect = 0;
         int shown = 0;
         bool everFocused = false, firstFrame = true;
         long frames = 0;
@@ -260,6 +266,7 @@ public static class RaylibHost
             {
                 var look = HashCode.Combine(SceneSignature.Of(scene), box, minimised);
                 if (look == shown && start - lastPresent < IdleRefreshSeconds) return;
+                if (look != shown) lastChange = start;
                 shown = look;
                 lastPresent = start;
                 presented = true;
@@ -280,6 +287,15 @@ public static class RaylibHost
             if (presented) R.EndDrawing();
             else R.PollInputEvents();
             audio?.Update();
+
+            // Pictures uploaded since the screen last settled left their pixels behind as garbage, and a game at
+            // rest allocates nothing that would collect them: once the screen has been still a while, give that
+            // memory back to the system. Nothing moves then, so the pause shows nowhere.
+            if (!presented && start - lastChange > SettledSeconds && renderer.Atlas.UploadedBytes - uploadedAtCollect > CollectAfterBytes)
+            {
+                uploadedAtCollect = renderer.Atlas.UploadedBytes;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
 
             // Frames start on a steady beat; a frame that ran late starts the next one at once, and a long stall
             // starts a new beat rather than rushing frames to catch up.

@@ -77,6 +77,9 @@ public sealed class SpriteAtlas : IDisposable
 
     public int Uploaded { get; private set; }
 
+    /// <summary>Bytes of pixels uploaded so far: each upload leaves its memory copy behind as garbage.</summary>
+    public long UploadedBytes { get; private set; }
+
     /// <summary>What the textures hold, for the log: atlas pages, textures of their own, and the part of those a
     /// sprite can make again.</summary>
     public string Describe() =>
@@ -184,6 +187,7 @@ public sealed class SpriteAtlas : IDisposable
     Entry Upload(RgbaImage img, bool transient)
     {
         Uploaded++;
+        UploadedBytes += 4L * img.width * img.height;
         var (x0, y0, w, h) = Used(img);
         float left = x0 / (float)img.width, top = y0 / (float)img.height;
         float right = (x0 + w) / (float)img.width, bottom = (y0 + h) / (float)img.height;
