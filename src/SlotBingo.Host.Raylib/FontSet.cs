@@ -51,7 +51,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 Font f = default;
                 if (data != null)
                 {
-                    f = R.LoadFontFromMemory(type, data, Sizes[i], FontFiles.Codepoints, FontFiles.Codepoints.Length);
+                    f = gpu ? LoadTrimmed(data, Sizes[i], FontFiles.Codepoints) : R.LoadFontFromMemory(type, data, Sizes[i], FontFiles.Codepoints, FontFiles.Codepoints.Length);
                     owned[b, i] = f.GlyphCount > 0;
                 }
                 if (f.GlyphCount <= 0)
@@ -78,6 +78,36 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 for (int d = '0'; d <= '9'; d++) figure = MathF.Max(figure, OwnAdvance(f, map, d));
                 faces[b, i] = new Face(f, map, figure);
             }
+    }
+
+    // raylib's own padding around each glyph in the atlas, as its font loading uses.
+    const int GlyphPadding = 4;
+    // Atlas rows kept come in steps of this many, so each mipmap level up to 1/128 halves the one above exactly.
+    const int RowStep = 128;
+
+    /// <summary>
+    /// What raylib's font loading does (glyphs, their atlas with its padding, a texture), but the atlas is cut
+    /// below its last row of glyphs before it goes to the graphics card: raylib makes it square, and the part
+    /// never written would be held, with its mipmaps, for nothing. Texture coordinates are taken against the
+    /// texture's own height, so the glyphs draw as before.
+    /// </summary>
+    static Font LoadTrimmed(byte[] data, int size, int[] codepoints)
+    {
+        var font = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            font.Glyphs = R.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+        if (font.Glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = R.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, size, GlyphPadding, 0);
+        font.Recs = recs;
+        float bottom = 0;
+        for (int g = 0; g < font.GlyphCount; g++) bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height + GlyphPadding);
+        int rows = ((int)MathF.Ceiling(bottom) + RowStep - 1) / RowStep * RowStep;
+        if (rows < atlas.Height) R.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
+        font.Texture = R.LoadTextureFromImage(atlas);
+        R.UnloadImage(atlas);
+        return font;
     }
 
     static byte[]? Read(string? path)
