@@ -150,14 +150,34 @@ public sealed partial class Slot
     // Every payment goes through here: the credit stops at its maximum instead of wrapping round.
     void AddCredit(uint amount) => data.credit = (uint)Math.Min((ulong)data.credit + amount, SlotConf.CreditMax);
 
-    /// <summary>Hands the credit, free-credit time and pool to the store; nothing while the simulator drives the object.</summary>
+    /// <summary>
+    /// Hands the credit, free-credit time and pool to the store; nothing while the simulator drives the object.
+    /// While a bonus waits for its safes the credit stored is the one it will leave: the card it pays.
+    /// </summary>
     public void Save()
     {
         if (isSimulator)
             return;
-        preferences.SetInt(PreferenceKeys.Credit, unchecked((int)data.credit));
+        preferences.SetInt(PreferenceKeys.Credit, unchecked((int)CreditToStore()));
         preferences.SetInt(PreferenceKeys.LastDaily, unchecked((int)data.lastFreeCreditCan));
         preferences.SetInt(PreferenceKeys.Jackpot, unchecked((int)data.jackpot1));
+    }
+
+    // A bonus's balls are all drawn when its hand is played, so what its card pays is settled then. A game that
+    // ends before the last safe is opened (closed from the menu, killed) starts again with that card paid
+    // rather than lose it: the open bonus itself is not stored.
+    uint CreditToStore()
+    {
+        var d = data;
+        if (d.state != SlotState.BONUS1)
+            return d.credit;
+        int balls = d.bingoData.ballCount;
+        for (int c = 0; c < 5; c++)
+        {
+            if (result.safeColumn[c] >= 0 && (d.bonusOpen & (1 << c)) == 0)
+                balls += d.safeBalls[c];
+        }
+        return (uint)Math.Min((ulong)d.credit + (ulong)(CardMask(balls).prize * d.handBet), SlotConf.CreditMax);
     }
 
     /// <summary>Clamps the jackpot pool into [the model's reset (JackpotMin for the shipped tables), JackpotMax].</summary>

@@ -23,6 +23,28 @@ public class BonusTests
     }
 
     [Fact]
+    public void While_a_bonus_waits_for_its_safes_the_store_holds_the_credit_it_will_leave()
+    {
+        // A game ended in the middle of a bonus starts again with its card paid, whatever safes were still closed.
+        var prefs = new InMemoryPreferences();
+        var slot = Rig.Seeded(5, prefs);
+        for (int n = 0; n < 300; n++)
+        {
+            OpenBonus(slot, n % 2 == 0 ? 0b11011 : 0b11111);
+            slot.data.handBet = (ushort)(1 + n % 10);
+            slot.Save();
+            var stored = new List<int> { prefs.GetInt(PreferenceKeys.Credit, -1) };
+            for (int c = 0; c < 5; c++)
+            {
+                if (slot.PickSafe(c) == 0)
+                    stored.Add(prefs.GetInt(PreferenceKeys.Credit, -1));
+            }
+            Assert.Equal(SlotState.BET, slot.data.state);
+            Assert.All(stored, s => Assert.Equal((int)slot.data.credit, s));
+        }
+    }
+
+    [Fact]
     public void A_safe_outside_a_bonus_is_refused_and_changes_nothing()
     {
         var slot = Rig.Seeded(3);

@@ -189,7 +189,8 @@ public sealed class StakeDuringHandTests
             rig.Press("btnPlay").Until(() => rig.Game.IsBalling, "the first safe's balls");
             foreach (var key in new[] { PreferenceKeys.Credit, PreferenceKeys.Jackpot, PreferenceKeys.LastDaily })
                 saved[key] = rig.Prefs.GetInt(key, 0);
-            Assert.Equal((int)rig.Slot.data.credit, saved[PreferenceKeys.Credit]);
+            // The store has the card this bonus will pay (the top row, 50 at bet 1): its balls were drawn with the hand.
+            Assert.Equal((int)rig.Slot.data.credit + 50, saved[PreferenceKeys.Credit]);
         }
 
         using var again = GameRig.Start(setUp: r => { foreach (var (k, v) in saved) r.Prefs.SetInt(k, v); });

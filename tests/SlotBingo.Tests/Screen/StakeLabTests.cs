@@ -110,6 +110,8 @@ public sealed class StakeLabTests
         var bonus = new Lab(Rig(BonusHand, ads: true)) { Owed = (20 + 50) * HandBet, Stake = 20 * HandBet };
         var r = bonus.Rig;
         r.ToSafes(ThirteenBalls, FrameShort);
+        // The arranged draws reach the store as the hand's own would have.
+        r.Slot.Save();
         switch (moment)
         {
             case "pipe rising":
@@ -120,6 +122,7 @@ public sealed class StakeLabTests
                 r.Press("btnPlay");
                 for (int c = 0; c < 5; c++) r.Slot.data.safeBallCounts[c] = (byte)ThirteenBalls[c];
                 for (int k = 0; k < 15; k++) r.Slot.data.ballOrder[k] = r.Slot.data.cardNum[FrameShort[k]];
+                r.Slot.Save();
                 r.Until(() => r.Game.IsBonusStage && r.Game.IsSpinning, "the pipe rising");
                 break;
             case "safe choice":
@@ -315,26 +318,45 @@ public sealed class StakeLabTests
         Assert.All(new[] { "btnBet", "btnLine", "btnMax" }, b => Assert.True(rig.Button(b).interactable, b + " pressable at rest"));
     }
 
-    public static TheoryData<string> Restarts => new()
+    public static TheoryData<string, bool> Restarts => new()
     {
-        "line prize counted", "jackpot counted", "last safe's balls dropping", "card prize counted", "free ball dropping",
+        { "line prize counted", false },
+        { "jackpot counted", false },
+        { "pipe rising", false },
+        { "safe choice", false },
+        { "balls dropping", false },
+        { "last safe's balls dropping", false },
+        { "card prize counted", false },
+        { "free ball dropping", false },
+        // The menu lets the player leave while the bonus waits for a safe, and QUIT ends the game there.
+        { "safe choice", true },
     };
 
     /// <summary>The game ends (a new rig over the same store) in the middle of a hand: it starts again with the
-    /// credit the hand was owed, whatever was still to be counted or dropped.</summary>
+    /// credit the hand was owed, whatever was still to be counted, dropped or opened.</summary>
     [Theory]
     [MemberData(nameof(Restarts))]
-    public void A_game_ended_at_any_moment_of_a_hand_starts_again_with_what_the_hand_is_owed(string moment)
+    public void A_game_ended_at_any_moment_of_a_hand_starts_again_with_what_the_hand_is_owed(string moment, bool quitFromTheMenu)
     {
         var saved = new Dictionary<string, int>();
         long owed;
         uint start;
         using (var lab = At(moment))
         {
+            var rig = lab.Rig;
             owed = lab.Owed + (moment.StartsWith("free ball") ? 450 * HandBet : 0) - lab.Stake;
             start = lab.Start;
+            if (quitFromTheMenu)
+            {
+                rig.Press("btnMenu").Host.Step();
+                // Leaving the game may show an interstitial first.
+                if (Video(rig)) rig.Host.Seconds(AdOverlay.InterstitialCloseDelay + 0.1);
+                rig.Host.TryPress("AdClose");
+                rig.Press(MenuScene.QuitButton);
+                Assert.True(rig.Lifetime.QuitRequested);
+            }
             foreach (var key in StoredKeys.All)
-                if (lab.Rig.Prefs.HasKey(key)) saved[key] = lab.Rig.Prefs.GetInt(key, 0);
+                if (rig.Prefs.HasKey(key)) saved[key] = rig.Prefs.GetInt(key, 0);
         }
 
         using var again = GameRig.Start(setUp: r => { foreach (var (k, v) in saved) r.Prefs.SetInt(k, v); });
