@@ -32,12 +32,19 @@ public sealed class TextLang : Component
         shown = text.text = TranslateText(source, scene.Language().GetLanguageId());
     }
 
-    /// <summary>Every started label of the scene in the language of the moment (the settings' language choice).</summary>
+    /// <summary>Every started label of the scene in the language of the moment (the settings' language choice),
+    /// and every controller's texts set from code.</summary>
     public static void RetranslateAll(Scene scene)
     {
+        var controllers = new List<ITranslatedTexts>();
         foreach (var root in scene.Roots)
             foreach (var o in root.SelfAndDescendants())
+            {
                 o.GetComponent<TextLang>()?.Retranslate();
+                if (o.GetComponent<ITranslatedTexts>() is { } c) controllers.Add(c);
+            }
+        // After the labels, so a controller's own text wins over the label's source it replaced.
+        foreach (var c in controllers) c.Retranslate();
     }
 
     public static void TranslateText(Text textRef, int id) => textRef.text = TranslateText(textRef.text, id);
@@ -59,4 +66,11 @@ public sealed class TextLang : Component
         if (firstSeparator <= 0) return str;
         return str[..firstSeparator];
     }
+}
+
+/// <summary>A controller that sets texts from code (a message, a button's caption) and shows them again in the
+/// language of the moment when the player picks another one.</summary>
+public interface ITranslatedTexts
+{
+    void Retranslate();
 }

@@ -28,6 +28,7 @@ public sealed class OfferShow
     readonly string firebaseGameName;
     readonly SceneObject intersRewarededObj, adInter, prizeShareObj, shareTimer, offerCoin, offerBall;
     readonly Text adInterText, offerText, offerCountdown;
+    string offerSource = "";
     int lastIntersRewarded;
     int intersRewardedEnable;
     bool alreadyAskForCredit;
@@ -99,9 +100,16 @@ public sealed class OfferShow
             scene.Analytics().MoreCredit.AddInterstitialRewardedAsk();
             text = Texts.AllLanguages(TextId.GameCreditOffer, SlotConf.rewardCreditToAdd);
         }
+        offerSource = text;
         offerText.text = TextLang.TranslateText(text, scene.Language().GetLanguageId());
         ShowOfferPicture(mode);
         offerRun = host.StartCoroutine(ShowIntersRewarded());
+    }
+
+    /// <summary>The offer's question again, in the language of the moment.</summary>
+    public void Retranslate()
+    {
+        if (offerSource.Length > 0) offerText.text = TextLang.TranslateText(offerSource, scene.Language().GetLanguageId());
     }
 
     // The panel's picture beside the text: coins for credits, a ball for the ball offer.

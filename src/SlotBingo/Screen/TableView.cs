@@ -77,7 +77,7 @@ public sealed class TableView
     public void ClearPaid()
     {
         pay.text = "";
-        msg.text = "";
+        ClearMessage();
     }
 
     /// <summary>Shows <paramref name="paid"/> as the amount paid, which stays until the next press.</summary>
@@ -143,7 +143,7 @@ public sealed class TableView
         price.text = (slot.data.lines * slot.data.bet).ToString();
         bet.text = slot.data.bet.ToString();
         pay.text = "";
-        msg.text = "";
+        ClearMessage();
         jackpotText((int)slot.data.jackpot1 / 100);
     }
 
@@ -158,8 +158,21 @@ public sealed class TableView
         jackpot.color = new Rgba(1f, 0.7921569f, 0f, open ? 1f : 0.3f);
     }
 
+    // The message line's three-language source, so a language picked in the settings shows it again at once.
+    string messageSource = "";
+
+    void ClearMessage() => msg.text = messageSource = "";
+
+    /// <summary>The buttons' captions and the message line again, in the language of the moment.</summary>
+    public void Retranslate()
+    {
+        UpdateButtons();
+        if (messageSource.Length > 0) msg.text = TextLang.TranslateText(messageSource, scene.Language().GetLanguageId());
+    }
+
     public void SetMessage(string txt, bool yellow)
     {
+        messageSource = txt;
         msg.text = TextLang.TranslateText(txt, scene.Language().GetLanguageId());
         msg.color = yellow ? new Rgba(1, 1, 0, 1) : new Rgba(1, 0.5f, 0, 1);
     }

@@ -38,6 +38,19 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void A_language_chosen_on_the_table_shows_at_once_in_the_texts_the_table_sets_itself()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Game);
+        rig.Host.Key(Key.F2);
+        Assert.True(rig.Shown(SettingsPanel.Name));
+        rig.Press("settingsLanguageOption2");
+        // The play and card captions and the resting message are set by the table, not by a label's own source.
+        Assert.Equal(("JOGAR", "MUDA CARTELA", "APOSTE DE 1 A\n200 CRÉDITOS"), (rig.Text("btnPlayLabel"), rig.Text("btnCardLabel"), rig.Text("txtMessage")));
+        rig.Press("settingsLanguageOption3");
+        Assert.Equal("JUGAR", rig.Text("btnPlayLabel"));
+    }
+
+    [Fact]
     public void Choices_kept_in_the_store_are_there_at_the_next_start_and_the_games_keys_are_left_alone()
     {
         using var rig = GameRig.Start(screen: StartScreen.Menu, setUp: r =>
