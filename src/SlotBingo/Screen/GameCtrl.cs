@@ -298,11 +298,18 @@ public sealed class GameCtrl : Component, ITranslatedTexts
 
     /// <summary>
     /// Shows the credit again when the screen is shown after another screen changed it (free or video credits):
-    /// only at rest, so a count or a bonus on its way is never disturbed; before the screen's start it does nothing.
+    /// only at rest or while the bonus waits for a safe, so a count on its way is never disturbed; before the
+    /// screen's start it does nothing.
     /// </summary>
     public void RefreshDisplay()
     {
-        if (!started || !CanButtonExit() || IsBonusStage) return;
+        if (!started || !CanButtonExit()) return;
+        if (IsBonusStage)
+        {
+            // The bonus counts the line prize with its card, so until then the credit shown leaves it out.
+            view.ShowCredit((long)slot.data.credit - slot.data.slotPrize);
+            return;
+        }
         view.UpdateDisplay();
         view.Refresh();
         view.SetBetMessage();

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
@@ -64,6 +65,8 @@ public sealed class StakeLabTests
     {
         switch (moment)
         {
+            case "at rest":
+                return new Lab(Rig(null));
             case "reels spinning":
             {
                 var lab = new Lab(Rig(LineHand)) { Owed = 20 * HandBet, Stake = 20 * HandBet };
@@ -266,6 +269,14 @@ public sealed class StakeLabTests
     // The bonus hand's free ball, when it was drawn (the fourteenth ball): the rise of its card from 50 to 500.
     static long FreeBallOwed(SlotData d) => d.bonusCount > 0 && d.bingoData.ballCount == 14 ? 450 * HandBet : 0;
 
+    // Leaving a screen may show an interstitial first: it is closed as soon as it lets itself be.
+    static void CloseInterstitial(GameRig rig)
+    {
+        if (!Video(rig)) return;
+        rig.Host.Seconds(AdOverlay.InterstitialCloseDelay + 0.1);
+        rig.Press("AdClose");
+    }
+
     static bool Video(GameRig rig) => rig.Host.Scene.Find(AdOverlay.RootName)?.GetComponent<AdOverlay>()?.IsShowingFullScreen == true;
 
     // The hand is still on the table: its stake is fixed, or an offer, its video or a countdown is up.
@@ -349,9 +360,7 @@ public sealed class StakeLabTests
             if (quitFromTheMenu)
             {
                 rig.Press("btnMenu").Host.Step();
-                // Leaving the game may show an interstitial first.
-                if (Video(rig)) rig.Host.Seconds(AdOverlay.InterstitialCloseDelay + 0.1);
-                rig.Host.TryPress("AdClose");
+                CloseInterstitial(rig);
                 rig.Press(MenuScene.QuitButton);
                 Assert.True(rig.Lifetime.QuitRequested);
             }
@@ -362,6 +371,45 @@ public sealed class StakeLabTests
         using var again = GameRig.Start(setUp: r => { foreach (var (k, v) in saved) r.Prefs.SetInt(k, v); });
         Assert.Equal(start + owed, again.Slot.data.credit);
         Assert.Equal((start + owed).ToString(), again.Text("txtCredit"));
+    }
+
+    // Every English text of the table that reads otherwise in Portuguese, numbers and names written in as anything.
+    static readonly (Regex english, TextId id)[] EnglishOnly = Enum.GetValues<TextId>()
+        .Where(id => Texts.Get(id, 0) != Texts.Get(id, 1))
+        .Select(id => (new Regex("^" + Regex.Replace(Regex.Escape(Texts.Get(id, 0)), @"\\\{\d+}", ".+") + "$"), id))
+        .ToArray();
+
+    // The shown texts that are still an English entry of the table.
+    static List<string> StillEnglish(GameRig rig) =>
+        rig.Host.Scene.Roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(o => o.activeInHierarchy && o.GetComponent<Text>() is { text.Length: > 0 })
+            .SelectMany(o => EnglishOnly.Where(e => e.english.IsMatch(o.GetComponent<Text>()!.text))
+                .Select(e => $"{o.name} \"{o.GetComponent<Text>()!.text}\" ({e.id})"))
+            .ToList();
+
+    public static TheoryData<string> LanguageMoments => new()
+    {
+        "at rest", "reels spinning", "line prize counted", "balls dropping", "card prize counted",
+    };
+
+    [Theory]
+    [MemberData(nameof(LanguageMoments))]
+    public void Language_changed_in_the_middle_of_a_hand_shows_every_text_in_the_new_language(string moment)
+    {
+        using var lab = At(moment);
+        var rig = lab.Rig;
+        // As a player does it: the settings over the table, Portuguese chosen, the settings closed.
+        rig.Host.Key(Key.F2);
+        Assert.True(rig.Shown(SettingsPanel.Name));
+        lab.Desktop.SetLanguage(2);
+        rig.Host.Key(Key.Escape);
+        Assert.False(rig.Shown(SettingsPanel.Name));
+        rig.Host.Seconds(0.5);
+        var during = StillEnglish(rig);
+        Finish(rig);
+        var after = StillEnglish(rig);
+        Assert.Empty(during);
+        Assert.Empty(after);
     }
 
     public static TheoryData<string> Answers => new()
@@ -433,6 +481,7 @@ public sealed class StakeLabTests
         using var lab = new Lab(rig) { Owed = (20 + 50) * HandBet, Stake = 20 * HandBet };
         rig.ToSafes(ThirteenBalls, FrameShort);
         rig.Press("btnPlay").Until(() => rig.Game.IsBalling, "the first safe's balls").UntilChoice();
+        long creditShown = long.Parse(rig.Text("txtCredit"));
         var m = rig.Parts.mainCtrl;
         long topUp = 0;
         if (errand == "help pages to the end")
@@ -443,8 +492,7 @@ public sealed class StakeLabTests
         else
         {
             rig.Press("btnMenu").Host.Step();
-            if (Video(rig)) rig.Host.Seconds(AdOverlay.InterstitialCloseDelay + 0.1);
-            rig.Host.TryPress("AdClose");
+            CloseInterstitial(rig);
             if (errand != "menu and back")
             {
                 rig.Press(MenuScene.MoreCreditsButton).Host.Step();
@@ -454,14 +502,19 @@ public sealed class StakeLabTests
                 rig.Host.TryPress("AdClose");
                 topUp = errand == "free credits taken" ? SlotConf.freeCreditToAdd : SlotConf.rewardCreditToAdd;
                 rig.Press(MoreCreditsScene.BackButton).Host.Step();
-                if (Video(rig)) rig.Host.Seconds(AdOverlay.InterstitialCloseDelay + 0.1);
-                rig.Host.TryPress("AdClose");
+                CloseInterstitial(rig);
             }
             rig.Press(MenuScene.PlayButton).Host.Step();
         }
         Assert.True(m.screenMainGame.activeSelf);
         Assert.True(rig.Game.IsBonusStage);
         Assert.Equal(SlotState.BONUS1, lab.D.state);
+        // Back at the safes the credit shows what was taken meanwhile, and the card's count starts from there.
+        Assert.Equal((creditShown + topUp).ToString(), rig.Text("txtCredit"));
+        CloseInterstitial(rig);
+        rig.PickAll().Until(() => rig.Game.IsPaying, "the card count");
+        long counted = long.Parse(rig.Text("txtCredit"));
+        Assert.InRange(counted, creditShown + topUp, lab.D.credit);
 
         Finish(rig);
         var d = lab.D;
