@@ -30,7 +30,8 @@ public sealed class EndToEndTests(ITestOutputHelper output)
     {
         using var rig = GameRig.Start(seed: seed, credit: StartCredit);
         rig.Press("btnPlay");
-        var afterHand1 = rig.Slot.data.credit;
+        // What the store holds after the first hand: with a bonus open, the card it will pay is in it.
+        var afterHand1 = (uint)rig.Prefs.GetInt(PreferenceKeys.Credit, 0);
         rig.UntilIdle();
         if (rig.Slot.data.state != SlotState.BONUS1) return null;
         // Take the balls of the selected safe whenever the screen lets a press through, until every safe is open.
