@@ -383,7 +383,8 @@ public sealed class BonusShow
         if (slot.CanPickFree())
             FreeBallDue?.Invoke();
 
-        view.SetBetMessage();
+        // What the hand paid, lines and card, stays in view until the next press, as after a hand without a bonus.
+        view.ShowLastPaid(total);
         if (showShare) CardPrizeGone?.Invoke();
         balling = false;
         HandEnded?.Invoke();

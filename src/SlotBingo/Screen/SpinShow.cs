@@ -90,17 +90,14 @@ public sealed class SpinShow
     /// the winning lines drawn with their numbers lit. A hand that won nothing shows the bet range as before.</summary>
     void ShowLastWin(long paid)
     {
-        if (paid == 0)
+        if (paid > 0)
         {
-            view.SetBetMessage();
-            return;
+            int mask = 0;
+            for (int L = 0; L < slot.data.lines; L++)
+                if (slot.result.line[L].hasPrize) mask |= 1 << L;
+            lineCtrl.ShowWon(mask);
         }
-        int mask = 0;
-        for (int L = 0; L < slot.data.lines; L++)
-            if (slot.result.line[L].hasPrize) mask |= 1 << L;
-        lineCtrl.ShowWon(mask);
-        view.ShowPaid(paid);
-        view.SetMessage(Texts.AllLanguages(TextId.GameHandPaid, paid), true);
+        view.ShowLastPaid(paid);
     }
 
     bool SteadyCelebrations() => scene.Services.Get<IDisplayComfort>()?.ReducedFlashing == true;

@@ -179,6 +179,19 @@ public sealed class TableView
 
     public void SetBetMessage() => SetMessage(Texts.AllLanguages(TextId.GameBetRange), true);
 
+    /// <summary>After a hand's count: what it paid on the paid display and the message line until the next press,
+    /// or the bet range when it paid nothing.</summary>
+    public void ShowLastPaid(long paid)
+    {
+        if (paid == 0)
+        {
+            SetBetMessage();
+            return;
+        }
+        ShowPaid(paid);
+        SetMessage(Texts.AllLanguages(TextId.GameHandPaid, paid), true);
+    }
+
     /// <param name="prize">What is still to be counted.</param>
     /// <param name="paidValue">The whole payout.</param>
     public void SetTotalMessage(int prize, int paidValue)

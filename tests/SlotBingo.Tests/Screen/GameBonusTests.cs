@@ -300,7 +300,7 @@ public sealed class GameBonusTests
         Assert.All(credits.Zip(credits.Skip(1)), p => Assert.True(p.Second > p.First));
         Assert.Equal(6000 - d.creditIn + d.creditOut, d.credit);
         Assert.Equal(total.ToString(), rig.Text("txtPay"));
-        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+        Assert.Equal($"PAID {total}", rig.Text("txtMessage"));
         Assert.True(rig.Game.CanButtonExit());
     }
 
@@ -355,8 +355,9 @@ public sealed class GameBonusTests
         Assert.False(rig.Shown("prizeShareObj"));
         Assert.Equal(pays, rig.Count("sndPay"));
         Assert.Equal(rig.Slot.data.credit.ToString(), rig.Text("txtCredit"));
-        Assert.Equal("", rig.Text("txtPay"));
-        Assert.Equal("BET 1 TO 200\nCREDITS", rig.Text("txtMessage"));
+        // The hurried count still leaves what the hand paid in view.
+        long paid = rig.Slot.data.slotPrize + rig.Slot.data.bonusPrize;
+        Assert.Equal((paid.ToString(), $"PAID {paid}"), (rig.Text("txtPay"), rig.Text("txtMessage")));
     }
 
     [Theory]
