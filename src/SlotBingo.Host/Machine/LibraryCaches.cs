@@ -15,6 +15,10 @@ public static class LibraryCaches
     public static IReadOnlyList<string> KeepIn(string folder)
     {
         var set = new List<string>();
+        // The GL library makes only the last folder of the path: without its parents it runs without a cache
+        // and says so on the console.
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Debug($"library caches: {folder}: {e.Message}"); }
         foreach (var name in Variables)
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name))) continue;
