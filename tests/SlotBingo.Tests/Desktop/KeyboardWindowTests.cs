@@ -53,7 +53,14 @@ public class KeyboardWindowTests(ITestOutputHelper output)
                         Xdotool("key", "--window", window, key);
                         Thread.Sleep(300);
                     }
-                    if (KeyLines(log) is [.., var last] lines && lines.Count > before && last == expected) return;
+                    // The line may come late on a loaded machine: typing again too soon would press a second button.
+                    var retry = DateTime.UtcNow.AddSeconds(3);
+                    do
+                    {
+                        if (KeyLines(log) is [.., var last] lines && lines.Count > before && last == expected) return;
+                        Thread.Sleep(200);
+                    }
+                    while (DateTime.UtcNow < retry);
                     if (DateTime.UtcNow > end) throw new TimeoutException($"{string.Join(", ", keys)} never gave '{expected}'; the keys so far: {string.Join("; ", KeyLines(log))}");
                 }
             }
