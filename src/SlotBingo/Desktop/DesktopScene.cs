@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Presentation;
 
 namespace SlotBingo.Desktop;
 
@@ -15,6 +16,8 @@ public static class DesktopScene
 {
     public const string RootName = "desktop";
     public const int SortOrder = 4000;
+    public const string SoundButton = "btnSound";
+    public const string StatsButton = "btnStats";
     const float ButtonX = 907;
 
     public static DesktopParts Build(Scene scene, MainSceneParts parts)
@@ -29,11 +32,11 @@ public static class DesktopScene
         ctrl.UsePlayerSettings(scene, player);
 
         var game = parts.gameScreen;
-        var sound = game.AddChild("btnSound", ButtonX, 428, 96, 96);
+        var sound = game.AddChild(SoundButton, ButtonX, 428, 96, 96);
         ctrl.speakerImage = sound.AddComponent(new Image { sprite = sprites.Load("button_sound_on") });
         ctrl.speakerSprites = [sprites.Load("button_sound_on"), sprites.Load("button_sound_off")];
         sound.AddComponent<Button>().AddListener(ctrl.OnClickSound);
-        var statsButton = game.AddChild("btnStats", ButtonX, 310, 96, 96);
+        var statsButton = game.AddChild(StatsButton, ButtonX, 310, 96, 96);
         statsButton.AddComponent(new Image { sprite = sprites.Load("button_stats") });
         statsButton.AddComponent<Button>().AddListener(ctrl.OnClickStats);
 
@@ -43,8 +46,8 @@ public static class DesktopScene
         ctrl.settingsPanel = SettingsPanel.Build(root, sprites, ctrl, parts.helpCtrl);
         ctrl.gameScreen = parts.gameScreen;
         var menu = parts.menu.menuScreen;
-        Bind(menu, Menu.MenuScene.QuitButton, ctrl.OnClickQuit);
-        Bind(menu, Menu.MenuScene.SettingsButton, ctrl.OnClickSettings);
+        menu.OnPress(Menu.MenuScene.QuitButton, ctrl.OnClickQuit);
+        menu.OnPress(Menu.MenuScene.SettingsButton, ctrl.OnClickSettings);
 
         // The sound's message, over the top row of the reels, on the plate of the game's message line.
         ctrl.toast = root.AddChild("volumeToast", Layout.ReelsCentre.X, 290, 640, 88);
@@ -60,8 +63,4 @@ public static class DesktopScene
         root.AddComponent(ctrl);
         return new DesktopParts(ctrl, root, ctrl.statsPanel, ctrl.keyLegend, sound, statsButton, ctrl.quitDialog, ctrl.settingsPanel);
     }
-
-    static void Bind(SceneObject screen, string buttonName, Action press) =>
-        (screen.Find(buttonName)?.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"the menu has no button '{buttonName}'")).AddListener(press);
 }

@@ -1,5 +1,10 @@
 using SlotBingo.Host;
 using SlotBingo.Localisation;
+using SlotBingo.Menu;
+using SlotBingo.Platform;
+using SlotBingo.Platform.Ads;
+using SlotBingo.Presentation;
+using SlotBingo.Screen;
 
 namespace SlotBingo.Desktop;
 
@@ -29,8 +34,6 @@ public sealed record KeyBinding(Key[] Keys, string[] Buttons, string Caps, strin
 /// </summary>
 public static class KeyMap
 {
-    const string SaveWarningContinue = "SaveWarningContinue";
-
     /// <param name="betDown">The game's bet-down handler, when it has one; the Down and minus keys call it beside the bet button.</param>
     /// <param name="prevSafe">The game's handler that selects the previous safe, when it has one (the Left key).</param>
     /// <param name="simulator">The designer's payout simulator panel (F9 on the game screen; in no legend).</param>
@@ -42,34 +45,34 @@ public static class KeyMap
         var list = new List<KeyBinding>
         {
             // A card over every screen (the save warning) comes first; only one of the screens' buttons is shown at a time.
-            new([Key.Space, Key.Enter], [SaveWarningContinue, "btnPlay", Menu.MenuScene.PlayButton, Menu.MenuScene.HelpNextButton],
+            new([Key.Space, Key.Enter], [SaveWarning.ContinueButton, GameScreen.PlayButton, MenuScene.PlayButton, MenuScene.HelpNextButton],
                 Texts.AllLanguages(TextId.KeysSpaceCaps),
                 Texts.AllLanguages(TextId.KeysPlay)) { Action = "play" },
-            new([Key.Up, Key.Plus], ["btnBet"], "\u2191  +", Texts.AllLanguages(TextId.KeysRaiseTheBet)) { Action = "betUp" },
+            new([Key.Up, Key.Plus], [GameScreen.BetButton], "\u2191  +", Texts.AllLanguages(TextId.KeysRaiseTheBet)) { Action = "betUp" },
         };
         if (betDown != null)
-            list.Add(new([Key.Down, Key.Minus], ["btnBet"], "\u2193  \u2212", Texts.AllLanguages(TextId.KeysLowerTheBet)) { Handler = betDown, Action = "betDown" });
-        list.Add(new([Key.L], ["btnLine"], "L", Texts.AllLanguages(TextId.KeysLines)) { Action = "lines" });
-        list.Add(new([Key.M], ["btnMax"], "M", Texts.AllLanguages(TextId.KeysMaximumBet)) { Action = "maxBet" });
-        list.Add(new([Key.C], ["btnCard"], "C", Texts.AllLanguages(TextId.KeysCard)) { Action = "card" });
-        list.Add(new([Key.Right], ["btnCard"], hasPrevSafe ? "\u2190  \u2192" : "\u2192",
+            list.Add(new([Key.Down, Key.Minus], [GameScreen.BetButton], "\u2193  \u2212", Texts.AllLanguages(TextId.KeysLowerTheBet)) { Handler = betDown, Action = "betDown" });
+        list.Add(new([Key.L], [GameScreen.LineButton], "L", Texts.AllLanguages(TextId.KeysLines)) { Action = "lines" });
+        list.Add(new([Key.M], [GameScreen.MaxButton], "M", Texts.AllLanguages(TextId.KeysMaximumBet)) { Action = "maxBet" });
+        list.Add(new([Key.C], [GameScreen.CardButton], "C", Texts.AllLanguages(TextId.KeysCard)) { Action = "card" });
+        list.Add(new([Key.Right], [GameScreen.CardButton], hasPrevSafe ? "\u2190  \u2192" : "\u2192",
             Texts.AllLanguages(TextId.KeysChooseSafe))
         { When = bonusStage, Action = "nextSafe" });
         if (prevSafe != null)
-            list.Add(new([Key.Left], ["btnCard"], "", "") { When = bonusStage, Handler = prevSafe, Action = "previousSafe" });
-        list.Add(new([Key.Right], [Menu.MenuScene.HelpNextButton], "", ""));
+            list.Add(new([Key.Left], [GameScreen.CardButton], "", "") { When = bonusStage, Handler = prevSafe, Action = "previousSafe" });
+        list.Add(new([Key.Right], [MenuScene.HelpNextButton], "", ""));
         // The speed gauge of the help's last page is a button like the others.
-        list.Add(new([Key.Up, Key.Plus], [Presentation.HelpScene.SpeedButton], "\u2191  +", Texts.AllLanguages(TextId.KeysSpinSpeed)));
-        list.Add(new([Key.Y], ["offerYes"], "Y  N", Texts.AllLanguages(TextId.KeysAnswer)) { Action = "yes" });
-        list.Add(new([Key.N], ["offerNo"], "", "") { Action = "no" });
-        list.Add(new([Key.H], ["btnHelp", Menu.MenuScene.HelpButton], "H", Texts.AllLanguages(TextId.KeysHelp)) { Action = "help" });
+        list.Add(new([Key.Up, Key.Plus], [HelpScene.SpeedButton], "\u2191  +", Texts.AllLanguages(TextId.KeysSpinSpeed)));
+        list.Add(new([Key.Y], [GameScreen.OfferYesButton], "Y  N", Texts.AllLanguages(TextId.KeysAnswer)) { Action = "yes" });
+        list.Add(new([Key.N], [GameScreen.OfferNoButton], "", "") { Action = "no" });
+        list.Add(new([Key.H], [GameScreen.HelpButton, MenuScene.HelpButton], "H", Texts.AllLanguages(TextId.KeysHelp)) { Action = "help" });
         if (simulator != null)
-            list.Add(new([Key.F9], ["btnPlay"], "", "") { Handler = simulator });
+            list.Add(new([Key.F9], [GameScreen.PlayButton], "", "") { Handler = simulator });
         // An advertisement lies over every screen, so its close button comes first.
-        list.Add(new([Key.Escape], [SaveWarningContinue, "AdClose", "btnMenu", Menu.MoreCreditsScene.BackButton], "ESC",
+        list.Add(new([Key.Escape], [SaveWarning.ContinueButton, AdOverlay.CloseButton, GameScreen.MenuButton, MoreCreditsScene.BackButton], "ESC",
             Texts.AllLanguages(TextId.KeysBack)));
         if (leaveHelp != null)
-            list.Add(new([Key.Escape], [Menu.MenuScene.HelpNextButton], "", "") { Handler = leaveHelp });
+            list.Add(new([Key.Escape], [MenuScene.HelpNextButton], "", "") { Handler = leaveHelp });
         return list;
     }
 

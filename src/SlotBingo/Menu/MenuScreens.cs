@@ -44,8 +44,8 @@ public static class MenuScreens
         MoreCreditsScene.Build(creditScreen, scene.Sprites, ctrl);
         MenuScene.AddHelpNext(helpScreen, scene.Sprites, ctrl);
 
-        Bind(gameScreen, GameScreen.ButtonNames[5], () => ctrl.OnClickHelp(false));
-        Bind(gameScreen, GameScreen.ButtonNames[6], ctrl.OnClickMainMenuFromGame);
+        gameScreen.OnPress(GameScreen.HelpButton, () => ctrl.OnClickHelp(false));
+        gameScreen.OnPress(GameScreen.MenuButton, ctrl.OnClickMainMenuFromGame);
         return new MenuParts(ctrl, menuScreen, creditScreen, ratio);
     }
 
@@ -55,8 +55,4 @@ public static class MenuScreens
         root.size = new(Layout.WorkWidth, Layout.WorkHeight);
         return root;
     }
-
-    static void Bind(SceneObject screen, string buttonName, Action press) =>
-        (screen.Find(buttonName)?.GetComponent<Button>()
-            ?? throw new InvalidOperationException($"the game screen has no button '{buttonName}'")).AddListener(press);
 }

@@ -14,6 +14,8 @@ public sealed class SaveWarning : Component
 {
     public const string RootName = "SaveWarning";
     public const int SortOrder = 5200; // over the advertisements and the share message
+    /// <summary>The card's one button (Space, Enter and Esc press it).</summary>
+    public const string ContinueButton = "SaveWarningContinue";
 
     internal static readonly string Title = Texts.AllLanguages(TextId.SaveTitle);
     internal static readonly string NoPermission = Texts.AllLanguages(TextId.SaveNoPermission);
@@ -93,7 +95,7 @@ public sealed class SaveWarning : Component
         Label(folderBack, "SaveWarningFolder", 0, 0, 1140, 56, 34, Rgba.FromBytes(170, 205, 255), bold: false);
         Label(box, "SaveWarningBody", 0, -90, 1200, 130, 40, Rgba.FromBytes(235, 235, 245), bold: false);
 
-        var button = box.AddChild("SaveWarningContinue", 0, -250, 420, 104);
+        var button = box.AddChild(ContinueButton, 0, -250, 420, 104);
         if (scene.Sprites.Load("button_wide") is { } art) button.AddComponent(new Image { sprite = art });
         else button.AddComponent(new Panel { color = Rgba.FromBytes(30, 150, 80), cornerRadius = 40, outlineColor = Gold, outlineWidth = 4 });
         button.AddComponent<Button>().AddListener(() => cover.SetActive(false));

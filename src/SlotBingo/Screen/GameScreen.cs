@@ -68,8 +68,19 @@ public sealed record GameScreenParts
 /// </summary>
 public static class GameScreen
 {
+    // The buttons' names: the keys, the menu and the tests reach them by these constants, never by a copy of the string.
+    public const string BetButton = "btnBet";
+    public const string LineButton = "btnLine";
+    public const string MaxButton = "btnMax";
+    public const string CardButton = "btnCard";
+    public const string PlayButton = "btnPlay";
+    public const string HelpButton = "btnHelp";
+    public const string MenuButton = "btnMenu";
+    public const string OfferYesButton = "offerYes";
+    public const string OfferNoButton = "offerNo";
+
     // Buttons: children of buttonsHolder in this order; 0 to 2 bet, line and maximum, 3 card, 4 play, 5 help, 6 menu.
-    public static readonly string[] ButtonNames = { "btnBet", "btnLine", "btnMax", "btnCard", "btnPlay", "btnHelp", "btnMenu" };
+    public static readonly string[] ButtonNames = { BetButton, LineButton, MaxButton, CardButton, PlayButton, HelpButton, MenuButton };
 
     // Display texts: children of displayHolder in this order.
     public static readonly string[] DisplayNames = { "txtCredit", "txtPrice", "txtBet", "txtPay", "txtJackpot", "txtMessage" };
@@ -429,11 +440,11 @@ public static class GameScreen
         });
         var countdown = timer.AddChild("offerTimerText", 0, 0, 580, 54).AddComponent(new Text { text = "4", fontSize = 46, font = TextFont.Display, color = labelColour, shadowColor = shadow });
 
-        var yes = panel.AddChild("offerYes", -165, -195, 300, Layout.ButtonHeight);
+        var yes = panel.AddChild(OfferYesButton, -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
         yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
         yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameYes)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
-        var no = panel.AddChild("offerNo", 165, -195, 300, Layout.ButtonHeight);
+        var no = panel.AddChild(OfferNoButton, 165, -195, 300, Layout.ButtonHeight);
         no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
         no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameNo)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });

@@ -44,6 +44,9 @@ internal sealed class AdOverlay : Component
     public bool IsShowingFullScreen => full.activeSelf;
     public bool IsBannerShown => banner.activeSelf;
 
+    /// <summary>The close button of a full-screen advertisement (Esc presses it).</summary>
+    public const string CloseButton = "AdClose";
+
     public static AdOverlay Create(Scene scene)
     {
         var root = scene.FindOrCreate(RootName);
@@ -130,7 +133,7 @@ internal sealed class AdOverlay : Component
         // pressed, a plain round one counting the seconds before.
         closeSprite = sprites.Load("button_close");
         countSprite = sprites.Load("button_round") ?? closeSprite;
-        close = card.AddChild("AdClose", 630, title.gameObject.localPosition.Y, 96, 96);
+        close = card.AddChild(CloseButton, 630, title.gameObject.localPosition.Y, 96, 96);
         if (closeSprite != null) closeImage = close.AddComponent(new Image { sprite = closeSprite });
         else close.AddComponent(new Panel { color = Rgba.FromBytes(12, 12, 20), cornerRadius = 48, outlineColor = Rgba.White, outlineWidth = 4 });
         closeButton = close.AddComponent<Button>();
