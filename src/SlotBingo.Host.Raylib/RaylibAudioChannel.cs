@@ -31,6 +31,8 @@ public sealed unsafe class RaylibAudioChannel : IAudioChannel, IDisposable
     /// <summary>Whether a device opened: false means the channel is silent.</summary>
     public bool Ready { get; }
 
+    public bool HasDevice => Ready;
+
     /// <summary>Opens the default audio device (quietly: the sound library's own error lines are muted).</summary>
     public RaylibAudioChannel(bool verbose = false)
     {

@@ -22,6 +22,9 @@ public interface IAudioChannel
     /// <summary>Each clip's loudness on top of <see cref="Volume"/>, 0 to 1, read when the clip starts (the player's
     /// music and effects apart); null plays every clip as recorded.</summary>
     Func<SoundClip, float>? ClipGain { get; set; }
+
+    /// <summary>False when the machine has no sound device: the channel is silent whatever it is asked.</summary>
+    bool HasDevice => true;
 }
 
 /// <summary>A silent channel: no device, or sound switched off.</summary>
@@ -33,6 +36,7 @@ public sealed class NullAudioChannel : IAudioChannel
     public float Volume { get; set; } = 1;
     public bool Muted { get; set; }
     public Func<SoundClip, float>? ClipGain { get; set; }
+    public bool HasDevice { get; init; } = true;
 }
 
 /// <summary>A channel that remembers what it was asked to do, for tests and the review gallery.</summary>

@@ -30,6 +30,9 @@ public sealed class DesktopDevice : IDevice
 
     public string SystemLanguage => languageOverride ?? SystemLocale();
 
+    /// <summary>The language --lang asked for this run, or null.</summary>
+    public string? LanguageOverride => languageOverride;
+
     /// <summary>Reports the drawable size of the window; until the window sets it, the work area's 1920x1080.</summary>
     public Func<(int Width, int Height)> ScreenSize { get; set; } = () => (1920, 1080);
 

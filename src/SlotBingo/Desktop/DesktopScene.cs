@@ -26,7 +26,8 @@ public static class DesktopScene
         var root = scene.FindOrCreate(RootName);
         root.sortOrder = SortOrder;
         var ctrl = new DesktopCtrl { audioCtrl = parts.audioCtrl, gameCtrl = parts.gameCtrl };
-        var player = new PlayerSettings(scene.Services.Require<Rules.IPreferences>());
+        var player = new PlayerSettings(scene.Services.Require<Rules.IPreferences>(),
+            (scene.Services.Get<IDevice>() as DesktopDevice)?.LanguageOverride);
         scene.Services.Set(player);
         scene.Services.Set<Presentation.IDisplayComfort>(player);
         ctrl.UsePlayerSettings(scene, player);

@@ -105,7 +105,7 @@ public static class KeyMap
         {
             if (binding.Buttons.Length == 0 || scene.Find(binding.Buttons[0]) is not { } beside || !scene.CanPressButton(beside, out _))
                 return false;
-            Log.Info($"key {press.Key}: {binding.Handler.Method.Name}");
+            Log.Debug($"key {press.Key}: {binding.Handler.Method.Name}");
             binding.Handler();
             return true;
         }
@@ -113,7 +113,7 @@ public static class KeyMap
         {
             if (scene.Find(name) is not { } o || !scene.CanPressButton(o, out _)) continue;
             // Which key pressed what goes to the log: a bug report then tells how the player got there.
-            Log.Info($"key {press.Key}: {name}");
+            Log.Debug($"key {press.Key}: {name}");
             return scene.TryPressButton(o, out _);
         }
         return false;

@@ -14,10 +14,17 @@ public sealed class PlayerSettings : Presentation.IDisplayComfort
     public static readonly string?[] LanguageCodes = [null, "en", "pt", "es"];
 
     readonly IPreferences store;
+    readonly string? runLanguage;
 
     // Read from the store when first asked for: the store may still be filled after the scene is built (a test's
     // saved values), never after the first frame.
-    public PlayerSettings(IPreferences store) => this.store = store;
+    /// <param name="runLanguage">The language the command line asked for: it wins over the stored choice for this
+    /// run, without replacing it, until the player picks one in the settings.</param>
+    public PlayerSettings(IPreferences store, string? runLanguage = null)
+    {
+        this.store = store;
+        this.runLanguage = runLanguage;
+    }
 
     bool read;
     int language;
@@ -28,6 +35,8 @@ public sealed class PlayerSettings : Presentation.IDisplayComfort
         if (read) return;
         read = true;
         language = store.ReadChoice(StoredKeys.Language, LanguageCodes.Length, 0);
+        if (runLanguage != null && Array.FindIndex(LanguageCodes, c => c != null && runLanguage.StartsWith(c, StringComparison.OrdinalIgnoreCase)) is >= 0 and var asked)
+            language = asked;
         // An edited value that is no choice is the default, said in the log.
         reducedFlashing = store.ReadChoice(StoredKeys.ReducedFlashing, 2, 0) == 1;
         largerText = store.ReadChoice(StoredKeys.LargerText, 2, 0) == 1;

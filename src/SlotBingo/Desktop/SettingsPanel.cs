@@ -26,6 +26,7 @@ public sealed class SettingsPanel : Component
     readonly List<Row> rows = new();
     Sprite? chipOn, chipOff;
     SceneObject focusBar = null!;
+    Text noDevice = null!;
     int focus;
     IDisposable? keys;
 
@@ -69,6 +70,9 @@ public sealed class SettingsPanel : Component
             () => desktop.Player.Language, desktop.SetLanguage);
         panel.Choice(o, "settingsSound", TextId.SettingsSound, [TextId.SettingsOn, TextId.SettingsOff],
             () => sound().Muted ? 1 : 0, i => { if ((i == 1) != sound().Muted) desktop.OnClickSound(); });
+        // Without a sound device the row says so in place of a choice that would change nothing.
+        panel.noDevice = panel.local.Add(o.AddChild("settingsNoDevice", ChipX - DesktopArt.ChipWidth / 2f + 330, panel.rows[^1].y, 660, 56)
+            .AddComponent(new Text { fontSize = 34, bold = true, color = dim, alignment = TextAlign.Left }), Texts.AllLanguages(TextId.SettingsNoDevice));
         panel.Stepper(o, sprites, "settingsVolume", TextId.SettingsVolume, 0, SoundSettings.MaxStep, () => sound().Step,
             v => desktop.ChangeVolume(v - sound().Step), Percent);
         panel.Stepper(o, sprites, "settingsMusic", TextId.SettingsMusic, 0, SoundSettings.MaxStep, () => sound().MusicStep,
@@ -179,9 +183,13 @@ public sealed class SettingsPanel : Component
     void Show()
     {
         local.Translate(scene.Language().GetLanguageId());
+        bool silent = !scene.Audio.HasDevice;
+        noDevice.gameObject.SetActive(silent);
         foreach (var row in rows)
         {
             int v = row.get();
+            if (row.name == "settingsSound")
+                foreach (var (image, _) in row.chips) image.gameObject.SetActive(!silent);
             for (int i = 0; i < row.chips.Count; i++)
             {
                 var (image, text) = row.chips[i];

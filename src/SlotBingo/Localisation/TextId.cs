@@ -151,6 +151,7 @@ public enum TextId
     SettingsPortuguese,
     SettingsReducedFlashing,
     SettingsSound,
+    SettingsNoDevice,
     SettingsSpanish,
     SettingsSpinSpeed,
     SettingsSystem,

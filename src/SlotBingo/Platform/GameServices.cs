@@ -147,6 +147,11 @@ public sealed class GameServices : IDisposable
             disposed = true;
         }
         Preferences.Dispose();
+        // A bug report then tells what the game left on the disk as it closed.
+        if (Preferences.HasKey(Rules.PreferenceKeys.Credit))
+            Log.Info(Preferences.SaveProblem == null
+                ? $"saved at exit: credit {(uint)Preferences.GetInt(Rules.PreferenceKeys.Credit, 0)}"
+                : $"at exit: credit {(uint)Preferences.GetInt(Rules.PreferenceKeys.Credit, 0)} not saved ({Preferences.SaveProblem.Kind})");
         log?.Dispose();
         // Last: the values are on the disk before another game may take the profile.
         profileLock?.Dispose();

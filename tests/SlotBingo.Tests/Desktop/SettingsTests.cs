@@ -67,6 +67,33 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void The_command_lines_language_wins_over_the_stored_one_for_the_run_until_the_player_picks_one()
+    {
+        var store = new InMemoryPreferences();
+        store.SetInt(StoredKeys.Language, 3); // Spanish, kept from an earlier run
+        var player = new PlayerSettings(store, runLanguage: "pt");
+        Assert.Equal(("pt", 3), (player.LanguageCode, store.GetInt(StoredKeys.Language, 0)));
+        player.SetLanguage(1);
+        Assert.Equal(("en", 1), (player.LanguageCode, store.GetInt(StoredKeys.Language, 0)));
+        store.SetInt(StoredKeys.Language, 3);
+        Assert.Equal("es", new PlayerSettings(store).LanguageCode); // the next run, without --lang
+    }
+
+    [Fact]
+    public void Without_a_sound_device_the_sound_row_says_so_instead_of_offering_a_choice()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Menu);
+        rig.Press(MenuScene.SettingsButton);
+        Assert.True(rig.Shown("settingsSoundOption0"));
+        Assert.False(rig.Shown("settingsNoDevice"));
+        rig.Press("settingsClose");
+        rig.Host.Scene.Audio = new NullAudioChannel { HasDevice = false };
+        rig.Press(MenuScene.SettingsButton);
+        Assert.False(rig.Shown("settingsSoundOption0") || rig.Shown("settingsSoundOption1"));
+        Assert.Equal("NO SOUND DEVICE", rig.Text("settingsNoDevice"));
+    }
+
+    [Fact]
     public void Keys_walk_the_rows_and_change_volume_music_effects_speed_and_display()
     {
         using var rig = GameRig.Start(screen: StartScreen.Game);

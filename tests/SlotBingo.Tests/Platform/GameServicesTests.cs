@@ -42,7 +42,7 @@ public class GameServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("probe", "--lang", "fr")]
+    [InlineData("probe", "--lang", "xx")]
     [InlineData("probe", "--lang")]
     public void A_bad_language_is_one_line_and_exit_2(params string[] args)
     {
@@ -72,6 +72,8 @@ public class GameServicesTests : IDisposable
             Log.Warn("a line for the file");
         }
         Assert.Equal(2, new FilePreferences(Path.Combine(profile, "preferences.txt"), false).GetInt(StoredKeys.ScreenRatioMode, 0));
-        Assert.Contains("WARN! a line for the file", File.ReadAllText(Path.Combine(profile, "slotbingo.log")));
+        var log = File.ReadAllText(Path.Combine(profile, "slotbingo.log"));
+        Assert.Contains("WARN! a line for the file", log);
+        Assert.Contains("saved at exit: credit 4321", log);
     }
 }
