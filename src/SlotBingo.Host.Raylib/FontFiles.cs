@@ -1,9 +1,10 @@
 namespace SlotBingo.Host.Raylib;
 
 /// <summary>
-/// Finds the game's fonts, shipped beside the program under free licences, with every accented letter and
-/// "¡ ¿" the three languages use: DejaVu for running text (else the system's DejaVu folder) and Bebas Neue,
-/// a condensed display face for titles, numbers and buttons (else the system's copy, else the body bold).
+/// The game's fonts, under free licences, with every accented letter and "¡ ¿" the three languages use:
+/// DejaVu for running text and Bebas Neue, a condensed display face for titles, numbers and buttons. They
+/// travel inside the program, so a program copied out of its folder (as a zip's "Run" does) still draws its
+/// own lettering, the same on every system.
 /// </summary>
 public static class FontFiles
 {
@@ -11,25 +12,18 @@ public static class FontFiles
     /// ASCII unless told otherwise, which would turn "É" and "¡" into "?".</summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
-    public static string? Regular => Find("DejaVuSans.ttf");
-    public static string? Bold => Find("DejaVuSans-Bold.ttf");
-    public static string? Display => Find("BebasNeue-Bold.otf");
+    /// <summary>Each read returns a fresh copy: nothing holds the files between loads.</summary>
+    public static byte[]? Regular => Read("DejaVuSans.ttf");
+    public static byte[]? Bold => Read("DejaVuSans-Bold.ttf");
+    public static byte[]? Display => Read("BebasNeue-Bold.otf");
 
-    static string? Find(string file)
+    static byte[]? Read(string file)
     {
-        string[] folders =
-        [
-            Path.Combine(InstallFolders.Assets, "fonts"),
-            "/usr/share/fonts/truetype/dejavu",
-            "/usr/share/fonts/dejavu",
-            "/usr/share/fonts/opentype/bebas-neue",
-        ];
-        foreach (var f in folders)
-        {
-            var path = Path.Combine(f, file);
-            if (File.Exists(path)) return path;
-        }
-        return null;
+        using var s = typeof(FontFiles).Assembly.GetManifestResourceStream("fonts/" + file);
+        if (s == null) return null;
+        var data = new byte[s.Length];
+        s.ReadExactly(data);
+        return data;
     }
 
     static int[] BuildCodepoints()

@@ -9,9 +9,9 @@ namespace SlotBingo.Host.Raylib;
 /// each rasterised at a small and a large size with the explicit codepoints. A text is laid out and drawn
 /// with the size chosen by its font size alone, so measuring and drawing agree at every window size.
 /// Digits share one advance in every face (the widest digit's, each glyph centred in it), so a counting
-/// credit or jackpot keeps its width and does not jitter. A missing display file falls back to the body
-/// bold; missing body files fall back to raylib's default font, which needs a window; without a window and
-/// without files, nothing is drawn.
+/// credit or jackpot keeps its width and does not jitter. The faces are inside the program (see
+/// <see cref="FontFiles"/>); a face that fails to load falls back to the body bold, then to raylib's default
+/// font, which needs a window; without a window and without faces, nothing is drawn.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
@@ -36,9 +36,9 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     /// window must be open); without, glyph metrics are loaded on the CPU only (measuring works headless).</summary>
     public FontSet(bool gpu)
     {
-        var regular = Read(FontFiles.Regular);
-        var bold = Read(FontFiles.Bold) ?? regular;
-        var display = Read(FontFiles.Display);
+        var regular = FontFiles.Regular;
+        var bold = FontFiles.Bold ?? regular;
+        var display = FontFiles.Display;
         for (int b = 0; b < Faces; b++)
             for (int i = 0; i < Sizes.Length; i++)
             {
@@ -108,13 +108,6 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         font.Texture = R.LoadTextureFromImage(atlas);
         R.UnloadImage(atlas);
         return font;
-    }
-
-    static byte[]? Read(string? path)
-    {
-        try { return path == null ? null : File.ReadAllBytes(path); }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The rasters' texture sizes, for the log.</summary>

@@ -50,9 +50,9 @@ public sealed class RaylibTextRasterizer : ITextRasterizer, IDisposable
     {
         if (fonts.TryGetValue((size, bold, face), out font)) return true;
         var display = face == TextFont.Display ? FontFiles.Display : null;
-        var path = display ?? (bold || face == TextFont.Display ? FontFiles.Bold ?? FontFiles.Regular : FontFiles.Regular);
-        if (path == null) return false;
-        font = R.LoadFontFromMemory(display != null ? ".otf" : ".ttf", File.ReadAllBytes(path), size, FontFiles.Codepoints, FontFiles.Codepoints.Length);
+        var data = display ?? (bold || face == TextFont.Display ? FontFiles.Bold ?? FontFiles.Regular : FontFiles.Regular);
+        if (data == null) return false;
+        font = R.LoadFontFromMemory(display != null ? ".otf" : ".ttf", data, size, FontFiles.Codepoints, FontFiles.Codepoints.Length);
         if (font.GlyphCount <= 0) return false;
         fonts[(size, bold, face)] = font;
         return true;

@@ -6,7 +6,7 @@ namespace SlotBingo.Host.Tests;
 
 /// <summary>
 /// Every text of the game (the text tables, Texts*.resx, and any "EN|PT|ES" literal left in the sources) must be drawable:
-/// each letter among the codepoints the window loads, and present in the shipped font files (body regular,
+/// each letter among the codepoints the window loads, and present in the fonts the program carries (body regular,
 /// body bold and the display face, since any label may be set in either), or it shows as "?" on screen.
 /// </summary>
 public class GlyphCoverageTests
@@ -16,9 +16,9 @@ public class GlyphCoverageTests
     {
         var texts = SourceTexts().ToList();
         Assert.Contains(texts, t => t.text.Contains("BOA SORTE!")); // the scan sees the sources at all
-        var regular = Cmap.Load(FontFiles.Regular!);
-        var bold = Cmap.Load(FontFiles.Bold!);
-        var display = Cmap.Load(FontFiles.Display!);
+        var regular = Cmap.Load(FontFiles.Regular!, "regular");
+        var bold = Cmap.Load(FontFiles.Bold!, "bold");
+        var display = Cmap.Load(FontFiles.Display!, "display");
         var missing = new List<string>();
         foreach (var (file, text) in texts)
             foreach (var c in Uncovered(text, regular, bold).Concat(Uncovered(text, display, display).Where(InDisplayFace)).Distinct())
@@ -29,22 +29,22 @@ public class GlyphCoverageTests
     [Fact]
     public void Every_loaded_codepoint_is_in_both_body_font_files()
     {
-        foreach (var path in new[] { FontFiles.Regular!, FontFiles.Bold! })
+        foreach (var (data, name) in new[] { (FontFiles.Regular!, "the regular face"), (FontFiles.Bold!, "the bold face") })
         {
-            var cmap = Cmap.Load(path);
+            var cmap = Cmap.Load(data, name);
             var absent = FontFiles.Codepoints.Where(c => !cmap.Has(c)).Select(c => $"U+{c:X4}").ToList();
-            Assert.True(absent.Count == 0, $"{Path.GetFileName(path)} lacks {string.Join(" ", absent)}");
+            Assert.True(absent.Count == 0, $"{name} lacks {string.Join(" ", absent)}");
         }
     }
 
     [Fact]
     public void The_display_face_has_every_latin_letter_and_mark_of_the_three_languages()
     {
-        var path = FontFiles.Display;
-        Assert.True(path != null && path.StartsWith(AppContext.BaseDirectory, StringComparison.Ordinal), $"the display face is not shipped beside the program ({path})");
-        var cmap = Cmap.Load(path!);
+        var data = FontFiles.Display;
+        Assert.True(data != null, "the display face is not inside the program");
+        var cmap = Cmap.Load(data, "the display face");
         var absent = FontFiles.Codepoints.Where(c => InDisplayFace(c) && !cmap.Has(c)).Select(c => $"U+{c:X4}").ToList();
-        Assert.True(absent.Count == 0, $"{Path.GetFileName(path)} lacks {string.Join(" ", absent)}");
+        Assert.True(absent.Count == 0, $"the display face lacks {string.Join(" ", absent)}");
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public class GlyphCoverageTests
     [InlineData("OK|OK|OK \u4E2D", "4E2D")]       // a CJK letter: neither loaded nor in the font
     public void The_check_reports_exactly_the_letters_that_would_show_as_question_marks(string text, string expected)
     {
-        var regular = Cmap.Load(FontFiles.Regular!);
+        var regular = Cmap.Load(FontFiles.Regular!, "regular");
         var found = string.Join(" ", Uncovered(text, regular, regular).Select(c => c.ToString("X4")));
         Assert.Equal(expected, found);
     }
@@ -179,9 +179,8 @@ sealed class Cmap
         this.format = format;
     }
 
-    public static Cmap Load(string path)
+    public static Cmap Load(byte[] f, string path)
     {
-        var f = File.ReadAllBytes(path);
         int numTables = U16(f, 4), cmap = -1;
         for (int t = 0; t < numTables; t++)
             if (Encoding.ASCII.GetString(f, 12 + 16 * t, 4) == "cmap") cmap = (int)U32(f, 12 + 16 * t + 8);

@@ -45,11 +45,11 @@ static class ReleaseArtifacts
         return ms.ToArray();
     }
 
-    /// <summary>What every artifact carries beside the program: the fonts, this build's packed pictures, the licences.</summary>
+    /// <summary>What every artifact carries beside the program: this build's packed pictures, the licences.
+    /// The fonts are inside the program (a second copy beside it would only be read by nothing).</summary>
     public static void HasAssetsAndNotices(IReadOnlyCollection<string> names, string assets, string? docs)
     {
-        Assert.Contains($"{assets}/fonts/DejaVuSans.ttf", names);
-        Assert.Contains($"{assets}/fonts/BebasNeue-Bold.otf", names);
+        Assert.DoesNotContain(names, n => n.StartsWith($"{assets}/fonts/", StringComparison.Ordinal));
         // The pictures of these very sources: a stale set would be ignored and the first start would paint.
         var packed = names.Count(n => n.StartsWith($"{assets}/packed/{GameArt.CacheKey}/", StringComparison.Ordinal) && n.EndsWith(PackedPicture.Extension, StringComparison.Ordinal));
         var expected = ArtCatalog.Build().All.Count();
