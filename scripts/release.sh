@@ -67,6 +67,7 @@ linux_publish() {
   say "painting the art and the icon"
   "$work/linux-x64/SlotBingo" gallery --pack "$work/packed"
   "$work/linux-x64/SlotBingo" gallery --icons "$work/icons"
+  mkdir -p "$work/linux-x64/assets"
   cp -r "$work/packed" "$work/linux-x64/assets/packed"
 }
 step linux_publish
@@ -117,7 +118,7 @@ if wants windows; then
   mkdir -p "$win"
   cp "$work/win-publish/SlotBingo.exe" "$win/"
   cp "$work/win-console/SlotBingo.Console.exe" "$win/SlotBingo.com"
-  cp -r "$work/win-publish/assets" "$win/assets"
+  mkdir -p "$win/assets"
   cp -r "$work/packed" "$win/assets/packed"
   docs "$win"
   (cd "$work/win" && rm -f "$out/slotbingo-$version-win-x64.zip" && zip -qr -9 -X "$out/slotbingo-$version-win-x64.zip" SlotBingo)
@@ -133,7 +134,7 @@ if wants macos; then
     mkdir -p "$mac/MacOS" "$mac/Resources"
     cp "$work/$rid-publish/SlotBingo" "$work/$rid-publish/libraylib.dylib" "$mac/MacOS/"
     chmod 755 "$mac/MacOS/SlotBingo"
-    cp -r "$work/$rid-publish/assets" "$mac/Resources/assets"
+    mkdir -p "$mac/Resources/assets"
     cp -r "$work/packed" "$mac/Resources/assets/packed"
     cp "$work/icons/slotbingo.icns" "$mac/Resources/SlotBingo.icns"
     sed "s/@VERSION@/$version/g; s/@APPID@/$app_id/g" scripts/release/Info.plist > "$mac/Info.plist"

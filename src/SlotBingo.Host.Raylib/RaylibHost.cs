@@ -225,7 +225,9 @@ public static class RaylibHost
         var bars = ToColor(options.Background);
         var keys = new RaylibKeys();
         using var rawButtons = X11RawButtons.TryOpen();
-        Log.Debug(rawButtons != null ? "quick clicks: the display server's raw button events" : "quick clicks: not available on this display");
+        using var windowClicks = rawButtons == null ? WindowsMouseMessages.TryOpen(WindowHandle()) : null;
+        Log.Debug(rawButtons != null ? "quick clicks: the display server's raw button events"
+            : windowClicks != null ? "quick clicks: the window's mouse messages" : "quick clicks: not available on this display");
         var lostClicks = new LostClicks();
 
         while (!lifetime.QuitRequested && !R.WindowShouldClose())
@@ -246,7 +248,7 @@ public static class RaylibHost
             if (R.IsMouseButtonReleased(MouseButton.Left)) scene.PointerUp(box.ToWork(mouse) ?? new Vector2(float.MaxValue));
             // A click pressed and released between two frames never shows in the button's state: the display
             // server's own count of presses finds it, and it lands where the pointer is, over this window.
-            var (devicePresses, deviceDown) = rawButtons?.Read() ?? (0, false);
+            var (devicePresses, deviceDown) = rawButtons?.Read() ?? windowClicks?.Read() ?? (0, false);
             int lost = lostClicks.Next(pressed ? 1 : 0, devicePresses, deviceDown);
             if (lost > 0 && R.IsCursorOnScreen() && box.ToWork(mouse) is { } at)
                 for (int i = 0; i < lost; i++)
@@ -341,6 +343,8 @@ public static class RaylibHost
         using var self = Process.GetCurrentProcess();
         Log.Debug($"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}");
     }
+
+    static unsafe nint WindowHandle() => (nint)R.GetWindowHandle();
 
     internal static Color ToColor(Rgba c) => new(
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
