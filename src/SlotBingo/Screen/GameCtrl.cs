@@ -29,7 +29,7 @@ public sealed class GameCtrl : Component, ITranslatedTexts
     public Text jackpotLabel = null!;
     public Text txtPaid = null!;
 
-    /// <summary>Said before a simulator run: the simulator switches saving off until the program ends.</summary>
+    /// <summary>Said before a simulator run: the run plays an engine of its own.</summary>
     public const string SimulatorNotice = SimulatorPanel.SimulatorNotice;
 
     readonly string firebaseGameName = "varlo";
@@ -79,7 +79,8 @@ public sealed class GameCtrl : Component, ITranslatedTexts
         spinShow = new SpinShow(this, p, rules, audioCtrl, helpCtrl, view, reels, hurry, firebaseGameName);
         bonus = new BonusShow(this, p, rules, audioCtrl, view, reels, hurry);
         offers = new OfferShow(this, p, rules, audioCtrl, firebaseGameName);
-        simulatorPanel = new SimulatorPanel(this, p, rules);
+        // A designer's run needs a fresh seed, never a draw of the player's own random source.
+        simulatorPanel = new SimulatorPanel(this, p, rules, () => unchecked((ulong)Random.Shared.NextInt64(long.MinValue, long.MaxValue)));
 
         spinShow.HandEnded += EndOfHand;
         spinShow.BonusEntering += bonus.Enter;
@@ -96,7 +97,6 @@ public sealed class GameCtrl : Component, ITranslatedTexts
             view.UpdateDisplay();
             view.Refresh();
         };
-        simulatorPanel.RunEnded += () => view.Refresh();
     }
 
     public override void Start()
@@ -138,7 +138,7 @@ public sealed class GameCtrl : Component, ITranslatedTexts
         if (IsAdInterWait || simulatorPanel.IsBusy) return;
         if (simulatorPanel.IsShown)
         {
-            // The simulator plays on the player's own rules object: only with the table at rest.
+            // The run takes the lines and bet the table shows: only with the table at rest.
             if (CanButtonExit() && !IsBonusStage && slot.CanChangeStake) simulatorPanel.simulatorRun();
             return;
         }
@@ -240,6 +240,9 @@ public sealed class GameCtrl : Component, ITranslatedTexts
 
     /// <summary>The designer's key: shows or hides the payout simulator panel (a run goes on behind a hidden panel).</summary>
     public void ToggleSimulator() => simulatorPanel.Toggle();
+
+    /// <summary>The engine of the simulator panel's last run, apart from the player's rules object; null before the first.</summary>
+    public Slot? SimulatorEngine => simulatorPanel.Engine;
 
     // A countdown, an offer or a simulator run is on screen: the table's stake presses wait for it to go.
     bool PanelUp => IsAdInterWait || simulatorPanel.IsBusy || offers.IsOffering;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using SlotBingo.Host;
 using SlotBingo.Rules;
@@ -6,27 +7,33 @@ namespace SlotBingo.Screen;
 
 /// <summary>
 /// The payout simulator panel: a designer's tool, hidden in normal play. With the panel shown, PLAY runs a
-/// million hands on this screen's own rules object on the frame loop, 5000 hands a frame.
+/// million hands at the table's lines and bet on the frame loop, 5000 hands a frame, on an engine of its own
+/// started as a first start is (credit 6000, the pool at its reset, an in-memory store), as `simulate` does:
+/// the player's credit, pool, counters and saving are never touched.
 /// </summary>
-public sealed class SimulatorPanel(Component host, GameScreenParts parts, Func<Slot> rules)
+/// <param name="host">The component whose sequences drive the run.</param>
+/// <param name="parts">The screen's parts: the panel and its text.</param>
+/// <param name="rules">The player's rules object, read for its lines, bet, tables and clock only.</param>
+/// <param name="seeds">A new seed for each run's engine; the seed is shown, so `simulate --seed` repeats the run.</param>
+public sealed class SimulatorPanel(Component host, GameScreenParts parts, Func<Slot> rules, Func<ulong> seeds)
 {
-    /// <summary>Said before a run: the simulator switches saving off until the program ends.</summary>
+    /// <summary>Said before a run: the run plays an engine of its own.</summary>
     public const string SimulatorNotice =
-        "Saving is off until the game is closed: the saved credit and jackpot stay as they were before this run.";
+        "The simulator plays an engine of its own from a first start: your credit, jackpot and saving stay as they are.";
 
     readonly SceneObject simulator = parts.simulator;
     readonly Text output = parts.simulatorText;
     readonly StringBuilder simulatorLog = new();
     Sequence? simulatorSequence;
 
-    /// <summary>The run ended: the rules' counters and credit moved.</summary>
-    public event Action? RunEnded;
-
     /// <summary>The panel is shown: PLAY belongs to it.</summary>
     public bool IsShown => simulator.activeSelf;
 
-    /// <summary>A run plays on the player's rules object: no hand, stake or card change may come in between.</summary>
+    /// <summary>A run is going on: PLAY waits for it.</summary>
     public bool IsBusy => simulatorSequence is { IsFinished: false };
+
+    /// <summary>The engine of the last run (null before the first): what the panel's lines count.</summary>
+    public Slot? Engine { get; private set; }
 
     /// <summary>The designer's key: shows or hides the panel (a run goes on behind a hidden panel).</summary>
     public void Toggle()
@@ -36,11 +43,19 @@ public sealed class SimulatorPanel(Component host, GameScreenParts parts, Func<S
             : "PAYOUT SIMULATOR\nPress PLAY to run 1000000 hands at the current lines and bet.\n" + SimulatorNotice;
     }
 
-    /// <summary>Starts a run of the payout simulator on the rules object.</summary>
+    /// <summary>Starts a run of the payout simulator on a new engine at the table's lines and bet.</summary>
     public void simulatorRun()
     {
-        simulatorLog.Clear().Append(SimulatorNotice);
-        var run = new PayoutSimulator(rules(), text =>
+        var table = rules();
+        ulong seed = seeds();
+        // Stream 0 of the seed, set up as `simulate --seed` sets up its engine, so the closing line is the same.
+        var engine = new Slot(Xoshiro256StarStar.ForStream(seed, 0), new SystemClock(), new InMemoryPreferences(), model: table.model);
+        engine.Init();
+        engine.SetStake(table.data.lines, table.data.bet);
+        engine.SetSimulator(true);
+        Engine = engine;
+        simulatorLog.Clear().Append(SimulatorNotice).Append("\nseed ").Append(seed.ToString(CultureInfo.InvariantCulture));
+        var run = new PayoutSimulator(engine, text =>
         {
             simulatorLog.Append('\n').Append(text);
             output.text = simulatorLog.ToString();
@@ -48,10 +63,9 @@ public sealed class SimulatorPanel(Component host, GameScreenParts parts, Func<S
         simulatorSequence = host.StartCoroutine(Drive(run));
     }
 
-    IEnumerator<Wait> Drive(PayoutSimulator run)
+    static IEnumerator<Wait> Drive(PayoutSimulator run)
     {
         foreach (var _ in run.Run())
             yield return Wait.NextFrame;
-        RunEnded?.Invoke();
     }
 }

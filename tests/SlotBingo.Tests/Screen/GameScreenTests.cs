@@ -326,27 +326,46 @@ public sealed class GameScreenTests
 public sealed class SimulatorPanelTests
 {
     [Fact]
-    public void Simulator_plays_a_million_hands_on_the_frame_loop_and_saves_nothing()
+    public void Simulator_plays_its_own_engine_and_leaves_the_players_credit_pool_and_saving_alone()
     {
         using var rig = GameRig.Start(credit: 7000);
+        rig.Press("btnLine"); // 20 lines step round to 1: the run takes the table's stake
+        var player = rig.Slot.data;
+        var (credit, pool, writes) = (player.credit, player.jackpot1, rig.Prefs.Writes);
         rig.Host.Key(SlotBingo.Host.Key.F9); // the designer's key
         Assert.True(rig.Shown("simulator"));
-        int writes = rig.Prefs.Writes;
 
         rig.Press("btnPlay");
         var text = rig.Host.Object("simulatorText").GetComponent<SlotBingo.Host.Text>()!;
-        Assert.StartsWith(GameCtrl.SimulatorNotice + "\nWAIT 1000000 HANDS. L 20 B 1", text.text);
+        var engine = rig.Game.SimulatorEngine!;
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(GameCtrl.SimulatorNotice) + "\nseed [0-9]+\nWAIT 1000000 HANDS. L 1 B 1", text.text);
         // 5000 hands within the press, then 5000 a frame, so the window stays responsive.
-        Assert.Equal(5000u, rig.Slot.data.hands);
+        Assert.Equal(5000u, engine.data.hands);
         rig.Host.Step();
-        Assert.Equal(10000u, rig.Slot.data.hands);
-        rig.Until(() => text.text.EndsWith("\n" + PayoutSimulator.FormatLine(rig.Slot.data)) && rig.Slot.data.hands == 1000000, "the closing line", dt: 0.001f);
+        Assert.Equal(10000u, engine.data.hands);
+        rig.Until(() => engine.data.hands == 1000000 && text.text.EndsWith("\n" + PayoutSimulator.FormatLine(engine.data)), "the closing line", dt: 0.001f);
         var lines = text.text.Split('\n');
-        Assert.StartsWith("1000000 E ", lines[^1]);
+        Assert.StartsWith("1000000 E 1000000 ", lines[^1]);
         Assert.Equal(lines[^1], lines[^2]); // the millionth hand's progress line, then the closing line
-        Assert.True(lines.Length >= 23);
-        Assert.Equal(1000000u, rig.Slot.data.hands);
+        Assert.True(lines.Length >= 24);
+
+        // The player's game is as it was: no hand, the same credit and pool, nothing written.
+        Assert.Equal((0u, credit, pool), (player.hands, player.credit, player.jackpot1));
         Assert.Equal(writes, rig.Prefs.Writes);
-        Assert.Equal(7000, rig.Prefs.GetInt(PreferenceKeys.Credit, 0));
+        Assert.Equal("7000", rig.Text("txtCredit"));
+
+        // The same seed at the same stake repeats the run on the command line.
+        ulong seed = ulong.Parse(lines[1]["seed ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        var o = new StringWriter();
+        Assert.Equal(0, SlotBingo.SimulateRunner.Run(new(1000000, 1, 1, seed, 1, Quiet: true, Report: false, Json: false), o, new StringWriter()));
+        Assert.Equal(lines[^1], o.ToString().Trim().Split('\n')[^1]);
+
+        // Saving is on: the next hand of the player is stored.
+        rig.Host.Key(SlotBingo.Host.Key.F9);
+        rig.Press("btnPlay");
+        rig.UntilIdle();
+        Assert.Equal(1u, player.hands);
+        Assert.True(rig.Prefs.Writes > writes);
+        Assert.Equal((int)player.credit, rig.Prefs.GetInt(PreferenceKeys.Credit, 0));
     }
 }
