@@ -35,6 +35,9 @@ public static class PreferenceKeys
     public const string Credit = "PCREDIT";
     public const string Jackpot = "PJACKPOT1";
     public const string LastDaily = "PLASTDAILY";
+    /// <summary>1 while a free ball taken is still to be given back by the next bonus (one ball fewer); written
+    /// once a ball was taken, so a store without it reads as no debt.</summary>
+    public const string FreeBallDebt = "PFREEBALLDEBT";
 }
 
 /// <summary>Wall clock of the machine.</summary>

@@ -18,12 +18,22 @@ public sealed partial class Slot
     }
 
     /// <summary>
+    /// The credit the player holds once a waiting bonus has paid its card (its balls are all drawn when its hand
+    /// is played, so what it pays is settled); the credit itself outside a bonus. The free and video credits are
+    /// judged on it, so opening the safes first or last gives the same answer.
+    /// </summary>
+    public uint HeldCredit => CreditToStore();
+
+    /// <summary>The free and video credits may be given: the credit held is below <see cref="SlotConf.minCreditToFreeAdd"/>.</summary>
+    public bool TopUpAllowed => HeldCredit < SlotConf.minCreditToFreeAdd;
+
+    /// <summary>
     /// Adds the free credits, starts the wait for the next ones and saves. False, changing nothing, while the
-    /// credit is <see cref="SlotConf.minCreditToFreeAdd"/> or more or the wait is not over.
+    /// credit held is <see cref="SlotConf.minCreditToFreeAdd"/> or more or the wait is not over.
     /// </summary>
     public bool AddFreeCredit()
     {
-        if (data.credit >= SlotConf.minCreditToFreeAdd || FreeCreditWait() > 0)
+        if (!TopUpAllowed || FreeCreditWait() > 0)
             return false;
         AddCredit(SlotConf.freeCreditToAdd);
         data.lastFreeCreditCan = clock.UnixSeconds() + FreeCreditInterval;
@@ -31,8 +41,17 @@ public sealed partial class Slot
         return true;
     }
 
-    /// <summary>Adds the credits of a watched rewarded video and saves.</summary>
-    public void AddRewardCredit() => AddRewardCredit(SlotConf.rewardCreditToAdd);
+    /// <summary>
+    /// Adds the credits of a rewarded video watched on the more-credits screen and saves. False, changing nothing,
+    /// while the credit held is <see cref="SlotConf.minCreditToFreeAdd"/> or more.
+    /// </summary>
+    public bool AddRewardCredit()
+    {
+        if (!TopUpAllowed)
+            return false;
+        AddRewardCredit(SlotConf.rewardCreditToAdd);
+        return true;
+    }
 
     /// <summary>Adds <paramref name="value"/> credits and saves.</summary>
     public void AddRewardCredit(uint value)

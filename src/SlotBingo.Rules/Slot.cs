@@ -135,6 +135,7 @@ public sealed partial class Slot
         // was never written by this game (a clock put back, a damaged value) and would lock the free credits.
         long stored = unchecked((uint)preferences.GetInt(PreferenceKeys.LastDaily, 0));
         data.lastFreeCreditCan = Sound(PreferenceKeys.LastDaily, stored, 0, clock.UnixSeconds() + FreeCreditInterval, ref mended);
+        getFreeBall = Sound(PreferenceKeys.FreeBallDebt, preferences.GetInt(PreferenceKeys.FreeBallDebt, 0), 0, 1, ref mended) == 1;
         if (mended) Save();
     }
 
@@ -151,7 +152,7 @@ public sealed partial class Slot
     void AddCredit(uint amount) => data.credit = (uint)Math.Min((ulong)data.credit + amount, SlotConf.CreditMax);
 
     /// <summary>
-    /// Hands the credit, free-credit time and pool to the store; nothing while the simulator drives the object.
+    /// Hands the credit, free-credit time, pool and a free ball's debt to the store; nothing while the simulator drives the object.
     /// While a bonus waits for its safes the credit stored is the one it will leave: the card it pays.
     /// </summary>
     public void Save()
@@ -161,6 +162,9 @@ public sealed partial class Slot
         preferences.SetInt(PreferenceKeys.Credit, unchecked((int)CreditToStore()));
         preferences.SetInt(PreferenceKeys.LastDaily, unchecked((int)data.lastFreeCreditCan));
         preferences.SetInt(PreferenceKeys.Jackpot, unchecked((int)data.jackpot1));
+        // The debt of a free ball outlives a restart; a store that never owed one is left without the key.
+        if (getFreeBall || preferences.HasKey(PreferenceKeys.FreeBallDebt))
+            preferences.SetInt(PreferenceKeys.FreeBallDebt, getFreeBall ? 1 : 0);
     }
 
     // A bonus's balls are all drawn when its hand is played, so what its card pays is settled then. A game that

@@ -44,6 +44,34 @@ public class BonusTests
         }
     }
 
+    // credit below the threshold by, safes opened before the top-ups → free and video credits given
+    [Theory]
+    [InlineData(1, false, false)]   // the card the bonus will pay lifts the credit to 4000 or more
+    [InlineData(1, true, false)]
+    [InlineData(1000, false, true)] // the card pays less than the gap
+    [InlineData(1000, true, true)]
+    public void Top_ups_are_judged_on_the_credit_held_once_the_waiting_bonus_pays(uint below, bool openFirst, bool given)
+    {
+        var slot = Rig.Seeded(8);
+        uint credit = SlotConf.minCreditToFreeAdd - below;
+        // The first of the seed's bonuses whose card pays something, at bet 1.
+        do
+        {
+            OpenBonus(slot, 0b11111);
+            slot.data.handBet = 1;
+            slot.data.credit = credit;
+        } while (slot.HeldCredit == credit);
+        uint prize = slot.HeldCredit - credit;
+        Assert.InRange(prize, 1u, 999u);
+
+        Assert.Equal(given, slot.TopUpAllowed);
+        if (openFirst) slot.PickSafeDebug();
+        Assert.Equal(given, slot.AddFreeCredit());
+        Assert.False(slot.AddRewardCredit()); // held at 4000 or more: by the card, or by the free credits just given
+        if (!openFirst) slot.PickSafeDebug();
+        Assert.Equal(credit + prize + (given ? SlotConf.freeCreditToAdd : 0), slot.data.credit);
+    }
+
     [Fact]
     public void A_safe_outside_a_bonus_is_refused_and_changes_nothing()
     {

@@ -132,6 +132,24 @@ public class CardTests
     }
 
     [Fact]
+    public void Free_ball_is_refused_after_a_later_hand()
+    {
+        // Offered for the bonus's card, answered only after another hand was played on the same card.
+        var slot = WithMarks(0x7C1F | (1 << 5), out int count);
+        slot.data.bingoData = slot.CardMask(count);
+        Assert.True(slot.CanPickFree());
+        slot.HandShown();
+        Assert.Equal(0, slot.Play());
+        Assert.Equal(SlotState.BET, slot.data.state); // the later hand opened no bonus of its own
+        slot.HandShown();
+        var (credit, paid, marks) = (slot.data.credit, slot.data.creditOutBonus, slot.data.bingoData.ballCount);
+
+        Assert.False(slot.CanPickFree());
+        Assert.Equal(-1, slot.PickFree());
+        Assert.Equal((credit, paid, marks, false), (slot.data.credit, slot.data.creditOutBonus, slot.data.bingoData.ballCount, slot.getFreeBall));
+    }
+
+    [Fact]
     public void Free_ball_is_not_offered_after_14_balls()
     {
         int frameShort = 0x7E3F & ~(1 << 12);

@@ -64,7 +64,7 @@ public class StateTests
         var prefs = new InMemoryPreferences();
         var slot = Rig.Seeded(1, prefs);
         slot.data.credit = SlotConf.CreditMax - 10;
-        slot.AddRewardCredit();
+        slot.AddRewardCredit(SlotConf.rewardCreditToAdd);
         Assert.Equal(SlotConf.CreditMax, slot.data.credit);
         Assert.Equal((int)SlotConf.CreditMax, prefs.GetInt("PCREDIT", -1));
         for (int hand = 0; hand < 50; hand++) slot.Play();
@@ -107,7 +107,7 @@ public class StateTests
         slot.data.credit = 5;
         slot.Save();
         Assert.True(slot.AddFreeCredit());
-        slot.AddRewardCredit();
+        slot.AddRewardCredit(SlotConf.rewardCreditToAdd);
         Assert.Equal(writes, prefs.Writes);
         Assert.Equal(6000, prefs.GetInt("PCREDIT", -1));
         Assert.Equal(8005u, slot.data.credit);
@@ -150,11 +150,32 @@ public class StateTests
         var prefs = new InMemoryPreferences();
         var slot = Rig.Seeded(1, prefs);
         slot.data.credit = 0;
-        slot.AddRewardCredit();
+        Assert.True(slot.AddRewardCredit());
         Assert.Equal(4000, prefs.GetInt("PCREDIT", -1));
-        slot.AddRewardCredit();
+        // The more-credits screen's video is refused at 4000; the low-credit offer's reward is the caller's to judge.
+        Assert.False(slot.AddRewardCredit());
         slot.AddRewardCredit(SlotConf.rewardCreditToAdd);
-        Assert.Equal(12000u, slot.data.credit);
-        Assert.Equal(12000, prefs.GetInt("PCREDIT", -1));
+        Assert.Equal(8000u, slot.data.credit);
+        Assert.Equal(8000, prefs.GetInt("PCREDIT", -1));
+    }
+
+    [Fact]
+    public void A_free_balls_debt_survives_a_restart_and_a_store_without_it_owes_nothing()
+    {
+        var prefs = new InMemoryPreferences();
+        var slot = Rig.Seeded(1, prefs);
+        slot.Play();
+        Assert.False(prefs.HasKey(PreferenceKeys.FreeBallDebt)); // a store that never owed a ball is written as before
+
+        slot.getFreeBall = true; // as PickFree leaves it
+        slot.Save();
+        var again = Rig.Seeded(2, prefs);
+        Assert.True(again.getFreeBall);
+
+        // The next bonus gives the ball back, and the store forgets the debt.
+        again.getFreeBall = false;
+        again.Save();
+        Assert.Equal(0, prefs.GetInt(PreferenceKeys.FreeBallDebt, -1));
+        Assert.False(Rig.Seeded(3, prefs).getFreeBall);
     }
 }

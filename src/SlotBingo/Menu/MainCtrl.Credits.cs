@@ -50,7 +50,8 @@ public sealed partial class MainCtrl
         txtCred.text = Plain(credit);
 
         int id = scene.Language().GetLanguageId();
-        if (credit >= SlotConf.minCreditToFreeAdd)
+        // Judged on the credit held once a waiting bonus has paid, as the rules judge it.
+        if (!slot.TopUpAllowed)
         {
             // Once taken, the free credits' button says when the next ones come; the credit rule is the
             // threshold text's, shown once the wait is over.
@@ -95,7 +96,7 @@ public sealed partial class MainCtrl
     {
         audioCtrl.PlayButton();
         if (EnsureSlot() is not { } slot) return;
-        // The rules refuse a credit of 4000 or more and a wait not yet over.
+        // The rules refuse a credit held of 4000 or more and a wait not yet over.
         if (!slot.AddFreeCredit()) return;
         audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
         scene.Analytics().MoreCredit.AddDailyFree();
@@ -105,7 +106,7 @@ public sealed partial class MainCtrl
     {
         audioCtrl.PlayButton();
         if (EnsureSlot() is not { } slot) return;
-        if (slot.data.credit < SlotConf.minCreditToFreeAdd)
+        if (slot.TopUpAllowed)
         {
             if (scene.Ads().HasVideoRewarded())
             {
@@ -123,7 +124,7 @@ public sealed partial class MainCtrl
     {
         if (!win) return;
         if (EnsureSlot() is not { } slot) return;
-        slot.AddRewardCredit();
+        if (!slot.AddRewardCredit()) return;
         audioCtrl.PlayClip(audioCtrl.sndMenuCredit2);
         scene.Analytics().MoreCredit.AddVideoRewaredGot();
     }

@@ -2,7 +2,7 @@ using SlotBingo.Rules;
 
 namespace SlotBingo;
 
-/// <summary>Every key of the player's saved state, in <see cref="All"/>: the rules' three, declared beside the
+/// <summary>Every key of the player's saved state, in <see cref="All"/>: the rules' own, declared beside the
 /// rules that save them (<see cref="PreferenceKeys"/>), the screen ratio mode, and the desktop's own settings
 /// (sound, window), which live under names of their own beside the game's.</summary>
 public static class StoredKeys
@@ -35,7 +35,7 @@ public static class StoredKeys
 
     public static IReadOnlyList<string> All { get; } =
     [
-        PreferenceKeys.Credit, PreferenceKeys.Jackpot, PreferenceKeys.LastDaily, ScreenRatioMode,
+        PreferenceKeys.Credit, PreferenceKeys.Jackpot, PreferenceKeys.LastDaily, PreferenceKeys.FreeBallDebt, ScreenRatioMode,
         SoundMuted, SoundVolume, WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen, SpinSpeed,
         MusicVolume, EffectsVolume, Language, ReducedFlashing, LargerText,
     ];

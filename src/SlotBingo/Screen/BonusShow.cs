@@ -275,12 +275,14 @@ public sealed class BonusShow
     public void GetFreeBall()
     {
         int previous = (int)(slot.data.slotPrize + slot.data.bonusPrize);
+        uint credit = slot.data.credit;
         if (slot.PickFree() != 0)
         {
             Log.Warn("free ball no longer due: the card it was offered for is gone");
             return;
         }
-        view.UpdateButtons();
+        // The card's values at the hand's bet while the ball drops; what it adds is counted into the credit after.
+        view.Refresh(creditShown: credit);
         host.StartCoroutine(animeDropBall(1, previous));
     }
 

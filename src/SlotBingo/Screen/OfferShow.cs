@@ -77,7 +77,7 @@ public sealed class OfferShow
 
     /// <summary>The low-credit offer is due: credit below 1500, not made yet (or its reward earned), a video ready.</summary>
     public bool CreditOfferDue() =>
-        slot.data.credit < SlotConf.minCreditToAsk && !alreadyAskForCredit && scene.Ads().HasInterstitialRewarded();
+        slot.HeldCredit < SlotConf.minCreditToAsk && !alreadyAskForCredit && scene.Ads().HasInterstitialRewarded();
 
     /// <summary>Offers a rewarded video: credits at low credit (mode 0) or one more ball (mode 1).</summary>
     public void AskIntersRewarded(int mode)

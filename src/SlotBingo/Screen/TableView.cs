@@ -53,10 +53,12 @@ public sealed class TableView
     /// won; the card's prize values at the bet the card pays at (the hand's while it is being shown); the line
     /// icons; which buttons the rules accept now. The paid amount and the message are left to the sequences.
     /// </summary>
-    public void Refresh(bool flashLines = false)
+    /// <param name="flashLines">Shows the line icons again even when the lines did not change.</param>
+    /// <param name="creditShown">The credit to show while a prize the rules paid is still to be counted into it; the rules' credit when null.</param>
+    public void Refresh(bool flashLines = false, long? creditShown = null)
     {
         var d = slot.data;
-        credit.text = d.credit.ToString();
+        credit.text = (creditShown ?? d.credit).ToString();
         price.text = (d.lines * d.bet).ToString();
         bet.text = d.bet.ToString();
         jackpotText((int)d.jackpot1 / 100);

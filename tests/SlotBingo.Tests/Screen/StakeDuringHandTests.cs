@@ -148,6 +148,8 @@ public sealed class StakeDuringHandTests
         rig.Host.Step();
         Assert.True(rig.Game.IsBalling);
         Assert.False(rig.Button("btnBet").interactable);
+        // While the ball drops the card shows its values at the hand's bet, and the credit what was counted so far.
+        Assert.Equal(("1000", credit.ToString()), (rig.Text("miniValue0"), rig.Text("txtCredit")));
         rig.Until(() => !rig.Game.IsBalling, "the free ball's end");
 
         // 50 to 500 at the hand's bet of 1, not the 4500 of the bet now.
