@@ -3,7 +3,7 @@ using SlotBingo.Host;
 namespace SlotBingo.Art;
 
 /// <summary>
-/// Bingo balls "01" to "90": glossy spheres with the number on a white disc, coloured by the 90-ball hall's
+/// Bingo balls "01" to "90", numbered as the card writes them: glossy spheres with the number on a white disc, coloured by the 90-ball hall's
 /// columns (1-9 red, 10-19 orange, 20-29 gold, 30-39 green, 40-49 teal, 50-59 blue, 60-69 violet,
 /// 70-79 magenta, 80-90 graphite), so a caller sees the column at a glance.
 /// </summary>
@@ -43,7 +43,19 @@ public static class BallArt
                 return canvas;
             });
         }
+        // The ball a video earns: which number it brings is known only when it rolls.
+        c.Add(FreeBall, Size, Size, ctx =>
+        {
+            var canvas = new Canvas(Size, Size);
+            var layer = new Canvas(Size, Size);
+            Paint(layer, ctx, Size / 2f, Size / 2f - 1, 44, 0, column: 2);
+            canvas.DrawWithShadow(layer, 1, 2, 2, Colors.Black.WithAlpha(0.45f));
+            return canvas;
+        });
     }
+
+    /// <summary>The sprite of a ball whose number is not drawn yet: a star on the disc.</summary>
+    public const string FreeBall = "ball_free";
 
     /// <summary>Paints one ball of radius r at (x, y); a number of 0 paints a star instead, in the colour of <paramref name="column"/>.</summary>
     public static void Paint(Canvas c, ArtContext ctx, float x, float y, float r, int number, int column = 0)
@@ -56,7 +68,7 @@ public static class BallArt
         c.Fill(Shape.Circle(x, y, disc), SlotBingo.Art.Paint.Radial(x - disc * 0.3f, y - disc * 0.35f, disc * 1.6f, Colors.White, Colors.Ivory, Colors.IvoryShade));
         c.Stroke(Shape.Circle(x, y, disc - r * 0.06f), Math.Max(1, r * 0.03f), mid.WithAlpha(0.8f));
         if (number > 0)
-            c.DrawText(ctx.Text, number.ToString(), r * 0.62f, true, x, y + 0.5f, new TextStyle(SlotBingo.Art.Paint.Solid(Colors.Hex(0x15151A))), maxWidth: disc * 1.55f);
+            c.DrawText(ctx.Text, number.ToString("00", System.Globalization.CultureInfo.InvariantCulture), r * 0.62f, true, x, y + 0.5f, new TextStyle(SlotBingo.Art.Paint.Solid(Colors.Hex(0x15151A))), maxWidth: disc * 1.55f);
         else
             c.Fill(Shape.Star(x, y, disc * 0.7f, disc * 0.3f, 5), Colors.GoldPaint(y - disc, y + disc));
         ArtKit.BallShine(c, x, y, r);

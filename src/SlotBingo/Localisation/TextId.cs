@@ -8,6 +8,7 @@ public enum TextId
 {
     AdAppOpenBody,
     AdBannerBody,
+    AdFreeBallBody,
     AdInterstitialBody,
     AdPlayNow,
     AdRewardEarned,

@@ -306,12 +306,12 @@ public sealed class MyAds
     public bool HasInterstitialRewarded() => interstitialRewarded != null && interstitialRewarded.CanShowAd();
 
     /// <summary>Shows the held rewarded interstitial; the callback comes only if the reward is earned.</summary>
-    public void ShowInterstitialRewarded(RewardCallBack callBack)
+    public void ShowInterstitialRewarded(RewardCallBack callBack, Ads.AdPromise promise = Ads.AdPromise.Credits)
     {
         if (interstitialRewarded == null) return;
         if (handsPlayedSinceInterstitial > 14) handsPlayedSinceInterstitial = 14;
         onIntersRewarded = callBack;
-        interstitialRewarded.Show(reward => OnMain(() => userEarnedRewardCallback(reward)));
+        interstitialRewarded.Show(reward => OnMain(() => userEarnedRewardCallback(reward)), promise);
         interstitialRewarded = null;
     }
 

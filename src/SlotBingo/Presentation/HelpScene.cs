@@ -132,7 +132,7 @@ public static class HelpScene
              "diagram_pattern_1"),
             (Texts.AllLanguages(TextId.HelpFreeBall),
              Texts.AllLanguages(TextId.HelpFreeBallText),
-             "77"),
+             "ball_free"),
         };
         // Five rows across the whole panel: a picture, then the heading over its paragraph.
         const float textLeft = -670, textWidth = ContentRight - textLeft - 10, row = 160;

@@ -449,7 +449,7 @@ public static class GameScreen
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
         no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameNo)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         var ball = panel.AddChild("offerBall", 0, 300, 150, 150);
-        ball.AddComponent(new Image { sprite = sprites.Load("77"), preserveAspect = true });
+        ball.AddComponent(new Image { sprite = sprites.Load("ball_free"), preserveAspect = true });
         o.SetActive(false);
         return (o, text, countdown, coin, ball);
     }

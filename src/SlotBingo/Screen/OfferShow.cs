@@ -157,7 +157,7 @@ public sealed class OfferShow
             scene.Analytics().Games.AddGameRewardedAccepted(firebaseGameName, "ball", clicked);
         else
             scene.Analytics().MoreCredit.AddInterstitialRewardedAccepted(clicked);
-        scene.Ads().ShowInterstitialRewarded(onIntersRewardedEnd);
+        scene.Ads().ShowInterstitialRewarded(onIntersRewardedEnd, lastIntersRewarded == OfferBall ? Platform.Ads.AdPromise.FreeBall : Platform.Ads.AdPromise.Credits);
     }
 
     // The screen was hidden under the panel: the player is elsewhere and did not ask for a video.

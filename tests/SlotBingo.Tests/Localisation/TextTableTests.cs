@@ -101,6 +101,7 @@ public class TextTableTests
         (TextId.AdAppOpenBody, "AdBody", []),
         (TextId.AdInterstitialBody, "AdBody", []),
         (TextId.AdRewardedBody, "AdBody", []),
+        (TextId.AdFreeBallBody, "AdBody", []),
         (TextId.AdRewarded, "AdTag", []),
         (TextId.AdRewardEarned, "AdStatus", []),
         (TextId.AdRewardIn, "AdStatus", [5]),

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Ads;
 using SlotBingo.Rules;
@@ -197,6 +198,36 @@ public sealed class GameOffersTests : IDisposable
         Assert.False(rig.Shown("intersRewarededObj"));
         Assert.Equal(2u, rig.Slot.data.hands);
         Assert.Equal(["varlo_ball_ask"], Events(rig).Where(e => e.Contains("ball")));
+    }
+
+    [Fact]
+    public void A_bonus_of_14_balls_one_short_offers_no_ball_as_the_help_says()
+    {
+        // Fourteen balls, the frame short of cell 12 alone.
+        using var rig = Start(screen: BonusPlay.FourSafes);
+        rig.ToSafes([4, 3, 0, 4, 3], [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 14, 12]).OpenAll();
+        Assert.Equal(14, rig.Slot.data.bingoData.ballCount);
+        rig.Host.Seconds(2, 0.125f);
+        Assert.False(rig.Shown("intersRewarededObj"));
+        Assert.Contains("13", Texts.Get(TextId.HelpFreeBallText, 0));
+    }
+
+    [Fact]
+    public void The_free_balls_video_shows_the_ball_it_earns_and_one_message_at_a_time()
+    {
+        using var rig = Start(screen: BonusPlay.FourSafes);
+        rig.ToSafes(ThirteenBalls, FrameShort).OpenAll();
+        Assert.Equal("ball_free", rig.SpriteName("offerBall"));
+        rig.Press("offerYes");
+        rig.Until(() => VideoShown(rig), "the video");
+        // One ball, with no number on it, and none of the credits video.
+        Assert.Equal(["AdBall2"], Enumerable.Range(0, 5).Select(i => "AdBall" + i).Where(rig.Shown));
+        Assert.Equal("ball_free", rig.SpriteName("AdBall2"));
+        Assert.False(rig.Shown("AdArt"));
+        Assert.Equal("KEEP WATCHING FOR YOUR FREE BALL.", rig.Text("AdBody"));
+        rig.Host.Seconds(AdOverlay.RewardedDuration + 0.25, 0.125f);
+        Assert.StartsWith("REWARD EARNED!", rig.Text("AdStatus"));
+        Assert.False(rig.Shown("AdBody"));
     }
 
     public static TheoryData<int[], int[], int, int> FreeBalls => new()

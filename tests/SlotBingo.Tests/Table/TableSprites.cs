@@ -46,6 +46,7 @@ static class TableSprites
         for (int i = 1; i <= 9; i++) Add("diagram_pattern_" + i);
         for (int id = 0; id <= 10; id++) Sheet("ic" + id, id == 9 ? 19 : id == 10 ? 10 : 4);
         for (int n = 1; n <= 90; n++) Add(n.ToString("00"), 96, 96);
+        Add("ball_free", 96, 96);
         return lib;
     }
 }

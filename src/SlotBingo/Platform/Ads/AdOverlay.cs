@@ -36,6 +36,7 @@ internal sealed class AdOverlay : Component
     Sprite[] videoFrames = Array.Empty<Sprite>();
 
     AdFormat format;
+    Sprite?[] ballSprites = [];
     float elapsed;
     bool rewardGiven;
     Action? onClosed;
@@ -107,13 +108,15 @@ internal sealed class AdOverlay : Component
             var b = balls.AddChild("AdBall" + i, -400 + 200 * i, 0, 150, 150);
             bouncingBalls.Add(b);
             var ballArt = sprites.Load(numbers[i].ToString("00", CultureInfo.InvariantCulture));
-            if (ballArt != null) b.AddComponent(new Image { sprite = ballArt });
+            if (ballArt != null) b.AddComponent(new Image { sprite = ballArt, preserveAspect = true });
             else
             {
                 b.AddComponent(new Panel { color = ballColours[i], cornerRadius = 75, outlineColor = Rgba.White, outlineWidth = 5 });
                 b.AddChild("AdBallNumber" + i, 0, 0, 110, 80).AddComponent(new Text { text = numbers[i].ToString("00", CultureInfo.InvariantCulture), fontSize = 64, font = TextFont.Display });
             }
         }
+
+        ballSprites = bouncingBalls.Select(b => b.GetComponent<Image>()?.sprite).ToArray();
 
         // On the ribbon (its middle 79 below the card's top edge).
         title = card.AddChild("AdTitle", 0, Art.PanelArt.AdPanelH / 2f - Art.PanelArt.AdRibbonTop - 62, 860, 84).AddComponent(new Text
@@ -163,7 +166,7 @@ internal sealed class AdOverlay : Component
 
     /// <summary>Covers the window with one advertisement; <paramref name="closed"/> runs when the player closes it,
     /// <paramref name="rewarded"/> (rewarded formats) when it played to its end.</summary>
-    public void Present(AdFormat what, Action opened, Action<Reward?>? rewarded, Action closed)
+    public void Present(AdFormat what, Action opened, Action<Reward?>? rewarded, Action closed, AdPromise promise = AdPromise.Credits)
     {
         format = what;
         elapsed = 0;
@@ -173,6 +176,8 @@ internal sealed class AdOverlay : Component
 
         var sprites = scene.Sprites;
         bool isRewarded = what is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
+        // The free ball's promotion shows the one ball it earns, never the credits video's "+4000".
+        bool freeBall = isRewarded && promise == AdPromise.FreeBall && sprites.Load("ball_free") != null;
         var artSprite = what switch
         {
             AdFormat.Interstitial => sprites.Load("ad_interstitial") ?? sprites.Load("logo"),
@@ -184,8 +189,14 @@ internal sealed class AdOverlay : Component
         art.size = new Vector2(ArtWidth, isRewarded ? RewardedArtHeight : ArtHeight);
         body.gameObject.localPosition = new Vector3(0, isRewarded ? -340 : -355, 0);
         art.SetActive(artSprite != null);
-        balls.SetActive(artSprite == null || (isRewarded && videoFrames.Length == 0));
+        balls.SetActive(artSprite == null || (isRewarded && videoFrames.Length == 0) || freeBall);
         if (balls.activeSelf && artSprite != null) art.SetActive(false);
+        for (int i = 0; i < bouncingBalls.Count; i++)
+        {
+            bouncingBalls[i].SetActive(!freeBall || i == bouncingBalls.Count / 2);
+            if (bouncingBalls[i].GetComponent<Image>() is { } image)
+                image.sprite = freeBall ? sprites.Load("ball_free") : ballSprites[i];
+        }
 
         title.text = what switch
         {
@@ -197,8 +208,9 @@ internal sealed class AdOverlay : Component
         {
             AdFormat.AppOpen => TextId.AdAppOpenBody,
             AdFormat.Interstitial => TextId.AdInterstitialBody,
-            _ => TextId.AdRewardedBody,
+            _ => freeBall ? TextId.AdFreeBallBody : TextId.AdRewardedBody,
         });
+        body.gameObject.SetActive(true);
         tag.text = isRewarded ? Tr(TextId.AdRewarded) : "AD";
         progressBack.SetActive(isRewarded);
         status.gameObject.SetActive(isRewarded);
@@ -240,6 +252,8 @@ internal sealed class AdOverlay : Component
         if (!rewardGiven && elapsed >= RewardedDuration)
         {
             rewardGiven = true;
+            // One message at a time: "keep watching" has done its work once the reward is earned.
+            body.gameObject.SetActive(false);
             onRewarded?.Invoke(new Reward());
         }
         var secondsLeft = ((int)MathF.Ceiling(RewardedDuration - elapsed)).ToString(CultureInfo.InvariantCulture);

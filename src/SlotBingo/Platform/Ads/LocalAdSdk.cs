@@ -279,7 +279,7 @@ public abstract class FullScreenAd
 
     public void Destroy() => destroyed = true;
 
-    private protected void Present(Action<Reward?>? earned)
+    private protected void Present(Action<Reward?>? earned, AdPromise promise = AdPromise.Credits)
     {
         AdError? error = null;
         if (destroyed) error = new AdError(4, "The ad was destroyed.");
@@ -292,12 +292,15 @@ public abstract class FullScreenAd
             return;
         }
         shown = true;
-        sdk.Overlay!.Present(info.Format,
+        sdk.Overlay!.Present(info.Format, promise: promise,
             opened: () => sdk.Raise(() => OnAdFullScreenContentOpened?.Invoke()),
             rewarded: earned == null ? null : reward => sdk.Raise(() => earned(reward)),
             closed: () => sdk.Raise(() => OnAdFullScreenContentClosed?.Invoke()));
     }
 }
+
+/// <summary>What a rewarded house promotion shows that the player will get.</summary>
+public enum AdPromise { Credits, FreeBall }
 
 public sealed class InterstitialAd : FullScreenAd
 {
@@ -318,8 +321,9 @@ public sealed class RewardedInterstitialAd : FullScreenAd
 {
     internal RewardedInterstitialAd(LocalAdSdk sdk, ResponseInfo info) : base(sdk, info) { }
 
-    /// <summary>Shows it; the handler receives the reward (which a network may leave absent) when it played to its end.</summary>
-    public void Show(Action<Reward?> userRewardEarned) => Present(userRewardEarned);
+    /// <summary>Shows it; the handler receives the reward (which a network may leave absent) when it played to its end.
+    /// The house's own promotion shows what it promises: credits, or the free ball.</summary>
+    public void Show(Action<Reward?> userRewardEarned, AdPromise promise = AdPromise.Credits) => Present(userRewardEarned, promise);
 }
 
 public sealed class AppOpenAd : FullScreenAd
