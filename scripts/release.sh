@@ -2,7 +2,7 @@
 # Builds every release artifact into artifacts/: the Linux tarball and .deb (NativeAOT), the Windows zip and
 # the two macOS zips (single-file, self-contained). The version is the one in Directory.Build.props.
 # Usage: bash scripts/release.sh [--only linux|windows|macos]...   (default: all five artifacts)
-# Needs the .NET 10 SDK, dpkg-deb and zip; desktop-file-validate and appstreamcli check the Linux metadata
+# Needs the .NET 10 SDK, dpkg-deb, zip and python3 (the macOS bundles' ad hoc signatures); desktop-file-validate and appstreamcli check the Linux metadata
 # when they are installed (.ci/run installs them).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -134,6 +134,8 @@ if wants macos; then
     mkdir -p "$mac/MacOS" "$mac/Resources"
     cp "$work/$rid-publish/SlotBingo" "$work/$rid-publish/libraylib.dylib" "$mac/MacOS/"
     chmod 755 "$mac/MacOS/SlotBingo"
+    # The SDK signs the program; the Intel build of raylib comes unsigned, and macOS checks every file of a bundle.
+    python3 scripts/release/macho-sign.py "$mac/MacOS/libraylib.dylib" libraylib >/dev/null
     mkdir -p "$mac/Resources/assets"
     cp -r "$work/packed" "$mac/Resources/assets/packed"
     cp "$work/icons/slotbingo.icns" "$mac/Resources/SlotBingo.icns"

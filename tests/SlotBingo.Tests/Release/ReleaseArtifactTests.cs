@@ -109,7 +109,7 @@ public class ReleaseArtifactTests
         Assert.Equal(AppVersion.Number, plist["CFBundleVersion"]);
         Assert.Equal("APPL", plist["CFBundlePackageType"]);
         Assert.Equal("true", plist["NSHighResolutionCapable"]);
-        Assert.Equal("12.0", plist["LSMinimumSystemVersion"]);
+        Assert.Equal("15.0", plist["LSMinimumSystemVersion"]); // what its raylib needs: see ArtifactClaimTests
 
         var icns = ReleaseArtifacts.Read(zip, $"{contents}/Resources/{plist["CFBundleIconFile"]}");
         Assert.Equal("icns"u8.ToArray(), icns[..4]);
