@@ -45,18 +45,21 @@ public sealed class GameRig : IDisposable
         var scene = Host.Scene;
         scene.Sprites = GameSprites();
         foreach (var cue in AudioCtrl.CueNames) scene.Sounds.Add(new SoundClip(cue, new short[1]));
-        scene.Services.Set<IPreferences>(Prefs);
-        scene.Services.Set<IDevice>(Device);
-        scene.Services.Set<IAppLifetime>(Lifetime);
-        scene.Services.Set(new Language(Device));
-        SceneServices.Register(scene, Random, new DeviceClock(Device));
         AdSdk = new LocalAdSdk(new AdSdkOptions { Mode = ads, LoadDelay = TimeSpan.FromSeconds(0.5), InitDelay = TimeSpan.FromSeconds(0.25) }, AdClock, scene);
-        var settings = new PlatformSettings();
-        scene.Services.Set(settings);
-        scene.Services.Set(Ads = new MyAds(scene, Device, AdSdk, new GameVersion(settings)));
-        scene.Services.Set(Analytics = new FirebaseAPI(new LocalAnalytics(Device.DataFolder, () => new DateTimeOffset(Device.LocalNow))));
-        Share = SocialShare.Attach(scene);
-        if (model != null) scene.Services.Set(model);
+        SceneServices.Register(scene, new SceneServiceSet
+        {
+            Store = Prefs,
+            Device = Device,
+            Rules = Random,
+            Clock = new DeviceClock(Device),
+            Platform = new PlatformSettings(),
+            AdSdk = AdSdk,
+            Lifetime = Lifetime,
+            Model = model,
+        });
+        Ads = scene.Ads();
+        Analytics = scene.Analytics();
+        Share = SocialShare.GetSocialShareInstance(scene)!;
         Parts = MainScene.Build(scene);
     }
 

@@ -9,6 +9,9 @@ public sealed class ServiceBag
 
     public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    public bool Has(Type type) => services.ContainsKey(type);
+
+    /// <exception cref="InvalidOperationException">No service of the type was registered: the message names it.</exception>
     public T Require<T>() where T : class =>
         Get<T>() ?? throw new InvalidOperationException($"the scene has no {typeof(T).Name} service");
 }

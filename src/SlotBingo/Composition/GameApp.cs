@@ -8,11 +8,10 @@ using SlotBingo.Rules;
 namespace SlotBingo;
 
 /// <summary>
-/// The composition root of every window command: from the parsed options it builds the player's services
-/// (folders with the profile rule, log, store, device), the scene with its services registered by interface
-/// (the store, the device, the rules' random source and clock), the art and
-/// sounds, and the platform services (advertisements, events, sharing, with settings.json found through the
-/// same profile rule). The command then builds its screens on <see cref="Scene"/> and calls <see cref="Run"/>.
+/// The window's side of the composition root: from the parsed options it builds the player's services
+/// (folders with the profile rule, log, store, device), the art and sounds, and the scene with every service
+/// registered through <see cref="SceneServices.Register"/> (the store, the device, the rules' random source and
+/// clock, the platform services with settings.json found through the same profile rule). The command then builds its screens on <see cref="Scene"/> and calls <see cref="Run"/>.
 /// </summary>
 public sealed class GameApp : IDisposable
 {
@@ -39,21 +38,25 @@ public sealed class GameApp : IDisposable
         try
         {
             var scene = new Scene();
-            services.Register(scene);
             if (model != null)
-            {
-                scene.Services.Set(model);
                 Log.Info($"designer's tables '{model.Name}' ({SlotModelJson.Fingerprint(model)}), saved in {services.Paths.ConfigFolder}");
-            }
-            SceneServices.Register(scene, SceneServices.RulesRandom(seed), new DeviceClock(services.Device));
+            // The pictures first: the advertising layer builds its overlay from them.
             using (var text = new RaylibTextRasterizer())
             {
                 var art = GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, services.Paths.ArtCacheFolder, GameArt.ShippedFolder);
                 Log.Info($"art: {art.Sprites} pictures ({art.FromCache} from the cache), {art.Cues} sounds in {art.Elapsed.TotalMilliseconds:0} ms");
             }
-            if (platform)
-                PlatformServices.Attach(scene, services.Device, PlatformSettings.Load(configFolder: services.Paths.ConfigFolder));
-            if (Desktop.KeySettingsFile.Find(services.Paths.ConfigFolder) is { } keys) scene.Services.Set(keys);
+            SceneServices.Register(scene, new SceneServiceSet
+            {
+                Store = new StorePreferences(services.Preferences),
+                Device = services.Device,
+                Rules = SceneServices.RulesRandom(seed),
+                Clock = new DeviceClock(services.Device),
+                Platform = platform ? PlatformSettings.Load(configFolder: services.Paths.ConfigFolder) : null,
+                Model = model,
+                Keys = Desktop.KeySettingsFile.Find(services.Paths.ConfigFolder),
+            });
+            services.SaveAtEndOfFrames(scene);
             // A store that cannot write says so on screen, once, instead of losing the session silently.
             SaveWarning.Attach(scene, services.Preferences);
             return new GameApp(services, scene);

@@ -25,10 +25,11 @@ public static class MainScene
     public const string GameScreenName = "gameScreen";
     public const string HelpScreenName = "helpScreen";
 
-    /// <summary>Builds the scene; needs the rules' services (<see cref="IRandomSource"/>, <see cref="IClock"/>,
-    /// <see cref="IPreferences"/>) registered first.</summary>
+    /// <summary>Builds the scene; needs every service of <see cref="SceneServices.Required"/> registered first.</summary>
+    /// <exception cref="InvalidOperationException">A service is missing: the message names it.</exception>
     public static MainSceneParts Build(Scene scene)
     {
+        SceneServices.Verify(scene);
         var audioObject = scene.FindOrCreate("audioCtrl");
         var audio = audioObject.AddComponent<AudioCtrl>();
 

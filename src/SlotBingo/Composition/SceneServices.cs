@@ -1,4 +1,8 @@
+using SlotBingo.Desktop;
 using SlotBingo.Host;
+using SlotBingo.Localisation;
+using SlotBingo.Platform;
+using SlotBingo.Platform.Ads;
 using SlotBingo.Rules;
 
 namespace SlotBingo;
@@ -9,13 +13,66 @@ public sealed class DeviceClock(IDevice device) : IClock
     public long UnixSeconds() => device.UnixTime;
 }
 
-/// <summary>Registers the services every scene of the game finds by interface, in one place for the window and the rig.</summary>
+/// <summary>What the composition root puts in a scene's services: the window (<see cref="GameApp"/>) and the
+/// test rig fill one each, so both scenes hold the same services by the same types.</summary>
+public sealed class SceneServiceSet
+{
+    public required IPreferences Store { get; init; }
+    public required IDevice Device { get; init; }
+    /// <summary>The rules' random source (<see cref="SceneServices.RulesRandom"/>, or a test's script).</summary>
+    public required IRandomSource Rules { get; init; }
+    public required IClock Clock { get; init; }
+    /// <summary>The platform's settings (links, placements); null asks for the inert platform services, as a tool
+    /// does: no advertisement shown, no event recorded, nothing shared.</summary>
+    public required PlatformSettings? Platform { get; init; }
+    /// <summary>The advertising layer; null for the one the settings describe, on the thread pool's timers.</summary>
+    public LocalAdSdk? AdSdk { get; init; }
+    /// <summary>How the game ends itself; the window sets its own when it opens.</summary>
+    public IAppLifetime? Lifetime { get; init; }
+    /// <summary>A designer's tables (play --model), played instead of the shipped ones.</summary>
+    public SlotModel? Model { get; init; }
+    /// <summary>The player's own keys from settings.json.</summary>
+    public KeySettings? Keys { get; init; }
+}
+
+/// <summary>
+/// The composition root of a game scene: every service a screen finds by type is registered here, for the
+/// window and the rig alike, and <see cref="Verify"/> fails at start naming a service nobody registered,
+/// instead of a screen making up an inert one where it first asks.
+/// </summary>
 public static class SceneServices
 {
-    public static void Register(Scene scene, IRandomSource rules, IClock clock)
+    /// <summary>The services the game's screens ask for; the window's own (capture, window control) are optional.</summary>
+    public static readonly Type[] Required =
+    [
+        typeof(IPreferences), typeof(IDevice), typeof(Language), typeof(IRandomSource), typeof(IClock),
+        typeof(PlatformSettings), typeof(MyAds), typeof(FirebaseAPI),
+    ];
+
+    /// <summary>Registers the set's services in <paramref name="scene"/>. The pictures must be loaded first: the
+    /// advertising layer builds its overlay from them.</summary>
+    public static void Register(Scene scene, SceneServiceSet set)
     {
-        scene.Services.Set(rules);
-        scene.Services.Set(clock);
+        var services = scene.Services;
+        services.Set(set.Store);
+        services.Set(set.Device);
+        services.Set(new Language(set.Device));
+        services.Set(set.Rules);
+        services.Set(set.Clock);
+        if (set.Lifetime != null) services.Set(set.Lifetime);
+        if (set.Model != null) services.Set(set.Model);
+        if (set.Keys != null) services.Set(set.Keys);
+        if (set.Platform is { } settings) PlatformServices.Attach(scene, set.Device, settings, set.AdSdk);
+        else PlatformServices.AttachInert(scene, set.Device);
+    }
+
+    /// <summary>Fails naming the first required service the scene lacks.</summary>
+    /// <exception cref="InvalidOperationException">A required service was not registered.</exception>
+    public static void Verify(Scene scene)
+    {
+        foreach (var type in Required)
+            if (!scene.Services.Has(type))
+                throw new InvalidOperationException($"the scene has no {type.Name} service: register it in {nameof(SceneServices)}.{nameof(Register)}");
     }
 
     /// <summary>The rules' random source: repeatable from a seed, or seeded from the system's entropy.</summary>

@@ -120,7 +120,8 @@ public sealed class PlatformDemoPage : IDemoPage
 
         public void Share() => SocialShare.ShareScreen(scene, new SocialShareOptions
         {
-            link = scene.Settings().APP_STORE_LINK,
+            // A review page may stand in a scene with no platform settings: it links to the default store page then.
+            link = (scene.Services.Get<PlatformSettings>() ?? new PlatformSettings()).APP_STORE_LINK,
             OnResult = code => lastShare = code == 0
                 ? "0, written to " + Path.Combine(device.TemporaryCacheFolder, SocialShare.FileName)
                 : code.ToString(CultureInfo.InvariantCulture) + ", not written",

@@ -127,8 +127,11 @@ public sealed class GameServices : IDisposable
         scene.Services.Set<IPreferences>(new StorePreferences(Preferences));
         scene.Services.Set<IDevice>(Device);
         scene.Services.Set(new Language(Device));
-        scene.StartSequence(SaveAtEndOfFrames(Preferences));
+        SaveAtEndOfFrames(scene);
     }
+
+    /// <summary>Saves the store at the end of every frame of <paramref name="scene"/> in which something was set.</summary>
+    public void SaveAtEndOfFrames(Scene scene) => scene.StartSequence(SaveAtEndOfFrames(Preferences));
 
     static IEnumerator<Wait> SaveAtEndOfFrames(FilePreferences preferences)
     {

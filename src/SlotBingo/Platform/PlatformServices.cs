@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Platform.Ads;
 using SlotBingo.Platform.Analytics;
 
 namespace SlotBingo.Platform;
@@ -7,18 +8,18 @@ namespace SlotBingo.Platform;
 /// The platform services of a scene: <see cref="Attach"/> makes them (the settings, the advertisement
 /// manager with its placements, the analytics front with its events file in the device's data folder,
 /// the sharing component) and puts them in the scene's services, where components find them with
-/// <c>scene.Ads()</c>, <c>scene.Analytics()</c>, <c>scene.Settings()</c>. Call it once the scene has its
-/// device, before the menu starts. A scene that was given none (a tool, a test of one screen) gets inert
-/// ones at the first use, as the game without its advertising and analytics layers: nothing shown,
-/// nothing recorded.
+/// <c>scene.Ads()</c>, <c>scene.Analytics()</c>, <c>scene.Settings()</c>. The composition root calls it
+/// (SceneServices.Register); a tool asks for <see cref="AttachInert"/> instead. A scene given neither
+/// fails where a component first asks, naming the service.
 /// </summary>
 public static class PlatformServices
 {
-    public static void Attach(Scene scene, IDevice device, PlatformSettings? settings = null)
+    /// <param name="adSdk">The advertising layer; null for the one <paramref name="settings"/> describe.</param>
+    public static void Attach(Scene scene, IDevice device, PlatformSettings? settings = null, LocalAdSdk? adSdk = null)
     {
         settings ??= PlatformSettings.Load();
         scene.Services.Set(settings);
-        scene.Services.Set(MyAds.Create(scene, device, settings));
+        scene.Services.Set(adSdk == null ? MyAds.Create(scene, device, settings) : new MyAds(scene, device, adSdk, new GameVersion(settings)));
         // The device makes the data folder on demand; when it cannot, the game runs without events.
         string? dataFolder = null;
         try { dataFolder = device.DataFolder; }
@@ -30,19 +31,22 @@ public static class PlatformServices
         SocialShare.Attach(scene);
     }
 
+    /// <summary>The platform services of a tool or a review page: the default settings, an advertisement manager
+    /// with no advertising layer (nothing shown), an analytics front that records nothing, and no sharing.</summary>
+    public static void AttachInert(Scene scene, IDevice? device = null)
+    {
+        var settings = new PlatformSettings();
+        scene.Services.Set(settings);
+        scene.Services.Set(new MyAds(scene, device, null, new GameVersion(settings)));
+        scene.Services.Set(new FirebaseAPI(null));
+    }
+
     /// <summary>The scene's advertisement manager.</summary>
-    public static MyAds Ads(this Scene scene) =>
-        scene.Services.Get<MyAds>() ?? Keep(scene, new MyAds(scene, scene.Services.Get<IDevice>(), null, new GameVersion(scene.Settings())));
+    public static MyAds Ads(this Scene scene) => scene.Services.Require<MyAds>();
 
     /// <summary>The scene's analytics front.</summary>
-    public static FirebaseAPI Analytics(this Scene scene) => scene.Services.Get<FirebaseAPI>() ?? Keep(scene, new FirebaseAPI(null));
+    public static FirebaseAPI Analytics(this Scene scene) => scene.Services.Require<FirebaseAPI>();
 
     /// <summary>The scene's platform settings (links, placements).</summary>
-    public static PlatformSettings Settings(this Scene scene) => scene.Services.Get<PlatformSettings>() ?? Keep(scene, new PlatformSettings());
-
-    static T Keep<T>(Scene scene, T service) where T : class
-    {
-        scene.Services.Set(service);
-        return service;
-    }
+    public static PlatformSettings Settings(this Scene scene) => scene.Services.Require<PlatformSettings>();
 }
