@@ -111,15 +111,15 @@ public sealed partial class Slot
     }
 
     /// <summary>
-    /// Reads the saved credit, jackpot pool and free-credit time. A store without a pool is a first start.
-    /// Each value is checked for sense beside the store's own checksum: a credit below 0 or above
-    /// <see cref="SlotConf.CreditMax"/>, a pool outside the jackpot bounds or a free-credit time more than one
-    /// wait ahead of now is mended to the nearest sound value, said in one warning, and saved mended.
+    /// Reads the saved credit, jackpot pool and free-credit time. A store that holds none of the three is a first
+    /// start. Otherwise each value is checked for sense beside the store's own checksum: a pool that is missing
+    /// (never written, or set aside by the store) or outside the jackpot bounds, a credit that is missing, below 0
+    /// or above <see cref="SlotConf.CreditMax"/>, or a free-credit time more than one wait ahead of now is mended
+    /// to the nearest sound value, said in one warning each, and saved mended; the other values are kept.
     /// </summary>
     internal void Load()
     {
-        int pool = preferences.GetInt(PreferenceKeys.Jackpot, 0);
-        if (pool == 0)
+        if (!preferences.HasKey(PreferenceKeys.Jackpot) && !preferences.HasKey(PreferenceKeys.Credit) && !preferences.HasKey(PreferenceKeys.LastDaily))
         {
             data.credit = SlotConf.initialCredit;
             data.jackpot1 = model.JackpotReset;
@@ -128,15 +128,26 @@ public sealed partial class Slot
             return;
         }
         bool mended = false;
-        data.jackpot1 = (uint)Sound(PreferenceKeys.Jackpot, pool, model.JackpotReset, SlotConf.JackpotMax, ref mended);
-        data.credit = (uint)Sound(PreferenceKeys.Credit, preferences.GetInt(PreferenceKeys.Credit, (int)SlotConf.initialCredit),
-            0, SlotConf.CreditMax, ref mended);
+        // A pool of 0 is no first start: it is below the bounds like any other, and the credit beside it stays.
+        data.jackpot1 = (uint)Saved(PreferenceKeys.Jackpot, model.JackpotReset, model.JackpotReset, SlotConf.JackpotMax, ref mended);
+        data.credit = (uint)Saved(PreferenceKeys.Credit, SlotConf.initialCredit, 0, SlotConf.CreditMax, ref mended);
         // Only the low 32 bits of the time are kept, read back zero-extended. A time further ahead than one wait
         // was never written by this game (a clock put back, a damaged value) and would lock the free credits.
+        // A missing time is the documented "not set": the free credits are due, nothing to mend.
         long stored = unchecked((uint)preferences.GetInt(PreferenceKeys.LastDaily, 0));
         data.lastFreeCreditCan = Sound(PreferenceKeys.LastDaily, stored, 0, clock.UnixSeconds() + FreeCreditInterval, ref mended);
         getFreeBall = Sound(PreferenceKeys.FreeBallDebt, preferences.GetInt(PreferenceKeys.FreeBallDebt, 0), 0, 1, ref mended) == 1;
         if (mended) Save();
+    }
+
+    // A saved value within [min, max]; a missing one is mended to missingValue.
+    long Saved(string key, long missingValue, long min, long max, ref bool mended)
+    {
+        if (preferences.HasKey(key))
+            return Sound(key, preferences.GetInt(key, 0), min, max, ref mended);
+        mended = true;
+        warningLog?.Invoke($"saved {key} is missing; {missingValue} used");
+        return missingValue;
     }
 
     long Sound(string key, long read, long min, long max, ref bool mended)

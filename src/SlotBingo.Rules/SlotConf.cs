@@ -40,7 +40,7 @@ public static class SlotConf
     public const int PrizeGamaM = Prize2_4 | Prize3_4 | Prize4_5 | Prize4_4 | Prize5_5 | Prize5_4;
     public const int PrizeGamaL = Prize6_5 | Prize7_5 | Prize8_5;
 
-    /// <summary>Credit at first start, when no jackpot pool is stored.</summary>
+    /// <summary>Credit at first start (none of the credit, the pool and the free-credit time stored), and of a store that lost its credit.</summary>
     public static readonly uint initialCredit = 6000;
     /// <summary>Free and rewarded-video credits are offered only below this credit.</summary>
     public static readonly uint minCreditToFreeAdd = 4000;

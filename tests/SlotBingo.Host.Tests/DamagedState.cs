@@ -15,7 +15,7 @@ static class Hostile
     public static readonly string[] Damages =
     [
         "truncated", "zero-filled", "random bytes", "valid text with a wrong checksum", "100 MB file",
-        "link to another file", "folder in its place", "FIFO", "link to /dev/zero",
+        "link to another file", "folder in its place", "FIFO", "link to /dev/zero", "only the header under a valid checksum",
     ];
 
     /// <summary>The file beside <paramref name="path"/> that a link case points to; it must never change.</summary>
@@ -55,6 +55,11 @@ static class Hostile
             case "folder in its place": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
             case "FIFO": Fifo(path); break;
             case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "only the header under a valid checksum":
+                // It reset the credit, then became the backup over the good one.
+                var header = Encoding.UTF8.GetBytes("SlotBingo preferences 1\n");
+                File.WriteAllBytes(path, [.. header, .. Encoding.ASCII.GetBytes("sha256=" + Convert.ToHexStringLower(SHA256.HashData(header)) + "\n")]);
+                break;
             default: throw new ArgumentException(kind);
         }
     }

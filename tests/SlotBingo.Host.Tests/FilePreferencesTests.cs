@@ -77,6 +77,9 @@ public class FilePreferencesTests
         { "far too large", b => [.. b, .. new byte[2 << 20]] },
         { "garbage", _ => Encoding.UTF8.GetBytes("\u00ff\u00fe<xml>not ours</xml>\n") },
         { "not UTF-8 under a valid checksum", _ => Forge([0x53, 0xC3, 0x28, (byte)'\n']) },
+        // Whole and checksummed, but nothing the game would ever write: its good backup is used.
+        { "only the header under a valid checksum", _ => Forge(Encoding.UTF8.GetBytes("SlotBingo preferences 1\n")) },
+        { "no line that can be used", _ => Forge(Encoding.UTF8.GetBytes("SlotBingo preferences 1\nPCREDIT=lots\n")) },
     };
 
     // Lines of a whole file (right header, right checksum) that cannot be used → what is kept of PCREDIT and
@@ -84,7 +87,9 @@ public class FilePreferencesTests
     public static TheoryData<string, string, int, int, string> SetAsideLines => new()
     {
         { "a value that is not a number", "PCREDIT=12345\nLANG=xx\nScreenRatioMode=2", 12345, 2, "\"LANG=xx\" (not key=integer)" },
-        { "a number too large for the store", "PCREDIT=12345\nScreenRatioMode=99999999999", 12345, -1, "\"ScreenRatioMode=99999999999\" (not key=integer)" },
+        // Read as the nearest 32-bit number, which the game then mends to its own bounds: never dropped.
+        { "a number too large for the store", "PCREDIT=2147483648\nScreenRatioMode=1", int.MaxValue, 1, "\"PCREDIT=2147483648\" as 2147483647 (beyond a 32-bit integer)" },
+        { "a number too small for the store", "PCREDIT=12345\nScreenRatioMode=-99999999999999999999", 12345, int.MinValue, "\"ScreenRatioMode=-99999999999999999999\" as -2147483648 (beyond" },
         { "a fraction", "PCREDIT=1.5\nScreenRatioMode=1", -1, 1, "\"PCREDIT=1.5\" (not key=integer)" },
         { "no key", "=5\nPCREDIT=7", 7, -1, "\"=5\" (not key=integer)" },
         { "no equals sign", "PCREDIT=7\njust words", 7, -1, "\"just words\" (not key=integer)" },
@@ -104,13 +109,35 @@ public class FilePreferencesTests
             Assert.Empty(s.SetAside);
             var warning = Assert.Single(p.Warnings);
             Assert.Contains(warned, warning);
-            Assert.EndsWith("the other values kept", warning);
+            Assert.EndsWith("the other values kept as saved", warning);
         }
         // The next save leaves the lines out: the start after it is quiet.
         using var again = new FilePreferences(p.PrefsFile, backgroundWrites: false, knownKeys: ["PCREDIT", "ScreenRatioMode"]);
         Assert.Equal((credit, mode), (again.GetInt("PCREDIT", -1), again.GetInt("ScreenRatioMode", -1)));
         Assert.Single(p.Warnings);
         _ = why;
+    }
+
+    [Fact]
+    public void A_file_with_lines_set_aside_never_replaces_the_good_backup()
+    {
+        using var p = new TempProfile();
+        using (var s = Store(p))
+        {
+            Write(s, ("PCREDIT", 1));
+            Write(s, ("PCREDIT", 2));
+        }
+        var backup = File.ReadAllBytes(p.PrefsFile + ".bak");
+        File.WriteAllBytes(p.PrefsFile, Forge(Encoding.UTF8.GetBytes("SlotBingo preferences 1\nPCREDIT=3\nPJACKPOT1=lots\n")));
+        using (var s = Store(p))
+        {
+            Assert.Equal(3, s.GetInt("PCREDIT", 0));
+            Write(s, ("PCREDIT", 4));
+            Assert.Equal(backup, File.ReadAllBytes(p.PrefsFile + ".bak"));
+            // Once the file is one the store wrote, saves keep the previous one as usual.
+            Write(s, ("PCREDIT", 5));
+        }
+        Assert.Equal(4, new FilePreferences(p.PrefsFile + ".bak", false).GetInt("PCREDIT", 0));
     }
 
     // A file whose checksum is right but whose content is not ours.

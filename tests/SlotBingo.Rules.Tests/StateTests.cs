@@ -7,22 +7,26 @@ public class StateTests
     const long Now = 1_700_000_000;
 
     // Stored keys as "KEY=value ..." → credit, pool, free-credit time after Init, and the keys a warning names
-    // (each value that made no sense is mended to the nearest sound one, said once, and saved mended).
+    // (each value that made no sense, or is missing beside the others, is mended to the nearest sound one, said
+    // once, and saved mended; the other values are kept).
     public static TheoryData<string, string, uint, uint, long, string> Stores => new()
     {
         { "empty store is a first start", "", 6000, 10000000, 0, "" },
-        { "a credit without a pool is a first start", "PCREDIT=500 PLASTDAILY=77", 6000, 10000000, 0, "" },
+        { "settings alone are a first start", "DesktopSoundVolume=3", 6000, 10000000, 0, "" },
+        { "a credit without a pool keeps the credit", "PCREDIT=500 PLASTDAILY=77", 500, 10000000, 77, "PJACKPOT1" },
+        { "a pool of 0 is mended and the credit kept", "PJACKPOT1=0 PCREDIT=12345", 12345, 10000000, 0, "PJACKPOT1" },
+        { "a pool without a credit", "PJACKPOT1=20000000 PLASTDAILY=77", 6000, 20000000, 77, "PCREDIT" },
         { "low pool is raised", "PJACKPOT1=5000000 PCREDIT=500", 500, 10000000, 0, "PJACKPOT1" },
         { "high pool is lowered", "PJACKPOT1=100000001 PCREDIT=500", 500, 100000000, 0, "PJACKPOT1" },
-        { "lowest pool stays", "PJACKPOT1=10000000", 6000, 10000000, 0, "" },
+        { "lowest pool stays", "PJACKPOT1=10000000 PCREDIT=6000", 6000, 10000000, 0, "" },
         { "highest pool stays", "PJACKPOT1=100000000 PCREDIT=1", 1, 100000000, 0, "" },
-        { "negative pool is the lowest, not the highest", "PJACKPOT1=-5", 6000, 10000000, 0, "PJACKPOT1" },
+        { "negative pool is the lowest, not the highest", "PJACKPOT1=-5 PCREDIT=6000", 6000, 10000000, 0, "PJACKPOT1" },
         { "negative credit is none, not four billion", "PJACKPOT1=20000000 PCREDIT=-1", 0, 20000000, 0, "PCREDIT" },
         { "credit above the maximum is the maximum", "PJACKPOT1=20000000 PCREDIT=2147483647", SlotConf.CreditMax, 20000000, 0, "PCREDIT" },
         { "the maximum credit stays", "PJACKPOT1=20000000 PCREDIT=1000000000", SlotConf.CreditMax, 20000000, 0, "" },
-        { "free credits one wait ahead stay", "PJACKPOT1=20000000 PLASTDAILY=1700086400", 6000, 20000000, Now + 86400, "" },
-        { "free credits further ahead come one wait from now", "PJACKPOT1=20000000 PLASTDAILY=1700086401", 6000, 20000000, Now + 86400, "PLASTDAILY" },
-        { "a time of -1 is 2106, not a lock for good", "PJACKPOT1=20000000 PLASTDAILY=-1", 6000, 20000000, Now + 86400, "PLASTDAILY" },
+        { "free credits one wait ahead stay", "PJACKPOT1=20000000 PCREDIT=6000 PLASTDAILY=1700086400", 6000, 20000000, Now + 86400, "" },
+        { "free credits further ahead come one wait from now", "PJACKPOT1=20000000 PCREDIT=6000 PLASTDAILY=1700086401", 6000, 20000000, Now + 86400, "PLASTDAILY" },
+        { "a time of -1 is 2106, not a lock for good", "PJACKPOT1=20000000 PCREDIT=6000 PLASTDAILY=-1", 6000, 20000000, Now + 86400, "PLASTDAILY" },
         { "each value is mended on its own", "PJACKPOT1=-5 PCREDIT=-7 PLASTDAILY=-1", 0, 10000000, Now + 86400, "PJACKPOT1 PCREDIT PLASTDAILY" },
     };
 
@@ -41,16 +45,16 @@ public class StateTests
         Assert.Equal(pool, slot.data.jackpot1);
         Assert.Equal(lastFree, slot.data.lastFreeCreditCan);
         Assert.Equal((20, 1, SlotState.BET), (slot.data.lines, slot.data.bet, slot.data.state));
-        // One line per mended key, naming the value read and the value used; the mended values are saved.
+        // One line per mended key, naming the value read (or that there was none) and the value used; the mended values are saved.
         var keys = warned.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(keys.Length, warnings.Count);
         foreach (var (key, line) in keys.Zip(warnings))
         {
             Assert.StartsWith($"saved {key} ", line);
-            var read = stored.Split(' ').Single(kv => kv.StartsWith(key + "=", StringComparison.Ordinal)).Split('=')[1];
-            Assert.Contains($" {(key == "PLASTDAILY" ? (uint)int.Parse(read) : int.Parse(read))} ", line);
+            var read = stored.Split(' ').SingleOrDefault(kv => kv.StartsWith(key + "=", StringComparison.Ordinal))?.Split('=')[1];
+            Assert.Contains(read == null ? " is missing; " : $" {(key == "PLASTDAILY" ? (uint)int.Parse(read) : int.Parse(read))} ", line);
         }
-        if (keys.Length > 0)
+        if (keys.Length > 0 || stored.Length == 0)
         {
             Assert.Equal((int)credit, prefs.GetInt("PCREDIT", -1));
             Assert.Equal((int)pool, prefs.GetInt("PJACKPOT1", -1));

@@ -13,9 +13,11 @@ namespace SlotBingo.Host;
 /// the backup, and the temporary file is renamed over it. A process killed at any instant therefore leaves
 /// the old values or the new ones: a missing or broken file falls back to the backup, then to the defaults.
 /// A file that fails its checks is renamed aside with a timestamp for inspection and one warning is logged.
-/// In a whole file, a line that is not key=integer, a key repeated or a key the game does not know is set aside
-/// (named in one warning) and the other values are kept. Only a regular file is read, never through a link,
-/// and never more than a small cap. Temporary files have names of their own per process.
+/// In a whole file, a line that is not key=integer, a key repeated or a key the game does not know is set aside,
+/// a whole number beyond 32 bits is read as the nearest one that fits (all named in one warning), and the other
+/// values are kept. A whole file without a single value was not written by us and is damaged. Only a regular
+/// file is read, never through a link, and never more than a small cap. The backup is replaced only by a file
+/// that reads whole with every line used. Temporary files have names of their own per process.
 /// </para>
 /// <para>
 /// With background writes (the game's choice) Save only copies the values and wakes a writer thread, so
@@ -209,12 +211,13 @@ public sealed class FilePreferences : IDisposable
         }
     }
 
-    // Only a whole file of ours may become the backup. Something else in its place (a link, a folder,
-    // a damaged file put there while the game ran) is set aside, so it never replaces a good backup.
+    // Only a whole file of ours, every line of it used, may become the backup. Something else in its place (a
+    // link, a folder, a damaged file put there while the game ran) is set aside, so it never replaces a good
+    // backup; a whole file with lines that were set aside or mended is simply replaced.
     bool CurrentFileIsGood()
     {
-        var problem = Check(FilePath, out _, out _);
-        if (problem == null) return true;
+        var problem = Check(FilePath, out var read, out var unused);
+        if (problem == null) return unused.Count == 0 && (knownKeys == null || read.Keys.All(knownKeys.Contains));
         if (problem == Missing) return false;
         var aside = KeepAside(FilePath);
         // Said once when it cannot even be moved: every later save would find it again.
@@ -259,7 +262,7 @@ public sealed class FilePreferences : IDisposable
     {
         foreach (var (k, v) in read)
         {
-            if (knownKeys != null && !knownKeys.Contains(k)) lines.Add($"{Quote(Shorten($"{k}={v.ToString(CultureInfo.InvariantCulture)}"))} (not a key of the game)");
+            if (knownKeys != null && !knownKeys.Contains(k)) lines.Add($"set aside {Quote(Shorten($"{k}={v.ToString(CultureInfo.InvariantCulture)}"))} (not a key of the game)");
             else values[k] = v;
         }
         LoadedFrom = source;
@@ -267,7 +270,7 @@ public sealed class FilePreferences : IDisposable
         // Set aside: the values are not used and the next save leaves them out; the line itself is kept here.
         const int shown = 5;
         var list = string.Join("; ", lines.Take(shown)) + (lines.Count > shown ? $"; and {lines.Count - shown} more" : "");
-        Log.Warn($"preferences {(source == "file" ? FilePath : BackupPath)}: set aside {list}; the other values kept");
+        Log.Warn($"preferences {(source == "file" ? FilePath : BackupPath)}: {list}; the other values kept as saved");
         dirty = true;
     }
 
@@ -321,6 +324,8 @@ public sealed class FilePreferences : IDisposable
             return "cannot read: " + e.Message;
         }
         var problem = Parse(bytes, read, setAsideLines);
+        // The game always saves its values: a whole file without one is not what it wrote (an edit, a forgery).
+        if (problem == null && read.Count == 0) problem = setAsideLines.Count == 0 ? "no values" : "no usable values";
         if (problem != null) { read.Clear(); setAsideLines.Clear(); }
         return problem;
     }
@@ -371,7 +376,7 @@ public sealed class FilePreferences : IDisposable
     }
 
     /// <summary>Null when the bytes are a whole, unchanged file; otherwise what is wrong.</summary>
-    /// <param name="setAsideLines">Receives the lines of a whole file that cannot be used, said for the log.</param>
+    /// <param name="setAsideLines">Receives the lines of a whole file that cannot be used as written, said for the log.</param>
     internal static string? Parse(byte[] bytes, Dictionary<string, int> into, List<string>? setAsideLines = null)
     {
         if (bytes.Length == 0) return "empty";
@@ -396,15 +401,32 @@ public sealed class FilePreferences : IDisposable
             var line = lines[i];
             int eq = line.IndexOf('=');
             string? aside = null;
-            if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                aside = $"line {i + 1} {Quote(Shorten(line))} (not key=integer)";
+            bool beyond = false;
+            if (eq <= 0 || !TryReadInt(line.AsSpan(eq + 1), out var v, out beyond))
+                aside = $"set aside line {i + 1} {Quote(Shorten(line))} (not key=integer)";
             else if (into.ContainsKey(line[..eq]))
-                aside = $"line {i + 1} {Quote(Shorten(line))} (a repeated key; the first kept)";
+                aside = $"set aside line {i + 1} {Quote(Shorten(line))} (a repeated key; the first kept)";
             else
+            {
                 into[line[..eq]] = v;
+                if (beyond) aside = $"read line {i + 1} {Quote(Shorten(line))} as {v.ToString(CultureInfo.InvariantCulture)} (beyond a 32-bit integer)";
+            }
             if (aside != null) setAsideLines?.Add(aside);
         }
         return null;
+    }
+
+    // A whole number that does not fit 32 bits is read as the nearest one that does: a credit written too
+    // large is mended by the game to its cap rather than lost.
+    static bool TryReadInt(ReadOnlySpan<char> text, out int value, out bool beyond)
+    {
+        beyond = false;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        var digits = text.Length > 0 && text[0] is '-' or '+' ? text[1..] : text;
+        if (digits.Length == 0 || digits.ContainsAnyExceptInRange('0', '9')) return false;
+        beyond = true;
+        value = text[0] == '-' ? int.MinValue : int.MaxValue;
+        return true;
     }
 
     static string Quote(string s) => "\"" + s.Replace("\n", "\\n").Replace("\r", "\\r") + "\"";

@@ -25,6 +25,18 @@ public class ImpossibleStateTests(ITestOutputHelper output)
             "DesktopWindowWidth DesktopWindowHeight"
         },
         {
+            "a pool of 0 beside a credit (it was taken for a first start: 6000 credits)",
+            "PCREDIT=12345 PJACKPOT1=0",
+            "PCREDIT=12345 PJACKPOT1=10000000",
+            "PJACKPOT1"
+        },
+        {
+            "a credit beyond 32 bits (it was dropped for 6000)",
+            "PCREDIT=2147483648 PJACKPOT1=20000000",
+            "PCREDIT=1000000000 PJACKPOT1=20000000",
+            "PCREDIT"
+        },
+        {
             "every impossible value at once, and a line that is not ours",
             "PCREDIT=-1 PJACKPOT1=-5 PLASTDAILY=-1 LANG=xx ScreenRatioMode=1 DesktopWindowX=0 DesktopWindowY=0 DesktopWindowWidth=32768 DesktopWindowHeight=600",
             "PCREDIT=0 PJACKPOT1=10000000 PLASTDAILY=<=now+86400 ScreenRatioMode=1 DesktopWindowWidth=<=16384",
