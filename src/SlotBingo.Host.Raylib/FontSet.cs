@@ -105,7 +105,8 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         for (int g = 0; g < font.GlyphCount; g++) bottom = MathF.Max(bottom, recs[g].Y + recs[g].Height + GlyphPadding);
         int rows = ((int)MathF.Ceiling(bottom) + RowStep - 1) / RowStep * RowStep;
         if (rows < atlas.Height) R.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
-        font.Texture = R.LoadTextureFromImage(atlas);
+        // One byte a texel instead of two: the grey is white throughout, only the coverage tells.
+        font.Texture = AlphaTexture.FromGrayAlpha(atlas) ?? R.LoadTextureFromImage(atlas);
         R.UnloadImage(atlas);
         return font;
     }
