@@ -12,7 +12,9 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// <summary>Stop after this many frames (0 runs until the window closes): for smoke runs and measurements.</summary>
     public int MaxFrames { get; init; }
 
-    /// <summary>Frame rate cap; 0 draws as fast as the machine can (for measuring).</summary>
+    /// <summary>Frame rate cap; 0 draws as fast as the machine can (for measuring): frames that draw follow each
+    /// other at once, while passes with nothing to draw keep the pace of 60 a second, so a run of so many
+    /// frames lasts long enough for the game to get going.</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Open the window hidden (tests: the frame is still drawn and can be captured).</summary>
@@ -31,8 +33,11 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// <summary>Called once the first frame is on screen, with the milliseconds since the process started.</summary>
     public Action<double>? FirstFrame { get; init; }
 
-    /// <summary>Called after every frame with the frame's time in milliseconds (from the previous frame's end).</summary>
-    public Action<double>? FrameTime { get; init; }
+    /// <summary>Called after every pass of the frame loop, drawn or not, with its times.</summary>
+    public Action<FramePass>? FrameTime { get; init; }
+
+    /// <summary>Called once the frame loop ends, before the window closes, with the memory line (also in the log).</summary>
+    public Action<string>? MemoryAtExit { get; init; }
 
     /// <summary>Sprites of the scene that make the window's icon, one per size.</summary>
     public IReadOnlyList<string> IconSprites { get; init; } = [];
@@ -45,6 +50,11 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// full-screen toggle, and at close when it changed since: for remembering it.</summary>
     public Action<WindowPlacement>? PlacementChanged { get; init; }
 }
+
+/// <summary>One pass of the frame loop: whether it drew and presented a frame (a pass at rest only reads input
+/// and steps the scene), the milliseconds since the previous pass ended, and the milliseconds the pass worked
+/// (input, step, drawing, presenting), without its wait for the next beat.</summary>
+public readonly record struct FramePass(bool Drawn, double IntervalMs, double WorkMs);
 
 /// <summary>Runs a scene in a native window: draws it on the 1920 x 1080 work area, feeds it pointer input and frame time.</summary>
 public static class RaylibHost
@@ -158,6 +168,9 @@ public static class RaylibHost
         try
         {
             Loop(scene, options, window, placement, renderer, capture, audio, lifetime);
+            var memory = MemoryLine(renderer);
+            Log.Info(memory);
+            options.MemoryAtExit?.Invoke(memory);
             placement.Close();
         }
         finally
@@ -217,6 +230,9 @@ public static class RaylibHost
         var clock = Stopwatch.StartNew();
         double lastEnd = 0, lastStart = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
         double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
+        // Uncapped, a pass with nothing to draw still waits for this beat: it costs next to nothing, and
+        // without a wait a run of N frames would be over before anything on screen had moved.
+        const double IdleBeat = 1.0 / 60;
         double lastChange = 0;
         long uploadedAtCollect = 0;
         int shown = 0;
@@ -232,6 +248,7 @@ public static class RaylibHost
 
         while (!lifetime.QuitRequested && !R.WindowShouldClose())
         {
+            var passStart = clock.Elapsed.TotalMilliseconds;
             placement.Frame(clock.Elapsed.TotalSeconds);
             window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             var box = Letterbox.For(window.Width, window.Height);
@@ -289,6 +306,7 @@ public static class RaylibHost
             if (presented) R.EndDrawing();
             else R.PollInputEvents();
             audio?.Update();
+            var worked = clock.Elapsed.TotalMilliseconds - passStart;
 
             // Pictures uploaded since the screen last settled left their pixels behind as garbage, and a game at
             // rest allocates nothing that would collect them: once the screen has been still a while, give that
@@ -301,11 +319,16 @@ public static class RaylibHost
 
             // Frames start on a steady beat; a frame that ran late starts the next one at once, and a long stall
             // starts a new beat rather than rushing frames to catch up.
-            if (period > 0)
+            var beat = period > 0 ? period : presented ? 0 : IdleBeat;
+            if (beat > 0)
             {
-                nextFrame = Math.Max(nextFrame + period, clock.Elapsed.TotalSeconds - period);
+                nextFrame = Math.Max(nextFrame + beat, clock.Elapsed.TotalSeconds - beat);
                 var wait = nextFrame - clock.Elapsed.TotalSeconds;
                 if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            else
+            {
+                nextFrame = clock.Elapsed.TotalSeconds;
             }
 
             var now = clock.Elapsed.TotalMilliseconds;
@@ -316,11 +339,11 @@ public static class RaylibHost
             }
             else
             {
-                options.FrameTime?.Invoke(now - lastEnd);
+                options.FrameTime?.Invoke(new FramePass(presented, now - lastEnd, worked));
             }
             lastEnd = now;
             if (options.MaxFrames > 0 && ++frames >= options.MaxFrames) break;
-            if (frames == MemoryReportFrame) ReportMemory(renderer);
+            if (frames == MemoryReportFrame) Log.Debug(MemoryLine(renderer));
         }
     }
 
@@ -337,11 +360,11 @@ public static class RaylibHost
     // Ten seconds in: the start-up's garbage is gone and the screen has settled.
     const long MemoryReportFrame = 600;
 
-    static void ReportMemory(SceneRenderer renderer)
+    static string MemoryLine(SceneRenderer renderer)
     {
         var gc = GC.GetGCMemoryInfo();
         using var self = Process.GetCurrentProcess();
-        Log.Debug($"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}");
+        return $"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}";
     }
 
     static unsafe nint WindowHandle() => (nint)R.GetWindowHandle();

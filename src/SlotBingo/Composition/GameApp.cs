@@ -92,15 +92,18 @@ public sealed class GameApp : IDisposable
     int RunWindow(WindowOptions options, bool frameStats)
     {
         if (!frameStats) return RaylibHost.Run(Scene, options);
-        var times = new List<double>();
+        var passes = new List<FramePass>();
         double first = 0;
+        string? memory = null;
         var previous = options.FirstFrame;
         var rc = RaylibHost.Run(Scene, options with
         {
-            FrameTime = ms => { times.Add(ms); options.FrameTime?.Invoke(ms); },
+            FrameTime = p => { passes.Add(p); options.FrameTime?.Invoke(p); },
             FirstFrame = ms => { first = ms; previous?.Invoke(ms); },
+            MemoryAtExit = m => { memory = m; options.MemoryAtExit?.Invoke(m); },
         });
-        Console.WriteLine(FrameStats.Describe(times, first));
+        Console.WriteLine(FrameStats.Describe(passes, first));
+        if (memory != null) Console.WriteLine(memory);
         return rc;
     }
 
@@ -150,16 +153,29 @@ public sealed class GameApp : IDisposable
     public void Dispose() => Services.Dispose();
 }
 
-/// <summary>Frame-time figures: median and upper percentiles, leaving out the first frames, which upload the textures.</summary>
+/// <summary>
+/// Frame-time figures, leaving out the first passes, which upload the textures: the drawn frames apart from the
+/// passes that drew nothing (at rest the loop only reads input and steps the scene). For drawn frames, how far
+/// apart they came (median and upper percentiles: what the eye sees) and what each cost the loop, without its
+/// wait for the next beat (with --fps 0 the two agree).
+/// </summary>
 public static class FrameStats
 {
     public const int WarmUpFrames = 30;
 
-    public static string Describe(IReadOnlyList<double> frameMs, double firstFrameMs)
+    public static string Describe(IReadOnlyList<FramePass> passes, double firstFrameMs)
     {
-        var steady = frameMs.Skip(WarmUpFrames).Order().ToArray();
-        if (steady.Length == 0) return $"frames: too few to measure; first frame {firstFrameMs:0} ms after start";
-        double At(double q) => steady[Math.Min(steady.Length - 1, (int)(steady.Length * q))];
-        return $"frames {steady.Length}: median {At(0.5):0.00} ms, p95 {At(0.95):0.00} ms, p99 {At(0.99):0.00} ms, max {steady[^1]:0.00} ms; first frame {firstFrameMs:0} ms after start";
+        var steady = passes.Skip(WarmUpFrames).ToArray();
+        var drawn = steady.Where(p => p.Drawn).ToArray();
+        var idle = steady.Length - drawn.Length;
+        var first = $"first frame {firstFrameMs:0} ms after start";
+        if (drawn.Length == 0) return $"frames: none drawn to measure ({idle} idle passes); {first}";
+        var apart = drawn.Select(p => p.IntervalMs).Order().ToArray();
+        var cost = drawn.Select(p => p.WorkMs).Order().ToArray();
+        var idleCost = steady.Where(p => !p.Drawn).Select(p => p.WorkMs).Order().ToArray();
+        static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+        return $"frames {drawn.Length} drawn: median {At(apart, 0.5):0.00} ms, p95 {At(apart, 0.95):0.00} ms, p99 {At(apart, 0.99):0.00} ms, max {apart[^1]:0.00} ms apart; " +
+               $"each took median {At(cost, 0.5):0.00} ms, p95 {At(cost, 0.95):0.00} ms, p99 {At(cost, 0.99):0.00} ms; " +
+               $"{idle} idle passes" + (idleCost.Length > 0 ? $" (median {At(idleCost, 0.5):0.00} ms each)" : "") + $"; {first}";
     }
 }

@@ -204,7 +204,7 @@ static class Bench
         scene.StartSequence(TimeCaptures(scene, captureMs));
         var times = new List<double>(frames);
         double startup = 0;
-        var o2 = options with { MaxFrames = frames + 30, TargetFps = 0, Audio = false, FirstFrame = ms => startup = ms, FrameTime = times.Add };
+        var o2 = options with { MaxFrames = frames + 30, TargetFps = 0, Audio = false, FirstFrame = ms => startup = ms, FrameTime = p => times.Add(p.IntervalMs) };
         var rc = RaylibHost.Run(scene, o2);
         if (rc != 0) return rc;
         var steady = times.Skip(30).OrderBy(t => t).ToArray(); // the first frames upload textures and warm up
