@@ -26,7 +26,6 @@ public enum TextId
     CreditsNoVideoAvailable,
     CreditsOnlyWhenLess,
     CreditsPacksNotSold,
-    CreditsPleaseWait,
     CreditsTakeFree,
     CreditsWatchVideo,
     CreditsYourCredit,

@@ -63,7 +63,7 @@ public sealed partial class MainCtrl
         {
             long wait = slot.FreeCreditWait();
             if (wait < 1) SetOffer(btFreeText, btFreeObj, TakeText(), true, id);
-            else SetOffer(btFreeText, btFreeObj, WaitText(wait), false, id);
+            else SetOffer(btFreeText, btFreeObj, NextFreeText(wait), false, id);
             if (scene.Ads().HasVideoRewarded()) SetOffer(btVideoText, btVideoObj, VideoText(), true, id);
             else SetOffer(btVideoText, btVideoObj, NoVideoText, false, id);
         }
@@ -145,8 +145,6 @@ public sealed partial class MainCtrl
     static string ThresholdText() => Texts.AllLanguages(TextId.CreditsOnlyWhenLess, SlotConf.minCreditToFreeAdd);
 
     static string TakeText() => Texts.AllLanguages(TextId.CreditsTakeFree, SlotConf.freeCreditToAdd);
-
-    static string WaitText(long seconds) => Texts.AllLanguages(TextId.CreditsPleaseWait, Countdown(seconds));
 
     static string NextFreeText(long seconds) => Texts.AllLanguages(TextId.CreditsNextFree, Countdown(seconds));
 

@@ -194,11 +194,13 @@ public sealed class TableView
         SetMessage(Texts.AllLanguages(TextId.GameHandPaid, paid), true);
     }
 
+    /// <summary>During a count: the paid display counts up while the message keeps the hand's whole payout, so
+    /// the two never read as different totals.</summary>
     /// <param name="prize">What is still to be counted.</param>
     /// <param name="paidValue">The whole payout.</param>
     public void SetTotalMessage(int prize, int paidValue)
     {
         pay.text = paidValue != 0 ? Numbers.Plain(paidValue - prize) : "";
-        SetMessage(Texts.AllLanguages(TextId.GameTotalValue, prize), true);
+        SetMessage(Texts.AllLanguages(TextId.GameTotalValue, paidValue), true);
     }
 }

@@ -70,7 +70,6 @@ public class TextTableTests
         (TextId.GameModelMark, "modelMarkText", ["lucky-96-richer-frames-v2.01"]),
         (TextId.CreditsOnlyWhenLess, "btFreeObjLabel", [SlotConf.minCreditToFreeAdd]),
         (TextId.CreditsTakeFree, "btFreeObjLabel", [SlotConf.freeCreditToAdd]),
-        (TextId.CreditsPleaseWait, "btFreeObjLabel", ["23h59m59s"]),
         (TextId.CreditsNextFree, "btFreeObjLabel", ["23h59m59s"]),
         (TextId.CreditsWatchVideo, "btVideoObjLabel", [SlotConf.rewardCreditToAdd]),
         (TextId.CreditsNoVideoAvailable, "btVideoObjLabel", []),

@@ -62,11 +62,11 @@ public sealed class MoreCreditsTests
         rig.Slot.data.credit = 3000;
         rig.Device.UnixTime += 60;
         rig.Host.Seconds(1.05);
-        Assert.Equal("PLEASE, WAIT\n23h59m00s", rig.Text(Free));
+        Assert.Equal("NEXT FREE CREDITS\nIN 23h59m00s", rig.Text(Free));
         Assert.False(Enabled(rig, MoreCreditsScene.FreeButton));
         rig.Device.UnixTime += 1;
         rig.Host.Seconds(1.05);
-        Assert.Equal("PLEASE, WAIT\n23h58m59s", rig.Text(Free));
+        Assert.Equal("NEXT FREE CREDITS\nIN 23h58m59s", rig.Text(Free));
 
         // Before the day is over a stale press takes nothing; once it is, the credits are there again.
         rig.MainCtrl().OnFreeCredits();
@@ -89,7 +89,7 @@ public sealed class MoreCreditsTests
         Assert.Equal("3000", rig.Text(MoreCreditsScene.CreditText));
         rig.Press(MenuScene.MoreCreditsButton);
         Assert.Equal("100", rig.Text(MoreCreditsScene.CreditText));
-        Assert.Equal("PLEASE, WAIT\n24h00m00s", rig.Text(Free)); // the device clock stood still
+        Assert.Equal("NEXT FREE CREDITS\nIN 24h00m00s", rig.Text(Free)); // the device clock stood still
     }
 
     public static TheoryData<long, string> Countdowns => new()
@@ -136,7 +136,7 @@ public sealed class MoreCreditsTests
         rig.Press(MoreCreditsScene.FreeButton);
         rig.Slot.data.credit = 100;
         rig.Host.Seconds(1.05);
-        Assert.Equal("POR FAVOR, ESPERE\n24h00m00s", rig.Text(Free));
+        Assert.Equal("PRÓXIMOS CRÉDITOS GRATIS\nEN 24h00m00s", rig.Text(Free));
         Assert.Equal("NO HAY VÍDEO\nDISPONIBLE", rig.Text(Video));
     }
 

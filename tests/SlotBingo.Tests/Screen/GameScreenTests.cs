@@ -134,8 +134,8 @@ public sealed class GameScreenTests
         }
         // The paid display keeps the amount once counted.
         Assert.Equal(Enumerable.Range(0, 21).Select(i => i.ToString()), pays);
-        Assert.Equal("TOTAL VALUE\n20", messages[0]);
-        Assert.Equal("TOTAL VALUE\n0", messages[^1]);
+        // The message keeps the whole payout while the paid display counts up to it.
+        Assert.All(messages, m => Assert.Equal("TOTAL VALUE\n20", m));
         Assert.Equal("6000", rig.Text("txtCredit"));
     }
 
