@@ -24,7 +24,7 @@ public static class GalleryCommand
         var names = new Option<string?>("--names") { Description = "Write the list of every sprite, sheet and cue (Markdown) to this file" };
         var measure = new Option<int>("--measure") { Description = "Load the art this many times and report the median start-up time" };
         var assets = AssetsOption();
-        var frames = new Option<int>("--frames") { Description = "Close the window after this many frames (smoke runs)" };
+        var frames = WindowCommandOptions.FramesOption("Close the window after this many frames (smoke runs)");
         var page = new Option<int>("--page") { Description = "Open on this page (1 is the first)", DefaultValueFactory = _ => 1 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (with --frames)" };
         var noCache = new Option<bool>("--no-cache") { Description = "Paint everything afresh instead of reading the pictures cached by an earlier start" };
@@ -56,11 +56,6 @@ public static class GalleryCommand
         if (!Directory.Exists(assets) && assets != GameArt.DefaultAssetsFolder)
         {
             Console.Error.WriteLine($"error: assets folder not found: {assets}");
-            return Cli.UsageError;
-        }
-        if (window.Frames < 0)
-        {
-            Console.Error.WriteLine("error: --frames needs a positive count");
             return Cli.UsageError;
         }
         if (measure < 0)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 
@@ -94,7 +95,7 @@ public static class PlayCommand
 /// <summary>The options every window command takes: smoke runs, screenshots, sound, library messages, frame figures.</summary>
 public static class WindowCommandOptions
 {
-    public static readonly Option<int> Frames = new("--frames") { Description = "Stop after this many frames (smoke runs).", HelpName = "N" };
+    public static readonly Option<int> Frames = FramesOption("Stop after this many frames (smoke runs).");
     public static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write the frame numbered by --frames (or the first) to this PNG file.", HelpName = "FILE" };
     public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run without sound." };
     public static readonly Option<bool> Verbose = new("--verbose") { Description = "Show the debug lines on the console and keep them in the log, the graphics library's included." };
@@ -102,14 +103,20 @@ public static class WindowCommandOptions
     public static readonly Option<int> ScreenshotEvery = new("--screenshot-every") { Description = "With --screenshot FILE.png, also write FILE-<frame>.png every N frames.", HelpName = "N", Hidden = true };
     public static readonly Option<int?> Fps = new("--fps") { Description = "Frame rate cap (0 draws as fast as it can, for measuring).", HelpName = "N", Hidden = true };
 
-    static WindowCommandOptions()
+    /// <summary>A --frames option: a whole number from 1 up, or one line and exit 2. Without it the window runs
+    /// until it is closed; 0 or a negative count would mean the same, so they are refused rather than read so.</summary>
+    public static Option<int> FramesOption(string description) => new("--frames")
     {
-        Frames.Validators.Add(r =>
+        Description = description,
+        HelpName = "N",
+        CustomParser = r =>
         {
-            // A negative count would mean no limit at all.
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames needs a positive count");
-        });
-    }
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+            r.AddError($"--frames needs a whole number of frames from 1 to {int.MaxValue}, not '{text}'");
+            return 0;
+        },
+    };
 
     public static void AddTo(Command cmd)
     {

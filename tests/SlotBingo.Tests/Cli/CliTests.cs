@@ -35,17 +35,24 @@ public class CliTests
         Assert.Single(error.TrimEnd().Split('\n'));
     }
 
+    // A count that is not a whole number from 1 up crashed the parser (exit 134) or, as 0, ran for ever.
     [Theory]
-    [InlineData("-19431")]
-    [InlineData("-1")]
-    public async Task A_negative_demo_frame_count_is_refused_before_the_window_opens(string frames)
+    [InlineData("play", "abc")]
+    [InlineData("play", "99999999999")]
+    [InlineData("play", "0")]
+    [InlineData("play", "1.5")]
+    [InlineData("demo", "-19431")]
+    [InlineData("demo", "0")]
+    [InlineData("gallery", "abc")]
+    [InlineData("gallery", "0")]
+    public async Task A_frame_count_out_of_range_is_one_line_and_exit_2_before_any_window(string command, string frames)
     {
-        var root = new RootCommand { Demo.DemoCommand.Create() };
+        var root = new RootCommand { PlayCommand.Create(), Demo.DemoCommand.Create(), SlotBingo.Art.GalleryCommand.Create() };
         var error = new StringWriter();
-        var run = Task.Run(() => SlotBingo.Cli.Run(root, ["demo", "--frames", frames], error));
-        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the demo started and runs without end");
+        var run = Task.Run(() => SlotBingo.Cli.Run(root, [command, "--frames", frames], error));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the command started and runs without end");
         Assert.Equal(2, await run);
-        Assert.Equal("error: --frames needs a positive count", error.ToString().TrimEnd());
+        Assert.Equal($"error: --frames needs a whole number of frames from 1 to 2147483647, not '{frames}'", error.ToString().TrimEnd());
     }
 
     [Fact]
