@@ -23,7 +23,9 @@ public sealed record MaxPay(long Lines, long Jackpot, long Card, byte[,] Screen)
 /// search covers the screens of the <see cref="SearchedIcons"/> best-paying icons: on a pay table whose
 /// pays fall from icon to icon, as the game's do, other icons pay less on the same lines (the full search
 /// over all nine, some seconds on every core, agrees on the game's tables). A safe off the bonus only
-/// breaks lines, so the search without a bonus leaves safes out.
+/// breaks lines, so the search without a bonus leaves safes out. Only screens the game can keep count: below
+/// twenty lines a jackpot screen is always thrown back, and so is a screen paying in a range whose threshold
+/// keeps nothing.
 /// </summary>
 public static class MaxPayout
 {
@@ -36,14 +38,29 @@ public static class MaxPayout
 
     // The result depends on the lines and the pay table alone, and a report asks more than once; one search
     // per key even when a report and a warm-up ask at once.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Pays, int Lines, int MinSafes, int Icons), Lazy<(long, byte[,], bool)>> found = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Pays, int Lines, int MinSafes, int Icons, int NeverKept), Lazy<(long, byte[,], bool)>> found = new();
 
     /// <summary>The most the played lines pay (per unit of bet) on a screen with at least <paramref name="minSafes"/> safes, the screen, and whether it holds a jackpot line.</summary>
     internal static (long Pay, byte[,] Screen, bool Jackpot) Cached(int lines, int minSafes, int icons, SlotModel? model = null)
     {
-        var pays = (model ?? SlotModel.Shipped).PayTable;
+        model ??= SlotModel.Shipped;
+        var pays = model.PayTable;
         string key = string.Join(';', pays.Select(r => string.Join(',', r)));
-        return found.GetOrAdd((key, lines, minSafes, icons), k => new Lazy<(long, byte[,], bool)>(() => Search(k.Lines, k.MinSafes, k.Icons, pays))).Value;
+        int neverKept = NeverKept(model, lines);
+        return found.GetOrAdd((key, lines, minSafes, icons, neverKept),
+            k => new Lazy<(long, byte[,], bool)>(() => Search(k.Lines, k.MinSafes, k.Icons, pays, k.NeverKept))).Value;
+    }
+
+    // The prize ids whose screens the acceptance rule always throws back at these lines.
+    static int NeverKept(SlotModel model, int lines)
+    {
+        int mask = lines < SlotConf.LineMax ? 1 << 0 : 0; // five of icon 0: the jackpot, twenty lines only
+        for (int r = 0; r < model.RangeMasks.Length; r++)
+        {
+            if (model.RangeThresholds[r] >= 99)
+                mask |= model.RangeMasks[r];
+        }
+        return mask;
     }
 
     /// <summary>
@@ -117,9 +134,9 @@ public static class MaxPayout
         return columns.OrderBy(c => c.Count(i => i == Safe)).ThenBy(c => c.Min()).ThenBy(c => c.Sum(i => i)).ToList();
     }
 
-    sealed class State(int lines, int minSafes)
+    sealed class State(int lines, int minSafes, int neverKept)
     {
-        public readonly int Lines = lines, MinSafes = minSafes;
+        public readonly int Lines = lines, MinSafes = minSafes, NeverKept = neverKept;
         public readonly byte[,] Cells = new byte[5, 3];
         public readonly bool[] Set = new bool[5];
         public long Best = -1;
@@ -132,9 +149,9 @@ public static class MaxPayout
         public int[][] Pays = [];
     }
 
-    static (long Pay, byte[,] Screen, bool Jackpot) Search(int lines, int minSafes, int icons, int[][] pays)
+    static (long Pay, byte[,] Screen, bool Jackpot) Search(int lines, int minSafes, int icons, int[][] pays, int neverKept)
     {
-        var st = new State(Math.Min(lines, SlotConf.LineMax), minSafes) { Pays = pays };
+        var st = new State(Math.Min(lines, SlotConf.LineMax), minSafes, neverKept) { Pays = pays };
         var topPay = Enumerable.Range(0, Safe).Select(icon => pays[icon].Max()).ToArray();
         st.MaxPay = topPay.Max();
         for (int icon = 0; icon < Safe; icon++)
@@ -155,7 +172,7 @@ public static class MaxPayout
         Parallel.For(0, all.Count, k =>
         {
             var column = all[k];
-            var part = new State(st.Lines, st.MinSafes) { Columns = all, MaxPay = st.MaxPay, Best = first, Pays = pays };
+            var part = new State(st.Lines, st.MinSafes, st.NeverKept) { Columns = all, MaxPay = st.MaxPay, Best = first, Pays = pays };
             Array.Copy(st.PayUpTo, part.PayUpTo, st.PayUpTo.Length);
             part.Set[Order[0]] = true;
             int safes = 0;
@@ -183,8 +200,8 @@ public static class MaxPayout
             return;
         if (depth == 5)
         {
-            long pay = Evaluate(st, out bool jackpot);
-            if (pay > st.Best)
+            long pay = Evaluate(st, out bool jackpot, out int mask);
+            if (pay > st.Best && (mask & st.NeverKept) == 0)
             {
                 st.Best = pay;
                 st.BestJackpot = jackpot;
@@ -240,10 +257,11 @@ public static class MaxPayout
         return total;
     }
 
-    static long Evaluate(State st, out bool jackpot)
+    static long Evaluate(State st, out bool jackpot, out int mask)
     {
         long total = 0;
         jackpot = false;
+        mask = 0;
         for (int i = 0; i < st.Lines; i++)
         {
             int first = ReelAt(i, 0);
@@ -254,6 +272,7 @@ public static class MaxPayout
             if (count < 3 || icon == Safe)
                 continue;
             total += st.Pays[icon][5 - count];
+            mask |= 1 << (icon * 3 + 5 - count);
             if (count == 5 && icon == 0)
                 jackpot = true;
         }

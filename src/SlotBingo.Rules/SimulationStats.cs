@@ -51,12 +51,15 @@ public sealed class SimulationStats : ISimulatorObserver
     /// <summary>Credits the counted hands paid, and the sum of the squares of each hand's pay, for the standard deviation.</summary>
     public long paySum;
     public Int128 paySquares;
+    /// <summary>The same two sums leaving out what the progressive jackpot paid, whose rare pool would swamp the spread of every other pay.</summary>
+    public long paySumWithoutJackpot;
+    public Int128 paySquaresWithoutJackpot;
     /// <summary>The most one hand paid, in credits.</summary>
     public long largestPay;
 
     long batchStartIn, batchStartOut, batchStartBonus, batchStartJackpot, batchHits, batchBonuses, batchCount;
     // The pay of a hand that opened a bonus, waiting for the card.
-    long pendingPay = -1;
+    long pendingPay = -1, pendingJackpot;
 
     /// <summary>Hands, wagered, paid, hands that paid or opened a bonus, bonuses, and what the card and the jackpot paid, over one batch.</summary>
     public readonly record struct Batch(long Hands, long CreditIn, long CreditOut, long Hits, long Bonuses, long CreditOutBonus = 0, long CreditOutJackpot = 0)
@@ -99,11 +102,12 @@ public sealed class SimulationStats : ISimulatorObserver
         var d = slot.data;
         // A hit pays a line or opens a bonus, the complement of noPrizeHand.
         bool bonus = d.state == SlotState.BONUS1;
-        long pay = d.slotPrize + (long)slot.result.jackpot;
+        long jackpot = slot.result.jackpot;
+        long pay = d.slotPrize + jackpot;
         if (bonus)
-            pendingPay = pay;
+            (pendingPay, pendingJackpot) = (pay, jackpot);
         else
-            CountPay(pay, slot.GetPrice());
+            CountPay(pay, jackpot, slot.GetPrice());
         if (d.slotPrize > 0 || bonus)
             batchHits++;
         if (bonus)
@@ -120,13 +124,16 @@ public sealed class SimulationStats : ISimulatorObserver
         }
     }
 
-    void CountPay(long pay, long stake)
+    void CountPay(long pay, long jackpot, long stake)
     {
         payBands[PayBand(pay, stake)]++;
         if (pay == 0)
             return;
         paySum += pay;
         paySquares += (Int128)pay * pay;
+        long plain = pay - jackpot;
+        paySumWithoutJackpot += plain;
+        paySquaresWithoutJackpot += (Int128)plain * plain;
         if (pay > largestPay)
             largestPay = pay;
     }
@@ -135,7 +142,7 @@ public sealed class SimulationStats : ISimulatorObserver
     {
         if (pendingPay >= 0)
         {
-            CountPay(pendingPay + slot.data.bonusPrize, slot.GetPrice());
+            CountPay(pendingPay + slot.data.bonusPrize, pendingJackpot, slot.GetPrice());
             pendingPay = -1;
         }
         int pay = Array.IndexOf(cardPrizes, slot.data.bingoData.prize);
@@ -164,6 +171,8 @@ public sealed class SimulationStats : ISimulatorObserver
         Array.Copy(from.payBands, payBands, PayBandCount);
         paySum = from.paySum;
         paySquares = from.paySquares;
+        paySumWithoutJackpot = from.paySumWithoutJackpot;
+        paySquaresWithoutJackpot = from.paySquaresWithoutJackpot;
         largestPay = from.largestPay;
     }
 
@@ -181,6 +190,8 @@ public sealed class SimulationStats : ISimulatorObserver
             payBands[i] += other.payBands[i];
         paySum += other.paySum;
         paySquares += other.paySquares;
+        paySumWithoutJackpot += other.paySumWithoutJackpot;
+        paySquaresWithoutJackpot += other.paySquaresWithoutJackpot;
         largestPay = Math.Max(largestPay, other.largestPay);
     }
 

@@ -27,21 +27,25 @@ public class ParStatsTests
     // The statistics seen through the simulator's calls equal each hand's pay taken from the counters
     // directly: what the hand and the bonus it opened added to creditOut.
     [Theory]
-    [InlineData(20, 1)]
-    [InlineData(7, 3)]
-    public void Pay_statistics_equal_each_hand_s_pay_from_the_counters(ushort lines, ushort bet)
+    [InlineData(20, 1, 0)]
+    [InlineData(7, 3, 0)]
+    [InlineData(20, 2, 150)] // icon 0 drawn often: jackpots among the hands
+    public void Pay_statistics_equal_each_hand_s_pay_from_the_counters(ushort lines, ushort bet, int topIconWeight)
     {
-        var slot = Rig.Seeded(77);
+        var model = topIconWeight == 0 ? null : SlotModel.Shipped.With(m => m.IconWeights[0] = topIconWeight);
+        var slot = new Slot(new Xoshiro256StarStar(77), new FixedClock(1_700_000_000), new InMemoryPreferences(), model: model);
+        slot.Init();
         slot.SetSimulator(true);
         slot.data.lines = lines;
         slot.data.bet = bet;
-        var stats = new SimulationStats();
+        var stats = new SimulationStats(model);
         var pays = new List<long>();
+        var plain = new List<long>();
         for (int hand = 0; hand < 60000; hand++)
         {
             if (slot.data.credit <= 999)
                 slot.data.credit += 1000;
-            long before = slot.data.creditOut;
+            long before = slot.data.creditOut, jackpotBefore = slot.data.creditOutJackpot;
             Assert.Equal(0, slot.Play());
             stats.HandPlayed(slot);
             if (slot.data.state == SlotState.BONUS1)
@@ -50,7 +54,11 @@ public class ParStatsTests
                 stats.BonusPaid(slot);
             }
             pays.Add(slot.data.creditOut - before);
+            plain.Add(slot.data.creditOut - before - (slot.data.creditOutJackpot - jackpotBefore));
         }
+        Assert.Equal(topIconWeight > 0, slot.data.jackpotCount > 0);
+        Assert.Equal(plain.Sum(), stats.paySumWithoutJackpot);
+        Assert.Equal(plain.Aggregate(Int128.Zero, (sum, p) => sum + (Int128)p * p), stats.paySquaresWithoutJackpot);
         long stake = lines * bet;
         Assert.Equal(pays.Sum(), stats.paySum);
         Assert.Equal(pays.Aggregate(Int128.Zero, (sum, p) => sum + (Int128)p * p), stats.paySquares);
@@ -84,6 +92,64 @@ public class ParStatsTests
         Assert.Equal(jackpot, slot.result.jackpot != 0);
         Assert.True(slot.result.safe >= minSafes);
         Assert.True(pay > 0);
+    }
+
+    // Below twenty lines a jackpot screen is always thrown back, so five of icon 0 is no pay a hand can show there.
+    [Theory]
+    [InlineData(1, 1000)]
+    [InlineData(5, 2750)]
+    [InlineData(10, 3250)]
+    [InlineData(19, 6500)]
+    [InlineData(20, 9500)]
+    public void The_largest_pay_counts_only_screens_the_game_keeps_at_those_lines(int lines, long most)
+    {
+        var best = MaxPayout.Find(lines, 1);
+        Assert.Equal(most, best.Total);
+        var (_, jackpot) = ScreenOdds.Prizes(best.Screen, lines);
+        Assert.Equal(lines == 20, jackpot);
+        Assert.True(ScreenOdds.ShownAndKept(SlotModel.Shipped, 1, best.Screen, lines) > 0);
+    }
+
+    // The exact chance of a line prize at one line, times the screens a hand draws, is the hands that show it, as
+    // played: prizes in no acceptance range (kept whatever) and one in the low range (kept 44 in 100).
+    [Theory]
+    [InlineData(26)] // three of icon 8
+    [InlineData(23)] // three of icon 7
+    [InlineData(18)] // five of icon 6
+    public void Line_prize_odds_from_the_tables_match_the_hands_played(int prizeId)
+    {
+        var slot = Rig.Seeded(31);
+        slot.SetSimulator(true);
+        Assert.True(slot.SetStake(1, 1));
+        var stats = new SimulationStats();
+        const int hands = 400000;
+        for (int hand = 0; hand < hands; hand++)
+        {
+            slot.SetSimulatorCredit(26000); // the med table's band
+            Assert.Equal(0, slot.Play());
+            stats.HandPlayed(slot);
+            slot.HandShown();
+        }
+        double expected = ScreenOdds.LinePrizeShownAndKept(SlotModel.Shipped, 1, prizeId, 1) * slot.screenCount / hands * hands;
+        Assert.InRange(stats.lineHits[prizeId], expected - 4 * Math.Sqrt(expected), expected + 4 * Math.Sqrt(expected));
+    }
+
+    [Fact]
+    public void A_cell_s_chances_over_every_icon_and_the_safe_add_up_to_one()
+    {
+        Span<int> need = stackalloc int[15];
+        foreach (int cell in new[] { 0, 4, 13 })
+            for (int table = 0; table < 3; table++)
+            {
+                double sum = 0;
+                for (int icon = 0; icon <= SlotConf.IconBonus; icon++)
+                {
+                    need.Fill(-1);
+                    need[cell] = icon;
+                    sum += ScreenOdds.Pattern(SlotModel.Shipped, table, need);
+                }
+                Assert.Equal(1, sum, 12);
+            }
     }
 
     // A designer's pay table: the search follows it, and the rules evaluate the screen it gives to that pay.

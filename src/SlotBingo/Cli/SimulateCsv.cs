@@ -60,10 +60,17 @@ internal static class SimulateCsv
         Row("payPerHand.standardDeviation", Num(sheet.PaySd), note: "units of the stake (lines x bet)");
         Row("volatilityIndex.90", Num(sheet.Vi90), note: "VI = 1.645 x SD");
         Row("volatilityIndex.95", Num(sheet.Vi95), note: "VI = 1.96 x SD");
+        Row("payPerHand.withoutJackpot.mean", Num(sheet.MeanPayWithoutJackpot), note: "units of the stake; the progressive jackpot left out");
+        Row("payPerHand.withoutJackpot.standardDeviation", Num(sheet.PaySdWithoutJackpot), note: "units of the stake; the progressive jackpot left out");
+        Row("volatilityIndex.withoutJackpot.90", Num(sheet.Vi90WithoutJackpot), note: "VI = 1.645 x SD without the jackpot");
+        Row("volatilityIndex.withoutJackpot.95", Num(sheet.Vi95WithoutJackpot), note: "VI = 1.96 x SD without the jackpot");
         Row("largestWinSeen.credits", sheet.Stats.largestPay.ToString(Inv));
         var m = sheet.Largest;
         Row("largestPossible.credits", m.Total.ToString(Inv), note: $"lines and card; screen {m.ScreenText}; card {(m.Card > 0 ? "full" : "none")}"
             + (m.Jackpot > 0 ? $"; and the jackpot pool besides ({m.Jackpot} at its reset)" : ""));
+        Row("largestPossible.oneIn", sheet.LargestOneIn is { } odds ? Num(odds) : "", note: $"hands per such hand, with the {sheet.OddsTableName} table's safes");
+        if (sheet.LargestLikely is { } likely)
+            Row("largestLikely.credits", likely.Credits.ToString(Inv), note: $"prize id {likely.PrizeId}; about 1 in {Num(likely.OneIn)} hands; the largest line prize more often than 1 in 10^8");
         Row("handsPerBonus", sheet.HandsPerBonus is { } hb ? Num(hb) : "");
         Row("handsPerJackpot", sheet.HandsPerJackpot is { } hj ? Num(hj) : "");
         Row("screensPerHand", Num(sheet.ScreensPerHand));

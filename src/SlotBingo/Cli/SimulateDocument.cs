@@ -15,7 +15,7 @@ namespace SlotBingo;
 internal static class SimulateDocument
 {
     public const string FormatName = "slotbingo-simulate";
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -48,6 +48,8 @@ internal static class SimulateDocument
         N(e.Stats.paySum);
         t.Append(e.Stats.paySquares.ToString(Inv)).Append(',');
         N(e.Stats.largestPay);
+        N(e.Stats.paySumWithoutJackpot);
+        t.Append(e.Stats.paySquaresWithoutJackpot.ToString(Inv)).Append(',');
         t.Append('|');
         foreach (var b in e.Stats.batches)
         {
@@ -88,6 +90,9 @@ internal static class SimulateDocument
         // Past 2^63 at a high bet over billions of hands: written as the whole number it is.
         w.WriteRawValue(e.Stats.paySquares.ToString(Inv));
         w.WriteNumber("largest", e.Stats.largestPay);
+        w.WriteNumber("sumWithoutJackpot", e.Stats.paySumWithoutJackpot);
+        w.WritePropertyName("sumOfSquaresWithoutJackpot");
+        w.WriteRawValue(e.Stats.paySquaresWithoutJackpot.ToString(Inv));
         WriteCompact(w, "bands", e.Stats.payBands);
         w.WriteEndObject();
         WriteCompact(w, "lineHits", e.Stats.lineHits);

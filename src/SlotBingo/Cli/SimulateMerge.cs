@@ -266,6 +266,8 @@ public static class SimulateMerge
         r.Stats.paySum = Whole(p, pays, "sum", 0, long.MaxValue);
         r.Stats.paySquares = Huge(p, pays, "sumOfSquares");
         r.Stats.largestPay = Whole(p, pays, "largest", 0, r.Stats.paySum);
+        r.Stats.paySumWithoutJackpot = Whole(p, pays, "sumWithoutJackpot", 0, r.Stats.paySum);
+        r.Stats.paySquaresWithoutJackpot = Huge(p, pays, "sumOfSquaresWithoutJackpot");
         Longs(p, pays, "bands", r.Stats.payBands, hands);
         Longs(where, e, "lineHits", r.Stats.lineHits, hands);
         Longs(where, e, "lineCredits", r.Stats.lineCredits, long.MaxValue);
@@ -330,6 +332,10 @@ public static class SimulateMerge
         Require(st.largestPay <= linesMost + cardMost + r.CreditOutJackpot, "pays", "largest is more than a hand can pay");
         Require(st.paySquares >= (Int128)st.largestPay * st.largestPay && st.paySquares <= (Int128)st.paySum * st.largestPay,
             "pays", "sumOfSquares does not fit the sum and the largest pay");
+        Require(st.paySum - st.paySumWithoutJackpot <= r.CreditOutJackpot && (counted < hands || st.paySum - st.paySumWithoutJackpot == r.CreditOutJackpot),
+            "pays", "sumWithoutJackpot is not the sum less what the jackpot paid");
+        Require(st.paySquaresWithoutJackpot <= st.paySquares && st.paySquaresWithoutJackpot <= (Int128)st.paySumWithoutJackpot * st.largestPay,
+            "pays", "sumOfSquaresWithoutJackpot does not fit the sum without the jackpot");
 
         var batches = st.batches;
         Require(batches.Count == hands / SimulationStats.BatchHands, "batches", $"hold {batches.Count} batches; {hands} hands make {hands / SimulationStats.BatchHands}");

@@ -104,7 +104,7 @@ internal static class SimulatePlot
     static PlotModel Convergence(ParSheet s)
     {
         var m = Model("Return to player as the hands grow",
-            Run(s) + $"; bands: RTP ± z × SD / sqrt(hands), SD {s.PaySd.ToString("0.00", Inv)} stakes a hand");
+            Run(s) + $"; bands: RTP ± z × SD / sqrt(hands), SD without the jackpot {s.PaySdWithoutJackpot.ToString("0.00", Inv)} stakes a hand");
         var x = Styled(new LogarithmicAxis { Position = AxisPosition.Bottom, LabelFormatter = Hands }, "hands played (log scale)");
         var y = Styled(new LinearAxis { Position = AxisPosition.Left, StringFormat = "0.0'%'" }, "return to player");
         m.Axes.Add(x);
@@ -113,21 +113,27 @@ internal static class SimulatePlot
         var engines = s.Engines.Where(e => e.Stats.batches.Count > 0).ToList();
         int count = engines.Count == 0 ? 0 : engines.Min(e => e.Stats.batches.Count);
         var line = new LineSeries { Title = "return so far", Color = Navy, StrokeThickness = 2 };
+        // The jackpot's pool is left out of the bands' SD (it would widen them many times over): its wins are marked instead.
+        var jackpots = new ScatterSeries { Title = "a jackpot won", MarkerType = MarkerType.Diamond, MarkerSize = 5, MarkerFill = Rose };
         if (count > 0)
         {
             long inSum = 0, outSum = 0;
             int next = 0;
             for (int i = 0; i < count; i++)
             {
+                bool jackpot = false;
                 foreach (var e in engines)
                 {
                     inSum += e.Stats.batches[i].CreditIn;
                     outSum += e.Stats.batches[i].CreditOut;
+                    jackpot |= e.Stats.batches[i].CreditOutJackpot > 0;
                 }
+                double hands = (i + 1.0) * SimulationStats.BatchHands * engines.Count;
+                if (jackpot && jackpots.Points.Count < 2000)
+                    jackpots.Points.Add(new ScatterPoint(hands, outSum * 100.0 / inSum));
                 // Points at about 1% steps of the hands, and the last.
                 if (i == next || i == count - 1)
                 {
-                    double hands = (i + 1.0) * SimulationStats.BatchHands * engines.Count;
                     line.Points.Add(new DataPoint(hands, outSum * 100.0 / inSum));
                     next = Math.Max(i + 1, (int)(i * 1.012));
                 }
@@ -141,13 +147,15 @@ internal static class SimulatePlot
             for (int k = 0; k <= 60; k++)
             {
                 double n = first * Math.Pow(last / first, k / 60.0);
-                double half = z * s.PaySd / Math.Sqrt(n) * 100;
+                double half = z * s.PaySdWithoutJackpot / Math.Sqrt(n) * 100;
                 band.Points.Add(new DataPoint(n, rtp + half));
                 band.Points2.Add(new DataPoint(n, rtp - half));
             }
             m.Series.Add(band);
         }
         m.Series.Add(line);
+        if (jackpots.Points.Count > 0)
+            m.Series.Add(jackpots);
         m.Annotations.Add(new LineAnnotation
         {
             Type = LineAnnotationType.Horizontal, Y = rtp, Color = Gold, StrokeThickness = 1.5, LineStyle = LineStyle.Dash,
@@ -157,7 +165,7 @@ internal static class SimulatePlot
         if (line.Points.Count > 0)
         {
             // The whole of the line, and the band where the line starts: the funnel narrowing to the right.
-            double spread = Math.Max(line.Points.Max(p => Math.Abs(p.Y - rtp)), ParSheet.Z95 * s.PaySd / Math.Sqrt(first) * 100);
+            double spread = Math.Max(line.Points.Max(p => Math.Abs(p.Y - rtp)), ParSheet.Z95 * s.PaySdWithoutJackpot / Math.Sqrt(first) * 100);
             y.Minimum = rtp - spread * 1.1;
             y.Maximum = rtp + spread * 1.1;
         }

@@ -70,20 +70,25 @@ internal sealed class ParSheet
     /// <summary>Mean pay per hand in units of the stake.</summary>
     public double MeanPay => PayHands == 0 ? 0 : (double)Stats.paySum / PayHands / Stake;
     /// <summary>Standard deviation of the pay per hand in units of the stake (n − 1 in the denominator).</summary>
-    public double PaySd
-    {
-        get
-        {
-            long n = PayHands;
-            if (n < 2)
-                return 0;
-            double mean = (double)Stats.paySum / n;
-            double variance = ((double)Stats.paySquares - n * mean * mean) / (n - 1);
-            return Math.Sqrt(Math.Max(0, variance)) / Stake;
-        }
-    }
+    public double PaySd => Sd(Stats.paySum, Stats.paySquares);
     public double Vi90 => Z90 * PaySd;
     public double Vi95 => Z95 * PaySd;
+    /// <summary>The mean and standard deviation of the pay per hand leaving out the progressive jackpot: the spread of
+    /// a session that wins none, which is nearly every session (the jackpot's pool alone makes most of the SD).</summary>
+    public double MeanPayWithoutJackpot => PayHands == 0 ? 0 : (double)Stats.paySumWithoutJackpot / PayHands / Stake;
+    public double PaySdWithoutJackpot => Sd(Stats.paySumWithoutJackpot, Stats.paySquaresWithoutJackpot);
+    public double Vi90WithoutJackpot => Z90 * PaySdWithoutJackpot;
+    public double Vi95WithoutJackpot => Z95 * PaySdWithoutJackpot;
+
+    double Sd(long sum, Int128 squares)
+    {
+        long n = PayHands;
+        if (n < 2)
+            return 0;
+        double mean = (double)sum / n;
+        double variance = ((double)squares - n * mean * mean) / (n - 1);
+        return Math.Sqrt(Math.Max(0, variance)) / Stake;
+    }
     public double LargestSeen => (double)Stats.largestPay / Stake;
     /// <summary>Mean hands from one bonus to the next, or from one jackpot to the next; null when none came.</summary>
     public double? HandsPerBonus => Totals.bonusCount == 0 ? null : (double)Totals.hands / Totals.bonusCount;
@@ -92,6 +97,65 @@ internal sealed class ParSheet
     MaxPay? maxPay;
     /// <summary>The most one hand can pay at this run's lines and bet, from the tables.</summary>
     public MaxPay Largest => maxPay ??= MaxPayout.Find(Settings.Lines, Settings.Bet, Settings.Model);
+
+    /// <summary>The safe table the odds are taken at: the one a first start's credit draws from.</summary>
+    public int OddsTable => ScreenOdds.TableFor(Settings.Model, SlotConf.initialCredit);
+    public string OddsTableName => CreditBand.For(Settings.Model)[OddsTable].Name;
+
+    /// <summary>
+    /// Hands per hand that shows <see cref="Largest"/>'s screen on the played lines (and, with a card, deals the full
+    /// card), from the weights and the acceptance rule with this run's screens per hand; null before any hand.
+    /// </summary>
+    public double? LargestOneIn
+    {
+        get
+        {
+            if (ScreensPerHand == 0)
+                return null;
+            var m = Largest;
+            double p = ScreenOdds.ShownAndKept(Settings.Model, OddsTable, m.Screen, Settings.Lines) * ScreensPerHand;
+            if (m.Card > 0)
+            {
+                int safes = m.Screen.Cast<byte>().Count(c => c == SlotConf.IconBonus);
+                var exact = BonusOdds.SafesOdds(Math.Min(safes, 5), model: Settings.Model);
+                p *= exact[Array.IndexOf(Stats.cardPrizes, Stats.cardPrizes.Max())];
+            }
+            return p > 0 ? 1 / p : null;
+        }
+    }
+
+    /// <summary>
+    /// The line prize of the highest pay that a hand shows more often than once in 10^8 hands, with its hands per
+    /// hit (about: the chances of each played line summed, kept by the prize's own range); null before any hand.
+    /// </summary>
+    public (int PrizeId, long Credits, double OneIn)? LargestLikely
+    {
+        get
+        {
+            if (ScreensPerHand == 0)
+                return null;
+            (int, long, double)? best = null;
+            for (int id = 0; id < SimulationStats.PrizeIds; id++)
+            {
+                long credits = (long)Settings.Model.Pay(id) * Settings.Bet;
+                if (credits == 0 || best is { } b && b.Item2 >= credits)
+                    continue;
+                double p = ScreenOdds.LinePrizeShownAndKept(Settings.Model, OddsTable, id, Settings.Lines) * ScreensPerHand;
+                if (p > 1e-8)
+                    best = (id, credits, 1 / p);
+            }
+            return best;
+        }
+    }
+
+    /// <summary>"1 in N" for odds that may be far beyond a million: "1 in 3.1 x 10^22".</summary>
+    public static string OneInFar(double n)
+    {
+        if (n < 1e7)
+            return "1 in " + n.ToString(n >= 100 ? "#,0" : "0.00", Inv);
+        int exponent = (int)Math.Floor(Math.Log10(n));
+        return "1 in " + (n / Math.Pow(10, exponent)).ToString("0.0", Inv) + " x 10^" + exponent.ToString(Inv);
+    }
 
     /// <summary>The pay bands' names, lowest first.</summary>
     public static readonly string[] PayBandNames =
@@ -193,12 +257,17 @@ internal sealed class ParSheet
 
     void WriteVolatility(TextWriter o)
     {
+        var s = Settings;
         long n = PayHands;
         o.WriteLine($"pay per hand (lines, jackpot and the card of the bonus it opened), in units of the stake ({Stake} credits):");
         o.WriteLine($"  mean {MeanPay.ToString("0.0000", Inv)}  standard deviation SD {PaySd.ToString("0.0000", Inv)}  over {n} hands");
         o.WriteLine($"  volatility index VI = z x SD: {Vi90.ToString("0.000", Inv)} at 90% (z = {Z90.ToString("0.000", Inv)}), "
             + $"{Vi95.ToString("0.000", Inv)} at 95% (z = {Z95.ToString("0.00", Inv)})");
         o.WriteLine("  (after n hands the return lies within RTP +/- VI / sqrt(n) with that confidence, for hands independent of each other)");
+        o.WriteLine($"  without the progressive jackpot: mean {MeanPayWithoutJackpot.ToString("0.0000", Inv)}  standard deviation SD "
+            + $"{PaySdWithoutJackpot.ToString("0.0000", Inv)}  volatility index VI {Vi90WithoutJackpot.ToString("0.000", Inv)} at 90%, "
+            + $"{Vi95WithoutJackpot.ToString("0.000", Inv)} at 95%");
+        o.WriteLine("  (the spread of a session that wins no jackpot; the jackpot's rare pool makes most of the SD above)");
         o.WriteLine("  pay of a hand         hands   share of hands          odds");
         for (int b = 0; b < SimulationStats.PayBandCount; b++)
         {
@@ -210,8 +279,15 @@ internal sealed class ParSheet
         string parts = $"lines {m.Lines}" + (m.Card > 0 ? $" + card {m.Card}" : "");
         o.WriteLine($"  largest a hand can pay: {m.Total} credits ({((double)m.Total / Stake).ToString("0.##", Inv)}x the stake) = {parts}"
             + (m.Jackpot > 0 ? $", and the jackpot pool besides ({m.Jackpot} at its reset, more as it grows)" : ""));
-        o.WriteLine($"    screen {m.ScreenText} (rows top to bottom, reels left to right, 9 a safe); card: "
+        o.WriteLine($"    screen {m.ScreenText} (rows top to bottom, reels left to right, 9 a safe"
+            + (s.Lines < SlotConf.LineMax ? "; only the played lines' cells count" : "") + "); card: "
             + (m.Card > 0 ? "the full card (15 balls)" : "none (no bonus)"));
+        string from = $"from the weights and the acceptance rule, with the {OddsTableName} table's safes (a first start's) and {ScreensPerHand.ToString("0.0000", Inv)} screens a hand";
+        if (LargestOneIn is { } odds)
+            o.WriteLine($"    odds {OneInFar(odds)} ({from})");
+        if (LargestLikely is { } likely)
+            o.WriteLine($"  largest line prize more often than 1 in 10^8 hands: {likely.Credits} credits, {5 - likely.PrizeId % 3} of icon {likely.PrizeId / 3} "
+                + $"(prize id {likely.PrizeId}), about {OneInFar(likely.OneIn)}");
         o.WriteLine($"  hands between bonuses: {Mean(HandsPerBonus)}  between jackpots: {Mean(HandsPerJackpot)}");
     }
 
@@ -329,6 +405,14 @@ internal sealed class ParSheet
         w.WriteNumber("z95", Z95);
         w.WriteNumber("at95", Vi95);
         w.WriteEndObject();
+        w.WriteStartObject("withoutJackpot");
+        w.WriteNumber("mean", MeanPayWithoutJackpot);
+        w.WriteNumber("standardDeviation", PaySdWithoutJackpot);
+        w.WriteStartObject("volatilityIndex");
+        w.WriteNumber("at90", Vi90WithoutJackpot);
+        w.WriteNumber("at95", Vi95WithoutJackpot);
+        w.WriteEndObject();
+        w.WriteEndObject();
         w.WriteStartArray("bands");
         for (int b = 0; b < SimulationStats.PayBandCount; b++)
         {
@@ -362,6 +446,20 @@ internal sealed class ParSheet
             w.WriteNumber("jackpotBesidesAtReset", m.Jackpot);
             w.WriteString("screen", m.ScreenText);
             w.WriteString("cardPattern", m.Card > 0 ? "full card" : "none");
+            WriteMean(w, "oneIn", LargestOneIn);
+            w.WriteString("oddsSafeTable", OddsTableName);
+            w.WriteEndObject();
+        }
+        if (s.Shard != null || LargestLikely is not { } likely)
+            w.WriteNull("largestLikely");
+        else
+        {
+            w.WriteStartObject("largestLikely");
+            w.WriteNumber("credits", likely.Credits);
+            w.WriteNumber("prizeId", likely.PrizeId);
+            w.WriteNumber("icon", likely.PrizeId / 3);
+            w.WriteNumber("count", 5 - likely.PrizeId % 3);
+            w.WriteNumber("oneIn", likely.OneIn);
             w.WriteEndObject();
         }
         w.WriteEndObject();

@@ -53,9 +53,10 @@ internal static class OutputFolders
 }
 
 /// <summary>
-/// A safe table's credit band, in which a band run holds the credit: before each hand a credit outside
-/// the band (or below the price) is set back to <see cref="Reset"/>, so every hand draws its safes from
-/// that table and the designer sees what the table gives by itself.
+/// A safe table's credit band, in which a band run holds the credit: before each hand a credit that would
+/// leave the band once the price is taken (the credit the table is chosen by) is set back to
+/// <see cref="Reset"/>, so every hand draws its safes from that table and the designer sees what the table
+/// gives by itself.
 /// </summary>
 public sealed record CreditBand(int Index, string Name, uint Low, uint High, uint Reset)
 {
@@ -391,10 +392,11 @@ public static class SimulateRunner
             if (Band is { } band)
             {
                 var d = Slot.data;
-                uint low = Math.Max(band.Low, (uint)Slot.GetPrice());
+                uint price = (uint)Slot.GetPrice();
                 while (d.hands < target && steps <= stepLimit)
                 {
-                    if (d.credit < low || d.credit > band.High)
+                    // The table is chosen by the credit after the price is taken: that credit is the one held in the band.
+                    if (d.state == SlotState.BET && (d.credit < band.Low + price || d.credit - price > band.High))
                         Slot.SetSimulatorCredit(band.Reset);
                     simulator.Step();
                     steps++;

@@ -89,8 +89,9 @@ public sealed class MergeHostileTests : IDisposable
         { "bonuses that paid nothing added", true, "\"bonusPays\" count" },
         { "largest pay beyond the tables", true, "\"pays\" largest is more than a hand can pay" },
         { "a band run's band unknown", false, "\"band\" is not one of easy, med, tuff" },
-        { "format version 1", false, "format version 1; this build reads version 2 only" },
-        { "format version 3", false, "format version 3; this build reads version 2 only" },
+        { "format version 1", false, "format version 1; this build reads version 3 only" },
+        { "format version 2", false, "format version 2; this build reads version 3 only" },
+        { "format version 4", false, "format version 4; this build reads version 3 only" },
     };
 
     static void Apply(string what, JsonObject doc)
@@ -115,7 +116,8 @@ public sealed class MergeHostileTests : IDisposable
             case "largest pay beyond the tables": Engine(doc)["pays"]!["largest"] = Engine(doc)["pays"]!["sum"]!.GetValue<long>(); break;
             case "a band run's band unknown": doc["bandEngines"]![0]!["band"] = "hard"; break;
             case "format version 1": doc["format"] = "slotbingo-simulate/1"; break;
-            case "format version 3": doc["formatVersion"] = 3; break;
+            case "format version 2": doc["formatVersion"] = 2; break;
+            case "format version 4": doc["formatVersion"] = 4; break;
         }
     }
 

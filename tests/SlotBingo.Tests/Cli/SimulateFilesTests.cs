@@ -43,7 +43,7 @@ public sealed class SimulateFilesTests : IDisposable
         var faults = new List<string>();
         Check(schema, schema, doc, "", faults);
         Assert.Empty(faults);
-        Assert.Equal(2, doc.GetProperty("formatVersion").GetInt32());
+        Assert.Equal(3, doc.GetProperty("formatVersion").GetInt32());
         Assert.Equal(3, doc.GetProperty("bandEngines").GetArrayLength() / 3);
     }
 

@@ -57,6 +57,31 @@ public sealed class SimulateTests : IDisposable
     }
 
     [Fact]
+    public void The_sheet_at_one_line_gives_the_largest_pay_the_game_keeps_with_its_odds_and_the_spread_without_the_jackpot()
+    {
+        string sheet = Run(Settings(20000, lines: 1, json: false) with { Report = true });
+        Assert.Contains("largest a hand can pay: 1000 credits (1000x the stake) = lines 1000\n", sheet.ReplaceLineEndings("\n"));
+        Assert.Matches(@"\n    odds 1 in [0-9.]+ x 10\^7 \(from the weights and the acceptance rule", sheet.ReplaceLineEndings("\n"));
+        Assert.Contains("  without the progressive jackpot: mean ", sheet);
+        Assert.Contains("  largest line prize more often than 1 in 10^8 hands: 1000 credits", sheet);
+    }
+
+    // The table is chosen by the credit after the price: at 200 credits a hand, a med-band run must never play a
+    // hand from a credit of 2001 to 2200, which would draw its safes from the easy table.
+    [Fact]
+    public void A_band_run_holds_the_credit_after_the_price_in_its_band()
+    {
+        var band = CreditBand.All[1];
+        var engine = new SimulateRunner.Engine(Settings(1, lines: 20, bet: 10), 0, 30000, stats: false, band);
+        engine.Slot.SetSimulatorCredit(band.Low + 100);
+        for (uint hand = 1; hand <= 30000; hand++)
+        {
+            engine.RunTo(hand);
+            Assert.InRange(engine.Slot.creditBefore, band.Low, band.High);
+        }
+    }
+
+    [Fact]
     public void Merged_shards_equal_one_process_running_the_same_streams()
     {
         string whole = Run(Settings(130001, threads: 3, bandHands: 40001));
