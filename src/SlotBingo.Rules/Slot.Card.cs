@@ -106,6 +106,7 @@ public sealed partial class Slot
         if (data.state != SlotState.BET || !CanPickFree())
             return -1;
         var d = data;
+        uint creditBefore = d.credit;
         alreadyPickFree = true;
         getFreeBall = true;
         uint old = d.bonusPrize;
@@ -118,6 +119,7 @@ public sealed partial class Slot
         d.creditOutBonus += diff;
         handShowing = true;
         Save();
+        Record(HandRecord.KindFreeBall, creditBefore, diff, d.balls[d.bingoData.ballCount - 1]);
         return 0;
     }
 }

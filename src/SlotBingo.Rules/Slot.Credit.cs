@@ -35,9 +35,11 @@ public sealed partial class Slot
     {
         if (!TopUpAllowed || FreeCreditWait() > 0)
             return false;
+        uint before = CreditToStore();
         AddCredit(SlotConf.freeCreditToAdd);
         data.lastFreeCreditCan = clock.UnixSeconds() + FreeCreditInterval;
         Save();
+        Record(HandRecord.KindDaily, before, SlotConf.freeCreditToAdd);
         return true;
     }
 
@@ -56,7 +58,9 @@ public sealed partial class Slot
     /// <summary>Adds <paramref name="value"/> credits and saves.</summary>
     public void AddRewardCredit(uint value)
     {
+        uint before = CreditToStore();
         AddCredit(value);
         Save();
+        Record(HandRecord.KindVideo, before, value);
     }
 }

@@ -55,6 +55,7 @@ public sealed partial class Slot
         if (d.credit < (uint)price)
             return -1;
 
+        var before = handLog != null && !isSimulator ? Before() : default;
         alreadyPickFree = false;
         // The stake and the card are this hand's until the screen has shown it to its end.
         handShowing = true;
@@ -101,6 +102,7 @@ public sealed partial class Slot
         }
 
         Save();
+        if (before.Kept) RecordHand(before, price);
         return 0;
     }
 
