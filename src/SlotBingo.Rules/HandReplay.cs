@@ -13,8 +13,8 @@ namespace SlotBingo.Rules;
 public sealed class HandReplay
 {
     readonly SlotModel? model;
-    HandRecord? previous;
-    HandRecord? lastHand;
+    HistoryRecord? previous;
+    HistoryRecord? lastHand;
     // The last hand played again, after its bonus: a free ball is drawn on it.
     Slot? lastHandSlot;
 
@@ -22,34 +22,34 @@ public sealed class HandReplay
     public HandReplay(SlotModel? model = null) => this.model = model;
 
     /// <summary>The next entry: null when it agrees with the rules and with the entries before it, else what disagrees.</summary>
-    public string? Next(HandRecord r)
+    public string? Next(HistoryRecord r)
     {
         string? fault = Follows(r) ?? r.Kind switch
         {
-            HandRecord.KindHand => Hand(r),
-            HandRecord.KindFreeBall => FreeBall(r),
-            HandRecord.KindDaily => TopUp(r, daily: true),
-            HandRecord.KindVideo => TopUp(r, daily: false),
+            HistoryRecord.KindHand => Hand(r),
+            HistoryRecord.KindFreeBall => FreeBall(r),
+            HistoryRecord.KindDaily => TopUp(r, daily: true),
+            HistoryRecord.KindVideo => TopUp(r, daily: false),
             _ => $"unknown kind '{r.Kind}'",
         };
         previous = r;
-        if (r.Kind == HandRecord.KindHand) lastHand = r;
+        if (r.Kind == HistoryRecord.KindHand) lastHand = r;
         return fault;
     }
 
-    string? Follows(HandRecord r)
+    string? Follows(HistoryRecord r)
     {
         if (previous == null) return null;
         if (r.N != previous.N + 1)
             return F($"its number {r.N} does not follow {previous.N} (a record missing, added or moved)");
         if (r.CreditBefore != previous.CreditAfter)
             return F($"credit before {r.CreditBefore} is not the credit after {previous.CreditAfter} of record {previous.N}");
-        if (r.Kind == HandRecord.KindHand && lastHand != null && r.PoolBefore != lastHand.PoolAfter)
+        if (r.Kind == HistoryRecord.KindHand && lastHand != null && r.PoolBefore != lastHand.PoolAfter)
             return F($"pool before {r.PoolBefore} is not the pool after {lastHand.PoolAfter} of record {lastHand.N}");
         return null;
     }
 
-    string? Hand(HandRecord r)
+    string? Hand(HistoryRecord r)
     {
         lastHandSlot = null;
         if (r.Generator is not { Length: 4 } words)
@@ -123,7 +123,7 @@ public sealed class HandReplay
         return null;
     }
 
-    static string? LinesFault(HandRecord r, Slot slot)
+    static string? LinesFault(HistoryRecord r, Slot slot)
     {
         var wins = r.LineWins ?? [];
         int k = 0;
@@ -140,7 +140,7 @@ public sealed class HandReplay
         return k < wins.Length ? F($"line {wins[k].Line} does not pay on this screen") : null;
     }
 
-    string? FreeBall(HandRecord r)
+    string? FreeBall(HistoryRecord r)
     {
         var slot = lastHandSlot;
         // Only the hand just before (top-ups aside) may take a free ball, and only once.
@@ -159,7 +159,7 @@ public sealed class HandReplay
         return CreditAdds(r);
     }
 
-    static string? TopUp(HandRecord r, bool daily)
+    static string? TopUp(HistoryRecord r, bool daily)
     {
         if (r.Stake != 0)
             return F($"a top-up with a stake of {r.Stake}");
@@ -172,7 +172,7 @@ public sealed class HandReplay
         return CreditAdds(r);
     }
 
-    static string? CreditAdds(HandRecord r)
+    static string? CreditAdds(HistoryRecord r)
     {
         uint after = (uint)Math.Min((ulong)r.CreditBefore + r.Paid, SlotConf.CreditMax);
         return r.CreditAfter == after ? null : F($"credit after {r.CreditAfter} is not {r.CreditBefore} + {r.Paid}");

@@ -119,7 +119,7 @@ public sealed partial class Slot
         d.creditOutBonus += diff;
         handShowing = true;
         Save();
-        Record(HandRecord.KindFreeBall, creditBefore, diff, d.balls[d.bingoData.ballCount - 1]);
+        Record(HistoryRecord.KindFreeBall, creditBefore, diff, d.balls[d.bingoData.ballCount - 1]);
         return 0;
     }
 }

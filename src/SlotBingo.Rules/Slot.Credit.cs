@@ -39,7 +39,7 @@ public sealed partial class Slot
         AddCredit(SlotConf.freeCreditToAdd);
         data.lastFreeCreditCan = clock.UnixSeconds() + FreeCreditInterval;
         Save();
-        Record(HandRecord.KindDaily, before, SlotConf.freeCreditToAdd);
+        Record(HistoryRecord.KindDaily, before, SlotConf.freeCreditToAdd);
         return true;
     }
 
@@ -61,6 +61,6 @@ public sealed partial class Slot
         uint before = CreditToStore();
         AddCredit(value);
         Save();
-        Record(HandRecord.KindVideo, before, value);
+        Record(HistoryRecord.KindVideo, before, value);
     }
 }

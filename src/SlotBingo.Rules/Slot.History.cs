@@ -64,9 +64,9 @@ public sealed partial class Slot
             card = (uint)(CardMask(given).prize * d.handBet);
             bonus = new BonusRecord { Safes = safes, Balls = balls, CardPrize = card };
         }
-        handLog!.Write(new HandRecord
+        handLog!.Write(new HistoryRecord
         {
-            Kind = HandRecord.KindHand,
+            Kind = HistoryRecord.KindHand,
             Time = clock.UnixSeconds(),
             CreditBefore = before.Credit,
             Stake = (uint)price,
@@ -91,7 +91,7 @@ public sealed partial class Slot
     {
         if (handLog == null || isSimulator)
             return;
-        handLog.Write(new HandRecord
+        handLog.Write(new HistoryRecord
         {
             Kind = kind,
             Time = clock.UnixSeconds(),

@@ -21,6 +21,7 @@ public static class Program
     {
         yield return PlayCommand.Create();
         yield return SimulateCommand.Create();
+        yield return HistoryCommand.Create();
         yield return Demo.DemoCommand.Create();
         yield return Art.GalleryCommand.Create();
         yield return BlankWindowCommand.Create();

@@ -6,9 +6,9 @@ public class HistoryTests
 {
     sealed class ListLog : IHandLog
     {
-        public readonly List<HandRecord> Records = new();
+        public readonly List<HistoryRecord> Records = new();
 
-        public void Write(HandRecord record)
+        public void Write(HistoryRecord record)
         {
             record.N = Records.Count + 1;
             Records.Add(record);
@@ -16,7 +16,7 @@ public class HistoryTests
     }
 
     // A session at changing stakes with its bonuses opened safe by safe, every free ball due taken, and top-ups.
-    static (List<HandRecord> Records, Slot Slot) Session(ulong seed, int hands = 400)
+    static (List<HistoryRecord> Records, Slot Slot) Session(ulong seed, int hands = 400)
     {
         var log = new ListLog();
         var clock = new FixedClock(1_700_000_000);
@@ -42,7 +42,7 @@ public class HistoryTests
         return (log.Records, slot);
     }
 
-    static string? Verify(IEnumerable<HandRecord> records)
+    static string? Verify(IEnumerable<HistoryRecord> records)
     {
         var replay = new HandReplay();
         foreach (var r in records)
@@ -58,9 +58,9 @@ public class HistoryTests
         var (records, slot) = Session(2027);
         Assert.Null(Verify(records));
         Assert.Contains(records, r => r.Bonus != null);
-        Assert.Contains(records, r => r.Kind == HandRecord.KindVideo);
+        Assert.Contains(records, r => r.Kind == HistoryRecord.KindVideo);
         Assert.Equal(slot.data.credit, records[^1].CreditAfter);
-        Assert.Equal(400, records.Count(r => r.Kind == HandRecord.KindHand));
+        Assert.Equal(400, records.Count(r => r.Kind == HistoryRecord.KindHand));
     }
 
     [Fact]
@@ -71,16 +71,16 @@ public class HistoryTests
         for (ulong seed = 1; seed < 40; seed++)
         {
             var (records, _) = Session(seed, 1500);
-            if (!records.Any(r => r.Kind == HandRecord.KindFreeBall) || !records.Any(r => r.Kind == HandRecord.KindDaily)) continue;
+            if (!records.Any(r => r.Kind == HistoryRecord.KindFreeBall) || !records.Any(r => r.Kind == HistoryRecord.KindDaily)) continue;
             Assert.Null(Verify(records));
             return;
         }
         Assert.Fail("no session with a free ball and daily credits");
     }
 
-    static HandRecord Hand(List<HandRecord> records, int i) => records.Where(r => r.Kind == HandRecord.KindHand).ElementAt(i);
+    static HistoryRecord Hand(List<HistoryRecord> records, int i) => records.Where(r => r.Kind == HistoryRecord.KindHand).ElementAt(i);
 
-    public static TheoryData<string, Action<List<HandRecord>>> Edits => new()
+    public static TheoryData<string, Action<List<HistoryRecord>>> Edits => new()
     {
         { "paid", rs => rs.First(r => r.LinePrize > 0).Paid += 5 },
         { "credit after", rs => rs[10].CreditAfter += 1 },
@@ -100,7 +100,7 @@ public class HistoryTests
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void An_edited_record_is_caught(string edit, Action<List<HandRecord>> change)
+    public void An_edited_record_is_caught(string edit, Action<List<HistoryRecord>> change)
     {
         var (records, _) = Session(2027);
         change(records);

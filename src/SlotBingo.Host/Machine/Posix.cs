@@ -107,6 +107,30 @@ static class Posix
         return new SafeFileHandle(fd, ownsHandle: fd >= 0);
     }
 
+    /// <summary>Opens a file of the game's own for appending, creating it for this user only, and refusing a link in
+    /// the last component (errno ELOOP); a FIFO opens without blocking and is refused by the caller's check.</summary>
+    public static SafeFileHandle OpenOwnForAppending(string path, out int errno)
+    {
+        int fd = openMode(path, ORdWr | OAppend | OCreat | OCloExec | ONoFollow | ONonBlock | ONoCtty, 0b110_000_000);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
+    }
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "fsync")]
+    static extern int fsync(SafeFileHandle fd);
+
+    /// <summary>Waits until what was written to the file is on the disk.</summary>
+    public static void Sync(SafeFileHandle handle, string path)
+    {
+        if (fsync(handle) != 0) throw Error(path, Marshal.GetLastPInvokeError());
+    }
+
+    /// <summary>Cuts an open file to <paramref name="length"/> bytes.</summary>
+    public static void Truncate(SafeFileHandle handle, string path, long length)
+    {
+        if (ftruncate(handle, length) != 0) throw Error(path, Marshal.GetLastPInvokeError());
+    }
+
     /// <summary>Takes the exclusive lock that the kernel drops when the file is closed or the process ends;
     /// false when another open file holds it (or a shared one).</summary>
     public static bool TryLockExclusive(SafeFileHandle handle, out int errno)

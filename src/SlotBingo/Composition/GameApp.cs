@@ -15,11 +15,14 @@ namespace SlotBingo;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    GameApp(GameServices services, Scene scene)
+    GameApp(GameServices services, Scene scene, HandHistory? history)
     {
         Services = services;
         Scene = scene;
+        this.history = history;
     }
+
+    readonly HandHistory? history;
 
     public GameServices Services { get; }
     public Scene Scene { get; }
@@ -46,8 +49,11 @@ public sealed class GameApp : IDisposable
                 var art = GameArt.Load(scene.Sprites, scene.Sounds, text, assets ?? GameArt.DefaultAssetsFolder, services.Paths.ArtCacheFolder, GameArt.ShippedFolder);
                 Log.Info($"art: {art.Sprites} pictures ({art.FromCache} from the cache), {art.Cues} sounds in {art.Elapsed.TotalMilliseconds:0} ms");
             }
+            // The player's record keeps the player's own hands: not a designer's tables, nor repeatable hands.
+            var history = model == null && seed == null ? HandHistory.Open(services.Paths.DataFolder) : null;
             SceneServices.Register(scene, new SceneServiceSet
             {
+                History = history,
                 Store = new StorePreferences(services.Preferences),
                 Device = services.Device,
                 Rules = SceneServices.RulesRandom(seed),
@@ -59,7 +65,7 @@ public sealed class GameApp : IDisposable
             services.SaveAtEndOfFrames(scene);
             // A store that cannot write says so on screen, once, instead of losing the session silently.
             SaveWarning.Attach(scene, services.Preferences);
-            return new GameApp(services, scene);
+            return new GameApp(services, scene, history);
         }
         catch
         {
@@ -150,7 +156,11 @@ public sealed class GameApp : IDisposable
         }
     }
 
-    public void Dispose() => Services.Dispose();
+    public void Dispose()
+    {
+        history?.Dispose();
+        Services.Dispose();
+    }
 }
 
 /// <summary>

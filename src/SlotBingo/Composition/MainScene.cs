@@ -45,6 +45,7 @@ public static class MainScene
         var services = scene.Services;
         var game = GameScreen.Build(gameScreen, scene.Sprites, audio, help.helpCtrl,
             services.Require<IRandomSource>(), services.Require<IClock>(), services.Require<IPreferences>(), model);
+        if (services.Get<IHandLog>() is { } history) game.gameCtrl.AttachHistory(history);
 
         helpScreen.SetActive(false);
         // The menu's controller shows one screen at a time from its start on.

@@ -33,6 +33,8 @@ public sealed class SceneServiceSet
     public SlotModel? Model { get; init; }
     /// <summary>The player's own keys from settings.json.</summary>
     public KeySettings? Keys { get; init; }
+    /// <summary>Where the rules' record of every hand goes (the profile's history.jsonl); null keeps none.</summary>
+    public IHandLog? History { get; init; }
 }
 
 /// <summary>
@@ -62,6 +64,7 @@ public static class SceneServices
         if (set.Lifetime != null) services.Set(set.Lifetime);
         if (set.Model != null) services.Set(set.Model);
         if (set.Keys != null) services.Set(set.Keys);
+        if (set.History != null) services.Set(set.History);
         if (set.Platform is { } settings) PlatformServices.Attach(scene, set.Device, settings, set.AdSdk);
         else PlatformServices.AttachInert(scene, set.Device);
     }

@@ -59,6 +59,9 @@ public sealed class GameCtrl : Component, ITranslatedTexts
     public void CreateSlot(IRandomSource random, IClock clock, IPreferences preferences, SlotModel? model = null) =>
         slot = new Slot(random, clock, preferences, line => Log.Debug(line), model, line => Log.Warn(line));
 
+    /// <summary>Keeps a record of every hand, free ball and top-up the rules make from now on.</summary>
+    public void AttachHistory(IHandLog history) => slot.handLog = history;
+
     // Flags the menu, the tests and the key map read.
     public bool IsSpinning => spinShow.IsSpinning;
     public bool IsPaying => spinShow.IsPaying || bonus.IsPaying;

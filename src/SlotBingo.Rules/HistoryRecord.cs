@@ -5,7 +5,7 @@ namespace SlotBingo.Rules;
 /// top-up. The rules fill it as the credit changes; the game keeps it and never reads it back into play.
 /// Credits are whole credits; the pool is in hundredths of a credit, as the rules keep it.
 /// </summary>
-public sealed class HandRecord
+public sealed class HistoryRecord
 {
     public const string KindHand = "hand";
     public const string KindFreeBall = "freeBall";
@@ -75,5 +75,5 @@ public sealed class BonusRecord
 /// <summary>Receives each entry of the player's record as the rules make it.</summary>
 public interface IHandLog
 {
-    void Write(HandRecord record);
+    void Write(HistoryRecord record);
 }
