@@ -24,19 +24,24 @@ public class HistoryTests
         slot.Init();
         // Low enough for the daily credits to come round.
         slot.data.credit = 3990;
+        int low = 0;
         for (int n = 0; n < hands; n++)
         {
             slot.SetStake(n % 7 == 0 ? 9 : 20, 1 + n % 3);
             if (slot.data.credit < SlotConf.minCreditToFreeAdd)
             {
-                clock.Now += Slot.FreeCreditInterval;
-                Assert.True(slot.AddFreeCredit());
+                // The daily credits and a video by turns.
+                if (low++ % 2 == 0)
+                {
+                    clock.Now += Slot.FreeCreditInterval;
+                    Assert.True(slot.AddFreeCredit());
+                }
+                else Assert.True(slot.AddRewardCredit());
             }
             Assert.Equal(0, slot.Play());
             for (int c = 0; c < 5 && slot.data.state == SlotState.BONUS1; c++)
                 slot.PickSafe((c + n) % 5);
             if (slot.CanPickFree()) Assert.Equal(0, slot.PickFree());
-            if (n % 50 == 0) slot.AddRewardCredit();
             slot.HandShown();
         }
         return (log.Records, slot);
@@ -58,24 +63,24 @@ public class HistoryTests
         var (records, slot) = Session(2027);
         Assert.Null(Verify(records));
         Assert.Contains(records, r => r.Bonus != null);
-        Assert.Contains(records, r => r.Kind == HistoryRecord.KindVideo);
+        Assert.Contains(records, r => r.Kind == HistoryRecord.KindDaily);
         Assert.Equal(slot.data.credit, records[^1].CreditAfter);
         Assert.Equal(400, records.Count(r => r.Kind == HistoryRecord.KindHand));
     }
 
     [Fact]
-    public void A_session_with_free_balls_and_daily_credits_is_verified()
+    public void A_session_with_free_balls_and_videos_is_verified()
     {
-        // Seeds until a session has both: the free ball needs a card one short of a big pattern, the daily
-        // credits a credit that falls below 4000.
+        // Seeds until a session has both: the free ball needs a card one short of a big pattern, the video a
+        // credit that falls below 4000 a second time.
         for (ulong seed = 1; seed < 40; seed++)
         {
             var (records, _) = Session(seed, 1500);
-            if (!records.Any(r => r.Kind == HistoryRecord.KindFreeBall) || !records.Any(r => r.Kind == HistoryRecord.KindDaily)) continue;
+            if (!records.Any(r => r.Kind == HistoryRecord.KindFreeBall) || !records.Any(r => r.Kind == HistoryRecord.KindVideo)) continue;
             Assert.Null(Verify(records));
             return;
         }
-        Assert.Fail("no session with a free ball and daily credits");
+        Assert.Fail("no session with a free ball and a video");
     }
 
     static HistoryRecord Hand(List<HistoryRecord> records, int i) => records.Where(r => r.Kind == HistoryRecord.KindHand).ElementAt(i);
