@@ -46,6 +46,9 @@ public static class DesktopScene
         ctrl.quitDialog = QuitDialog.Build(root, sprites, parts.audioCtrl);
         ctrl.settingsPanel = SettingsPanel.Build(root, sprites, ctrl, parts.helpCtrl);
         ctrl.gameScreen = parts.gameScreen;
+        // The desktop's panels lie over whichever screen is shown: the screens are told when they are covered.
+        foreach (var covering in new[] { ctrl.statsPanel.gameObject, ctrl.keyLegend.gameObject, ctrl.quitDialog.gameObject, ctrl.settingsPanel.gameObject })
+            parts.mainCtrl.screens.AddPanel(covering);
         var menu = parts.menu.menuScreen;
         menu.OnPress(Menu.MenuScene.QuitButton, ctrl.OnClickQuit);
         menu.OnPress(Menu.MenuScene.SettingsButton, ctrl.OnClickSettings);

@@ -25,11 +25,8 @@ public sealed partial class MainCtrl
 
     public void OnClickMoreCredit()
     {
-        UpdateCreditButtons(true);
         audioCtrl.PlayButton();
-        scene.Ads().ShowBanner();
-        Show(screenMoreCredit);
-        scene.Analytics().MoreCredit.AddMoreCreditScreen();
+        screens.Go(creditScreen);
     }
 
     // Once a second while the screen is shown; the sum stands still while it is hidden.

@@ -55,7 +55,22 @@ public sealed partial class MainCtrl : Component
     public static readonly string LinkOpened = Texts.AllLanguages(TextId.MenuLinkOpened);
     public static readonly string LinkNotOpened = Texts.AllLanguages(TextId.MenuLinkNotOpened);
 
-    bool helpFromMainMenu;
+    /// <summary>Shows one screen at a time and owns the advertising moments of changing screens.</summary>
+    public ScreenSwitcher screens = null!;
+    MenuLifecycle menuScreen = null!;
+    GameLifecycle gameScreen = null!;
+    HelpLifecycle helpScreen = null!;
+    MoreCreditsLifecycle creditScreen = null!;
+
+    /// <summary>Registers the four screens with the switcher; the scene's builder calls it once the roots exist.</summary>
+    public void RegisterScreens(ScreenSwitcher switcher)
+    {
+        screens = switcher;
+        menuScreen = switcher.Register(new MenuLifecycle(screenMenu, this));
+        gameScreen = switcher.Register(new GameLifecycle(screenMainGame, gameCtrl));
+        helpScreen = switcher.Register(new HelpLifecycle(screenHelp, help));
+        creditScreen = switcher.Register(new MoreCreditsLifecycle(screenMoreCredit, this));
+    }
 
     public override void Start()
     {
@@ -64,30 +79,18 @@ public sealed partial class MainCtrl : Component
         StartCoroutine(InitAd());
         UpdateFullscreenButton();
         scene.Analytics().Initialize(OnFirebaseInitialized);
-        switch (startScreen)
+        screens.Open(startScreen switch
         {
-            case StartScreen.Game:
-                scene.Ads().HideBanner();
-                Show(screenMainGame);
-                break;
-            case StartScreen.Help:
-                scene.Ads().HideBanner();
-                helpFromMainMenu = true;
-                help.Init();
-                Show(screenHelp);
-                break;
-            case StartScreen.MoreCredits:
-                UpdateCreditButtons(true);
-                Show(screenMoreCredit);
-                break;
-            default:
-                OnClickMainMenu(false);
-                break;
-        }
+            StartScreen.Game => gameScreen,
+            StartScreen.Help => helpScreen,
+            StartScreen.MoreCredits => creditScreen,
+            _ => menuScreen,
+        });
     }
 
     public override void Update(float dt)
     {
+        screens.Update();
         if (screenMoreCredit.activeSelf)
             UpdateMoreCredits(dt);
         // F11 and the window manager change the window's full screen too: the face follows it.
@@ -114,50 +117,34 @@ public sealed partial class MainCtrl : Component
         Log.Debug("FireBase ON");
     }
 
-    /// <summary>Whether the game screen lets the player leave: nothing spins, opens, drops, counts or counts down.</summary>
-    bool GameIdle() => gameCtrl.CanButtonExit();
-
-    // ---- switching screens
+    // ---- switching screens: the switcher decides whether the change is allowed, and the advertisements
 
     public void OnClickMainMenu(bool sound)
     {
         if (sound) audioCtrl.PlayButton();
-        scene.Ads().ShowBanner();
-        Show(screenMenu);
-        UpdateMenuCredit();
+        screens.Go(menuScreen);
     }
 
     public void OnClickMainMenuFromGame()
     {
-        if (!GameIdle()) return;
-        if (scene.Ads().handsPlayedSinceInterstitial > 3)
-            scene.Ads().ShowInterstitial(true);
-        OnClickMainMenu(true);
+        if (!gameScreen.CanLeave) return;
+        audioCtrl.PlayButton();
+        screens.Go(menuScreen);
     }
 
-    public void OnClickMainMenuFromCredit()
-    {
-        if (scene.Ads().LastInterstitialTime() > CreditExitInterstitialSeconds)
-            scene.Ads().ShowInterstitial(true);
-        OnClickMainMenu(true);
-    }
+    public void OnClickMainMenuFromCredit() => OnClickMainMenu(true);
 
     public void OnClickMainGame()
     {
         audioCtrl.PlayButton();
-        scene.Ads().HideBanner();
-        Show(screenMainGame);
-        RefreshGameDisplay();
+        screens.Go(gameScreen);
     }
 
     public void OnClickHelp(bool fromMainMenu)
     {
-        if (!fromMainMenu && !GameIdle()) return;
+        if (!fromMainMenu && !gameScreen.CanLeave) return;
         audioCtrl.PlayButton();
-        scene.Ads().HideBanner();
-        helpFromMainMenu = fromMainMenu;
-        help.Init();
-        Show(screenHelp);
+        screens.Go(helpScreen);
     }
 
     public void OnClickHelpNextPage()
@@ -168,10 +155,7 @@ public sealed partial class MainCtrl : Component
             help.NextPage();
             return;
         }
-        if (scene.Ads().handsPlayedSinceInterstitial > 3)
-            scene.Ads().ShowInterstitial(true);
-        if (helpFromMainMenu) OnClickMainMenu(false);
-        else OnClickMainGame();
+        LeaveHelp();
     }
 
     /// <summary>Esc on the help: leaves it at once for the screen it was opened from, as the last page's next
@@ -180,25 +164,16 @@ public sealed partial class MainCtrl : Component
     {
         if (!screenHelp.activeSelf) return;
         audioCtrl.PlayButton();
-        if (scene.Ads().handsPlayedSinceInterstitial > 3)
-            scene.Ads().ShowInterstitial(true);
-        if (helpFromMainMenu) OnClickMainMenu(false);
+        LeaveHelp();
+    }
+
+    void LeaveHelp()
+    {
+        if (helpScreen.ReturnTo == null) OnClickMainMenu(false);
         else OnClickMainGame();
     }
 
-    void Show(SceneObject shown)
-    {
-        screenMenu.SetActive(shown == screenMenu);
-        screenMainGame.SetActive(shown == screenMainGame);
-        screenHelp.SetActive(shown == screenHelp);
-        screenMoreCredit.SetActive(shown == screenMoreCredit);
-    }
-
-    /// <summary>Coming back to a game at rest shows the credit as it is now, so credits taken on the
-    /// more-credits screen are on the display at once; a busy game, or one waiting in the bonus, keeps its display.</summary>
-    void RefreshGameDisplay() => gameCtrl.RefreshDisplay();
-
-    void UpdateMenuCredit()
+    internal void UpdateMenuCredit()
     {
         if (EnsureSlot() is not { } slot) return;
         if (txtMenuCredit != null) txtMenuCredit.text = Numbers.Plain(slot.data.credit);

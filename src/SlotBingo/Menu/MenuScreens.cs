@@ -40,6 +40,7 @@ public static class MenuScreens
             gameCtrl = game.gameCtrl,
             screenRatio = ratio,
         });
+        ctrl.RegisterScreens(new ScreenSwitcher(scene));
         MenuScene.Build(menuScreen, scene.Sprites, ctrl);
         MoreCreditsScene.Build(creditScreen, scene.Sprites, ctrl);
         MenuScene.AddHelpNext(helpScreen, scene.Sprites, ctrl);
