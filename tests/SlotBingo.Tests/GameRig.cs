@@ -32,7 +32,7 @@ public sealed class GameRig : IDisposable
     public readonly SocialShare Share;
     public readonly MainSceneParts Parts;
 
-    GameRig(ulong seed, uint? credit, string lang, AdFillMode ads, SlotModel? model)
+    GameRig(ulong seed, uint? credit, string lang, AdFillMode ads, SlotModel? model, SeededHands? seeded)
     {
         Random = new ScreenScript(seed);
         SetLanguage(lang);
@@ -56,6 +56,7 @@ public sealed class GameRig : IDisposable
             AdSdk = AdSdk,
             Lifetime = Lifetime,
             Model = model,
+            Seeded = seeded,
         });
         Ads = scene.Ads();
         Analytics = scene.Analytics();
@@ -70,10 +71,11 @@ public sealed class GameRig : IDisposable
     /// <param name="screen">The screen the game opens on: the game screen for its own tests, the menu as a player sees it.</param>
     /// <param name="setUp">Runs before the first frame: saved values the components read when they start.</param>
     /// <param name="model">A designer's tables, as play --model gives them; null for the shipped game.</param>
+    /// <param name="seeded">The mark of play --seed; null for a game that does not show it.</param>
     public static GameRig Start(ulong seed = 1, uint? credit = null, string lang = "en", bool adsReady = false, AdFillMode ads = AdFillMode.Normal,
-        StartScreen screen = StartScreen.Game, Action<GameRig>? setUp = null, SlotModel? model = null)
+        StartScreen screen = StartScreen.Game, Action<GameRig>? setUp = null, SlotModel? model = null, SeededHands? seeded = null)
     {
-        var rig = new GameRig(seed, credit, lang, ads, model);
+        var rig = new GameRig(seed, credit, lang, ads, model, seeded);
         rig.Parts.mainCtrl.startScreen = screen;
         setUp?.Invoke(rig);
         if (adsReady)

@@ -27,7 +27,9 @@ public sealed class GameApp : IDisposable
     public GameServices Services { get; }
     public Scene Scene { get; }
 
-    /// <param name="seed">Makes the rules' random source repeatable (bug reports, screenshots); null seeds it afresh.</param>
+    /// <param name="seed">Makes the rules' random source repeatable (bug reports, screenshots), with the saved state in a
+    /// folder of its own (a seed that pays its first hand would otherwise pay it into the player's credit at every start);
+    /// null seeds it afresh.</param>
     /// <param name="assets">Folder of replacement pictures and sounds, or null for the one beside the program.</param>
     /// <param name="model">A designer's tables: played instead of the shipped ones, with the saved state in a folder of its own.</param>
     public static GameApp Create(ParseResult parsed, ulong? seed = null, string? assets = null, bool platform = true, SlotModel? model = null)
@@ -35,14 +37,14 @@ public sealed class GameApp : IDisposable
         var profile = parsed.GetValue(GlobalOptions.Profile);
         var lang = parsed.GetValue(GlobalOptions.Lang);
         var verbose = WindowCommandOptions.IsVerbose(parsed);
-        var services = model == null
-            ? GameServices.Create(profile, lang, verbose: verbose)
-            : GameServices.Create(profile, lang, storeFolder: ModelStoreFolder(GamePaths.Resolve(profile), model), verbose: verbose);
+        var services = GameServices.Create(profile, lang, storeFolder: StoreFolder(GamePaths.Resolve(profile), model, seed), verbose: verbose);
         try
         {
             var scene = new Scene();
             if (model != null)
-                Log.Info($"designer's tables '{model.Name}' ({SlotModelJson.Fingerprint(model)}), saved in {services.Paths.ConfigFolder}");
+                Log.Info($"designer's tables '{model.Name}' ({SlotModelJson.Fingerprint(model)}), saved in {Path.GetDirectoryName(services.Preferences.FilePath)}");
+            if (seed != null)
+                Log.Info($"seeded hands (seed {seed}), saved in {Path.GetDirectoryName(services.Preferences.FilePath)}");
             // The pictures first: the advertising layer builds its overlay from them.
             using (var text = new RaylibTextRasterizer())
             {
@@ -61,6 +63,7 @@ public sealed class GameApp : IDisposable
                 Platform = platform ? PlatformSettings.Load(configFolder: services.Paths.ConfigFolder) : null,
                 Model = model,
                 Keys = Desktop.KeySettingsFile.Find(services.Paths.ConfigFolder),
+                Seeded = seed is { } s ? new SeededHands(s) : null,
             });
             services.SaveAtEndOfFrames(scene);
             // A store that cannot write says so on screen, once, instead of losing the session silently.
@@ -72,6 +75,15 @@ public sealed class GameApp : IDisposable
             services.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Where the game's credit and pool are kept: null for the player's own store; a folder of its own for
+    /// a designer's tables (<see cref="ModelStoreFolder"/>) and, within the data folder or the tables' folder,
+    /// "seeded" for repeatable hands.</summary>
+    public static string? StoreFolder(GamePaths paths, SlotModel? model, ulong? seed)
+    {
+        var tables = model == null ? null : ModelStoreFolder(paths, model);
+        return seed == null ? tables : Path.Combine(tables ?? paths.DataFolder, "seeded");
     }
 
     /// <summary>

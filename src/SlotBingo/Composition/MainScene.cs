@@ -44,7 +44,7 @@ public static class MainScene
         gameScreen.size = new(Layout.WorkWidth, Layout.WorkHeight);
         var services = scene.Services;
         var game = GameScreen.Build(gameScreen, scene.Sprites, audio, help.helpCtrl,
-            services.Require<IRandomSource>(), services.Require<IClock>(), services.Require<IPreferences>(), model);
+            services.Require<IRandomSource>(), services.Require<IClock>(), services.Require<IPreferences>(), model, services.Get<SeededHands>());
         if (services.Get<IHandLog>() is { } history) game.gameCtrl.AttachHistory(history);
 
         helpScreen.SetActive(false);

@@ -70,6 +70,7 @@ public static class PlayCommand
             _ => autoPlay ? Menu.StartScreen.Game : Menu.StartScreen.Menu,
         };
         var title = designer == null ? "SlotBingo" : "SlotBingo - designer's tables: " + designer.Name;
+        if (parsed.GetValue(Seed) is { } seed) title += $" - seeded hands (seed {seed})";
         var window = Desktop.WindowMemory.Attach(WindowCommandOptions.Read(parsed, title), app.Scene.Services.Require<Rules.IPreferences>());
         if (autoPlay) app.Scene.StartSequence(PressPlayWhenIdle(parts.gameCtrl));
         if (WindowCommandOptions.ScreenshotPath(parsed) is { } path)

@@ -35,7 +35,13 @@ public sealed class SceneServiceSet
     public KeySettings? Keys { get; init; }
     /// <summary>Where the rules' record of every hand goes (the profile's history.jsonl); null keeps none.</summary>
     public IHandLog? History { get; init; }
+    /// <summary>Repeatable hands (play --seed): marked on the table.</summary>
+    public SeededHands? Seeded { get; init; }
 }
+
+/// <summary>The rules draw from a seed the player gave, so the same presses give the same hands: the table says so,
+/// and the game's credits are kept apart from the player's.</summary>
+public sealed record SeededHands(ulong Seed);
 
 /// <summary>
 /// The composition root of a game scene: every service a screen finds by type is registered here, for the
@@ -65,6 +71,7 @@ public static class SceneServices
         if (set.Model != null) services.Set(set.Model);
         if (set.Keys != null) services.Set(set.Keys);
         if (set.History != null) services.Set(set.History);
+        if (set.Seeded != null) services.Set(set.Seeded);
         if (set.Platform is { } settings) PlatformServices.Attach(scene, set.Device, settings, set.AdSdk);
         else PlatformServices.AttachInert(scene, set.Device);
     }

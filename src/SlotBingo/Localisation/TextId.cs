@@ -57,6 +57,7 @@ public enum TextId
     GameTotalBalls,
     GameTotalBet,
     GameModelMark,
+    GameSeededMark,
     GameTotalValue,
     GameVideoStartsIn,
     GameYes,

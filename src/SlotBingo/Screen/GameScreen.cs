@@ -104,8 +104,9 @@ public static class GameScreen
 
     /// <param name="parent">The game screen's object (the whole work area).</param>
     /// <param name="model">A designer's tables to play instead of the shipped ones, marked on the screen; null plays the game's own.</param>
+    /// <param name="seeded">Repeatable hands (play --seed), marked on the screen; null for a fresh seed.</param>
     public static GameScreenFragment Build(SceneObject parent, SpriteLibrary sprites, AudioCtrl audio, HelpCtrl help,
-        IRandomSource random, IClock clock, IPreferences preferences, SlotModel? model = null)
+        IRandomSource random, IClock clock, IPreferences preferences, SlotModel? model = null, SeededHands? seeded = null)
     {
         parent.AddChild("gameBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
             .AddComponent(new Image { sprite = sprites.Load("game_background") });
@@ -163,8 +164,8 @@ public static class GameScreen
         {
             // The card shows the pays of levels 5 down to 1.
             card.miniCtrl.valueList = model.CardPrizes.Reverse().ToArray();
-            BuildModelMark(parent, sprites, model);
         }
+        if (model != null || seeded != null) BuildModelMark(parent, sprites, model, seeded);
 
         var (values, txtPaid, jackpotLabel) = BuildDisplays(parent, sprites);
         var (buttons, buttonLabels) = BuildButtons(parent, sprites, ctrl);
@@ -455,17 +456,24 @@ public static class GameScreen
     }
 
     /// <summary>
-    /// A plaque on the felt right of the ball track: these are a designer's tables, not the game's, and the
-    /// credits they win are kept apart from the player's.
+    /// A plaque on the felt right of the ball track: these are a designer's tables, not the game's, or repeatable
+    /// hands from a seed, and the credits they win are kept apart from the player's. Both at once take the
+    /// designer's line over the seed's two.
     /// </summary>
-    static void BuildModelMark(SceneObject parent, SpriteLibrary sprites, SlotModel model)
+    static void BuildModelMark(SceneObject parent, SpriteLibrary sprites, SlotModel? model, SeededHands? seeded)
     {
-        string name = model.Name.Length <= 28 ? model.Name : model.Name[..27] + "…";
+        string name = model == null ? "" : model.Name.Length <= 28 ? model.Name : model.Name[..27] + "…";
         var mark = parent.AddChild("modelMark", 590, -372, 700, 128);
         mark.AddComponent(new Image { sprite = sprites.Load("credit_display"), color = Rgba.FromBytes(255, 120, 96) });
+        string text = (model, seeded) switch
+        {
+            (not null, null) => Texts.AllLanguages(TextId.GameModelMark, name),
+            (null, { } s) => Texts.AllLanguages(TextId.GameSeededMark, s.Seed),
+            _ => Texts.AllLanguages(lang => Texts.Get(TextId.GameModelMark, lang, name).Split('\n')[0] + "\n" + Texts.Get(TextId.GameSeededMark, lang, seeded!.Seed)),
+        };
         var label = mark.AddChild("modelMarkText", 0, 0, 640, 100).AddComponent(new Text
         {
-            text = Texts.AllLanguages(TextId.GameModelMark, name), fontSize = 40, font = TextFont.Display, color = labelColour,
+            text = text, fontSize = model != null && seeded != null ? 28 : 40, font = TextFont.Display, color = labelColour,
             shadowColor = shadow, lineSpacing = 1.0f,
         });
         label.gameObject.AddComponent<TextLang>();

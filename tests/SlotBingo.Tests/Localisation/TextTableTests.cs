@@ -68,6 +68,7 @@ public class TextTableTests
         (TextId.GameCreditOffer, "offerText", [SlotConf.rewardCreditToAdd]),
         (TextId.GameVideoStartsIn, "offerTimerText", [5]),
         (TextId.GameModelMark, "modelMarkText", ["lucky-96-richer-frames-v2.01"]),
+        (TextId.GameSeededMark, "modelMarkText", [ulong.MaxValue]),
         (TextId.CreditsOnlyWhenLess, "btFreeObjLabel", [SlotConf.minCreditToFreeAdd]),
         (TextId.CreditsTakeFree, "btFreeObjLabel", [SlotConf.freeCreditToAdd]),
         (TextId.CreditsNextFree, "btFreeObjLabel", ["23h59m59s"]),
