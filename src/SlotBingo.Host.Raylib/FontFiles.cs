@@ -32,6 +32,7 @@ public static class FontFiles
         for (int c = 32; c <= 126; c++) cps.Add(c);
         for (int c = 160; c <= 255; c++) cps.Add(c);
         cps.AddRange([0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2013, 0x2014, 0x2026, 0x2022, 0x2605]);
+        cps.AddRange([0x0152, 0x0153, 0x0178, 0x201E]); // French Œ œ Ÿ, German „
         cps.AddRange([0x2190, 0x2191, 0x2192, 0x2193, 0x2212]); // arrows and minus of the key legend
         return cps.ToArray();
     }

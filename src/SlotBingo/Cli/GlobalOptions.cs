@@ -24,22 +24,23 @@ public static class GlobalOptions
         });
     }
 
-    static readonly string[] Languages = ["en", "pt", "es"];
-
     static Option<string?> LangOption()
     {
+        // Read here: the options above are made before any static field below them.
+        string[] languages = [.. Localisation.Languages.Codes];
+        var list = string.Join(", ", languages[..^1]) + " or " + languages[^1];
         var lang = new Option<string?>("--lang")
         {
-            Description = "Language of the texts instead of the system's: en, pt or es.",
-            HelpName = "en|pt|es",
+            Description = $"Language of the texts instead of the system's: {list}.",
+            HelpName = string.Join("|", languages),
             Recursive = true,
         };
         // Our own check: the parser's list of allowed values spans several lines.
         lang.Validators.Add(result =>
         {
             var value = result.GetValueOrDefault<string?>();
-            if (value != null && !Languages.Contains(value))
-                result.AddError($"--lang must be en, pt or es, not '{value}'");
+            if (value != null && !languages.Contains(value))
+                result.AddError($"--lang must be {list}, not '{value}'");
         });
         return lang;
     }

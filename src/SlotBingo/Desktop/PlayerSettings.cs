@@ -10,8 +10,9 @@ namespace SlotBingo.Desktop;
 /// </summary>
 public sealed class PlayerSettings : Presentation.IDisplayComfort
 {
-    /// <summary>The language choices in the settings' order: the system's (null), then the three the game speaks.</summary>
-    public static readonly string?[] LanguageCodes = [null, "en", "pt", "es"];
+    /// <summary>The language choices in the settings' order: the system's (null), then the languages the game
+    /// speaks in their ids' order. Stored as the index, so a new language goes at the end.</summary>
+    public static readonly string?[] LanguageCodes = [null, .. Localisation.Languages.Codes];
 
     readonly IPreferences store;
     readonly string? runLanguage;

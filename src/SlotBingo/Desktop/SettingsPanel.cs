@@ -38,6 +38,7 @@ public sealed class SettingsPanel : Component
         public Func<int> get = () => 0;
         public Action<int> set = _ => { };
         public int min, max;
+        public int lines = 1;
         public Func<int, string>? format;
         public readonly List<(Image image, Text text)> chips = new();
         public Text? value;
@@ -47,12 +48,13 @@ public sealed class SettingsPanel : Component
 
     public static SettingsPanel Build(SceneObject parent, SpriteLibrary sprites, DesktopCtrl desktop, HelpCtrl help)
     {
-        var o = parent.AddChild(Name, 0, 0, Layout.WorkWidth, Layout.WorkHeight);
+        // Lifted so that its foot, the key hint, stays clear of the advertisement banner along the bottom.
+        var o = parent.AddChild(Name, 0, Lift, Layout.WorkWidth, Layout.WorkHeight);
         o.AddComponent<PressBlocker>();
         var panel = o.AddComponent(new SettingsPanel { desktop = desktop, help = help });
         panel.chipOn = sprites.Load("chip_on");
         panel.chipOff = sprites.Load("chip_off");
-        o.AddChild("settingsDim", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
+        o.AddChild("settingsDim", 0, -Lift, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
         o.AddChild("settingsBack", 0, 0, DesktopArt.PanelWidth, DesktopArt.PanelHeight).AddComponent(new Image { sprite = sprites.Load("stats_panel") });
         float top = DesktopArt.PanelHeight / 2f;
         panel.local.Add(o.AddChild("settingsTitle", 0, top - 82, 1200, 70).AddComponent(new Text { fontSize = 58, bold = true, color = gold, shadowColor = shadow }),
@@ -65,9 +67,10 @@ public sealed class SettingsPanel : Component
 
         var sound = () => desktop.Sound;
         string Percent(int step) => Numbers.Plain(step * 10) + "%";
+        // Each language by its own name, on two lines of chips: the system's and the languages of the game.
         panel.Choice(o, "settingsLanguage", TextId.SettingsLanguage,
-            [TextId.SettingsSystem, TextId.SettingsEnglish, TextId.SettingsPortuguese, TextId.SettingsSpanish],
-            () => desktop.Player.Language, desktop.SetLanguage);
+            [Texts.AllLanguages(TextId.SettingsSystem), .. Languages.All.Select(l => l.Name)],
+            () => desktop.Player.Language, desktop.SetLanguage, perLine: 3);
         panel.Choice(o, "settingsSound", TextId.SettingsSound, [TextId.SettingsOn, TextId.SettingsOff],
             () => sound().Muted ? 1 : 0, i => { if ((i == 1) != sound().Muted) desktop.OnClickSound(); });
         // Without a sound device the row says so in place of a choice that would change nothing.
@@ -94,14 +97,17 @@ public sealed class SettingsPanel : Component
         return panel;
     }
 
-    const float RowTop = 250, RowStep = 72, LabelX = -560, ChipX = -70, ChipStep = 244;
+    const float Lift = 40;
+    const float RowTop = 290, RowStep = 72, LabelX = -560, ChipX = -70, ChipStep = 244;
+    float nextRowY = RowTop;
 
-    Row AddRow(SceneObject o, string name, TextId label, Func<int> get, Action<int> set)
+    Row AddRow(SceneObject o, string name, TextId label, Func<int> get, Action<int> set, int lines = 1)
     {
-        var row = new Row { name = name, y = RowTop - RowStep * rows.Count, get = get, set = set };
+        var row = new Row { name = name, y = nextRowY, get = get, set = set, lines = lines };
+        nextRowY -= RowStep * lines;
         int index = rows.Count;
         // The whole line takes a press, so a pointer can bring the focus to it.
-        var back = o.AddChild(name, 0, row.y, 1540, 66);
+        var back = o.AddChild(name, 0, row.y - (lines - 1) * RowStep / 2, 1540, 66 + (lines - 1) * RowStep);
         back.AddComponent<Button>().AddListener(() => Focus(index));
         local.Add(o.AddChild(name + "Label", LabelX, row.y, 440, 56)
             .AddComponent(new Text { fontSize = 36, bold = true, color = cream, alignment = TextAlign.Left, shadowColor = shadow }), Texts.AllLanguages(label));
@@ -109,19 +115,24 @@ public sealed class SettingsPanel : Component
         return row;
     }
 
-    void Choice(SceneObject o, string name, TextId label, TextId[] options, Func<int> get, Action<int> set)
+    void Choice(SceneObject o, string name, TextId label, TextId[] options, Func<int> get, Action<int> set) =>
+        Choice(o, name, label, options.Select(t => Texts.AllLanguages(t)).ToArray(), get, set);
+
+    /// <param name="options">Each chip's text, as a label's source.</param>
+    /// <param name="perLine">Chips on a line; more go on the lines below, the row then taking their height.</param>
+    void Choice(SceneObject o, string name, TextId label, string[] options, Func<int> get, Action<int> set, int perLine = 4)
     {
-        var row = AddRow(o, name, label, get, set);
+        var row = AddRow(o, name, label, get, set, (options.Length + perLine - 1) / perLine);
         row.max = options.Length - 1;
         int index = rows.Count - 1;
         for (int i = 0; i < options.Length; i++)
         {
             int choice = i;
-            var chip = o.AddChild(name + "Option" + i, ChipX + i * ChipStep, row.y, DesktopArt.ChipWidth, DesktopArt.ChipHeight);
+            var chip = o.AddChild(name + "Option" + i, ChipX + i % perLine * ChipStep, row.y - i / perLine * RowStep, DesktopArt.ChipWidth, DesktopArt.ChipHeight);
             var image = chip.AddComponent(new Image { sprite = chipOff });
             chip.AddComponent<Button>().AddListener(() => { Focus(index); Choose(row, choice); });
             var text = local.Add(chip.AddChild(name + "Option" + i + "Label", 0, 3, DesktopArt.ChipWidth - 36, 44)
-                .AddComponent(new Text { fontSize = 30, bold = true, color = cream }), Texts.AllLanguages(options[i]));
+                .AddComponent(new Text { fontSize = 30, bold = true, color = cream }), options[i]);
             row.chips.Add((image, text));
         }
     }
@@ -176,7 +187,9 @@ public sealed class SettingsPanel : Component
     void Focus(int index)
     {
         focus = Math.Clamp(index, 0, rows.Count - 1);
-        focusBar.localPosition = new System.Numerics.Vector3(0, rows[focus].y, 0);
+        var row = rows[focus];
+        focusBar.localPosition = new System.Numerics.Vector3(0, row.y - (row.lines - 1) * RowStep / 2, 0);
+        focusBar.size = new System.Numerics.Vector2(focusBar.size.X, 66 + (row.lines - 1) * RowStep);
     }
 
     /// <summary>Shows every row's value, in the language of the moment (which the first row may just have changed).</summary>

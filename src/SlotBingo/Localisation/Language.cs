@@ -4,8 +4,8 @@ using SlotBingo.Host;
 namespace SlotBingo.Localisation;
 
 /// <summary>
-/// The device language as the game's language id: 0 English (and every other language), 1 Portuguese,
-/// 2 Spanish. Read from its source on every call, never stored. The composition root makes one from the
+/// The device language as the game's language id, its index in <see cref="Languages.All"/>: English (0) for
+/// every language the game does not speak. Read from its source on every call, never stored. The composition root makes one from the
 /// device (the desktop's locale settings or --lang) and puts it in the scene's services.
 /// </summary>
 public sealed class Language(Func<string> systemLanguage)
@@ -21,21 +21,10 @@ public sealed class Language(Func<string> systemLanguage)
     /// the player's choice in the settings over the device's.</summary>
     public Language Overridden(Func<string?> choice) => new(() => choice() ?? systemLanguage());
 
-    public int GetLanguageId()
-    {
-        var name = systemLanguage() ?? "";
-        if (IsLanguage(name, "pt")) return 1;
-        if (IsLanguage(name, "es")) return 2;
-        return 0;
-    }
+    public int GetLanguageId() => Languages.IdOf(systemLanguage());
 
-    /// <summary>"," for Portuguese and Spanish, "." otherwise.</summary>
-    public string GetDecimalChar() => GetLanguageId() is 1 or 2 ? "," : ".";
-
-    // Every regional variant counts: pt, pt-BR, pt_PT.UTF-8, es-419, es_MX ...
-    static bool IsLanguage(string name, string code) =>
-        name.StartsWith(code, StringComparison.OrdinalIgnoreCase)
-        && (name.Length == code.Length || name[code.Length] is '-' or '_' or '.' or '@');
+    /// <summary>The language's own decimal character: "." in English, "," in the others.</summary>
+    public string GetDecimalChar() => Languages.Of(GetLanguageId()).DecimalSeparator;
 }
 
 /// <summary>Where a component finds the language: the scene's services.</summary>

@@ -118,7 +118,7 @@ public sealed class TableView
             SetBetButtons(false);
             SetPressable(3, true);
         }
-        buttonText[4].gameObject.localScale = new Vector3(stopShown && lang == 2 ? 0.8f : 1f, 1, 1);
+        buttonText[4].gameObject.localScale = new Vector3(stopShown && Languages.Of(lang).Code == "es" ? 0.8f : 1f, 1, 1);
     }
 
     void SetBetButtons(bool on)

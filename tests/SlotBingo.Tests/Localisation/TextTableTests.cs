@@ -18,19 +18,19 @@ namespace SlotBingo.Tests.Localisation;
 /// </summary>
 public class TextTableTests
 {
-    static readonly string[] Langs = ["en", "pt", "es"];
+    static readonly string[] Langs = [.. Languages.Codes];
 
     // Best fit shrinks a text to its box; below this share of its font size it no longer reads as the same
     // style as its neighbours. The tightest today: the play button's two-line "TAKE\nBALLS" at 0.65.
     const float SmallestFit = 0.6f;
 
     [Fact]
-    public void Every_key_has_a_text_in_all_three_languages_with_the_same_placeholders()
+    public void Every_key_has_a_text_in_every_language_with_the_same_placeholders()
     {
         var keys = Enum.GetNames<TextId>().ToHashSet();
         var english = Texts.Table(0);
         var problems = new List<string>();
-        for (int lang = 0; lang < 3; lang++)
+        for (int lang = 0; lang < Langs.Length; lang++)
         {
             var table = Texts.Table(lang);
             problems.AddRange(keys.Except(table.Keys).Select(k => $"{Langs[lang]}: no text for {k}"));
@@ -45,6 +45,21 @@ public class TextTableTests
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_letter_a_language_needs_is_loaded_with_the_fonts()
+    {
+        var loaded = FontFiles.Codepoints.ToHashSet();
+        var missing = Languages.All.SelectMany(l => l.Glyphs.Where(c => !loaded.Contains(c)).Select(c => $"{l.Code}: U+{(int)c:X4} '{c}'")).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+        // And the tables use no letter beyond ASCII that their language does not declare.
+        for (int lang = 1; lang < Languages.All.Count; lang++)
+        {
+            var declared = Languages.All[lang].Glyphs.ToHashSet();
+            var used = Texts.Table(lang).Values.SelectMany(v => v).Where(c => c > 127 && char.IsLetter(c) && !declared.Contains(c)).Distinct();
+            Assert.True(!used.Any(), $"{Languages.All[lang].Code} uses {string.Concat(used)} beyond its glyphs");
+        }
     }
 
     static string Placeholders(string s) => string.Join(",", Regex.Matches(s, @"\{\d+\}").Select(m => m.Value).Order());
@@ -130,17 +145,18 @@ public class TextTableTests
         TextId.HelpInARow, TextId.HelpLineNumber,
     ];
 
+    public static TheoryData<string> EveryLanguage => new(Langs.Append("pseudo"));
+
     [Theory]
-    [InlineData("en")]
-    [InlineData("pt")]
-    [InlineData("es")]
+    [MemberData(nameof(EveryLanguage))]
     public void Every_text_fits_its_box_with_the_real_font(string lang)
     {
-        int id = Array.IndexOf(Langs, lang);
+        // The pseudo-language, English a third longer and accented, stands for a language not written yet.
+        int id = lang == "pseudo" ? Languages.PseudoId : Array.IndexOf(Langs, lang);
         using var fonts = new FontSet(gpu: false);
         // A designer's tables with a long name, so that their mark on the game screen is measured too.
         var model = SlotBingo.Rules.SlotModel.Shipped.With(m => m.Name = "lucky-96-richer-frames-v2.01");
-        using var rig = GameRig.Start(lang: lang, setUp: r => r.Host.Scene.TextMetrics = fonts, model: model);
+        using var rig = GameRig.Start(lang: lang == "pseudo" ? "en" : lang, setUp: r => r.Host.Scene.TextMetrics = fonts, model: model);
         var scene = rig.Host.Scene;
         AddWidgetsShownLater(scene);
 
@@ -151,7 +167,7 @@ public class TextTableTests
         foreach (var t in labels)
         {
             // A label on a screen not opened yet still holds its three languages.
-            var text = TextLang.TranslateText(t.text, id);
+            var text = id == Languages.PseudoId ? Languages.Pseudo(TextLang.TranslateText(t.text, 0)) : TextLang.TranslateText(t.text, id);
             shown.Add(text);
             Check(t, text, fonts, bad);
         }

@@ -120,7 +120,7 @@ public class HelpCtrlTests
     }
 
     [Fact]
-    public void Every_help_text_fits_its_box_in_all_three_languages()
+    public void Every_help_text_fits_its_box_in_every_language()
     {
         var f = new Fixture(start: false);
         var metrics = new ApproximateTextMeasurer();
@@ -128,8 +128,8 @@ public class HelpCtrlTests
         foreach (var t in f.help.texts)
         {
             var literal = t.text;
-            Assert.Equal(2, literal.Count(c => c == '|'));
-            for (int lang = 0; lang < 3; lang++)
+            Assert.Equal(Languages.All.Count - 1, literal.Count(c => c == '|'));
+            for (int lang = 0; lang < Languages.All.Count; lang++)
             {
                 t.text = TextLang.TranslateText(literal, lang);
                 Assert.True(t.text.Length > 0, $"{t.gameObject.name} is empty in language {lang}");
