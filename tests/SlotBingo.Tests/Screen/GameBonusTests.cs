@@ -88,7 +88,7 @@ public sealed class GameBonusTests
     {
         using var rig = BonusPlay.Start().ToSafes();
         Assert.Equal(0, rig.Game.SelectedSafe);
-        Assert.Equal("CHANGE GLOBE", rig.Text("btnCardLabel"));
+        Assert.Equal("NEXT SAFE", rig.Text("btnCardLabel"));
         Assert.Equal("TAKE\nBALLS", rig.Text("btnPlayLabel"));
         Assert.False(rig.Button("btnBet").interactable);
 
