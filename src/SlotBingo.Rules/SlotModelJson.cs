@@ -233,31 +233,31 @@ public static class SlotModelJson
 
         var sb = new StringBuilder();
         sb.Append("{\n");
-        sb.Append($"  \"format\": {Str(Format)},\n");
-        sb.Append($"  \"name\": {Str(m.Name)},\n");
-        sb.Append($"  \"iconWeights\": {Ints(m.IconWeights)},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"format\": {Str(Format)},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"name\": {Str(m.Name)},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"iconWeights\": {Ints(m.IconWeights)},\n");
         sb.Append("  \"safeTables\": {\n");
         for (int b = 0; b < 3; b++)
         {
             string upTo = b < 2 ? $"\"upToCredit\": {m.BandUpTo[b].ToString(inv)}, " : "";
-            sb.Append($"    \"{SlotModel.BandNames[b]}\": {{ {upTo}\"weights\": {Ints(m.SafeWeights[b])} }}{(b < 2 ? "," : "")}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"    \"{SlotModel.BandNames[b]}\": {{ {upTo}\"weights\": {Ints(m.SafeWeights[b])} }}{(b < 2 ? "," : "")}\n");
         }
         sb.Append("  },\n");
         sb.Append("  \"acceptance\": {\n");
         for (int i = 0; i < SlotModel.Ranges; i++)
-            sb.Append($"    \"{SlotModel.RangeNames[i]}\": {{ \"prizeIds\": {Ints(SlotModel.PrizeIds(m.RangeMasks[i]))}, \"threshold\": {m.RangeThresholds[i].ToString(inv)} }},\n");
-        sb.Append($"    \"noPrizeThreshold\": {m.NoPrizeThreshold.ToString(inv)}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"    \"{SlotModel.RangeNames[i]}\": {{ \"prizeIds\": {Ints(SlotModel.PrizeIds(m.RangeMasks[i]))}, \"threshold\": {m.RangeThresholds[i].ToString(inv)} }},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    \"noPrizeThreshold\": {m.NoPrizeThreshold.ToString(inv)}\n");
         sb.Append("  },\n");
         sb.Append("  \"payTable\": [\n");
         for (int i = 0; i < m.PayTable.Length; i++)
-            sb.Append($"    {Ints(m.PayTable[i])}{(i < m.PayTable.Length - 1 ? "," : "")}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"    {Ints(m.PayTable[i])}{(i < m.PayTable.Length - 1 ? "," : "")}\n");
         sb.Append("  ],\n");
         sb.Append("  \"cardPrizes\": { " + string.Join(", ", SlotModel.LevelNames.Select((l, i) => $"\"{l}\": {m.CardPrizes[i].ToString(inv)}")) + " },\n");
         sb.Append("  \"balls\": {\n");
-        sb.Append($"    \"fourSafes\": {Chances(m.FourSafeBalls)},\n");
-        sb.Append($"    \"fiveSafes\": {Chances(m.FiveSafeBalls)}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    \"fourSafes\": {Chances(m.FourSafeBalls)},\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    \"fiveSafes\": {Chances(m.FiveSafeBalls)}\n");
         sb.Append("  },\n");
-        sb.Append($"  \"jackpot\": {{ \"resetCredits\": {m.JackpotResetCredits.ToString(inv)}, \"sharePercent\": {m.JackpotSharePercent.ToString(inv)} }}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"jackpot\": {{ \"resetCredits\": {m.JackpotResetCredits.ToString(inv)}, \"sharePercent\": {m.JackpotSharePercent.ToString(inv)} }}\n");
         sb.Append("}\n");
         return sb.ToString();
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SlotBingo.Host;
 
 namespace SlotBingo.Art;
@@ -34,7 +35,7 @@ public static class BallArt
         for (int n = 1; n <= 90; n++)
         {
             var number = n;
-            c.Add(n.ToString("00"), Size, Size, ctx =>
+            c.Add(n.ToString("00", CultureInfo.InvariantCulture), Size, Size, ctx =>
             {
                 var canvas = new Canvas(Size, Size);
                 var layer = new Canvas(Size, Size);

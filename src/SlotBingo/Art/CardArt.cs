@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Rules;
@@ -44,19 +45,19 @@ public static class CardArt
         for (int level = 1; level <= 5; level++)
         {
             var l = level;
-            var nn = l.ToString("00");
+            var nn = l.ToString("00", CultureInfo.InvariantCulture);
             c.AddSheet("m" + nn + "a", 2, Layout.MiniMarkerWidth, Layout.MiniMarkerHeight, (_, f) => Marker(l, f == 1 ? 1 : 0));
             c.Add("m" + nn + "b", Layout.MiniMarkerWidth, Layout.MiniMarkerHeight, _ => Marker(l, 2));
         }
         for (int j = 0; j < 9; j++)
         {
             var row = j;
-            c.Add("cl" + (j + 1).ToString("00"), CardW, CardH, _ => Overlay(SlotConf.bingoPrize[row, 0], SlotConf.bingoPrize[row, 2]));
+            c.Add("cl" + (j + 1).ToString("00", CultureInfo.InvariantCulture), CardW, CardH, _ => Overlay(SlotConf.bingoPrize[row, 0], SlotConf.bingoPrize[row, 2]));
         }
         for (int f = 0; f <= 40; f++)
         {
             var frame = f;
-            c.Add("01/anima" + f.ToString("00"), CardW, CardH, ctx => FullCard(ctx, frame));
+            c.Add("01/anima" + f.ToString("00", CultureInfo.InvariantCulture), CardW, CardH, ctx => FullCard(ctx, frame));
         }
         for (int f = 0; f <= 10; f++)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using SlotBingo.Art.Sound;
 using SlotBingo.Host;
@@ -129,7 +130,7 @@ public static class ContactSheets
         sb.AppendLine();
         foreach (var subject in catalog.Singles.Select(i => i.Subject).Concat(catalog.Sheets.Select(s => s.Subject)).Distinct())
         {
-            sb.AppendLine($"## {subject}");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"## {subject}");
             sb.AppendLine();
             sb.AppendLine("| Name | Kind | Size |");
             sb.AppendLine("|---|---|---|");
@@ -137,10 +138,10 @@ public static class ContactSheets
             {
                 var list = g.ToList();
                 var name = list.Count == 1 ? list[0].Name : $"{list[0].Name} .. {list[^1].Name} ({list.Count})";
-                sb.AppendLine($"| `{name}` | sprite | {g.Key.Width}x{g.Key.Height} |");
+                sb.AppendLine(CultureInfo.InvariantCulture, $"| `{name}` | sprite | {g.Key.Width}x{g.Key.Height} |");
             }
             foreach (var s in catalog.Sheets.Where(s => s.Subject == subject))
-                sb.AppendLine($"| `{s.Name}` | sheet of {s.Frames.Count} (`{s.Frames[0].Name}` .. `{s.Frames[^1].Name}`) | {s.Frames[0].Width}x{s.Frames[0].Height} |");
+                sb.AppendLine(CultureInfo.InvariantCulture, $"| `{s.Name}` | sheet of {s.Frames.Count} (`{s.Frames[0].Name}` .. `{s.Frames[^1].Name}`) | {s.Frames[0].Width}x{s.Frames[0].Height} |");
             sb.AppendLine();
         }
         sb.AppendLine("## Sound cues");
@@ -150,7 +151,7 @@ public static class ContactSheets
         sb.AppendLine("| Name | Seconds |");
         sb.AppendLine("|---|---|");
         foreach (var n in GameSounds.All().Select(c => c.name))
-            sb.AppendLine($"| `{n}` | {sounds.Load(n)?.Seconds:0.00} |");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"| `{n}` | {sounds.Load(n)?.Seconds:0.00} |");
         return sb.ToString();
     }
 

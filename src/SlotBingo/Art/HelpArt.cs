@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Rules;
@@ -152,7 +153,7 @@ public static class HelpArt
         var at = new Vector2(cx, cy);
         l.Fill(Shape.Polygon(at + dir * 110, at + dir * 70 + side * 6, at + dir * 70 - side * 6).Grow(0.5f), Colors.White);
         l.Fill(Shape.Circle(cx, cy, 9), Colors.GoldPaint(cy - 9, cy + 9));
-        l.DrawText(ctx.Text, speed.ToString(), 60, true, cx, cy - 36, new TextStyle(Paint.Solid(Colors.White), Colors.Black, 2.5f), font: TextFont.Display);
+        l.DrawText(ctx.Text, speed.ToString(CultureInfo.InvariantCulture), 60, true, cx, cy - 36, new TextStyle(Paint.Solid(Colors.White), Colors.Black, 2.5f), font: TextFont.Display);
         c.DrawWithShadow(l, 0, 3, 3, Colors.Black.WithAlpha(0.6f));
         return c;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Rules;
@@ -97,7 +98,7 @@ public static class LineArt
         var c = new Canvas(IconW, IconH);
         var col = LineColours[line];
         Pill(c, Colors.Lighten(col, 0.35f), col, Colors.Darken(col, 0.55f), true);
-        c.DrawText(ctx.Text, (line + 1).ToString(), 22, true, IconW / 2f, IconH / 2f, new TextStyle(Paint.Solid(Colors.White), Colors.Darken(col, 0.7f), 2.2f), maxWidth: IconW - 16);
+        c.DrawText(ctx.Text, (line + 1).ToString(CultureInfo.InvariantCulture), 22, true, IconW / 2f, IconH / 2f, new TextStyle(Paint.Solid(Colors.White), Colors.Darken(col, 0.7f), 2.2f), maxWidth: IconW - 16);
         return c;
     }
 

@@ -326,9 +326,9 @@ internal sealed class ParSheet
             var exact = BonusOdds.SafesOdds(safes, model: Settings.Model);
             var line = new StringBuilder($"  {safes} safes ({n} bonuses):");
             for (int pay = 0; pay < counts.Length; pay++)
-                line.Append($"  {pays[pay]}: {Pct(n == 0 ? 0 : (double)counts[pay] / n)} [{Pct(exact[pay])}]");
+                line.Append(CultureInfo.InvariantCulture, $"  {pays[pay]}: {Pct(n == 0 ? 0 : (double)counts[pay] / n)} [{Pct(exact[pay])}]");
             double mean = n == 0 ? 0 : counts.Select((c, i) => (double)c * pays[i]).Sum() / n;
-            line.Append($"  mean {mean.ToString("0.000", Inv)} [{BonusOdds.MeanPay(exact, Settings.Model).ToString("0.000", Inv)}]");
+            line.Append(CultureInfo.InvariantCulture, $"  mean {mean.ToString("0.000", Inv)} [{BonusOdds.MeanPay(exact, Settings.Model).ToString("0.000", Inv)}]");
             o.WriteLine(line.ToString());
         }
     }

@@ -78,7 +78,7 @@ public static class PlayCommand
             app.ScreenshotAt(window.MaxFrames, path);
             if (parsed.GetValue(WindowCommandOptions.ScreenshotEvery) is > 0 and var every)
                 for (int f = every; f < window.MaxFrames; f += every)
-                    app.ScreenshotAt(f, Path.ChangeExtension(path, null) + "-" + f.ToString("00000") + ".png");
+                    app.ScreenshotAt(f, Path.ChangeExtension(path, null) + "-" + f.ToString("00000", CultureInfo.InvariantCulture) + ".png");
         }
         return app.Run(window, WindowCommandOptions.WantsFrameStats(parsed));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
@@ -37,11 +38,11 @@ public sealed class ArtDemoPage : IDemoPage
         var card = root.AddChild("art card", Layout.CardCentre.X, Layout.CardCentre.Y, Layout.CardSize.X, Layout.CardSize.Y).AddComponent<Image>();
         card.sprite = scene.Sprites.Load("card_cover");
         var anim = root.AddChild("art card win", Layout.CardCentre.X, Layout.CardCentre.Y, Layout.CardSize.X, Layout.CardSize.Y).AddComponent<Image>();
-        animator.Add(anim, Enumerable.Range(0, 41).Select(i => scene.Sprites.Load("01/anima" + i.ToString("00"))).OfType<Sprite>().ToArray(), 20, 0);
+        animator.Add(anim, Enumerable.Range(0, 41).Select(i => scene.Sprites.Load("01/anima" + i.ToString("00", CultureInfo.InvariantCulture))).OfType<Sprite>().ToArray(), 20, 0);
         for (int k = 0; k < 12; k++)
         {
             var ball = root.AddChild("art ball " + k, -800 + k * 105.5f, Layout.TrackLowerY, Layout.BallSize, Layout.BallSize).AddComponent<Image>();
-            ball.sprite = scene.Sprites.Load((k * 7 + 3).ToString("00"));
+            ball.sprite = scene.Sprites.Load((k * 7 + 3).ToString("00", CultureInfo.InvariantCulture));
         }
         var banner = root.AddChild("art jackpot", Layout.CardCentre.X, 330, 560, 110).AddComponent<Image>();
         banner.sprite = scene.Sprites.Load("jackpot_banner");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
@@ -67,7 +68,7 @@ public sealed class DemoHostPage : IDemoPage
         {
             var ball = holder.AddChild("ball" + i, -110 + (i % 2) * 220, 230 - (i / 2) * 200);
             ball.AddComponent<Image>().sprite = DemoArt.Ball("demo_ball" + i, 150, colours[i]);
-            DemoText.Add(ball, "number", (i * 17 + 7).ToString("00"), 0, 0, 90, 60, 52, Rgba.FromBytes(30, 30, 30), bold: true);
+            DemoText.Add(ball, "number", (i * 17 + 7).ToString("00", CultureInfo.InvariantCulture), 0, 0, 90, 60, 52, Rgba.FromBytes(30, 30, 30), bold: true);
         }
         var coin = holder.AddChild("coin", 0, -220);
         coin.AddComponent<Image>().sprite = DemoArt.Coin("demo_coin", 220);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
 using SlotBingo.Presentation;
@@ -79,7 +80,7 @@ public sealed class TableBallTrackDemoPage : IDemoPage
                 for (int k = 0; k < fragment.balls.Length; k++)
                 {
                     var ball = fragment.balls[k];
-                    ball.image.sprite = scene.Sprites.Load(numbers[k].ToString("00"));
+                    ball.image.sprite = scene.Sprites.Load(numbers[k].ToString("00", CultureInfo.InvariantCulture));
                     ball.Init(fragment.track, TableScene.QueueDistance(k), TableScene.BallSpeed);
                     yield return Wait.Seconds(0.3f);
                 }

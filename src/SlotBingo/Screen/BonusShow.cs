@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
@@ -94,7 +95,7 @@ public sealed class BonusShow
     public void Start(SpriteLibrary sprites)
     {
         for (int n = 1; n <= 90; n++)
-            ballAll[n - 1] = sprites.Load(n.ToString("00"));
+            ballAll[n - 1] = sprites.Load(n.ToString("00", CultureInfo.InvariantCulture));
         TableScene.AddGameTrack(bingoTrack);
     }
 
@@ -365,7 +366,7 @@ public sealed class BonusShow
         {
             audioCtrl.PlayClip(audioCtrl.sndPay);
             left = Math.Max(0, left - step);
-            view.UpdateDisplay((long)d.credit - left);
+            view.ShowCounted((long)d.credit - left);
             view.SetTotalMessage(left, total);
             yield return Wait.Seconds(0.03f);
             if (hurry.asked) break;
@@ -373,7 +374,8 @@ public sealed class BonusShow
             if (counted > 50 && counted % 10 == 0) step += d.handBet;
         }
         paying = false;
-        view.UpdateDisplay();
+        view.ShowCounted(d.credit);
+        view.ClearPaid();
 
         if (!hurry.asked)
         {

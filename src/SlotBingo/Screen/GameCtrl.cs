@@ -97,7 +97,7 @@ public sealed class GameCtrl : Component, ITranslatedTexts
         offers.FreeBallEarned += FreeBallEarned;
         offers.CreditsEarned += () =>
         {
-            view.UpdateDisplay();
+            view.ClearPaid();
             view.Refresh();
         };
     }
@@ -116,7 +116,7 @@ public sealed class GameCtrl : Component, ITranslatedTexts
         miniCtrl.ResetCard(slot);
         view.Start();
 
-        view.UpdateDisplay();
+        view.ClearPaid();
         view.Refresh();
         view.SetBetMessage();
         started = true;
@@ -180,7 +180,8 @@ public sealed class GameCtrl : Component, ITranslatedTexts
         ads.handsPlayedSinceInterstitial++;
 
         spinShow.ParkPipe();
-        view.UpdateDisplay(slot.creditBefore);
+        view.ShowCounted(slot.creditBefore);
+        view.ClearPaid();
         scene.Analytics().Games.AddSpinCount(firebaseGameName);
         Reported?.Invoke(slot, GameEvent.HandPlayed);
         bonus.PrepareBalls();
@@ -316,7 +317,7 @@ public sealed class GameCtrl : Component, ITranslatedTexts
             view.ShowCredit((long)slot.data.credit - slot.data.slotPrize);
             return;
         }
-        view.UpdateDisplay();
+        view.ClearPaid();
         view.Refresh();
         view.SetBetMessage();
     }

@@ -215,7 +215,7 @@ public sealed class OfferShow
         adInter.SetActive(true);
         for (int i = 3; i >= 0; i--)
         {
-            adInterText.text = i.ToString();
+            adInterText.text = Numbers.Plain(i);
             yield return Wait.Seconds(adWaitTime);
         }
         // The player opened the statistics during the countdown: the advertisement comes once they are

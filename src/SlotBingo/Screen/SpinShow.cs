@@ -227,7 +227,8 @@ public sealed class SpinShow
             view.ShowCredit(shown);
             yield return Wait.Seconds(0.2f);
             jackpotWin.SetActive(false);
-            view.UpdateDisplay((int)shown);
+            view.ShowCounted((int)shown);
+            view.ClearPaid();
         }
 
         // Phase 4: the line prize, when no bonus opened (a bonus counts it with the card).
@@ -242,7 +243,7 @@ public sealed class SpinShow
             {
                 audioCtrl.PlayClip(audioCtrl.sndPay);
                 left = Math.Max(0, left - ic);
-                view.UpdateDisplay((int)d.credit - left);
+                view.ShowCounted((int)d.credit - left);
                 view.SetTotalMessage(left, total);
                 yield return Wait.Seconds(0.03f);
                 if (hurry.asked) break;
@@ -250,7 +251,8 @@ public sealed class SpinShow
                 if (frames > 50 && frames % 10 == 0) ic += d.handBet;
             }
             view.SetTotalMessage(0, total);
-            view.UpdateDisplay();
+            view.ShowCounted(d.credit);
+            view.ClearPaid();
             view.ShowPaid(total); // the amount stays on its display after the count
             if (!hurry.asked) yield return Wait.Seconds(0.1f);
             paying = false;

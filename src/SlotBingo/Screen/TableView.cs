@@ -58,10 +58,7 @@ public sealed class TableView
     public void Refresh(bool flashLines = false, long? creditShown = null)
     {
         var d = slot.data;
-        credit.text = (creditShown ?? d.credit).ToString();
-        price.text = (d.lines * d.bet).ToString();
-        bet.text = d.bet.ToString();
-        jackpotText((int)d.jackpot1 / 100);
+        ShowCounted(creditShown ?? d.credit);
         UpdateJackOpen();
         miniCtrl.UpdateValues(CardBet);
         if (flashLines || linesShown != d.lines)
@@ -89,7 +86,7 @@ public sealed class TableView
     public void ClearPay() => pay.text = "";
 
     /// <summary>Shows <paramref name="value"/> in the credit display as it is counted up.</summary>
-    public void ShowCredit(long value) => credit.text = value.ToString();
+    public void ShowCredit(long value) => credit.text = Numbers.Plain(value);
 
     public void UpdateButtons()
     {
@@ -136,16 +133,14 @@ public sealed class TableView
         label.color = label.color.WithAlpha(on ? 1f : 0.5f);
     }
 
-    public void UpdateDisplay() => UpdateDisplay(slot.data.credit);
-
+    /// <summary>What a count shows each step: the credit as counted so far, the stake, and the pool as the
+    /// rules hold it. The paid amount and the message are the count's own.</summary>
     /// <param name="cred">The credit to show: wide enough for any credit, and for one that is still being counted up.</param>
-    public void UpdateDisplay(long cred)
+    public void ShowCounted(long cred)
     {
-        credit.text = cred.ToString();
-        price.text = (slot.data.lines * slot.data.bet).ToString();
-        bet.text = slot.data.bet.ToString();
-        pay.text = "";
-        ClearMessage();
+        credit.text = Numbers.Plain(cred);
+        price.text = Numbers.Plain(slot.data.lines * slot.data.bet);
+        bet.text = Numbers.Plain(slot.data.bet);
         jackpotText((int)slot.data.jackpot1 / 100);
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using SlotBingo.Host;
+using SlotBingo.Localisation;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Table;
@@ -62,17 +64,17 @@ public sealed class MiniCtrl : Component
         var sprites = scene.Sprites;
         for (int p = 0; p < 5; p++)
         {
-            string nn = (5 - p).ToString("00");
+            string nn = (5 - p).ToString("00", CultureInfo.InvariantCulture);
             var sheet = sprites.LoadAll("m" + nn + "a");
             miniSprite[p, 0] = sheet.Length > 0 ? sheet[0] : null;
             miniSprite[p, 1] = sheet.Length > 1 ? sheet[1] : null;
             miniSprite[p, 2] = sprites.Load("m" + nn + "b");
         }
         for (int j = 0; j < 9; j++)
-            cardLine[j] = sprites.Load("cl" + (j + 1).ToString("00"));
+            cardLine[j] = sprites.Load("cl" + (j + 1).ToString("00", CultureInfo.InvariantCulture));
         for (int r = 0; r < 5; r++)
             for (int f = 0; f < winAnimeSize[r]; f++)
-                winAnime[r, f] = sprites.Load(animePrefix[r] + f.ToString(r == 0 ? "00" : "0"));
+                winAnime[r, f] = sprites.Load(animePrefix[r] + f.ToString(r == 0 ? "00" : "0", CultureInfo.InvariantCulture));
     }
 
     /// <summary>A fresh, unmarked card; the blinking stops until the next evaluation.</summary>
@@ -83,7 +85,7 @@ public sealed class MiniCtrl : Component
         {
             var cell = cardNumbers[i];
             if (cell == null) continue;
-            cell.text.text = slot.data.cardNum[i].ToString("00");
+            cell.text.text = slot.data.cardNum[i].ToString("00", Numbers.Culture);
             cell.text.color = Rgba.Black;
             cell.image.sprite = null;
             cell.image.color = Rgba.White;
@@ -100,7 +102,7 @@ public sealed class MiniCtrl : Component
     public void UpdateValues(int bet)
     {
         for (int p = 0; p < 5; p++)
-            miniValue[p].text = (bet * valueList[p]).ToString();
+            miniValue[p].text = Numbers.Plain(bet * valueList[p]);
     }
 
     /// <summary>Shows the evaluation after a ball: markers now, cells on the next frame.</summary>
@@ -154,7 +156,7 @@ public sealed class MiniCtrl : Component
     /// <param name="value">Credits; 0 empties the text.</param>
     public void SetCardPrize(int value)
     {
-        cardPrize.text = value == 0 ? "" : value.ToString();
+        cardPrize.text = value == 0 ? "" : Numbers.Plain(value);
         cardPrizeHint?.SetActive(value == 0);
     }
 
