@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Builds every release artifact into artifacts/: the Linux tarball and .deb (NativeAOT), the Windows zip and
-# the two macOS zips (single-file, self-contained). The version is the one in Directory.Build.props.
-# Usage: bash scripts/release.sh [--only linux|windows|macos]...   (default: all five artifacts)
-# Needs the .NET 10 SDK, dpkg-deb, zip and python3 (the macOS bundles' ad hoc signatures); desktop-file-validate and appstreamcli check the Linux metadata
-# when they are installed (.ci/run installs them).
+# installer and the two macOS zips (single-file, self-contained). The version is the one in
+# Directory.Build.props.
+# Usage: bash scripts/release.sh [--only linux|windows|macos]...   (default: all six artifacts)
+# Needs the .NET 10 SDK, dpkg-deb, zip, perl, makensis (Debian's nsis) and python3 (the macOS bundles' ad hoc
+# signatures); desktop-file-validate, appstreamcli and lintian check the Linux package when they are
+# installed (.ci/run installs them).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -17,6 +19,10 @@ while [ $# -gt 0 ]; do
   esac
 done
 wants() { [ ${#only[@]} -eq 0 ] || printf '%s\n' "${only[@]}" | grep -qx "$1"; }
+if wants windows && ! command -v makensis >/dev/null; then
+  echo "release: makensis is missing, for the Windows installer (apt-get install nsis)" >&2
+  exit 1
+fi
 
 version=$(dotnet msbuild src/SlotBingo/SlotBingo.csproj -getProperty:Version)
 out=$root/artifacts
@@ -69,6 +75,9 @@ linux_publish() {
   "$work/linux-x64/SlotBingo" gallery --icons "$work/icons"
   mkdir -p "$work/linux-x64/assets"
   cp -r "$work/packed" "$work/linux-x64/assets/packed"
+  # What the programs need to run and nothing else: no symbols, no compiler's notes.
+  strip --strip-unneeded --remove-section=.comment "$work/linux-x64/libraylib.so"
+  objcopy --remove-section=.comment "$work/linux-x64/SlotBingo"
 }
 step linux_publish
 
@@ -79,30 +88,48 @@ if wants linux; then
   cp -r "$work/linux-x64/." "$tardir/"
   mv "$tardir/SlotBingo" "$tardir/slotbingo"
   cp "$work/icons/slotbingo-256.png" "$tardir/slotbingo.png"
+  # The desktop entry names the folder the player unpacked into, which README.txt's one command fills in.
+  sed "s/@VERSION@/$version/g; s|^Exec=.*|Exec=\"@DIR@/slotbingo\"|; s|^Icon=.*|Icon=@DIR@/slotbingo.png|" \
+    scripts/release/slotbingo.desktop > "$tardir/$app_id.desktop"
+  sed "s/@VERSION@/$version/g; s/@APPID@/$app_id/g" scripts/release/README-linux.txt > "$tardir/README.txt"
   docs "$tardir"
   tar -C "$work/tar" --owner=0 --group=0 -czf "$out/slotbingo-$version-linux-x64.tar.gz" "slotbingo-$version-linux-x64"
 
   say "slotbingo_${version}_amd64.deb"
   deb=$work/deb
-  mkdir -p "$deb/DEBIAN" "$deb/usr/lib/slotbingo" "$deb/usr/bin" "$deb/usr/share/applications" "$deb/usr/share/metainfo" "$deb/usr/share/doc/slotbingo"
+  doc=$deb/usr/share/doc/slotbingo
+  changed=$(scripts/release/changelog-date.sh "$version")
+  mkdir -p "$deb/DEBIAN" "$deb/usr/lib/slotbingo" "$deb/usr/games" "$deb/usr/share/applications" "$deb/usr/share/metainfo" \
+    "$doc" "$deb/usr/share/man/man6" "$deb/usr/share/lintian/overrides"
   cp -r "$work/linux-x64/." "$deb/usr/lib/slotbingo/"
-  # The NativeAOT program finds its libraries and assets from its own resolved path, so a link will do.
-  ln -s ../lib/slotbingo/SlotBingo "$deb/usr/bin/slotbingo"
+  # A game's launcher lives in /usr/games. The NativeAOT program finds its libraries and assets from its own
+  # resolved path, so a link will do.
+  ln -s ../lib/slotbingo/SlotBingo "$deb/usr/games/slotbingo"
   for s in 16 22 24 32 48 64 128 256 512; do
     mkdir -p "$deb/usr/share/icons/hicolor/${s}x${s}/apps"
     cp "$work/icons/slotbingo-$s.png" "$deb/usr/share/icons/hicolor/${s}x${s}/apps/$app_id.png"
   done
   sed "s/@VERSION@/$version/g" scripts/release/slotbingo.desktop > "$deb/usr/share/applications/$app_id.desktop"
-  sed "s/@VERSION@/$version/g; s/@DATE@/$(scripts/release/changelog-date.sh "$version")/g" scripts/release/metainfo.xml > "$deb/usr/share/metainfo/$app_id.metainfo.xml"
-  { echo "SlotBingo $version"; echo; cat LICENSE; echo; cat THIRD-PARTY-NOTICES.md; } > "$deb/usr/share/doc/slotbingo/copyright"
-  gzip -9n -c CHANGELOG.md > "$deb/usr/share/doc/slotbingo/changelog.gz"
+  sed "s/@VERSION@/$version/g; s/@DATE@/$changed/g" scripts/release/metainfo.xml > "$deb/usr/share/metainfo/$app_id.metainfo.xml"
+  { echo "SlotBingo $version"; echo; cat LICENSE; echo; cat THIRD-PARTY-NOTICES.md; } > "$doc/copyright"
+  # Debian's changelog, made from the upstream one, which goes beside it as it is.
+  scripts/release/debian-changelog.sh | gzip -9n > "$doc/changelog.gz"
+  gzip -9n -c CHANGELOG.md > "$doc/CHANGELOG.md.gz"
+  scripts/release/manpage.sh "$version" "$changed" | gzip -9n > "$deb/usr/share/man/man6/slotbingo.6.gz"
+  cp scripts/release/lintian-overrides "$deb/usr/share/lintian/overrides/slotbingo"
   if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$deb/usr/share/applications/$app_id.desktop"; fi
   if command -v appstreamcli >/dev/null; then appstreamcli validate --no-net "$deb/usr/share/metainfo/$app_id.metainfo.xml"; fi
   find "$deb" -type d -exec chmod 755 {} +
   find "$deb/usr" -type f -exec chmod 644 {} +
   chmod 755 "$deb/usr/lib/slotbingo/SlotBingo"
+  (cd "$deb" && find usr -type f -print0 | sort -z | xargs -0 md5sum) > "$deb/DEBIAN/md5sums"
+  chmod 644 "$deb/DEBIAN/md5sums"
   sed "s/@VERSION@/$version/g; s/@SIZE@/$(du -sk "$deb/usr" | cut -f1)/g" scripts/release/control > "$deb/DEBIAN/control"
   dpkg-deb --root-owner-group -Zxz --build "$deb" "$out/slotbingo_${version}_amd64.deb" >/dev/null
+  if command -v lintian >/dev/null; then
+    # Debian's own checks: an error stops the release.
+    lintian --pedantic --fail-on error "$out/slotbingo_${version}_amd64.deb"
+  fi
 fi
 
 # 2. Windows: one self-contained, trimmed program with raylib.dll inside (unpacked on first start into the
@@ -118,10 +145,18 @@ if wants windows; then
   mkdir -p "$win"
   cp "$work/win-publish/SlotBingo.exe" "$win/"
   cp "$work/win-console/SlotBingo.Console.exe" "$win/SlotBingo.com"
+  # The version resource names the files a player sees, not the assemblies inside them.
+  perl scripts/release/name-version.pl "$win/SlotBingo.exe" SlotBingo.exe
+  perl scripts/release/name-version.pl "$win/SlotBingo.com" SlotBingo.com
   mkdir -p "$win/assets"
   cp -r "$work/packed" "$win/assets/packed"
+  sed "s/@VERSION@/$version/g" scripts/release/README-windows.txt | sed 's/$/\r/' > "$win/README.txt"
   docs "$win"
   (cd "$work/win" && rm -f "$out/slotbingo-$version-win-x64.zip" && zip -qr -9 -X "$out/slotbingo-$version-win-x64.zip" SlotBingo)
+
+  say "slotbingo-$version-win-x64-setup.exe"
+  makensis -V2 -INPUTCHARSET UTF8 -DVERSION="$version" -DSRC="$win" -DICON="$work/icons/slotbingo.ico" \
+    -DOUT="$out/slotbingo-$version-win-x64-setup.exe" scripts/release/installer.nsi
 fi
 
 # 3. macOS: SlotBingo.app per processor. The native library stays in Contents/MacOS beside the program (code

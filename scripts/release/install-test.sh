@@ -14,7 +14,9 @@ passed=0 failed=0 why=
 ok() { echo "ok $1"; passed=$((passed + 1)); }
 fail() { echo "FAIL $1: $2"; failed=$((failed + 1)); }
 check() { local name=$1; shift; if "$@"; then ok "$name"; else fail "$name" "${why:-see above}"; fi; why=; }
-as_user() { runuser -u "$user" -- env -i HOME="$home" USER="$user" PATH=/usr/local/bin:/usr/bin:/bin LANG=C.UTF-8 "$@"; }
+# An ordinary user's PATH on Debian, which has the games folder (root's does not).
+path=/usr/local/bin:/usr/bin:/bin:/usr/local/games:/usr/games
+as_user() { runuser -u "$user" -- env -i HOME="$home" USER="$user" PATH=$path LANG=C.UTF-8 "$@"; }
 
 if [ "$(id -u)" != 0 ]; then
   echo "install-test: needs root"
@@ -35,9 +37,13 @@ trap cleanup EXIT
 DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$deb" >/tmp/install-test-apt.log 2>&1
 why="$(tail -5 /tmp/install-test-apt.log)"
 check "apt installs the package" bash -c "dpkg-query -W -f='\${Status}' slotbingo | grep -q 'install ok installed'"
-check "slotbingo is on the PATH" test "$(command -v slotbingo)" = /usr/bin/slotbingo
-why="printed '$(slotbingo --version 2>&1)'"
-check "slotbingo --version says $version" bash -c "slotbingo --version | grep -q '^SlotBingo $version'"
+check "slotbingo is on a player's PATH, in the games folder" test "$(PATH=$path command -v slotbingo)" = /usr/games/slotbingo
+why="printed '$(/usr/games/slotbingo --version 2>&1)'"
+check "slotbingo --version says $version" bash -c "/usr/games/slotbingo --version | grep -q '^SlotBingo $version'"
+why="$(dpkg --verify slotbingo 2>&1 | head -3)"
+check "every installed file matches the package's md5sums" test -z "$why"
+why="$(zcat /usr/share/man/man6/slotbingo.6.gz 2>&1 | head -3)"
+check "the manual page slotbingo(6) is installed" bash -c "zcat /usr/share/man/man6/slotbingo.6.gz | grep -q '^.TH SLOTBINGO 6'"
 if command -v desktop-file-validate >/dev/null; then
   check "the desktop entry is valid" desktop-file-validate /usr/share/applications/$app_id.desktop
 fi
@@ -83,10 +89,10 @@ check "nothing was written into the install folder" test -z "$why"
 
 # Removed: every file the package put down is gone, and whatever the game wrote is the user's own, in the
 # user's folders (and the user's own temporary folder).
-files=$(dpkg-query -L slotbingo 2>/dev/null | grep -E '^/usr/(bin/slotbingo|lib/slotbingo|share/(applications|metainfo|doc/slotbingo|icons/hicolor/[^/]+/apps)/)')
+files=$(dpkg-query -L slotbingo 2>/dev/null | grep -E '^/usr/(games/slotbingo|lib/slotbingo|share/(applications|metainfo|doc/slotbingo|man/man6|lintian/overrides|icons/hicolor/[^/]+/apps)/)')
 DEBIAN_FRONTEND=noninteractive apt-get remove --purge -y -qq slotbingo >/dev/null 2>&1
 check "apt removes the package" bash -c "! dpkg-query -W -f='\${Status}' slotbingo 2>/dev/null | grep -q 'ok installed'"
-left=$(for f in $files /usr/lib/slotbingo /usr/bin/slotbingo; do if [ -e "$f" ] || [ -L "$f" ]; then echo "$f"; fi; done)
+left=$(for f in $files /usr/lib/slotbingo /usr/games/slotbingo; do if [ -e "$f" ] || [ -L "$f" ]; then echo "$f"; fi; done)
 why="left: $(echo "$left" | head -3)"
 check "every file of the package is gone" test -z "$left"
 strays=$(find / -xdev \( -path /proc -o -path /sys -o -path "$home" -o -path "/tmp/SlotBingo-$user" \) -prune -o -user "$user" -print 2>/dev/null | head -5)

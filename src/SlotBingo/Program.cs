@@ -38,9 +38,16 @@ static class WindowsConsole
 
     public static void AttachToParent()
     {
-        if (!OperatingSystem.IsWindows() || GetConsoleWindow() != IntPtr.Zero) return;
-        _ = AttachConsole(AttachParentProcess); // fails harmlessly when the parent has no console (Explorer)
+        if (!OperatingSystem.IsWindows()) return;
+        if (GetConsoleWindow() == IntPtr.Zero)
+            _ = AttachConsole(AttachParentProcess); // fails harmlessly when the parent has no console (Explorer)
+        // Output sent to a file or a pipe is UTF-8, as on the other systems and in the files the simulator
+        // writes; the console's code page (437, 850, 1252...) would turn "±" into some other letter there.
+        if (Console.IsOutputRedirected) Console.SetOut(Utf8(Console.OpenStandardOutput()));
+        if (Console.IsErrorRedirected) Console.SetError(Utf8(Console.OpenStandardError()));
     }
+
+    static StreamWriter Utf8(Stream stream) => new(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 
     [System.Runtime.InteropServices.DllImport("kernel32.dll")]
     static extern int AttachConsole(int processId);

@@ -84,10 +84,18 @@ public class ReleaseArtifactTests
         Assert.Contains(Pe.Icon, exe.ResourceTypes);
         Assert.Contains(Pe.Version, exe.ResourceTypes);
         Assert.True(exe.Contains("ProductVersion", AppVersion.Number), "the version resource does not carry " + AppVersion.Number);
+        Assert.Contains("SlotBingo/README.txt", names);
 
         var console = Pe.Read(ReleaseArtifacts.Read(zip, "SlotBingo/SlotBingo.com"));
         Assert.Equal(Pe.Amd64, console.Machine);
         Assert.Equal(Pe.WindowsConsole, console.Subsystem);
+        // What the file's properties and the task manager show: the file's own name, and the game's.
+        foreach (var (pe, file) in new[] { (exe, "SlotBingo.exe"), (console, "SlotBingo.com") })
+        {
+            Assert.Equal(file, pe.VersionString("OriginalFilename"));
+            Assert.Equal(file, pe.VersionString("InternalName"));
+            Assert.Equal("SlotBingo", pe.VersionString("FileDescription"));
+        }
     }
 
     [ArtifactFact("osx-arm64.zip")]
@@ -133,12 +141,49 @@ public class ReleaseArtifactTests
             while (tar.GetNextEntry() is { } e)
                 entries[e.Name.TrimEnd('/')] = e;
         ReleaseArtifacts.HasAssetsAndNotices(entries.Keys, $"{dir}/assets", $"{dir}/");
+        Assert.True(entries.ContainsKey($"{dir}/slotbingo.png"), "the icon is missing");
+        MenuEntryOfTheReadme(dir);
         foreach (var program in new[] { $"{dir}/slotbingo", $"{dir}/libraylib.so" })
         {
             Assert.True(entries.ContainsKey(program), program + " is missing");
             Assert.True(entries[program].Mode.HasFlag(UnixFileMode.UserExecute), program + " is not executable");
         }
         Assert.DoesNotContain(entries.Keys, n => n.EndsWith(".dll", StringComparison.Ordinal) || n.EndsWith(".dbg", StringComparison.Ordinal));
+    }
+
+    /// <summary>README.txt's one command, run in the unpacked folder, adds a desktop entry that starts this
+    /// folder's program with its icon.</summary>
+    static void MenuEntryOfTheReadme(string dir)
+    {
+        var tmp = Directory.CreateTempSubdirectory("slotbingo-menu-");
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(tmp.FullName, "Jogos Grátis", dir)).FullName;
+            var wanted = new[] { "README.txt", "org.slotbingo.SlotBingo.desktop" };
+            using (var gz = new GZipStream(File.OpenRead(ReleaseArtifacts.PathOf("linux-x64.tar.gz")), CompressionMode.Decompress))
+            using (var tar = new TarReader(gz))
+                while (tar.GetNextEntry() is { } e)
+                    if (wanted.Contains(e.Name[(dir.Length + 1)..]))
+                        e.ExtractToFile(Path.Combine(folder, e.Name[(dir.Length + 1)..]), overwrite: false);
+            var command = File.ReadAllLines(Path.Combine(folder, "README.txt")).Select(l => l.Trim()).Single(l => l.Contains("applications", StringComparison.Ordinal) && l.StartsWith("mkdir", StringComparison.Ordinal));
+            var home = Directory.CreateDirectory(Path.Combine(tmp.FullName, "home")).FullName;
+            var start = new ProcessStartInfo("sh", ["-c", command]) { WorkingDirectory = folder, RedirectStandardError = true };
+            start.Environment["HOME"] = home;
+            start.Environment["PWD"] = folder;
+            using (var p = Process.Start(start)!)
+            {
+                var error = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                Assert.True(p.ExitCode == 0, $"README.txt's command failed: {error}");
+            }
+            var entry = File.ReadAllLines(Path.Combine(home, ".local/share/applications/org.slotbingo.SlotBingo.desktop"));
+            Assert.Contains($"Exec=\"{folder}/slotbingo\"", entry);
+            Assert.Contains($"Icon={folder}/slotbingo.png", entry);
+        }
+        finally
+        {
+            tmp.Delete(recursive: true);
+        }
     }
 
     [ArtifactFact("deb")]
@@ -152,12 +197,17 @@ public class ReleaseArtifactTests
         foreach (var need in new[] { "libc6 (>= 2.35)", "libgl1", "libx11-6", "libasound2" })
             Assert.Contains(need, fields);
 
-        // "drwxr-xr-x root/root 0 2026-12-25 12:00 ./usr/bin/" and "lrwxrwxrwx ... ./usr/bin/slotbingo -> ../lib/slotbingo/SlotBingo"
+        // "drwxr-xr-x root/root 0 2026-12-25 12:00 ./usr/games/" and "lrwxrwxrwx ... ./usr/games/slotbingo -> ../lib/slotbingo/SlotBingo"
         var listing = Run("dpkg-deb", "-c", deb).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var files = listing.Select(l => l[(l.IndexOf(" ./", StringComparison.Ordinal) + 2)..]).ToList();
         Assert.All(files, f => Assert.True(f == "/" || f.StartsWith("/usr/", StringComparison.Ordinal), f + " is outside /usr"));
         Assert.All(listing, l => Assert.Contains(" root/root ", l));
-        Assert.Contains("/usr/bin/slotbingo -> ../lib/slotbingo/SlotBingo", files);
+        Assert.Contains("/usr/games/slotbingo -> ../lib/slotbingo/SlotBingo", files); // a game's launcher
+        Assert.Contains("/usr/share/man/man6/slotbingo.6.gz", files);
+        Assert.Contains("/usr/share/doc/slotbingo/changelog.gz", files); // Debian's format
+        Assert.Contains("/usr/share/doc/slotbingo/CHANGELOG.md.gz", files); // the upstream one
+        Assert.Contains("/usr/share/lintian/overrides/slotbingo", files);
+        Assert.Contains("md5sums", Run("dpkg-deb", "-I", deb));
         Assert.Contains("/usr/lib/slotbingo/SlotBingo", files);
         Assert.Contains("/usr/share/applications/org.slotbingo.SlotBingo.desktop", files);
         Assert.Contains("/usr/share/metainfo/org.slotbingo.SlotBingo.metainfo.xml", files);
@@ -190,7 +240,7 @@ public class ReleaseArtifactTests
 }
 
 /// <summary>Just enough of a PE (Windows executable) header: the processor, the subsystem and the resource types.</summary>
-sealed record Pe(int Machine, int Subsystem, IReadOnlyList<int> ResourceTypes, byte[] Bytes)
+sealed record Pe(int Machine, int Subsystem, IReadOnlyList<int> ResourceTypes, byte[] Bytes, int VersionStart, int VersionSize)
 {
     public const int Amd64 = 0x8664, WindowsGui = 2, WindowsConsole = 3;
     public const int Icon = 3, IconGroup = 14, Version = 16;
@@ -209,21 +259,54 @@ sealed record Pe(int Machine, int Subsystem, IReadOnlyList<int> ResourceTypes, b
 
         // The section that holds the resources maps their address to a place in the file.
         int table = optional + optionalSize, resources = -1;
+        uint sectionVa = 0, sectionRaw = 0;
         for (int i = 0; i < sections; i++)
         {
             var s = b.AsSpan(table + 40 * i);
             uint va = BinaryPrimitives.ReadUInt32LittleEndian(s[12..]), size = BinaryPrimitives.ReadUInt32LittleEndian(s[8..]);
             uint raw = BinaryPrimitives.ReadUInt32LittleEndian(s[20..]);
-            if (resourceRva >= va && resourceRva < va + size) resources = (int)(raw + (resourceRva - va));
+            if (resourceRva >= va && resourceRva < va + size)
+            {
+                resources = (int)(raw + (resourceRva - va));
+                (sectionVa, sectionRaw) = (va, raw);
+            }
         }
         var types = new List<int>();
+        int versionStart = 0, versionSize = 0;
         if (resourceRva != 0 && resources >= 0)
         {
             int named = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(resources + 12)), ids = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(resources + 14));
             for (int i = named; i < named + ids; i++)
                 types.Add((int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(resources + 16 + 8 * i)));
+            // The tree goes type, name, language; the version resource's first name and language hold it.
+            int? Entry(int dir, int? id)
+            {
+                int n = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(dir + 12)) + BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(dir + 14));
+                for (int i = 0; i < n; i++)
+                    if (id == null || BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(dir + 16 + 8 * i)) == id)
+                        return (int)(BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(dir + 20 + 8 * i)) & 0x7FFFFFFF);
+                return null;
+            }
+            if (Entry(resources, Version) is { } names && Entry(resources + names, null) is { } langs && Entry(resources + langs, null) is { } data)
+            {
+                versionStart = (int)(sectionRaw + BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(resources + data)) - sectionVa);
+                versionSize = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(resources + data + 4));
+            }
         }
-        return new Pe(machine, subsystem, types, b);
+        return new Pe(machine, subsystem, types, b, versionStart, versionSize);
+    }
+
+    /// <summary>The value of <paramref name="key"/> in the program's version resource (not in the version
+    /// strings of the libraries bundled in it), or null.</summary>
+    public string? VersionString(string key)
+    {
+        var k = System.Text.Encoding.Unicode.GetBytes(key + "\0");
+        int at = Bytes.AsSpan(VersionStart, VersionSize).IndexOf(k);
+        if (at < 0) return null;
+        // The value follows its key, padded to four bytes.
+        int value = (VersionStart + at + k.Length + 3) & ~3, end = value;
+        while (end + 1 < Bytes.Length && (Bytes[end] | Bytes[end + 1]) != 0) end += 2;
+        return System.Text.Encoding.Unicode.GetString(Bytes, value, end - value);
     }
 
     /// <summary>Whether the version resource's string table has <paramref name="key"/> followed by <paramref name="value"/>.</summary>
