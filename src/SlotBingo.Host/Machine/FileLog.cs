@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace SlotBingo.Host;
 
@@ -7,8 +6,10 @@ namespace SlotBingo.Host;
 /// A log sink that appends plain, timestamped lines to a file (debug lines marked "debug"). It is bounded:
 /// past <see cref="MaxBytes"/> the file becomes "name.1" (replacing the older one) and a new file starts.
 /// Every line is appended at the end of the file as it is at that moment (O_APPEND), so two writers never
-/// write over each other's lines. Safe to call from any thread; it never throws. A write that fails (a full
-/// disk) is tried again with the next line, which first says how many were lost.
+/// write over each other's lines. The file is opened only as a regular file of its own (<see cref="AppendFile"/>):
+/// a link, FIFO or folder at its name is set aside with a warning. A line break inside a line starts an
+/// indented continuation, so no text can pass for a line of its own. Safe to call from any thread; it never
+/// throws. A write that fails (a full disk) is tried again with the next line, which first says how many were lost.
 /// </summary>
 public sealed class FileLog : IDisposable
 {
@@ -16,10 +17,11 @@ public sealed class FileLog : IDisposable
 
     readonly object gate = new();
     readonly Action<LogLevel, string> sink;
-    SafeFileHandle? handle;
-    FileStream? stream;       // where the system has no O_APPEND call of ours
-    bool failing, disposed;
+    AppendFile? file;
+    bool failing, disposed, busy;
     int lost;
+    // Lines logged while a line is being written (a warning about the file itself): written after it.
+    readonly List<(LogLevel Level, string Line)> deferred = new();
 
     FileLog(string path, long maxBytes)
     {
@@ -94,73 +96,85 @@ public sealed class FileLog : IDisposable
         lock (gate)
         {
             if (disposed) return;
+            if (busy)
+            {
+                deferred.Add((level, line));
+                return;
+            }
+            busy = true;
             try
             {
-                if (handle == null && stream == null) Open();
-                if (failing)
-                {
-                    // Back after a failure: the gap is said where it is.
-                    Append(Encode(now, LogLevel.Warning, $"WARN! log: {lost} line{(lost == 1 ? "" : "s")} could not be written before this one"));
-                    failing = false;
-                    lost = 0;
-                }
-                Append(Encode(now, level, line));
+                WriteNow(now, level, line);
+                for (int i = 0; i < deferred.Count; i++) WriteNow(now, deferred[i].Level, deferred[i].Line);
             }
-            catch (Exception)
+            finally
             {
-                // No log is worth stopping the game for: the console sink still has the lines, and the next
-                // line tries the file again.
-                failing = true;
-                lost++;
-                Close(ref handle, ref stream);
+                deferred.Clear();
+                busy = false;
             }
         }
     }
 
+    void WriteNow(DateTime now, LogLevel level, string line)
+    {
+        try
+        {
+            if (file == null) Open();
+            if (failing)
+            {
+                // Back after a failure: the gap is said where it is.
+                Append(Encode(now, LogLevel.Warning, $"WARN! log: {lost} line{(lost == 1 ? "" : "s")} could not be written before this one"));
+                failing = false;
+                lost = 0;
+            }
+            Append(Encode(now, level, line));
+        }
+        catch (Exception)
+        {
+            // No log is worth stopping the game for: the console sink still has the lines, and the next
+            // line tries the file again.
+            failing = true;
+            lost++;
+            Close(ref file);
+        }
+    }
+
     static byte[] Encode(DateTime when, LogLevel level, string line) =>
-        Encoding.UTF8.GetBytes($"{when:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Debug ? "debug " : "")}{line}\n");
+        Encoding.UTF8.GetBytes($"{when:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Debug ? "debug " : "")}{LogText.ForFile(line)}\n");
 
     void Append(byte[] bytes)
     {
-        long length = handle != null ? RandomAccess.GetLength(handle) : stream!.Length;
-        if (length > 0 && length + bytes.Length > MaxBytes)
+        if (file!.Length > 0 && file.Length + bytes.Length > MaxBytes)
         {
-            Close(ref handle, ref stream);
-            File.Move(FilePath, OldFilePath, overwrite: true);
+            Close(ref file);
+            Rotate(FilePath, OldFilePath);
             Open();
         }
-        if (handle != null) Posix.WriteAll(handle, bytes, FilePath);
-        else
-        {
-            stream!.Seek(0, SeekOrigin.End);
-            stream.Write(bytes);
-            stream.Flush();
-        }
+        file!.Append(bytes);
+    }
+
+    /// <summary>Renames a full file to its older name (replacing the older file): a rename moves names only, so
+    /// a link at either name is replaced, never written through; a folder in the way is set aside first.</summary>
+    public static void Rotate(string path, string olderPath)
+    {
+        if (SafeFile.KindOf(olderPath) is not (FileKind.Missing or FileKind.Regular or FileKind.Link)) SafeFile.SetAside(olderPath);
+        if (SafeFile.KindOf(path) == FileKind.Missing) return;
+        if (Posix.Available) Posix.Rename(path, olderPath);
+        else File.Move(path, olderPath, overwrite: true);
     }
 
     void Open()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        if (!Posix.Available)
-        {
-            stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            return;
-        }
-        var h = Posix.OpenForAppending(FilePath, out int errno);
-        if (h.IsInvalid)
-        {
-            h.Dispose();
-            throw Posix.Error(FilePath, errno);
-        }
-        handle = h;
+        file = AppendFile.Open(FilePath, out var setAside);
+        if (setAside != null) Log.Warn("log: " + setAside);
     }
 
-    static void Close(ref SafeFileHandle? handle, ref FileStream? stream)
+    static void Close(ref AppendFile? file)
     {
-        try { handle?.Dispose(); stream?.Dispose(); }
+        try { file?.Dispose(); }
         catch (Exception) { /* closing a broken file is not worth an error */ }
-        handle = null;
-        stream = null;
+        file = null;
     }
 
     public void Dispose()
@@ -183,7 +197,7 @@ public sealed class FileLog : IDisposable
         lock (gate)
         {
             disposed = true;
-            Close(ref handle, ref stream);
+            Close(ref file);
         }
     }
 }

@@ -429,7 +429,7 @@ public sealed class FilePreferences : IDisposable
         return true;
     }
 
-    static string Quote(string s) => "\"" + s.Replace("\n", "\\n").Replace("\r", "\\r") + "\"";
+    static string Quote(string s) => LogText.Quote(s);
 }
 
 /// <summary>What kind of failure keeps the saved state from the disk, for a message to the player.</summary>

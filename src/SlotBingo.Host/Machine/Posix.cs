@@ -37,7 +37,7 @@ static class Posix
     const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8, StatxSize = 0x200;
     const int StatxBufferSize = 256, StatxUidOffset = 20, StatxModeOffset = 28, StatxSizeOffset = 40;
 
-    public const int ENOENT = 2, ENXIO = 6, EACCES = 13, EPERM = 1, ENOTDIR = 20, ELOOP = 40;
+    public const int ENOENT = 2, ENXIO = 6, EACCES = 13, EPERM = 1, ENOTDIR = 20, EISDIR = 21, EROFS = 30, ELOOP = 40;
 
     [DllImport("libc", SetLastError = true, EntryPoint = "open")]
     static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
@@ -89,20 +89,13 @@ static class Posix
     const int OWrOnly = 1, ORdWr = 2, OCreat = 0x40, OAppend = 0x400;
     public const int EWOULDBLOCK = 11, EINTR = 4;
 
-    /// <summary>Opens (creating it for this user only) a file for reading and writing without following a link
-    /// and without the lock .NET's own opens take; invalid with <paramref name="errno"/> on failure.</summary>
-    public static SafeFileHandle OpenForLocking(string path, out int errno)
+    /// <summary>Opens (creating it for this user only) a file for reading and writing without following a link,
+    /// without waiting on a FIFO and without the lock .NET's own opens take; invalid with <paramref name="errno"/>
+    /// on failure. With <paramref name="readOnly"/>, opens an existing file for reading only (a read-only folder).</summary>
+    public static SafeFileHandle OpenForLocking(string path, out int errno, bool readOnly = false)
     {
-        int fd = openMode(path, ORdWr | OCreat | OCloExec | ONoFollow, 0b110_000_000);
-        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
-        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
-    }
-
-    /// <summary>Opens a file for appending (O_APPEND: every write lands at the end of the file as it is then, whoever
-    /// else writes to it), creating it for this user only.</summary>
-    public static SafeFileHandle OpenForAppending(string path, out int errno)
-    {
-        int fd = openMode(path, OWrOnly | OAppend | OCreat | OCloExec, 0b110_000_000);
+        int flags = (readOnly ? ORdOnly : ORdWr | OCreat) | OCloExec | ONoFollow | ONonBlock | ONoCtty;
+        int fd = openMode(path, flags, 0b110_000_000);
         errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return new SafeFileHandle(fd, ownsHandle: fd >= 0);
     }
@@ -154,6 +147,46 @@ static class Posix
     public static void Truncate(SafeFileHandle handle, string path)
     {
         if (ftruncate(handle, 0) != 0) throw Error(path, Marshal.GetLastPInvokeError());
+    }
+
+    const int ODirectory = 0x10000;
+
+    /// <summary>Opens a folder for reading (to lock it); invalid with <paramref name="errno"/> on failure.</summary>
+    public static SafeFileHandle OpenFolder(string path, out int errno)
+    {
+        int fd = open(path, ORdOnly | ODirectory | OCloExec);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
+    }
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "realpath")]
+    static extern nint realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, nint resolved);
+
+    [DllImport("libc", SetLastError = true, EntryPoint = "rename")]
+    static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
+    /// <summary>rename(2): moves the name itself, whatever it names (a link is moved, not followed).</summary>
+    public static void Rename(string from, string to)
+    {
+        if (rename(from, to) != 0) throw Error(from, Marshal.GetLastPInvokeError());
+    }
+
+    [DllImport("libc", EntryPoint = "free")]
+    static extern void free(nint p);
+
+    /// <summary>The name with every link resolved, as the kernel will reach it; null with <paramref name="errno"/>
+    /// when some part of it is missing or cannot be read.</summary>
+    public static string? RealPath(string path, out int errno)
+    {
+        nint p = realpath(path, 0);
+        if (p == 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            return null;
+        }
+        errno = 0;
+        try { return Marshal.PtrToStringUTF8(p); }
+        finally { free(p); }
     }
 
     /// <summary>Takes the shared lock that .NET's own readers take (FileShare.Read): false when another

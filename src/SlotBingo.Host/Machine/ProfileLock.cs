@@ -34,51 +34,137 @@ public sealed class ProfileLock : IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>Takes the lock of <paramref name="folder"/> (created if needed).</summary>
+    /// <summary>True when the folder is read-only: no lock file could be made and nothing can be saved there;
+    /// the lock is then held on a lock file already there, or on none.</summary>
+    public bool ReadOnly { get; private init; }
+
+    /// <summary>What stood at the lock file's name and was set aside, for the caller's warning; or null.</summary>
+    public string? SetAside { get; private init; }
+
+    /// <summary>Takes the lock of <paramref name="folder"/>. A link, FIFO, device or folder at the lock file's name
+    /// is set aside and a new lock file made.</summary>
     /// <exception cref="ProfileInUseException">Another process holds it.</exception>
-    /// <exception cref="IOException">The lock file cannot be made (a read-only folder): the caller decides.</exception>
+    /// <exception cref="IOException">The lock cannot be taken for another reason: the caller refuses the game.</exception>
     /// <exception cref="UnauthorizedAccessException">Likewise.</exception>
     public static ProfileLock Take(string folder)
     {
         var path = Path.Combine(folder, FileName);
         var mine = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-        if (!Posix.Available)
-        {
-            // Elsewhere a file opened without sharing is the lock; the system drops it with the process.
-            FileStream f;
-            try { f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-            catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
-            {
-                throw new ProfileInUseException(folder, null);
-            }
-            f.SetLength(0);
-            f.Write(mine);
-            f.Flush();
-            return new ProfileLock(path, null, f);
-        }
+        if (!Posix.Available) return TakePortable(folder, path, mine);
 
-        var h = Posix.OpenForLocking(path, out int errno);
-        if (h.IsInvalid)
+        string? setAside = null;
+        for (int attempt = 0; ; attempt++)
         {
-            h.Dispose();
-            throw Posix.Error(path, errno);
-        }
-        try
-        {
-            if (!Posix.TryLockExclusive(h, out errno))
+            // A name that is not a regular file is never opened: a device could do something on open.
+            var kind = SafeFile.KindOf(path);
+            SafeFileHandle? h = null;
+            if (kind is FileKind.Missing or FileKind.Regular)
             {
-                if (errno == Posix.EWOULDBLOCK) throw new ProfileInUseException(folder, ReadHolder(h));
-                throw Posix.Error(path, errno);
+                h = Posix.OpenForLocking(path, out int errno);
+                if (h.IsInvalid)
+                {
+                    h.Dispose();
+                    h = null;
+                    switch (errno)
+                    {
+                        case Posix.ELOOP: kind = FileKind.Link; break;
+                        case Posix.EISDIR: kind = FileKind.Directory; break;
+                        case Posix.ENXIO: kind = FileKind.Other; break;
+                        case Posix.EROFS or Posix.EACCES or Posix.EPERM: return TakeReadOnly(folder, path);
+                        default: throw Posix.Error(path, errno);
+                    }
+                }
+                else if ((kind = Posix.Stat(h).Kind) != FileKind.Regular)
+                {
+                    // A FIFO opened at once (it never waits, and a lock on one would not be ours alone).
+                    h.Dispose();
+                    h = null;
+                }
             }
-            Posix.Truncate(h, path);
-            RandomAccess.Write(h, mine, 0);
-            return new ProfileLock(path, h, null);
+            if (h == null)
+            {
+                if (attempt > 0) throw new IOException($"{path} is {SafeFile.Describe(kind)}, not a regular file, and cannot be set aside");
+                setAside = SetAsideAlone(folder, path) ?? setAside;
+                continue;
+            }
+            try
+            {
+                if (!Posix.TryLockExclusive(h, out int errno))
+                {
+                    if (errno == Posix.EWOULDBLOCK) throw new ProfileInUseException(folder, ReadHolder(h));
+                    throw Posix.Error(path, errno);
+                }
+                Posix.Truncate(h, path);
+                RandomAccess.Write(h, mine, 0);
+                return new ProfileLock(path, h, null) { SetAside = setAside };
+            }
+            catch
+            {
+                h.Dispose();
+                throw;
+            }
         }
-        catch
+    }
+
+    // Two games may find the same FIFO at once: the one that sets it aside must not then set aside the lock file
+    // the other has just made and locked. So the folder is locked while the name is looked at again and moved;
+    // a regular file is never moved. The wait is short: a folder lock held longer is someone else's doing.
+    static string? SetAsideAlone(string folder, string path)
+    {
+        using var dir = Posix.OpenFolder(folder, out int errno);
+        if (dir.IsInvalid) throw Posix.Error(folder, errno);
+        for (int tries = 0; !Posix.TryLockExclusive(dir, out errno); tries++)
+        {
+            if (errno != Posix.EWOULDBLOCK || tries == 40) throw new IOException($"cannot lock the folder {folder} to set {FileName} aside");
+            Thread.Sleep(25);
+        }
+        var kind = SafeFile.KindOf(path);
+        if (kind is FileKind.Missing or FileKind.Regular) return null;
+        var aside = SafeFile.SetAside(path) ?? throw new IOException($"{path} is {SafeFile.Describe(kind)}, not a regular file, and cannot be set aside");
+        return $"{LogText.Quote(path)} was {SafeFile.Describe(kind)}, not the game's lock file; set aside as {LogText.Quote(aside)}";
+    }
+
+    // Nothing can be made in the folder: nothing will be saved either. A lock file already there still keeps a
+    // second game out; without one the game runs alone as far as it can tell.
+    static ProfileLock TakeReadOnly(string folder, string path)
+    {
+        var h = Posix.OpenForLocking(path, out _, readOnly: true);
+        if (h.IsInvalid || Posix.Stat(h).Kind != FileKind.Regular)
         {
             h.Dispose();
-            throw;
+            return new ProfileLock(path, null, null) { ReadOnly = true };
         }
+        if (Posix.TryLockExclusive(h, out int errno)) return new ProfileLock(path, h, null) { ReadOnly = true };
+        int? holder = ReadHolder(h);
+        h.Dispose();
+        if (errno == Posix.EWOULDBLOCK) throw new ProfileInUseException(folder, holder);
+        throw Posix.Error(path, errno);
+    }
+
+    // Elsewhere a file opened without sharing is the lock; the system drops it with the process.
+    static ProfileLock TakePortable(string folder, string path, byte[] mine)
+    {
+        string? setAside = null;
+        var kind = SafeFile.KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            var aside = SafeFile.SetAside(path) ?? throw new IOException($"{path} is {SafeFile.Describe(kind)}, not a regular file, and cannot be set aside");
+            setAside = $"{LogText.Quote(path)} was {SafeFile.Describe(kind)}, not the game's lock file; set aside as {LogText.Quote(aside)}";
+        }
+        FileStream f;
+        try { f = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+        catch (UnauthorizedAccessException) when (!File.Exists(path))
+        {
+            return new ProfileLock(path, null, null) { ReadOnly = true };
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        {
+            throw new ProfileInUseException(folder, null);
+        }
+        f.SetLength(0);
+        f.Write(mine);
+        f.Flush();
+        return new ProfileLock(path, null, f) { SetAside = setAside };
     }
 
     static int? ReadHolder(SafeFileHandle h)

@@ -13,7 +13,8 @@ public static class Png
         return ms.ToArray();
     }
 
-    public static void Write(RgbaImage image, string path) => File.WriteAllBytes(path, Encode(image));
+    /// <summary>Writes a PNG file the user named, whole or not at all; a link, FIFO or folder at the name is refused.</summary>
+    public static void Write(RgbaImage image, string path) => SafeFile.WriteAtomic(path, Encode(image), foreign: ForeignFile.Refuse);
 
     /// <summary>Decodes a PNG (or any format the decoder knows) to RGBA; none when the bytes are not an image.</summary>
     public static RgbaImage? Decode(byte[] data)

@@ -181,7 +181,7 @@ public static class ContactSheets
         foreach (var n in sounds.Names.OrderBy(n => n, StringComparer.Ordinal))
         {
             var path = Path.Combine(soundFolder, n + ".wav");
-            File.WriteAllBytes(path, Wav.Encode(sounds.Load(n)!));
+            SafeFile.WriteAtomic(path, Wav.Encode(sounds.Load(n)!), foreign: ForeignFile.Refuse);
             written.Add(path);
         }
         return written;

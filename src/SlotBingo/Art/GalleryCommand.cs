@@ -84,7 +84,7 @@ public static class GalleryCommand
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(namesFile));
                 if (dir != null) Directory.CreateDirectory(dir);
-                File.WriteAllText(namesFile, ContactSheets.NamesMarkdown(catalog, sounds));
+                SafeFile.WriteAtomic(namesFile, System.Text.Encoding.UTF8.GetBytes(ContactSheets.NamesMarkdown(catalog, sounds)), foreign: ForeignFile.Refuse);
                 Console.WriteLine($"names: {namesFile}");
             }
             if (export != null)
@@ -156,8 +156,8 @@ public static class GalleryCommand
                 Png.Write(GameArt.Paint(item, ctx), path);
                 pngs[size] = File.ReadAllBytes(path);
             }
-            File.WriteAllBytes(Path.Combine(folder, "slotbingo.ico"), IconFiles.Ico(pngs));
-            File.WriteAllBytes(Path.Combine(folder, "slotbingo.icns"), IconFiles.Icns(pngs));
+            SafeFile.WriteAtomic(Path.Combine(folder, "slotbingo.ico"), IconFiles.Ico(pngs), foreign: ForeignFile.Refuse);
+            SafeFile.WriteAtomic(Path.Combine(folder, "slotbingo.icns"), IconFiles.Icns(pngs), foreign: ForeignFile.Refuse);
             Console.WriteLine($"icons: {string.Join(", ", AppIconArt.Sizes)} px, slotbingo.ico and slotbingo.icns in {folder}");
             return 0;
         }

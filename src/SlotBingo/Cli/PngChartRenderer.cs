@@ -45,8 +45,8 @@ internal sealed class PngChartRenderer : ClippingRenderContext, IDisposable
         using var rc = new PngChartRenderer(width, height, model.Background.IsVisible() ? model.Background : OxyColors.White);
         ((IPlotModel)model).Update(true);
         ((IPlotModel)model).Render(rc, new OxyRect(0, 0, width, height));
-        using var file = File.Create(path);
-        new ImageWriter().WritePng(rc.Pixels(), width, height, ColorComponents.RedGreenBlue, file);
+        // Whole or not at all: a chart cut short by a kill is never left under its name.
+        SafeFile.WriteAtomic(path, file => new ImageWriter().WritePng(rc.Pixels(), width, height, ColorComponents.RedGreenBlue, file), ForeignFile.Refuse);
     }
 
     byte[] Pixels()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using nietras.SeparatedValues;
+using SlotBingo.Host;
 using SlotBingo.Rules;
 
 namespace SlotBingo;
@@ -20,19 +21,20 @@ internal static class SimulateCsv
     public static void Write(ParSheet sheet, string dir)
     {
         Directory.CreateDirectory(dir);
-        WriteSummary(sheet, Path.Combine(dir, "summary.csv"));
-        WritePrizes(sheet, Path.Combine(dir, "prizes.csv"));
-        WritePayBands(sheet, Path.Combine(dir, "pay-bands.csv"));
-        WriteCreditBands(sheet, Path.Combine(dir, "credit-bands.csv"));
+        // Each file whole or not at all, never through a link or into a FIFO at its name.
+        SafeFile.WriteAtomic(Path.Combine(dir, "summary.csv"), f => WriteSummary(sheet, f), ForeignFile.Refuse);
+        SafeFile.WriteAtomic(Path.Combine(dir, "prizes.csv"), f => WritePrizes(sheet, f), ForeignFile.Refuse);
+        SafeFile.WriteAtomic(Path.Combine(dir, "pay-bands.csv"), f => WritePayBands(sheet, f), ForeignFile.Refuse);
+        SafeFile.WriteAtomic(Path.Combine(dir, "credit-bands.csv"), f => WriteCreditBands(sheet, f), ForeignFile.Refuse);
     }
 
-    static SepWriter Open(string path) => Sep.New(',').Writer(o => o with { CultureInfo = Inv, Escape = true }).ToFile(path);
+    static SepWriter Open(Stream file) => Sep.New(',').Writer(o => o with { CultureInfo = Inv, Escape = true }).To(file, leaveOpen: true);
 
     static string Num(double x) => x.ToString("R", Inv);
 
-    static void WriteSummary(ParSheet sheet, string path)
+    static void WriteSummary(ParSheet sheet, Stream file)
     {
-        using var w = Open(path);
+        using var w = Open(file);
         void Row(string name, string value, Estimate? ci = null, string? note = null)
         {
             using var row = w.NewRow();
@@ -76,9 +78,9 @@ internal static class SimulateCsv
         Row("screensPerHand", Num(sheet.ScreensPerHand));
     }
 
-    static void WritePrizes(ParSheet sheet, string path)
+    static void WritePrizes(ParSheet sheet, Stream file)
     {
-        using var w = Open(path);
+        using var w = Open(file);
         var st = sheet.Stats;
         long hands = sheet.Totals.hands;
         for (int id = 0; id < SimulationStats.PrizeIds; id++)
@@ -96,9 +98,9 @@ internal static class SimulateCsv
         }
     }
 
-    static void WritePayBands(ParSheet sheet, string path)
+    static void WritePayBands(ParSheet sheet, Stream file)
     {
-        using var w = Open(path);
+        using var w = Open(file);
         long n = sheet.PayHands;
         for (int b = 0; b < SimulationStats.PayBandCount; b++)
         {
@@ -111,9 +113,9 @@ internal static class SimulateCsv
         }
     }
 
-    static void WriteCreditBands(ParSheet sheet, string path)
+    static void WriteCreditBands(ParSheet sheet, Stream file)
     {
-        using var w = Open(path);
+        using var w = Open(file);
         foreach (var band in CreditBand.For(sheet.Settings.Model))
         {
             var b = sheet.Band(band);

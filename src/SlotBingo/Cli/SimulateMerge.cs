@@ -49,8 +49,8 @@ public static class SimulateMerge
         Merged merged;
         if (OutputFolders.Refusal(csvDir, plotDir) is { } refusal)
         {
-            error.WriteLine("error: " + refusal);
-            return Cli.UsageError;
+            error.WriteLine("error: " + refusal.Message);
+            return refusal.ExitCode;
         }
         try
         {

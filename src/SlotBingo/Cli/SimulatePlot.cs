@@ -4,6 +4,7 @@ using OxyPlot.Annotations;
 using OxyPlot.Axes;
 using OxyPlot.Legends;
 using OxyPlot.Series;
+using SlotBingo.Host;
 using SlotBingo.Rules;
 
 namespace SlotBingo;
@@ -42,10 +43,11 @@ internal static class SimulatePlot
     static void Save(PlotModel model, string dir, string name)
     {
         PngChartRenderer.Export(model, Path.Combine(dir, name + ".png"), Width, Height);
-        using var svg = File.Create(Path.Combine(dir, name + ".svg"));
         using var measurer = PngChartRenderer.Measurer();
         // Vertical alignment by offsets: many SVG viewers ignore dominant-baseline.
-        new SvgExporter { Width = Width, Height = Height, TextMeasurer = measurer, UseVerticalTextAlignmentWorkaround = true }.Export(model, svg);
+        SafeFile.WriteAtomic(Path.Combine(dir, name + ".svg"), svg =>
+            new SvgExporter { Width = Width, Height = Height, TextMeasurer = measurer, UseVerticalTextAlignmentWorkaround = true }.Export(model, svg),
+            ForeignFile.Refuse);
     }
 
     static string Run(ParSheet s) =>

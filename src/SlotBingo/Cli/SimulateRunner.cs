@@ -26,32 +26,6 @@ public sealed record SimulateSettings(
     public bool Stats => Report || Json || Precision != null || CsvDir != null || PlotDir != null;
 }
 
-/// <summary>The folders that <c>--csv</c> and <c>--plot</c> write into: made, and tried with a file, before any work.</summary>
-internal static class OutputFolders
-{
-    /// <summary>Why one of the folders cannot be written, or null when both can (or were not asked for).</summary>
-    public static string? Refusal(params string?[] folders)
-    {
-        foreach (var dir in folders)
-        {
-            if (dir == null)
-                continue;
-            try
-            {
-                Directory.CreateDirectory(dir);
-                string probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
-                File.WriteAllBytes(probe, []);
-                File.Delete(probe);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return $"cannot write into the folder {dir}: {e.Message}";
-            }
-        }
-        return null;
-    }
-}
-
 /// <summary>
 /// A safe table's credit band, in which a band run holds the credit: before each hand a credit that would
 /// leave the band once the price is taken (the credit the table is chosen by) is set back to
@@ -103,8 +77,8 @@ public static class SimulateRunner
         // A folder that cannot take the files is said before the hands are played, not after.
         if (OutputFolders.Refusal(s.CsvDir, s.PlotDir) is { } refusal)
         {
-            error.WriteLine("error: " + refusal);
-            return Cli.UsageError;
+            error.WriteLine("error: " + refusal.Message);
+            return refusal.ExitCode;
         }
         bool stats = s.Stats;
         bool lines = !s.Quiet && !s.Json;

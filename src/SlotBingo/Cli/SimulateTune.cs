@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
+using SlotBingo.Host;
 using SlotBingo.Rules;
 
 namespace SlotBingo;
@@ -103,6 +105,12 @@ public static class SimulateTune
     /// <summary>Runs the search, printing each step; writes the tuned model. Exit 0 when the target was reached within the interval.</summary>
     internal static int Run(SimulateSettings s, SlotModel start, TuneParameter p, double target, string outPath, TextWriter o, TextWriter error)
     {
+        // Said before the search, which can take hours: not after it.
+        if (OutputFolders.FileRefusal(outPath) is { } refusal)
+        {
+            error.WriteLine("error: " + refusal.Message);
+            return refusal.ExitCode;
+        }
         var clock = Stopwatch.StartNew();
         o.WriteLine($"tuning {p.Name} (now {p.Format(p.Current)}) to a return of {Pct(target)}: {s.Hands} hands a candidate on {s.Streams} streams, seed {s.Seed} for every candidate");
         int n = 0;
@@ -174,7 +182,7 @@ public static class SimulateTune
         tuned.Name = Truncate($"{start.Name}, {p.Name} {p.Format(best.Value)}", 80);
         try
         {
-            File.WriteAllText(outPath, SlotModelJson.Write(tuned));
+            SafeFile.WriteAtomic(outPath, Encoding.UTF8.GetBytes(SlotModelJson.Write(tuned)), foreign: ForeignFile.Refuse);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

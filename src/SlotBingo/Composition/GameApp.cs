@@ -139,9 +139,8 @@ public sealed class GameApp : IDisposable
     /// <exception cref="CommandError">The file's folder does not exist: said before any window opens.</exception>
     public void ScreenshotAt(int frame, string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (!Directory.Exists(folder))
-            throw new CommandError($"cannot write the screenshot '{path}': there is no folder {folder}");
+        if (SafeFile.OutputRefusal(path) is { } why)
+            throw new CommandError($"cannot write the screenshot '{path}': {why}");
         var shot = new Screenshot(frame, path);
         screenshots.Add(shot);
         Scene.StartSequence(CaptureAt(Scene, shot));

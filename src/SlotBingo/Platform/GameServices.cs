@@ -49,6 +49,13 @@ public sealed class GameServices : IDisposable
         var paths = GamePaths.Resolve(profile);
         // Before the log: a second game must not write a line into the first one's files.
         var profileLock = LockProfile(paths);
+        foreach (var folder in new[] { paths.StateFolder, paths.DataFolder, storeFolder }.Distinct())
+        {
+            if (folder == null || folder == paths.ConfigFolder) continue;
+            try { GamePaths.EnsureFolder(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }   // said where it is used
+            RefuseForeignFolder(folder);
+        }
         FileLog? log = null;
         if (logToFile)
         {
@@ -76,8 +83,9 @@ public sealed class GameServices : IDisposable
         return services;
     }
 
-    // One game per profile. A folder that cannot hold the lock (read-only) still plays, as it always has,
-    // with its saves refused on screen; a profile that cannot be a folder at all is refused.
+    // One game per profile: a game that cannot take the lock does not play, unless the folder is read-only,
+    // where nothing can be saved anyway (and the game says so). A profile that cannot be a folder, or that
+    // another user could change under the game, is refused.
     static ProfileLock? LockProfile(GamePaths paths)
     {
         try
@@ -92,9 +100,13 @@ public sealed class GameServices : IDisposable
             Log.Warn($"cannot make the folder {paths.ConfigFolder}: {e.Message}");
             return null;
         }
+        RefuseForeignFolder(paths.ConfigFolder);
         try
         {
-            return ProfileLock.Take(paths.ConfigFolder);
+            var taken = ProfileLock.Take(paths.ConfigFolder);
+            if (taken.SetAside != null) Log.Warn("lock: " + taken.SetAside);
+            if (taken.ReadOnly) Log.Warn($"the folder {paths.ConfigFolder} is read-only: this game plays, and nothing it does is saved");
+            return taken;
         }
         catch (ProfileInUseException e)
         {
@@ -102,9 +114,15 @@ public sealed class GameServices : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"cannot lock {paths.ConfigFolder} for this game alone: {e.Message}");
-            return null;
+            throw new CommandError($"cannot lock {paths.ConfigFolder} for this game alone, so it does not start: {e.Message}", ProfileInUse);
         }
+    }
+
+    // As ssh refuses a key file others could change: a folder another user owns or may write in could hold
+    // a link the game would write through. One line, exit 1.
+    static void RefuseForeignFolder(string folder)
+    {
+        if (SafeFile.FolderRefusal(folder) is { } why) throw new CommandError(why);
     }
 
     /// <summary>Set to 1, the log records what the store loaded and every write it starts and completes: the

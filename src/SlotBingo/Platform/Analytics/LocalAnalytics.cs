@@ -82,9 +82,10 @@ public sealed class LocalAnalytics
                 Directory.CreateDirectory(Folder);
                 var bytes = Encoding.UTF8.GetBytes(line);
                 Rotate(bytes.Length);
-                using var f = new FileStream(EventsPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                f.Write(bytes);
-                f.Flush();
+                // Only as a regular file of the game's own: a link, FIFO or folder there is set aside.
+                using var f = AppendFile.Open(EventsPath, out var setAside);
+                if (setAside != null) Log.Warn("analytics: " + setAside);
+                f.Append(bytes);
                 warned = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -98,8 +99,8 @@ public sealed class LocalAnalytics
     void Rotate(int adding)
     {
         var info = new FileInfo(EventsPath);
-        if (!info.Exists || info.Length + adding <= MaxBytes) return;
-        File.Move(EventsPath, OldEventsPath, overwrite: true);
+        if (SafeFile.KindOf(EventsPath) != FileKind.Regular || info.Length + adding <= MaxBytes) return;
+        FileLog.Rotate(EventsPath, OldEventsPath);
     }
 
     /// <summary>One event as a JSON line: {"time":..., "event":..., "params":{name: value}}.</summary>
