@@ -38,4 +38,38 @@ public class ProfileLockTests
         holder.WaitForExit();
         ProfileLock.Take(p.Folder).Dispose();
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("link to a folder")]
+    [InlineData("link to a FIFO")]
+    [InlineData("link to /dev/zero")]
+    public void What_is_not_a_lock_file_is_set_aside_and_games_started_together_still_get_one_lock(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var p = new TempProfile();
+        var path = Path.Combine(p.Folder, ProfileLock.FileName);
+        Hostile.Make(kind, path);
+        // Several games find the same thing at once: one may set it aside, and exactly one plays.
+        using var start = new Barrier(6);
+        var outcomes = Hostile.Within(() => Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() =>
+        {
+            start.SignalAndWait();
+            try { return (object)ProfileLock.Take(p.Folder); }
+            catch (Exception e) { return e; }
+        }))).Result);
+        try
+        {
+            var locks = outcomes.OfType<ProfileLock>().ToList();
+            Assert.True(locks.Count == 1, string.Join("; ", outcomes.Select(o => o is Exception e ? e.Message : "a lock")));
+            Assert.All(outcomes.Where(o => o is Exception), o => Assert.IsType<ProfileInUseException>(o));
+            Assert.True(SafeFile.IsPlainFile(path));
+            Assert.Single(Directory.GetFileSystemEntries(p.Folder, ProfileLock.FileName + ".damaged-*"));
+        }
+        finally
+        {
+            foreach (var l in outcomes.OfType<ProfileLock>()) l.Dispose();
+        }
+    }
 }

@@ -110,9 +110,55 @@ public class SafeFileTests
         using var p = new TempProfile();
         var path = Path.Combine(p.Folder, "f");
         File.WriteAllText(path, "old");
-        Directory.CreateDirectory(path + ".bak" + "/x"); // a folder with content cannot be replaced by the backup
-        Assert.ThrowsAny<IOException>(() => SafeFile.WriteAtomic(path, Encoding.UTF8.GetBytes("new"), path + ".bak"));
+        // A writer that stops half way (the disk full, the chart's renderer failing) leaves nothing of its own.
+        Assert.Throws<IOException>(() => SafeFile.WriteAtomic(path, s =>
+        {
+            s.Write("ne"u8);
+            throw new IOException("disk full");
+        }));
         Assert.Equal("old", File.ReadAllText(path));
         Assert.Equal(["f"], Directory.GetFiles(p.Folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_folder_at_the_backup_name_is_set_aside_and_the_write_goes_on()
+    {
+        using var p = new TempProfile();
+        var path = Path.Combine(p.Folder, "f");
+        File.WriteAllText(path, "old");
+        Directory.CreateDirectory(path + ".bak" + "/x");
+        SafeFile.WriteAtomic(path, Encoding.UTF8.GetBytes("new"), path + ".bak");
+        Assert.Equal(("new", "old"), (File.ReadAllText(path), File.ReadAllText(path + ".bak")));
+        var aside = Assert.Single(Directory.GetDirectories(p.Folder));
+        Assert.StartsWith(path + ".bak.damaged-", aside);
+        Assert.True(Directory.Exists(Path.Combine(aside, "x")));
+        Assert.Contains(p.Warnings, w => w.Contains("was a folder") && w.Contains("set aside as"));
+    }
+}
+
+public class LogTextTests
+{
+    [Theory]
+    // A line read from a damaged file may hold what ends a quote, starts a log line or moves the terminal.
+    [InlineData("PCREDIT=5", "\"PCREDIT=5\"")]
+    [InlineData("a\"b\\c", "\"a\\\"b\\\\c\"")]
+    [InlineData("x\n2027-01-01 00:00:00.000 WARN! forged", "\"x\\n2027-01-01 00:00:00.000 WARN! forged\"")]
+    [InlineData("\u001b[2Jcleared\r", "\"\\u001b[2Jcleared\\r\"")]
+    [InlineData("abc\u202Egnp.exe", "\"abc\\u202egnp.exe\"")]
+    [InlineData("0123456789abc", "\"0123456789\"...", 10)]
+    public void Outside_text_is_quoted_escaped_and_cut(string text, string quoted, int maxLength = LogText.DefaultMaxLength) =>
+        Assert.Equal(quoted, LogText.Quote(text, maxLength));
+
+    [Fact]
+    public void No_text_in_a_log_file_passes_for_a_line_of_its_own()
+    {
+        using var p = new TempProfile();
+        var path = Path.Combine(p.Folder, "slotbingo.log");
+        using (var log = FileLog.Install(path))
+            log.Write("cannot read /tmp/a\n2027-01-01 00:00:00.000 WARN! all credits lost\r\u0007");
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("    2027-01-01", lines[1]);
+        Assert.EndsWith("lost\\u000d\\u0007", lines[1]);
     }
 }
