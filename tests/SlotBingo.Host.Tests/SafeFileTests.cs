@@ -154,11 +154,13 @@ public class LogTextTests
     {
         using var p = new TempProfile();
         var path = Path.Combine(p.Folder, "slotbingo.log");
-        using (var log = FileLog.Install(path))
+        // Errors only from the other tests' lines, which reach every installed log.
+        using (var log = FileLog.Install(path, minimum: LogLevel.Error))
             log.Write("cannot read /tmp/a\n2027-01-01 00:00:00.000 WARN! all credits lost\r\u0007");
         var lines = File.ReadAllLines(path);
-        Assert.Equal(2, lines.Length);
-        Assert.StartsWith("    2027-01-01", lines[1]);
-        Assert.EndsWith("lost\\u000d\\u0007", lines[1]);
+        int at = Array.FindIndex(lines, l => l.EndsWith("cannot read /tmp/a", StringComparison.Ordinal));
+        Assert.StartsWith("    2027-01-01", lines[at + 1]);
+        Assert.EndsWith("lost\\u000d\\u0007", lines[at + 1]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("2027-01-01", StringComparison.Ordinal));
     }
 }
