@@ -38,6 +38,33 @@ public static class PreferenceKeys
     /// <summary>1 while a free ball taken is still to be given back by the next bonus (one ball fewer); written
     /// once a ball was taken, so a store without it reads as no debt.</summary>
     public const string FreeBallDebt = "PFREEBALLDEBT";
+
+    // A bonus waiting for its safes, so that it opens again at the next start. None of them, or BonusHead 0,
+    // means no open bonus: stores written before they existed read as before. Never rename them either.
+    /// <summary>The hand's bet (1 to 10) and, from bit 4, the safes already opened (bit c for reel c); 0 for none.</summary>
+    public const string BonusHead = "PBONUS";
+    /// <summary>The hand's screen, four bits a cell (reel × 3 + row): cells 0 to 7, then 8 to 14.</summary>
+    public const string BonusScreen1 = "PBONUSSCREEN1";
+    public const string BonusScreen2 = "PBONUSSCREEN2";
+    /// <summary>The card, seven bits a number, four numbers a key (cells 0 to 3, 4 to 7, 8 to 11, 12 to 14).</summary>
+    public const string BonusCard1 = "PBONUSCARD1";
+    public const string BonusCard2 = "PBONUSCARD2";
+    public const string BonusCard3 = "PBONUSCARD3";
+    public const string BonusCard4 = "PBONUSCARD4";
+    /// <summary>The ball order as the card cell of each ball, four bits a ball: balls 0 to 7, then 8 to 14.</summary>
+    public const string BonusOrder1 = "PBONUSORDER1";
+    public const string BonusOrder2 = "PBONUSORDER2";
+    /// <summary>Balls in the safe of each reel, three bits a reel.</summary>
+    public const string BonusSafes = "PBONUSSAFES";
+    /// <summary>The hand's line prize in credits (the jackpot not included), counted with the card at the end.</summary>
+    public const string BonusLinePrize = "PBONUSWIN";
+
+    /// <summary>The keys of an open bonus.</summary>
+    public static IReadOnlyList<string> Bonus { get; } =
+    [
+        BonusHead, BonusScreen1, BonusScreen2, BonusCard1, BonusCard2, BonusCard3, BonusCard4, BonusOrder1, BonusOrder2,
+        BonusSafes, BonusLinePrize,
+    ];
 }
 
 /// <summary>Wall clock of the machine.</summary>

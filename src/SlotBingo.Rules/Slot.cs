@@ -101,6 +101,7 @@ public sealed partial class Slot
         Load();
         data.state = SlotState.BET;
         checkJackLimits();
+        ResumeBonus();
     }
 
     /// <summary>Runs <see cref="Init"/> unless it has run already.</summary>
@@ -124,6 +125,7 @@ public sealed partial class Slot
             data.credit = SlotConf.initialCredit;
             data.jackpot1 = model.JackpotReset;
             data.lastFreeCreditCan = 0;
+            freshStart = true;
             Save();
             return;
         }
@@ -176,11 +178,12 @@ public sealed partial class Slot
         // The debt of a free ball outlives a restart; a store that never owed one is left without the key.
         if (getFreeBall || preferences.HasKey(PreferenceKeys.FreeBallDebt))
             preferences.SetInt(PreferenceKeys.FreeBallDebt, getFreeBall ? 1 : 0);
+        SaveBonus();
     }
 
     // A bonus's balls are all drawn when its hand is played, so what its card pays is settled then. A game that
     // ends before the last safe is opened (closed from the menu, killed) starts again with that card paid
-    // rather than lose it: the open bonus itself is not stored.
+    // rather than lose it; the open bonus is stored beside it and opens again (Slot.Resume.cs).
     uint CreditToStore()
     {
         var d = data;

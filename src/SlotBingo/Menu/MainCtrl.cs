@@ -79,6 +79,9 @@ public sealed partial class MainCtrl : Component
         StartCoroutine(InitAd());
         UpdateFullscreenButton();
         scene.Analytics().Initialize(OnFirebaseInitialized);
+        // A bonus the last run left waiting for its safes opens again at once, on the table.
+        if (startScreen == StartScreen.Menu && EnsureSlot()?.bonusResumed == true)
+            startScreen = StartScreen.Game;
         screens.Open(startScreen switch
         {
             StartScreen.Game => gameScreen,

@@ -37,6 +37,6 @@ public static class StoredKeys
     [
         PreferenceKeys.Credit, PreferenceKeys.Jackpot, PreferenceKeys.LastDaily, PreferenceKeys.FreeBallDebt, ScreenRatioMode,
         SoundMuted, SoundVolume, WindowX, WindowY, WindowWidth, WindowHeight, WindowFullScreen, SpinSpeed,
-        MusicVolume, EffectsVolume, Language, ReducedFlashing, LargerText,
+        MusicVolume, EffectsVolume, Language, ReducedFlashing, LargerText, .. PreferenceKeys.Bonus,
     ];
 }

@@ -122,6 +122,37 @@ public sealed class BonusShow
         host.StartCoroutine(AnnounceBonus());
     }
 
+    /// <summary>
+    /// A bonus that a previous run left waiting for its safes, as the rules opened it again: the balls of the safes
+    /// already opened stand in the queue and mark the card, their safes show their balls, and the bonus waits for
+    /// the next safe as it did.
+    /// </summary>
+    public void Resume()
+    {
+        var d = slot.data;
+        PrepareBalls();
+        int drawn = d.bingoData.ballCount;
+        for (int k = 0; k < drawn; k++)
+        {
+            ball[k].Init(bingoTrack, TableScene.QueueDistance(k), BallSpeed);
+            ball[k].Move(ball[k].distanceEnd);
+            ball[k].gameObject.localAngle = 0;
+        }
+        for (int c = 0; c < 5; c++)
+        {
+            int row = slot.result.safeColumn[c];
+            if ((d.bonusOpen & (1 << c)) == 0 || row < 0 || safeBalls[c] is not { } picture) continue;
+            picture.sprite = safeBallsSprites[Math.Clamp(d.safeBalls[c] - 2, 0, 3)];
+            if (reels.Cell(c, row) is { } cell) picture.gameObject.localPosition = cell.gameObject.localPosition;
+            picture.gameObject.localScale = new Vector3(1, 1, 0);
+            reels.Show(c, row, ReelsView.OpeningSafe, reels.Frames(ReelsView.OpeningSafe) - 1);
+        }
+        miniCtrl.UpdateCard(d.bingoData);
+        if (d.bingoData.prize > 0) miniCtrl.SetCardPrize(d.bingoData.prize * d.handBet);
+        Enter();
+        Ready();
+    }
+
     /// <summary>The pipe has risen: the first closed safe is selected and the prompt blinks.</summary>
     public void Ready()
     {

@@ -119,12 +119,23 @@ public sealed class GameCtrl : Component, ITranslatedTexts
         view.ClearPaid();
         view.Refresh();
         view.SetBetMessage();
+        if (slot.data.state == SlotState.BONUS1) ResumeBonus();
         started = true;
         // The Spanish paid label keeps its full width: its box is wide enough for "PREMIO PAGADO", which
         // squeezed to half its width could not be read.
     }
 
     public override void Update(float dt) => bonus.Update(dt);
+
+    // A bonus left waiting for its safes by the last run: the table as it stood, the safes still to open. The
+    // credit shown leaves out the line prize, which is counted with the card at the end, as in any bonus.
+    void ResumeBonus()
+    {
+        spinShow.RaisePipe();
+        bonus.Resume();
+        view.Refresh(creditShown: (long)slot.data.credit - slot.data.slotPrize);
+        Log.Info("a bonus left waiting for its safes opens again");
+    }
 
     /// <summary>The rules object, initialised on first use (the more-credits screen may come first).</summary>
     public Slot GetSlot()

@@ -86,6 +86,9 @@ public sealed class SpinShow
     /// <summary>Puts the bonus pipe back to its resting place, before a hand.</summary>
     public void ParkPipe() => bonusPipe.localPosition = new Vector3(0, pipeY, 0);
 
+    /// <summary>Puts the bonus pipe where it stands while the bonus waits for its safes.</summary>
+    public void RaisePipe() => bonusPipe.localPosition = new Vector3(0, pipeY + 3 * 14, 0);
+
     /// <summary>After the count, what the hand won stays in view until the next press: the whole amount paid, and
     /// the winning lines drawn with their numbers lit. A hand that won nothing shows the bet range as before.</summary>
     void ShowLastWin(long paid)

@@ -160,4 +160,45 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         var log = File.ReadAllLines(Path.Combine(profile.Folder, "slotbingo.log"));
         Assert.DoesNotContain(log, l => l.Contains("WARN!", StringComparison.Ordinal));
     }
+
+    [WindowGameFact]
+    public void A_bonus_killed_at_the_safe_choice_opens_again_at_the_next_start_and_pays_its_card_once()
+    {
+        var plan = BonusSeeds.Select(PlanFor).FirstOrDefault(p => p is { CardPrize: > 0 })
+            ?? throw new InvalidOperationException("none of the bonus seeds pays a card");
+        output.WriteLine($"plan: {plan}");
+        var shots = ShotsFolder();
+        using var profile = new Host.Tests.TempProfile();
+        using (var store = new FilePreferences(profile.PrefsFile, backgroundWrites: false))
+        {
+            store.SetInt(PreferenceKeys.Credit, (int)StartCredit);
+            store.SetInt(PreferenceKeys.Jackpot, SlotConf.JackpotMin);
+            store.Save();
+        }
+        var seed = plan.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using (var game = WindowGame.Start(profile.Folder, shots, output, "--seed", seed))
+        {
+            game.Wait(1.5).Click(MenuScene.PlayButton).Wait(1);
+            game.Key("space");
+            game.Until(() => game.Events().Contains("bonus_count"), Long, "the bonus");
+            game.Until(() => game.Saved() is { } s && s.GetValueOrDefault(PreferenceKeys.BonusHead) != 0, Long, "the bonus stored");
+            game.Wait(2).Shot("resume-01-safes-waiting");
+            // Killed outright (SIGKILL), as a crash or a power cut ends it.
+        }
+        Assert.Equal((int)plan.AfterBonus, WindowGame.SavedIn(profile.PrefsFile)![PreferenceKeys.Credit]);
+
+        using (var game = WindowGame.Start(profile.Folder, shots, output))
+        {
+            game.Until(() => File.Exists(game.LogFile) && File.ReadAllText(game.LogFile).Contains("opens again", StringComparison.Ordinal) ? true : (bool?)null,
+                Long, "the bonus opened again");
+            game.Wait(2).Shot("resume-02-safes-waiting-again");
+            // The credit stored keeps the card; nothing is added while the safes are opened again.
+            Assert.Equal((int)plan.AfterBonus, game.SavedCredit);
+            game.PressUntil("space", () => game.Saved() is { } s && s.GetValueOrDefault(PreferenceKeys.BonusHead) == 0, 0.8, Long, "every safe opened");
+            game.Wait(12).Shot("resume-03-card-paid");
+            Assert.Equal((int)plan.AfterBonus, game.SavedCredit);
+            Assert.Equal(0, game.Close());
+        }
+        Assert.Equal((int)plan.AfterBonus, WindowGame.SavedIn(profile.PrefsFile)![PreferenceKeys.Credit]);
+    }
 }

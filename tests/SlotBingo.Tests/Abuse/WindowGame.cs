@@ -148,11 +148,14 @@ public sealed class WindowGame : IDisposable
     }
 
     /// <summary>The saved values as they are on the disk now, or null between the two renames of a save.</summary>
-    public Dictionary<string, int>? Saved()
+    public Dictionary<string, int>? Saved() => SavedIn(PreferencesFile);
+
+    /// <summary>The saved values in <paramref name="preferencesFile"/>, or null between the two renames of a save.</summary>
+    public static Dictionary<string, int>? SavedIn(string preferencesFile)
     {
         try
         {
-            var lines = File.ReadAllLines(PreferencesFile);
+            var lines = File.ReadAllLines(preferencesFile);
             if (lines.Length < 2 || !lines[^1].StartsWith("sha256=", StringComparison.Ordinal)) return null;
             return lines.Skip(1).SkipLast(1).Select(l => l.Split('=', 2))
                 .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));

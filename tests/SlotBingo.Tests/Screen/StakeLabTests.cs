@@ -344,7 +344,8 @@ public sealed class StakeLabTests
     };
 
     /// <summary>The game ends (a new rig over the same store) in the middle of a hand: it starts again with the
-    /// credit the hand was owed, whatever was still to be counted, dropped or opened.</summary>
+    /// credit the hand was owed, whatever was still to be counted or dropped; a bonus still waiting for a safe
+    /// opens again and leaves that credit once its safes are opened.</summary>
     [Theory]
     [MemberData(nameof(Restarts))]
     public void A_game_ended_at_any_moment_of_a_hand_starts_again_with_what_the_hand_is_owed(string moment, bool quitFromTheMenu)
@@ -369,6 +370,9 @@ public sealed class StakeLabTests
         }
 
         using var again = GameRig.Start(setUp: r => { foreach (var (k, v) in saved) r.Prefs.SetInt(k, v); });
+        Assert.Equal((int)(start + owed), again.Prefs.GetInt(PreferenceKeys.Credit, -1));
+        // A bonus still waiting for a safe opens again; its card, already in the stored credit, comes with its last safe.
+        if (again.Slot.data.state == SlotState.BONUS1) again.OpenAll();
         Assert.Equal(start + owed, again.Slot.data.credit);
         Assert.Equal((start + owed).ToString(), again.Text("txtCredit"));
     }
