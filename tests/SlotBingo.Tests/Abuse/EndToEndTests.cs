@@ -169,36 +169,39 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         output.WriteLine($"plan: {plan}");
         var shots = ShotsFolder();
         using var profile = new Host.Tests.TempProfile();
-        using (var store = new FilePreferences(profile.PrefsFile, backgroundWrites: false))
+        // Repeatable hands keep their credits apart from the player's, in seeded/ under the profile.
+        var prefs = Path.Combine(profile.Folder, "seeded", "preferences.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        using (var store = new FilePreferences(prefs, backgroundWrites: false))
         {
             store.SetInt(PreferenceKeys.Credit, (int)StartCredit);
             store.SetInt(PreferenceKeys.Jackpot, SlotConf.JackpotMin);
             store.Save();
         }
+        int Saved(string key) => WindowGame.SavedIn(prefs) is { } s && s.TryGetValue(key, out var v) ? v : -1;
         var seed = plan.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         using (var game = WindowGame.Start(profile.Folder, shots, output, "--seed", seed))
         {
             game.Wait(1.5).Click(MenuScene.PlayButton).Wait(1);
             game.Key("space");
             game.Until(() => game.Events().Contains("bonus_count"), Long, "the bonus");
-            game.Until(() => game.Saved() is { } s && s.GetValueOrDefault(PreferenceKeys.BonusHead) != 0, Long, "the bonus stored");
+            game.Until(() => Saved(PreferenceKeys.BonusHead) > 0 ? true : (bool?)null, Long, "the bonus stored");
             game.Wait(2).Shot("resume-01-safes-waiting");
             // Killed outright (SIGKILL), as a crash or a power cut ends it.
         }
-        Assert.Equal((int)plan.AfterBonus, WindowGame.SavedIn(profile.PrefsFile)![PreferenceKeys.Credit]);
+        Assert.Equal((int)plan.AfterBonus, Saved(PreferenceKeys.Credit));
 
-        using (var game = WindowGame.Start(profile.Folder, shots, output))
+        using (var game = WindowGame.Start(profile.Folder, shots, output, "--seed", seed))
         {
             game.Until(() => File.Exists(game.LogFile) && File.ReadAllText(game.LogFile).Contains("opens again", StringComparison.Ordinal) ? true : (bool?)null,
                 Long, "the bonus opened again");
             game.Wait(2).Shot("resume-02-safes-waiting-again");
             // The credit stored keeps the card; nothing is added while the safes are opened again.
-            Assert.Equal((int)plan.AfterBonus, game.SavedCredit);
-            game.PressUntil("space", () => game.Saved() is { } s && s.GetValueOrDefault(PreferenceKeys.BonusHead) == 0, 0.8, Long, "every safe opened");
+            Assert.Equal((int)plan.AfterBonus, Saved(PreferenceKeys.Credit));
+            game.PressUntil("space", () => Saved(PreferenceKeys.BonusHead) == 0, 0.8, Long, "every safe opened");
             game.Wait(12).Shot("resume-03-card-paid");
-            Assert.Equal((int)plan.AfterBonus, game.SavedCredit);
             Assert.Equal(0, game.Close());
         }
-        Assert.Equal((int)plan.AfterBonus, WindowGame.SavedIn(profile.PrefsFile)![PreferenceKeys.Credit]);
+        Assert.Equal((int)plan.AfterBonus, Saved(PreferenceKeys.Credit));
     }
 }
