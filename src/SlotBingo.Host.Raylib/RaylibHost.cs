@@ -103,9 +103,17 @@ public static class RaylibHost
         RaylibLog.Install(options.Verbose);
         // On a screen of twice the density the window is twice the pixels and raylib scales the drawing up to
         // them: the layout keeps its size and text and pictures are drawn at the screen's own resolution.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Without AlwaysRunWindow raylib waits in PollInputEvents (glfwWaitEvents, a poll without a timeout) for as
+        // long as the window is minimised: the game stopped, and a SIGTERM at logout was never answered, so the
+        // session's last values were lost. The game goes on minimised, and draws nothing then.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         R.SetConfigFlags(flags);
+        // Answered from here on: a signal during the window's opening ends the game at its first frame.
+        var lifetime = new Lifetime();
+        using var term = QuitOn(PosixSignal.SIGTERM, lifetime);
+        using var interrupt = QuitOn(PosixSignal.SIGINT, lifetime);
+        using var hangUp = QuitOn(PosixSignal.SIGHUP, lifetime);
         // Our connection stays open until the window has its own: a busy server may refuse a connect that
         // follows a close, and raylib does not survive a refused one.
         // The size is fitted to the screen before the window opens: a window larger than the screen is refused
@@ -119,9 +127,6 @@ public static class RaylibHost
             return NoDisplay;
         }
 
-        var lifetime = new Lifetime();
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; lifetime.Quit(); });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; lifetime.Quit(); });
 
         WindowIcon.Set(scene, options.IconSprites);
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (it closes panels), not to the window
@@ -283,6 +288,8 @@ public static class RaylibHost
             bool presented = false;
             scene.Step(dt, () =>
             {
+                // Nothing to see: a minimised window is drawn again when it is restored (its look changes then).
+                if (minimised) return;
                 var look = HashCode.Combine(SceneSignature.Of(scene), box, minimised);
                 if (look == shown && start - lastPresent < IdleRefreshSeconds) return;
                 if (look != shown) lastChange = start;
@@ -347,7 +354,12 @@ public static class RaylibHost
         }
     }
 
-    // The game's own Quit, SIGTERM and Ctrl+C all end the loop after the frame, as the close button does.
+    // SIGTERM (a logout, a service manager), SIGINT (Ctrl+C) and SIGHUP (its terminal closed) end the loop after the
+    // frame, as the close button does, and the game saves on its way out instead of being killed mid-session.
+    static PosixSignalRegistration QuitOn(PosixSignal signal, Lifetime lifetime) =>
+        PosixSignalRegistration.Create(signal, c => { c.Cancel = true; lifetime.Quit(); });
+
+    // The game's own Quit, the signals above and the close button all end the loop after the frame.
     sealed class Lifetime : IAppLifetime
     {
         volatile bool quit;
