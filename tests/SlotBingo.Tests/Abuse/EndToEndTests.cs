@@ -85,7 +85,8 @@ public sealed class EndToEndTests(ITestOutputHelper output)
         output.WriteLine($"plan: {plan}");
         var shots = ShotsFolder();
         using var profile = new Host.Tests.TempProfile();
-        using (var store = new FilePreferences(profile.PrefsFile, backgroundWrites: false))
+        // A seeded game plays on a store of its own.
+        using (var store = new FilePreferences(WindowGame.StoreFile(profile.Folder, seeded: true), backgroundWrites: false))
         {
             store.SetInt(PreferenceKeys.Credit, (int)StartCredit);
             store.SetInt(PreferenceKeys.Jackpot, SlotConf.JackpotMin);

@@ -35,10 +35,11 @@ public sealed class WindowGame : IDisposable
     readonly string wid;
     Letterbox box;
 
-    WindowGame(Process game, string profile, string shots, ITestOutputHelper output)
+    WindowGame(Process game, string profile, string shots, ITestOutputHelper output, bool seeded)
     {
         this.game = game;
         Profile = profile;
+        PreferencesFile = StoreFile(profile, seeded);
         this.shots = shots;
         this.output = output;
         wid = Until(() => Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0] is { Length: > 0 } w ? w : null,
@@ -49,7 +50,11 @@ public sealed class WindowGame : IDisposable
     }
 
     public string Profile { get; }
-    public string PreferencesFile => Path.Combine(Profile, "preferences.txt");
+    /// <summary>The store the game plays on: a seeded game keeps its own, apart from the player's.</summary>
+    public string PreferencesFile { get; }
+
+    public static string StoreFile(string profile, bool seeded) =>
+        seeded ? Path.Combine(profile, "seeded", "preferences.txt") : Path.Combine(profile, "preferences.txt");
     public string EventsFile => Path.Combine(Profile, "events.jsonl");
     public string LogFile => Path.Combine(Profile, "slotbingo.log");
 
@@ -86,7 +91,7 @@ public sealed class WindowGame : IDisposable
         p.BeginErrorReadLine();
         try
         {
-            return new WindowGame(p, profile, shots, output);
+            return new WindowGame(p, profile, shots, output, args.Contains("--seed"));
         }
         catch
         {

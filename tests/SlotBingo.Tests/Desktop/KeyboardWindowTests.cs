@@ -84,7 +84,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         lines = lines.Where((l, i) => !(l == "key H: btnHelp" && i + 1 < lines.Count && lines[i + 1] == l)).ToList();
         Assert.Equal(["key Enter: btnMenuPlay", "key Space: btnPlay", "key H: btnHelp", "key Right: btnHelpNext",
             "key Space: btnHelpNext", "key Space: btnHelpNext", "key Space: btnHelpNext", "key Escape: btnMenu", "key Enter: btnMenuPlay"], lines);
-        var saved = new FilePreferences(Path.Combine(p.Folder, "preferences.txt"), backgroundWrites: false);
+        var saved = new FilePreferences(SeededStore(p.Folder), backgroundWrites: false);
         Assert.NotEqual(6000, saved.GetInt(PreferenceKeys.Credit, 6000)); // the hand took its stake
     }
 
@@ -150,7 +150,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         output.WriteLine(stdout.Result + stderr.Result);
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("quit from the menu", File.ReadAllText(log));
-        var saved = new FilePreferences(Path.Combine(p.Folder, "preferences.txt"), backgroundWrites: false);
+        var saved = new FilePreferences(SeededStore(p.Folder), backgroundWrites: false);
         Assert.NotEqual(6000, saved.GetInt(PreferenceKeys.Credit, 6000)); // the hand's stake and prize are on the disk
     }
 
@@ -158,7 +158,7 @@ public class KeyboardWindowTests(ITestOutputHelper output)
     public void A_saved_place_off_every_monitor_opens_centred_and_F11_full_screen_is_kept_for_the_next_start()
     {
         using var p = new TempProfile();
-        var prefs = Path.Combine(p.Folder, "preferences.txt");
+        var prefs = SeededStore(p.Folder);
         using (var s = new FilePreferences(prefs, backgroundWrites: false))
         {
             // Left on a second monitor that is not there any more.
@@ -224,6 +224,9 @@ public class KeyboardWindowTests(ITestOutputHelper output)
         using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(read).ReadToEnd();
     }
+
+    // The game is seeded (its hands are the same every run), so its store is apart from the player's.
+    static string SeededStore(string profile) => Path.Combine(profile, "seeded", "preferences.txt");
 
     /// <summary>The built game on a profile of its own, without advertisements: an interstitial would cover the
     /// screens at the moments the keys leave them, and the keys would rightly be refused under it.</summary>
