@@ -141,3 +141,31 @@ public readonly struct IconGrid(byte[,] cells)
     /// <summary>A copy the caller may keep.</summary>
     public byte[,] ToArray() => (byte[,])cells.Clone();
 }
+
+/// <summary>A simulator engine's state between two hands (see <see cref="Slot.Checkpoint"/>): the generator, the credit, the pool in hundredths and the card a bonus still open will pay.</summary>
+public readonly record struct SimulatorCheckpoint(ulong S0, ulong S1, ulong S2, ulong S3, uint Credit, uint Pool, uint PendingCard)
+{
+    /// <summary>As a document writes it: the generator's four words in hex, then credit, pool and pending card.</summary>
+    public override string ToString() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{S0:x16}{S1:x16}{S2:x16}{S3:x16}:{Credit}:{Pool}:{PendingCard}");
+
+    /// <summary>Reads what <see cref="ToString"/> wrote; null for anything else.</summary>
+    public static SimulatorCheckpoint? Parse(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length != 4 || parts[0].Length != 64)
+            return null;
+        var words = new ulong[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!ulong.TryParse(parts[0].AsSpan(i * 16, 16), System.Globalization.NumberStyles.AllowHexSpecifier, null, out words[i]))
+                return null;
+        }
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!uint.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out uint credit)
+            || !uint.TryParse(parts[2], System.Globalization.NumberStyles.None, inv, out uint pool)
+            || !uint.TryParse(parts[3], System.Globalization.NumberStyles.None, inv, out uint pending))
+            return null;
+        return new SimulatorCheckpoint(words[0], words[1], words[2], words[3], credit, pool, pending);
+    }
+}

@@ -21,20 +21,29 @@ public sealed class SimulationStats : ISimulatorObserver
     public const int BallCounts = 16;
 
     /// <summary>Paying lines per prize id.</summary>
-    public readonly long[] lineHits = new long[PrizeIds];
+    public readonly long[] lineHits;
     /// <summary>Credits paid by the lines of each prize id.</summary>
-    public readonly long[] lineCredits = new long[PrizeIds];
+    public readonly long[] lineCredits;
     /// <summary>The card pays a bonus can end with under the tables played (<see cref="SlotModel.CardPays"/>).</summary>
     public readonly int[] cardPrizes;
     /// <summary>Bonuses paid, by <see cref="PayIndex"/> of safes, balls and card pay.</summary>
     public readonly long[] bonusPays;
 
     /// <param name="model">The tables played, for the card pays; null for the shipped ones.</param>
-    public SimulationStats(SlotModel? model = null)
+    public SimulationStats(SlotModel? model = null) : this(model, batchesOnly: false) { }
+
+    SimulationStats(SlotModel? model, bool batchesOnly)
     {
         cardPrizes = (model ?? SlotModel.Shipped).CardPays;
-        bonusPays = new long[2 * BallCounts * cardPrizes.Length];
+        lineHits = batchesOnly ? [] : new long[PrizeIds];
+        lineCredits = batchesOnly ? [] : new long[PrizeIds];
+        bonusPays = batchesOnly ? [] : new long[2 * BallCounts * cardPrizes.Length];
+        payBands = batchesOnly ? [] : new long[PayBandCount];
     }
+
+    /// <summary>Statistics that keep an engine's batches and head only, for a merge that adds the counts up apart as it
+    /// reads its documents: its count arrays are empty, so adding them anywhere fails at once.</summary>
+    public static SimulationStats BatchesOnly(SlotModel? model = null) => new(model, batchesOnly: true);
     /// <summary>The sums of each complete batch, in the order played.</summary>
     public readonly List<Batch> batches = new();
 
@@ -47,7 +56,7 @@ public sealed class SimulationStats : ISimulatorObserver
     public const int PayBandCount = 11;
 
     /// <summary>Hands by what they paid in all (lines, jackpot and the card of the bonus they opened), by pay band.</summary>
-    public readonly long[] payBands = new long[PayBandCount];
+    public readonly long[] payBands;
     /// <summary>Credits the counted hands paid, and the sum of the squares of each hand's pay, for the standard deviation.</summary>
     public long paySum;
     public Int128 paySquares;
@@ -61,12 +70,22 @@ public sealed class SimulationStats : ISimulatorObserver
     // The pay of a hand that opened a bonus, waiting for the card.
     long pendingPay = -1, pendingJackpot;
 
-    /// <summary>Hands, wagered, paid, hands that paid or opened a bonus, bonuses, and what the card and the jackpot paid, over one batch.</summary>
-    public readonly record struct Batch(long Hands, long CreditIn, long CreditOut, long Hits, long Bonuses, long CreditOutBonus = 0, long CreditOutJackpot = 0)
+    /// <summary>Hands, wagered, paid, hands that paid or opened a bonus, bonuses, and what the card and the jackpot paid, over one batch;
+    /// and the engine's state at its end, from which the next batch can be played again.</summary>
+    public readonly record struct Batch(long Hands, long CreditIn, long CreditOut, long Hits, long Bonuses, long CreditOutBonus = 0, long CreditOutJackpot = 0,
+        SimulatorCheckpoint End = default)
     {
         public Batch Plus(Batch b) => new(Hands + b.Hands, CreditIn + b.CreditIn, CreditOut + b.CreditOut, Hits + b.Hits, Bonuses + b.Bonuses,
-            CreditOutBonus + b.CreditOutBonus, CreditOutJackpot + b.CreditOutJackpot);
+            CreditOutBonus + b.CreditOutBonus, CreditOutJackpot + b.CreditOutJackpot, b.End);
+
+        /// <summary>The same counts, the end state aside.</summary>
+        public bool SameCounts(Batch b) => this with { End = default } == b with { End = default };
     }
+
+    /// <summary>Hands of the head: the first hands of an engine, counted apart so a merge can play them again cheaply.</summary>
+    public const int HeadHands = 100;
+    /// <summary>The counts of the engine's first <see cref="HeadHands"/> hands (fewer if it played fewer) and its state after them.</summary>
+    public Batch head;
 
     /// <summary>The band of a hand that paid <paramref name="pay"/> credits at the given stake.</summary>
     public static int PayBand(long pay, long stake)
@@ -112,10 +131,14 @@ public sealed class SimulationStats : ISimulatorObserver
             batchHits++;
         if (bonus)
             batchBonuses++;
-        if (++batchCount == BatchHands)
+        ++batchCount;
+        if (batches.Count == 0 && batchCount <= HeadHands)
+            head = new Batch(batchCount, d.creditIn - batchStartIn, d.creditOut - batchStartOut, batchHits, batchBonuses,
+                d.creditOutBonus - batchStartBonus, d.creditOutJackpot - batchStartJackpot, slot.Checkpoint() ?? default);
+        if (batchCount == BatchHands)
         {
             batches.Add(new Batch(BatchHands, d.creditIn - batchStartIn, d.creditOut - batchStartOut, batchHits, batchBonuses,
-                d.creditOutBonus - batchStartBonus, d.creditOutJackpot - batchStartJackpot));
+                d.creditOutBonus - batchStartBonus, d.creditOutJackpot - batchStartJackpot, slot.Checkpoint() ?? default));
             batchStartIn = d.creditIn;
             batchStartOut = d.creditOut;
             batchStartBonus = d.creditOutBonus;
@@ -174,6 +197,7 @@ public sealed class SimulationStats : ISimulatorObserver
         paySumWithoutJackpot = from.paySumWithoutJackpot;
         paySquaresWithoutJackpot = from.paySquaresWithoutJackpot;
         largestPay = from.largestPay;
+        head = from.head;
     }
 
     /// <summary>Adds another engine's counts to these; batches are kept per engine by the caller.</summary>

@@ -233,6 +233,35 @@ public sealed partial class Slot
         return true;
     }
 
+    /// <summary>
+    /// What a simulator engine carries from one hand to the next: the generator's state, the credit, the pool and
+    /// the card a bonus still open will pay (the card dealt at the start never changes in a simulator run).
+    /// Null with another random source than the default generator.
+    /// </summary>
+    public SimulatorCheckpoint? Checkpoint()
+    {
+        if (fastRandom == null)
+            return null;
+        var st = fastRandom.state;
+        uint pending = data.state == SlotState.BONUS1 ? CreditToStore() - data.credit : 0;
+        return new SimulatorCheckpoint(st.s0, st.s1, st.s2, st.s3, data.credit, data.jackpot1, pending);
+    }
+
+    /// <summary>
+    /// Puts a simulator engine, made and set up as the run made it, into the state of a checkpoint with no bonus
+    /// open (the caller pays a pending card first, as the run did). False, changing nothing, unless the simulator
+    /// drives the object with the default generator, at rest.
+    /// </summary>
+    public bool RestoreCheckpoint(ulong s0, ulong s1, ulong s2, ulong s3, uint credit, uint pool)
+    {
+        if (!isSimulator || fastRandom == null || data.state != SlotState.BET)
+            return false;
+        fastRandom.state = new XoshiroState { s0 = s0, s1 = s1, s2 = s2, s3 = s3 };
+        data.credit = credit;
+        data.jackpot1 = pool;
+        return true;
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     int Next(int n) => fastRandom != null ? fastRandom.state.Next(n) : random.Next(n);
 }

@@ -31,6 +31,9 @@ public sealed class Xoshiro256StarStar : IRandomSource
         state.s3 = s3;
     }
 
+    /// <summary>A generator at the same point as this one, drawing on apart from it.</summary>
+    public Xoshiro256StarStar Clone() => new(state.s0, state.s1, state.s2, state.s3);
+
     static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

@@ -51,14 +51,21 @@ internal static class SimulateDocument
         N(e.Stats.paySumWithoutJackpot);
         t.Append(e.Stats.paySquaresWithoutJackpot.ToString(Inv)).Append(',');
         t.Append('|');
+        Batch(e.Stats.head, withHands: true);
+        t.Append('|');
         foreach (var b in e.Stats.batches)
+            Batch(b, withHands: false);
+        void Batch(SimulationStats.Batch b, bool withHands)
         {
+            if (withHands)
+                N(b.Hands);
             N(b.CreditIn);
             N(b.CreditOut);
             N(b.Hits);
             N(b.Bonuses);
             N(b.CreditOutBonus);
             N(b.CreditOutJackpot);
+            t.Append(b.End.ToString()).Append(',');
         }
         return "sha256:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(t.ToString())));
     }
@@ -98,19 +105,22 @@ internal static class SimulateDocument
         WriteCompact(w, "lineHits", e.Stats.lineHits);
         WriteCompact(w, "lineCredits", e.Stats.lineCredits);
         WriteCompact(w, "bonusPays", e.Stats.bonusPays);
-        // Each batch of handsPerBatch hands: wagered, paid, hits, bonuses, paid by the card, paid by the jackpot.
+        // The first hands, then each batch of handsPerBatch hands: wagered, paid, hits, bonuses, paid by the card, paid by
+        // the jackpot, and the engine's state at its end, from which a merge plays the next batch again.
+        var head = e.Stats.head;
+        w.WritePropertyName("head");
+        w.WriteRawValue("[" + head.Hands.ToString(Inv) + "," + BatchItems(head) + "]");
         var sb = new StringBuilder("[");
         for (int i = 0; i < e.Stats.batches.Count; i++)
-        {
-            var b = e.Stats.batches[i];
-            sb.Append(i == 0 ? "[" : ",[").Append(b.CreditIn.ToString(Inv)).Append(',').Append(b.CreditOut.ToString(Inv))
-                .Append(',').Append(b.Hits.ToString(Inv)).Append(',').Append(b.Bonuses.ToString(Inv))
-                .Append(',').Append(b.CreditOutBonus.ToString(Inv)).Append(',').Append(b.CreditOutJackpot.ToString(Inv)).Append(']');
-        }
+            sb.Append(i == 0 ? "[" : ",[").Append(BatchItems(e.Stats.batches[i])).Append(']');
         w.WritePropertyName("batches");
         w.WriteRawValue(sb.Append(']').ToString());
         w.WriteEndObject();
     }
+
+    static string BatchItems(SimulationStats.Batch b) =>
+        string.Join(',', new[] { b.CreditIn, b.CreditOut, b.Hits, b.Bonuses, b.CreditOutBonus, b.CreditOutJackpot }.Select(v => v.ToString(Inv)))
+        + ",\"" + b.End + "\"";
 
     static void WriteCompact(Utf8JsonWriter w, string name, long[] values)
     {

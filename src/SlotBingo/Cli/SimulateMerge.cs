@@ -33,18 +33,26 @@ public static class SimulateMerge
         var partial = new Option<bool>("--partial") { Description = "Merge even though some of the run's streams are missing; says how many." };
         var csv = new Option<string?>("--csv") { Description = "Also write the PAR sheet's tables as CSV files into DIR.", HelpName = "DIR" };
         var plot = new Option<string?>("--plot") { Description = "Also write the charts (PNG and SVG) into DIR.", HelpName = "DIR" };
-        var command = new Command("merge", "Add up the shards of a sharded run.") { files, report, json, partial, csv, plot };
+        var verify = new Option<string>("--verify")
+        {
+            Description = "How much of each engine to play again from the run's seed, stream and model: sample (its first hands and "
+                + "about 3% of its batches, chosen by its digest) or all.",
+            DefaultValueFactory = _ => "sample",
+        };
+        verify.AcceptOnlyFromAmong("sample", "all");
+        var command = new Command("merge", "Add up the shards of a sharded run.") { files, report, json, partial, csv, plot, verify };
         command.SetAction(parse =>
         {
             SimulateCommand.UseInvariantCulture();
             return Run(parse.GetValue(files)!, parse.GetValue(report), parse.GetValue(json), Console.Out, Console.Error,
-                parse.GetValue(partial), parse.GetValue(csv), parse.GetValue(plot));
+                parse.GetValue(partial), parse.GetValue(csv), parse.GetValue(plot), parse.GetValue(verify) == "all");
         });
         return command;
     }
 
+    /// <param name="verifyAll">Plays every batch of every engine again, not a sample.</param>
     public static int Run(string[] files, bool report, bool json, TextWriter output, TextWriter error,
-        bool partial = false, string? csvDir = null, string? plotDir = null)
+        bool partial = false, string? csvDir = null, string? plotDir = null, bool verifyAll = false)
     {
         Merged merged;
         if (OutputFolders.Refusal(csvDir, plotDir) is { } refusal)
@@ -54,7 +62,8 @@ public static class SimulateMerge
         }
         try
         {
-            merged = Merge(files.Select(f => (f, Read(f))).ToList());
+            // One document at a time: a merge of many shards holds their engines' counts, never their files.
+            merged = Merge(files.Select(f => (f, Read(f))), verifyAll, light: !json);
             if (merged.Missing.Count > 0 && !partial)
                 throw new MergeException($"{merged.Missing.Count} of the run's {merged.Settings.Streams} streams are missing ("
                     + string.Join(", ", merged.Missing.Take(10)) + (merged.Missing.Count > 10 ? ", ..." : "")
@@ -66,7 +75,7 @@ public static class SimulateMerge
             return Cli.UsageError;
         }
         var settings = merged.Settings with { Json = json, Report = report };
-        var sheet = ParSheet.From(settings, merged.Engines, merged.BandEngines);
+        var sheet = ParSheet.From(settings, merged.Engines, merged.BandEngines, merged.Stats, merged.BandStats);
         if (json)
         {
             sheet.WriteJson(output);
@@ -117,12 +126,19 @@ public static class SimulateMerge
         }
     }
 
-    internal sealed record Merged(SimulateSettings Settings, List<EngineResult> Engines, List<EngineResult> BandEngines, List<int> Missing);
+    /// <param name="Stats">The engines' statistics added up, when the engines were kept light (their batches only); null when whole.</param>
+    /// <param name="BandStats">The same for each band's runs, by band.</param>
+    internal sealed record Merged(SimulateSettings Settings, List<EngineResult> Engines, List<EngineResult> BandEngines, List<int> Missing,
+        SimulationStats? Stats = null, SimulationStats[]? BandStats = null);
 
     /// <summary>The settings the documents share and their engines by stream; throws when they do not fit together.</summary>
-    internal static Merged Merge(List<(string File, JsonElement Doc)> docs)
+    /// <param name="light">Keeps of each engine its counters and batches only, adding its statistics' counts up as it goes,
+    /// so many shards merge in little memory; a merge that writes the engines out again keeps them whole.</param>
+    internal static Merged Merge(IEnumerable<(string File, JsonElement Doc)> docs, bool verifyAll = false, bool light = false)
     {
         SimulateSettings? first = null;
+        SimulationStats? mainSum = null;
+        SimulationStats[]? bandSums = null;
         string firstFile = "";
         var byStream = new SortedDictionary<(int Band, int Stream), (string File, EngineResult Engine)>();
         foreach (var (file, doc) in docs)
@@ -132,6 +148,11 @@ public static class SimulateMerge
             {
                 first = s;
                 firstFile = file;
+                if (light)
+                {
+                    mainSum = new SimulationStats(s.Model);
+                    bandSums = CreditBand.All.Select(_ => new SimulationStats(s.Model)).ToArray();
+                }
             }
             else
             {
@@ -145,6 +166,8 @@ public static class SimulateMerge
                     if (!a.Equals(b))
                         throw new MergeException($"{file}: {name} {a} differs from {b} in {firstFile}; shards of different runs cannot be merged");
                 }
+                // The same tables: one copy of them for every engine.
+                s = s with { Model = first.Model };
             }
             foreach (var (array, band) in new[] { ("engines", false), ("bandEngines", true) })
             {
@@ -160,9 +183,17 @@ public static class SimulateMerge
                     if (digest != SimulateDocument.Digest(s, engine))
                         throw new MergeException($"{where} (stream {engine.Stream}): \"digest\" does not fit the content: the file was damaged or edited after it was written");
                     CheckSums($"{where} (stream {engine.Stream})", engine, s);
+                    if (ShardReplay.Check(s, engine, digest, verifyAll) is { } part)
+                        throw new MergeException($"{where} (stream {engine.Stream}{BandName(engine)}): {part} played again from the run's seed {s.Seed}, "
+                            + $"stream {engine.Stream} and model count otherwise: not this run's stream (relabelled, from another seed or copied)");
                     var key = (engine.Band ?? -1, engine.Stream);
                     if (byStream.TryGetValue(key, out var seen))
                         throw new MergeException($"{where}: stream {engine.Stream}{BandName(engine)} is already in {seen.File}; a shard cannot be merged twice");
+                    if (light)
+                    {
+                        (engine.Band is { } bi ? bandSums![bi] : mainSum!).Add(engine.Stats);
+                        engine = engine.Light();
+                    }
                     byStream[key] = (file, engine);
                 }
             }
@@ -183,7 +214,7 @@ public static class SimulateMerge
                 throw new MergeException($"{byStream[(e.Band!.Value, e.Stream)].File}: the band run of stream {e.Stream} comes without the stream's own engine");
         }
         var missing = Enumerable.Range(0, settings.Streams).Where(k => !present.Contains(k)).ToList();
-        return new Merged(settings, main, bands, missing);
+        return new Merged(settings, main, bands, missing, mainSum, bandSums);
     }
 
     static string BandName(EngineResult e) => e.Band is { } b ? $" (band {CreditBand.All[b].Name})" : "";
@@ -278,14 +309,23 @@ public static class SimulateMerge
             throw new MergeException($"{where}: \"batches\" is not a list");
         int k = 0;
         foreach (var b in batches.EnumerateArray())
-        {
-            string at = $"{where}: batches[{k++}]";
-            if (b.ValueKind != JsonValueKind.Array || b.GetArrayLength() != 6)
-                throw new MergeException($"{at}: not [wagered, paid, hits, bonuses, card, jackpot]");
-            long Item(int i) => Number(at, b[i], 0, long.MaxValue);
-            r.Stats.batches.Add(new SimulationStats.Batch(SimulationStats.BatchHands, Item(0), Item(1), Item(2), Item(3), Item(4), Item(5)));
-        }
+            r.Stats.batches.Add(ParseBatch($"{where}: batches[{k++}]", b, SimulationStats.BatchHands, 0));
+        r.Stats.head = ParseBatch($"{where}: head", Get(where, e, "head"), 0, 1);
         return r;
+    }
+
+    // [wagered, paid, hits, bonuses, card, jackpot, "state at the end"], the head with its hands first.
+    static SimulationStats.Batch ParseBatch(string at, JsonElement b, long hands, int first)
+    {
+        if (b.ValueKind != JsonValueKind.Array || b.GetArrayLength() != 7 + first)
+            throw new MergeException($"{at}: not [{(first == 1 ? "hands, " : "")}wagered, paid, hits, bonuses, card, jackpot, state]");
+        long Item(int i) => Number(at, b[first + i], 0, long.MaxValue);
+        if (first == 1)
+            hands = Number(at, b[0], 0, SimulationStats.HeadHands);
+        var state = b[first + 6].ValueKind == JsonValueKind.String ? SimulatorCheckpoint.Parse(b[first + 6].GetString()!) : null;
+        if (state == null)
+            throw new MergeException($"{at}: the state is not an engine's state (64 hex digits, then credit, pool and pending card)");
+        return new SimulationStats.Batch(hands, Item(0), Item(1), Item(2), Item(3), Item(4), Item(5), state.Value);
     }
 
     // What every engine the simulator writes satisfies, whatever its seed.
@@ -337,6 +377,8 @@ public static class SimulateMerge
         Require(st.paySquaresWithoutJackpot <= st.paySquares && st.paySquaresWithoutJackpot <= (Int128)st.paySumWithoutJackpot * st.largestPay,
             "pays", "sumOfSquaresWithoutJackpot does not fit the sum without the jackpot");
 
+        Require(st.head.Hands == Math.Min(SimulationStats.HeadHands, hands) && st.head.CreditIn == st.head.Hands * stake, "head",
+            $"does not count the first {Math.Min(SimulationStats.HeadHands, hands)} hands at {stake} a hand");
         var batches = st.batches;
         Require(batches.Count == hands / SimulationStats.BatchHands, "batches", $"hold {batches.Count} batches; {hands} hands make {hands / SimulationStats.BatchHands}");
         long inSum = 0, outSum = 0, hitSum = 0, bonusSum = 0, cardSum = 0, jackpotSum = 0;

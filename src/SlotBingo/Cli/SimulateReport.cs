@@ -31,28 +31,34 @@ internal sealed class ParSheet
     /// <summary>Streams of the run that are not in these engines (a partial merge).</summary>
     public IReadOnlyList<int> MissingStreams = [];
 
-    public static ParSheet From(SimulateSettings s, List<EngineResult> engines, List<EngineResult>? bandEngines = null)
+    /// <param name="summed">The engines' statistics added up already (a merge keeps only their batches); null adds them here.</param>
+    /// <param name="bandSums">The same for each band's runs, by band.</param>
+    public static ParSheet From(SimulateSettings s, List<EngineResult> engines, List<EngineResult>? bandEngines = null,
+        SimulationStats? summed = null, SimulationStats[]? bandSums = null)
     {
-        var stats = new SimulationStats(s.Model);
+        var stats = summed ?? new SimulationStats(s.Model);
         long screens = 0;
         foreach (var e in engines)
         {
             screens += e.Screens;
-            stats.Add(e.Stats);
+            if (summed == null)
+                stats.Add(e.Stats);
         }
         var present = engines.Select(e => e.Stream).ToHashSet();
         return new ParSheet
         {
             Settings = s, Engines = engines, BandEngines = bandEngines ?? [], Totals = EngineResult.Sum(engines), Stats = stats, Screens = screens,
-            MissingStreams = Enumerable.Range(0, s.Streams).Where(k => !present.Contains(k)).ToList(),
+            MissingStreams = Enumerable.Range(0, s.Streams).Where(k => !present.Contains(k)).ToList(), BandSums = bandSums,
         };
     }
+
+    SimulationStats[]? BandSums;
 
     /// <summary>The sheet of one band's runs, or null when the band was not played.</summary>
     public ParSheet? Band(CreditBand band)
     {
         var engines = BandEngines.Where(e => e.Band == band.Index).OrderBy(e => e.Stream).ToList();
-        return engines.Count == 0 ? null : From(Settings with { Hands = Settings.BandHands }, engines);
+        return engines.Count == 0 ? null : From(Settings with { Hands = Settings.BandHands }, engines, summed: BandSums?[band.Index]);
     }
 
     public string ClosingLine => PayoutSimulator.FormatLine(Totals);

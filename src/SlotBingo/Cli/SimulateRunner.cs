@@ -345,11 +345,12 @@ public static class SimulateRunner
         long steps;
         readonly long stepLimit;
 
-        public Engine(SimulateSettings s, int stream, long hands, bool stats, CreditBand? band = null)
+        /// <param name="start">The stream's generator at its start, when the caller jumped to it already (a replay plays one stream many times).</param>
+        public Engine(SimulateSettings s, int stream, long hands, bool stats, CreditBand? band = null, Xoshiro256StarStar? start = null)
         {
             Stream = stream;
             Band = band;
-            var random = Xoshiro256StarStar.ForStream(band?.Seed(s.Seed) ?? s.Seed, stream);
+            var random = start?.Clone() ?? StreamStart(s, stream, band);
             Slot = new Slot(random, new SystemClock(), new InMemoryPreferences(), model: s.Model);
             Slot.Init();
             if (!Slot.SetStake(s.Lines, s.Bet))
@@ -359,6 +360,10 @@ public static class SimulateRunner
             simulator = new PayoutSimulator(Slot, _ => { }, (uint)hands) { observer = Stats };
             stepLimit = 5 * hands;
         }
+
+        /// <summary>The generator of a stream at its start: the seed's (or the band's) jumped ahead stream × 2^128 draws.</summary>
+        public static Xoshiro256StarStar StreamStart(SimulateSettings s, int stream, CreditBand? band) =>
+            Xoshiro256StarStar.ForStream(band?.Seed(s.Seed) ?? s.Seed, stream);
 
         /// <summary>Steps until the engine has played <paramref name="target"/> hands or passed its step limit.</summary>
         public void RunTo(uint target)
@@ -430,10 +435,25 @@ internal sealed class EngineResult
     /// <summary>The tables the engine played, for the card pays its statistics count.</summary>
     public readonly SlotModel Model;
 
-    public EngineResult(SlotModel? model = null)
+    public EngineResult(SlotModel? model = null, SimulationStats? stats = null)
     {
         Model = model ?? SlotModel.Shipped;
-        Stats = new SimulationStats(Model);
+        Stats = stats ?? new SimulationStats(Model);
+    }
+
+    /// <summary>These counters with only the batches and head of the statistics, whose counts the caller keeps summed.</summary>
+    public EngineResult Light()
+    {
+        var r = new EngineResult(Model, SimulationStats.BatchesOnly(Model))
+        {
+            Stream = Stream, Band = Band, Hands = Hands, NoPrizeHand = NoPrizeHand, BonusCount = BonusCount, JackpotCount = JackpotCount,
+            CreditIn = CreditIn, CreditOut = CreditOut, CreditOutBonus = CreditOutBonus, CreditOutJackpot = CreditOutJackpot,
+            Screens = Screens,
+        };
+        r.Stats.head = Stats.head;
+        r.Stats.batches.AddRange(Stats.batches);
+        r.Stats.batches.TrimExcess();
+        return r;
     }
 
     /// <summary>The counters over every hand, as one batch.</summary>

@@ -24,10 +24,23 @@ public sealed class MergeHostileTests : IDisposable
 
     const int Streams = 3;
 
-    string Shard(int i)
+    // The engines of another document, labelled as shard 1's.
+    static void CopyEngines(JsonObject doc, string from)
     {
-        string file = Path.Combine(dir, $"shard-{i}.json");
-        var s = new SimulateSettings(75001, 20, 2, 9, 1, Quiet: false, Report: false, Json: true,
+        var other = JsonNode.Parse(File.ReadAllText(from))!;
+        foreach (var array in new[] { "engines", "bandEngines" })
+        {
+            var copy = other[array]!.DeepClone().AsArray();
+            foreach (var e in copy)
+                e!["stream"] = 1;
+            doc[array] = copy;
+        }
+    }
+
+    string Shard(int i, ulong seed = 9)
+    {
+        string file = Path.Combine(dir, $"shard-{i}-{seed}.json");
+        var s = new SimulateSettings(75001, 20, 2, seed, 1, Quiet: false, Report: false, Json: true,
             Shard: new ShardSpec(i, Streams), BandHands: 30000);
         var o = new StringWriter();
         Assert.Equal(0, SimulateRunner.Run(s, o, new StringWriter()));
@@ -80,6 +93,10 @@ public sealed class MergeHostileTests : IDisposable
         { "creditIn set to 1", true, "\"creditIn\" 1 is not hands x lines x bet" },
         { "batches emptied", true, "\"batches\" hold 0 batches; 25000 hands make 2" },
         { "stream 1 relabelled 2", false, "\"digest\" does not fit the content" },
+        // Re-signed as a forger would: the replay from the run's seed, stream and model gives them away.
+        { "stream 1 relabelled 2", true, "(stream 2): its first hands played again from the run's seed 9, stream 2 and model count otherwise" },
+        { "a shard of seed 10 labelled seed 9", true, "(stream 1): its first hands played again from the run's seed 9, stream 1 and model count otherwise" },
+        { "stream 2's engine copied as stream 1", true, "(stream 1): its first hands played again from the run's seed 9, stream 1" },
         // Numbers beyond their type: never cast down.
         { "lines 65556", false, "\"lines\" is 65556, outside 1 to 20" },
         { "stream 4294967297", false, "\"stream\" is 4294967297, outside 0 to 2147483647" },
@@ -94,7 +111,7 @@ public sealed class MergeHostileTests : IDisposable
         { "format version 4", false, "format version 4; this build reads version 3 only" },
     };
 
-    static void Apply(string what, JsonObject doc)
+    void Apply(string what, JsonObject doc)
     {
         switch (what)
         {
@@ -115,6 +132,8 @@ public sealed class MergeHostileTests : IDisposable
             case "bonuses that paid nothing added": AddBonuses(doc); break;
             case "largest pay beyond the tables": Engine(doc)["pays"]!["largest"] = Engine(doc)["pays"]!["sum"]!.GetValue<long>(); break;
             case "a band run's band unknown": doc["bandEngines"]![0]!["band"] = "hard"; break;
+            case "a shard of seed 10 labelled seed 9": CopyEngines(doc, Shard(1, seed: 10)); break;
+            case "stream 2's engine copied as stream 1": CopyEngines(doc, Shard(2)); break;
             case "format version 1": doc["format"] = "slotbingo-simulate/1"; break;
             case "format version 2": doc["formatVersion"] = 2; break;
             case "format version 4": doc["formatVersion"] = 4; break;
@@ -142,12 +161,33 @@ public sealed class MergeHostileTests : IDisposable
         Assert.Contains(expected, error);
     }
 
+    // Two batches swapped keep every sum; the sample may miss them, the full replay never does.
+    [Fact]
+    public void Verify_all_finds_batches_out_of_their_place()
+    {
+        string file = Edited("swapped.json", doc =>
+        {
+            var batches = Engine(doc)["batches"]!.AsArray();
+            var first = batches[0]!.DeepClone();
+            batches[0] = batches[1]!.DeepClone();
+            batches[1] = first;
+        }, resign: true);
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.Equal(2, SimulateMerge.Run([shard0, file, Shard(2)], report: false, json: false, o, e, verifyAll: true));
+        Assert.Contains($"error: {file}: engines[0] (stream 1): batch 0 played again from the run's seed 9", e.ToString());
+        Assert.Equal("", o.ToString());
+    }
+
     [Fact]
     public void The_untouched_shards_still_merge()
     {
         var (code, output, error) = Merge(false, shard0, shard1, Shard(2));
         Assert.True(code == 0, error);
         Assert.Matches(@"^0075001 E 3000040 S \d+", output);
+        var o = new StringWriter();
+        Assert.Equal(0, SimulateMerge.Run([shard0, shard1, Shard(2)], report: false, json: false, o, new StringWriter(), verifyAll: true));
+        Assert.Equal(output, o.ToString());
     }
 
     [Fact]
