@@ -48,17 +48,17 @@ internal sealed class ParSheet
         return new ParSheet
         {
             Settings = s, Engines = engines, BandEngines = bandEngines ?? [], Totals = EngineResult.Sum(engines), Stats = stats, Screens = screens,
-            MissingStreams = Enumerable.Range(0, s.Streams).Where(k => !present.Contains(k)).ToList(), BandSums = bandSums,
+            MissingStreams = Enumerable.Range(0, s.Streams).Where(k => !present.Contains(k)).ToList(), bandStats = bandSums,
         };
     }
 
-    SimulationStats[]? BandSums;
+    SimulationStats[]? bandStats;
 
     /// <summary>The sheet of one band's runs, or null when the band was not played.</summary>
     public ParSheet? Band(CreditBand band)
     {
         var engines = BandEngines.Where(e => e.Band == band.Index).OrderBy(e => e.Stream).ToList();
-        return engines.Count == 0 ? null : From(Settings with { Hands = Settings.BandHands }, engines, summed: BandSums?[band.Index]);
+        return engines.Count == 0 ? null : From(Settings with { Hands = Settings.BandHands }, engines, summed: bandStats?[band.Index]);
     }
 
     public string ClosingLine => PayoutSimulator.FormatLine(Totals);
