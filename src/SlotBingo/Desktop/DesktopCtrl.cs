@@ -122,8 +122,17 @@ public sealed class DesktopCtrl : Component
             case Key.Escape when keyLegend.gameObject.activeSelf:
                 keyLegend.gameObject.SetActive(false);
                 return true;
+            case Key.Escape when statsPanel.RecallOpen:
+                statsPanel.CloseRecall();
+                return true;
             case Key.Escape when statsPanel.gameObject.activeSelf:
                 statsPanel.Close();
+                return true;
+            case Key.Left when statsPanel.gameObject.activeSelf:
+                statsPanel.StepRecall(-1);
+                return true;
+            case Key.Right when statsPanel.gameObject.activeSelf:
+                statsPanel.StepRecall(+1);
                 return true;
             case Key.S when statsPanel.gameObject.activeSelf:
                 statsPanel.Close();

@@ -42,6 +42,7 @@ public static class DesktopScene
         statsButton.AddComponent<Button>().AddListener(ctrl.OnClickStats);
 
         ctrl.statsPanel = StatsPanel.Build(root, sprites, parts.audioCtrl);
+        if (scene.Services.Get<Rules.IHandLog>() is HandHistory history) ctrl.statsPanel.history = history.Records;
         ctrl.keyLegend = KeyLegend.Build(root, sprites);
         ctrl.quitDialog = QuitDialog.Build(root, sprites, parts.audioCtrl);
         ctrl.settingsPanel = SettingsPanel.Build(root, sprites, ctrl, parts.helpCtrl);

@@ -36,6 +36,9 @@ public sealed class StatsPanel : Component
 
     public SessionStats? stats;
     public AudioCtrl? audioCtrl;
+    /// <summary>The player's record, read when a past hand is opened; null where none is kept (seeded hands, a designer's tables).</summary>
+    public Func<IReadOnlyList<Rules.HistoryRecord>>? history;
+    HandRecall recall = null!;
     readonly LocalTexts local = new();
     readonly Text[] values = new Text[RowLabels.Length];
     readonly List<Tile> tiles = new();
@@ -98,6 +101,23 @@ public sealed class StatsPanel : Component
 
         panel.local.Add(o.AddChild("statsHint", 0, -top + 40, 1200, 34).AddComponent(new Text { fontSize = 26, color = dim }),
             Texts.AllLanguages(TextId.StatsFooter));
+
+        // Past hands: the newest from the button, a tile's own hand from the tile, over the statistics.
+        var past = o.AddChild(PastHandsButton, gridX + 330, gridTop + 30, 300, 64);
+        past.AddComponent(new Image { sprite = sprites.Load("button_wide_blue") });
+        past.AddComponent<Button>().AddListener(() => panel.OpenRecall(0));
+        panel.local.Add(past.AddChild("statsPastHandsLabel", 0, 0, 260, 44).AddComponent(new Text { fontSize = 28, bold = true, color = cream, shadowColor = shadow }),
+            Texts.AllLanguages(TextId.StatsPastHands));
+        for (int k = 0; k < panel.tiles.Count; k++)
+        {
+            int fromNewest = k;
+            panel.tiles[k].root.AddComponent<Button>().AddListener(() => panel.OpenRecall(fromNewest));
+        }
+        panel.recall = HandRecall.Build(o, sprites, panel.icons);
+        var back = o.Find("statsRecall")!.AddChild(RecallCloseButton, DesktopArt.PanelWidth / 2f - 96, top - 82, 88, 88);
+        back.AddComponent(new Image { sprite = sprites.Load("button_close") });
+        back.AddComponent<Button>().AddListener(panel.CloseRecall);
+        o.Find("statsRecall")!.AddComponent<PressBlocker>();
         o.SetActive(false);
         return panel;
     }
@@ -120,13 +140,61 @@ public sealed class StatsPanel : Component
         return t;
     }
 
+    public const string PastHandsButton = "statsPastHands";
+    public const string RecallCloseButton = "recallClose";
+
     public void Open()
     {
         gameObject.SetActive(true);
+        recall.Close();
         Refresh();
     }
 
-    public void Close() => gameObject.SetActive(false);
+    public void Close()
+    {
+        recall.Close();
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>A past hand is shown over the statistics.</summary>
+    public bool RecallOpen => gameObject.activeSelf && recall.IsOpen;
+
+    public HandRecall Recall => recall;
+
+    /// <summary>Shows the hand <paramref name="fromNewest"/> hands back from the newest of the player's record (0 the newest).</summary>
+    public void OpenRecall(int fromNewest)
+    {
+        audioCtrl?.PlayButton();
+        IReadOnlyList<Rules.HistoryRecord> records = [];
+        try
+        {
+            records = history?.Invoke() ?? [];
+        }
+        catch (IOException e)
+        {
+            Log.Warn("the hand history cannot be read: " + e.Message);
+        }
+        recall.Open(records, fromNewest, scene.Language().GetLanguageId());
+    }
+
+    /// <summary>Back from a past hand to the statistics.</summary>
+    public void CloseRecall()
+    {
+        audioCtrl?.PlayButton();
+        recall.Close();
+        Refresh();
+    }
+
+    /// <summary>Left and Right over the statistics: the hand before or after; opens the newest first.</summary>
+    public void StepRecall(int by)
+    {
+        if (!recall.IsOpen)
+        {
+            OpenRecall(0);
+            return;
+        }
+        if (recall.Step(by, scene.Language().GetLanguageId())) audioCtrl?.PlayButton();
+    }
 
     void OnClickClose()
     {
@@ -141,6 +209,7 @@ public sealed class StatsPanel : Component
 
     public override void Update(float dt)
     {
+        if (recall.IsOpen) return;
         tick += dt;
         if (!dirty && tick <= TickSeconds) return;
         Refresh();

@@ -160,6 +160,11 @@ public sealed class HandHistory : IHandLog, IDisposable
         return all;
     }
 
+    /// <summary>Every record kept, oldest first, for showing past hands; lines that are no record are left out.</summary>
+    /// <exception cref="IOException">A file cannot be read.</exception>
+    public IReadOnlyList<HistoryRecord> Records() =>
+        ReadAll(Path.GetDirectoryName(FilePath)!).Where(r => r.Record != null).Select(r => r.Record!).ToList();
+
     public void Dispose()
     {
         file?.Dispose();
