@@ -9,7 +9,7 @@ namespace SlotBingo.Rules;
 /// comes from a JSON file (<see cref="SlotModelJson"/>). Never changed once a rules object plays it
 /// (<see cref="With"/> makes a changed copy), so engines on several threads share one.
 /// </summary>
-public sealed class SlotModel
+public sealed partial class SlotModel
 {
     public const int Icons = 9;
     public const int SafeCounts = 6;
@@ -218,7 +218,7 @@ public sealed class SlotModel
             return $"jackpot.resetCredits must be from 1 to {SlotConf.JackpotMax / 100}, not {JackpotResetCredits}";
         if (JackpotSharePercent < 0 || JackpotSharePercent > 100)
             return $"jackpot.sharePercent must be from 0 to 100, not {JackpotSharePercent}";
-        return null;
+        return HandTime();
     }
 
     static string? Weights(string field, int[] weights)

@@ -100,6 +100,7 @@ public class ModelTests
         { Mutated(m => m["balls"]!["fiveSafes"] = new JsonObject { ["x"] = 100 }), "\"x\" is not a ball total" },
         { Mutated(m => m["jackpot"]!["sharePercent"] = 101), "jackpot.sharePercent must be from 0 to 100, not 101" },
         { Mutated(m => m["jackpot"]!["resetCredits"] = 0), "jackpot.resetCredits must be from 1 to 1000000, not 0" },
+        { Mutated(m => m["iconWeights"] = new JsonArray(999992, 1, 1, 1, 1, 1, 1, 1, 1)), "iconWeights: a reel's middle cell takes 125000.3 draws on average" },
         { Mutated(m => m.Remove("jackpot")), "jackpot is missing" },
         { Mutated(m => m["extra"] = 1), "extra is not a field of the model" },
         { Mutated(m => m["format"] = "slotbingo-model/2"), "format must be \"slotbingo-model/1\"" },
@@ -115,6 +116,64 @@ public class ModelTests
         Assert.StartsWith("bad.json: ", e.Message);
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    // Tables every other rule accepts but whose hands would take minutes (one took 27 with the window frozen):
+    // refused with the figure. Null: played, however picky.
+    public static TheoryData<string, Func<SlotModel, SlotModel>, string?> HandTimes => new()
+    {
+        { "the shipped tables", m => m, null },
+        { "every threshold at 100 (the far end of a tuning run)", m => m.With(t => { t.RangeThresholds = [100, 100, 100]; t.NoPrizeThreshold = 100; }), null },
+        { "one icon with 90% of the weight", m => m.With(t => t.IconWeights = [900, 13, 13, 13, 13, 12, 12, 12, 12]), null },
+        {
+            "weights that almost always draw one icon, every threshold 100",
+            m => m.With(t => { t.IconWeights = [999992, 1, 1, 1, 1, 1, 1, 1, 1]; t.RangeThresholds = [100, 100, 100]; t.NoPrizeThreshold = 100; }),
+            "iconWeights: a reel's middle cell takes 125000.3 draws on average to differ from the cells above and below it, 625021 random draws a hand, above the limit of 20000"
+        },
+        {
+            "no screen ever kept: every prize in a range at 100, no prize refused too, never four safes",
+            m => m.With(t =>
+            {
+                t.RangeMasks = [(1 << 27) - 1, 0, 0];
+                t.RangeThresholds = [100, 0, 0];
+                t.NoPrizeThreshold = 100;
+                foreach (var w in t.SafeWeights) { w[0] += w[4] + w[5]; w[4] = w[5] = 0; }
+            }),
+            "acceptance: a hand draws 500001 screens on average before one is kept (at 1 line, the easy safe table)"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandTimes))]
+    public void Tables_whose_hands_take_too_long_are_refused_naming_the_figure(string why, Func<SlotModel, SlotModel> change, string? expected)
+    {
+        var fault = change(SlotModel.Shipped).Validate();
+        if (expected == null) Assert.True(fault == null, $"{why}: {fault}");
+        else Assert.Equal(expected, fault?[..Math.Min(fault.Length, expected.Length)]);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(20, 2)]
+    public void The_screens_a_hand_draws_are_foreseen_from_the_tables(int lines, int band)
+    {
+        // Picky tables, so that a hand draws many screens and the figure means something.
+        var model = SlotModel.Shipped.With(t => { t.RangeThresholds = [100, 100, 100]; t.NoPrizeThreshold = 100; });
+        var slot = new Slot(new Xoshiro256StarStar(3), new FixedClock(0), new InMemoryPreferences(), model: model);
+        slot.Init();
+        slot.SetSimulator(true);
+        slot.data.lines = (ushort)lines;
+        const int hands = 4000;
+        uint credit = band == 1 ? 20000u : 60000u;
+        for (int h = 0; h < hands; h++)
+        {
+            slot.SetSimulatorCredit(credit);
+            slot.Play();
+            if (slot.data.state == SlotState.BONUS1) slot.data.state = SlotState.BET;
+        }
+        double measured = (double)slot.screenCount / hands;
+        double foreseen = model.ScreensPerHand(lines, band);
+        Assert.InRange(measured, foreseen * 0.93, foreseen * 1.07);
     }
 
     [Fact]
