@@ -40,7 +40,7 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>Bytes of large textures of sprites that can remake their pixels kept on the GPU at most (those drawn
     /// in the current frame stay whatever the total).</summary>
-    public long RemakeBudget { get; init; } = 64L << 20;
+    public long RemakeBudget { get; init; } = 16L << 20;
 
     // A texture of one sprite's own; when the sprite is collected so is this, and its texture is queued for unloading
     // on the window's thread (graphics calls belong there).
@@ -83,7 +83,7 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>What the textures hold, for the log: atlas pages, textures of their own, and the part of those a
     /// sprite can make again.</summary>
     public string Describe() =>
-        $"{pages.Count} atlas pages of {AtlasSize}, {own.Count} own textures, {TextureBytes >> 20} MB in all ({remakeableBytes >> 20} MB remakeable)";
+        $"{pages.Count} atlas pages of {AtlasSize} (rows used: {string.Join(", ", pages.Select(p => p.y + p.shelfHeight))}), {own.Count} own textures, {TextureBytes >> 20} MB in all ({remakeableBytes >> 20} MB remakeable)";
 
     /// <summary>Bytes of pixels on the GPU (atlas pages count whole).</summary>
     public long TextureBytes => (pages.Count * (long)AtlasSize * AtlasSize + own.Values.Sum(t => (long)t.Width * t.Height)) * 4;

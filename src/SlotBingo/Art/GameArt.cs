@@ -337,7 +337,8 @@ public static class GameArt
     /// </summary>
     internal sealed class PictureSource(string name, PackedPicture packed, string? file)
     {
-        PackedPicture? held = packed;
+        // A picture that lies whole on disk is read from there when the window asks: memory holds no second copy.
+        PackedPicture? held = file == null ? packed : null;
         readonly int width = packed.Width, height = packed.Height;
         int warned;
 
