@@ -24,6 +24,10 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// straight into the window. Slower under a software renderer; kept for comparing the two.</summary>
     public bool ViaRenderTexture { get; init; }
 
+    /// <summary>Draw every frame whole, straight into the window, instead of drawing again only the parts that
+    /// changed into a kept layer (for comparing the two).</summary>
+    public bool NoLayer { get; init; }
+
     /// <summary>Give every sprite its own texture instead of packing them into atlases (for comparing the two).</summary>
     public bool SeparateTextures { get; init; }
 
@@ -240,7 +244,10 @@ public static class RaylibHost
         const double IdleBeat = 1.0 / 60;
         double lastChange = 0;
         long uploadedAtCollect = 0;
-        int shown = 0;
+        int shown = 0, lastLook = 0;
+        // The window's picture is kept in a layer and drawn again only where it changed, where the layer maps
+        // one to one onto the window's pixels (not on a screen of twice the density, where raylib scales).
+        bool layered = !options.ViaRenderTexture && !options.NoLayer;
         bool everFocused = false, firstFrame = true;
         long frames = 0;
         var bars = ToColor(options.Background);
@@ -304,10 +311,16 @@ public static class RaylibHost
                     R.DrawTexturePro(rt.Texture, new Rectangle(0, 0, Letterbox.WorkWidth, -Letterbox.WorkHeight),
                         new Rectangle(box.left, box.top, box.Width, box.Height), Vector2.Zero, 0, Color.White);
                 }
+                else if (layered && R.GetRenderWidth() == window.Width && R.GetRenderHeight() == window.Height && !(look == lastLook && !renderer.HasLayer))
+                {
+                    renderer.DrawCached(scene, box, R.GetRenderWidth(), R.GetRenderHeight(), bars, full: false);
+                }
                 else
                 {
+                    // Presented again unchanged after the layer was let go: drawn straight, no layer made for it.
                     renderer.Draw(scene, box, clip: true);
                 }
+                lastLook = look;
             });
             // Presenting also reads the window's events; a frame that presents nothing reads them itself.
             if (presented) R.EndDrawing();
@@ -318,6 +331,8 @@ public static class RaylibHost
             // Pictures uploaded since the screen last settled left their pixels behind as garbage, and a game at
             // rest allocates nothing that would collect them: once the screen has been still a while, give that
             // memory back to the system. Nothing moves then, so the pause shows nowhere.
+            // A screen at rest needs no layer to redraw parts of: its memory goes back until something moves.
+            if (!presented && start - lastChange > SettledSeconds) renderer.ReleaseLayer();
             if (!presented && start - lastChange > SettledSeconds && renderer.Atlas.UploadedBytes - uploadedAtCollect > CollectAfterBytes)
             {
                 uploadedAtCollect = renderer.Atlas.UploadedBytes;

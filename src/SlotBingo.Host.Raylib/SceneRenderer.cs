@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 
@@ -39,29 +40,253 @@ public sealed unsafe class SceneRenderer
         atlas.NextFrame();
         Rlgl.DisableBackfaceCulling(); // mirrored objects (negative scale) keep their faces
         if (clip) R.BeginScissorMode((int)MathF.Round(box.left), (int)MathF.Round(box.top), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-        foreach (var o in scene.DrawOrder())
-        {
-            var m = o.WorldMatrix;
-            float shade = 1;
-            if (HeldAncestor(o) is { } held)
-            {
-                var c = held.WorldPosition;
-                m *= Matrix3x2.CreateScale(HeldScale, c);
-                shade = HeldShade;
-            }
-            foreach (var c in o.Components)
-            {
-                switch (c)
-                {
-                    case Panel p: DrawPanel(o, p, m, shade); break;
-                    case Image i: DrawImage(o, i, m, shade); break;
-                    case Text t: DrawText(o, t, m, shade); break;
-                }
-            }
-        }
+        DrawObjects(scene);
         Rlgl.DrawRenderBatchActive();
         if (clip) R.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawObjects(Scene scene)
+    {
+        foreach (var o in scene.DrawOrder())
+        {
+            var (m, shade) = Placement(o);
+            DrawComponents(o, m, shade);
+        }
+    }
+
+    static (Matrix3x2 m, float shade) Placement(SceneObject o)
+    {
+        var m = o.WorldMatrix;
+        if (HeldAncestor(o) is not { } held) return (m, 1);
+        return (m * Matrix3x2.CreateScale(HeldScale, held.WorldPosition), HeldShade);
+    }
+
+    void DrawComponents(SceneObject o, Matrix3x2 m, float shade)
+    {
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case Panel p: DrawPanel(o, p, m, shade); break;
+                case Image i: DrawImage(o, i, m, shade); break;
+                case Text t: DrawText(o, t, m, shade); break;
+            }
+        }
+    }
+
+    // ---- the cached layer: the window's picture kept between frames, drawn again only where it changed
+
+    RenderTexture2D layer;
+    Letterbox layerBox;
+    // What each object drew last frame (a hash of how it draws, and where in window pixels), and this frame's.
+    Dictionary<SceneObject, (int look, Bounds at)> drawnBefore = new(), drawnNow = new();
+    readonly List<Bounds> dirty = new();
+    bool measuring;
+    Bounds measured;
+    const int MaxRegions = 4;
+
+    /// <summary>A rectangle of window pixels; empty when <see cref="x0"/> is not left of <see cref="x1"/>.</summary>
+    internal readonly record struct Bounds(float x0, float y0, float x1, float y1)
+    {
+        public static readonly Bounds Empty = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        public bool IsEmpty => x0 >= x1 || y0 >= y1;
+        public Bounds Union(Bounds o) => new(MathF.Min(x0, o.x0), MathF.Min(y0, o.y0), MathF.Max(x1, o.x1), MathF.Max(y1, o.y1));
+        public Bounds Grow(float d) => new(x0 - d, y0 - d, x1 + d, y1 + d);
+        public Bounds Clip(Bounds o) => new(MathF.Max(x0, o.x0), MathF.Max(y0, o.y0), MathF.Min(x1, o.x1), MathF.Min(y1, o.y1));
+        public bool Touches(Bounds o) => x0 <= o.x1 && o.x0 <= x1 && y0 <= o.y1 && o.y0 <= y1;
+        public float Area => IsEmpty ? 0 : (x1 - x0) * (y1 - y0);
+    }
+
+    /// <summary>Window pixels drawn again in the last <see cref="DrawCached"/>, for the figures.</summary>
+    internal float RedrawnArea { get; private set; }
+
+    /// <summary>
+    /// Draws the scene into the window of <paramref name="width"/> x <paramref name="height"/> pixels through a
+    /// layer of that size kept between frames: only the regions where an object changed how or where it draws
+    /// (or appeared, or went) are cleared and drawn again, every object that reaches them in drawing order, and
+    /// the layer is then put on the window whole and opaque. A spinning reel then costs its own area, not the
+    /// window's many times over. With <paramref name="full"/>, or after the window or the work area changed, all
+    /// of it is drawn. Must be called inside BeginDrawing.
+    /// </summary>
+    public void DrawCached(Scene scene, Letterbox target, int width, int height, Color bars, bool full)
+    {
+        if (layer.Id == 0 || layer.Texture.Width != width || layer.Texture.Height != height)
+        {
+            ReleaseLayer();
+            layer = NewLayer(width, height);
+            full = true;
+        }
+        if (target != layerBox) full = true;
+        layerBox = target;
+        box = target;
+        atlas.NextFrame();
+        var work = new Bounds(MathF.Round(box.left), MathF.Round(box.top), MathF.Round(box.left + box.Width), MathF.Round(box.top + box.Height));
+        var window = new Bounds(0, 0, width, height);
+
+        // What changed: every object's look against the last frame's.
+        dirty.Clear();
+        int previous = 0;
+        foreach (var o in scene.DrawOrder())
+        {
+            if (!Draws(o)) continue;
+            var (m, shade) = Placement(o);
+            var look = Look(o, m, shade, previous);
+            previous = RuntimeHelpers.GetHashCode(o);
+            measuring = true;
+            measured = Bounds.Empty;
+            DrawComponents(o, m, shade);
+            measuring = false;
+            // Filtering and the soft edges reach a pixel or two past the quads.
+            var at = measured.IsEmpty ? Bounds.Empty : measured.Grow(2).Clip(work);
+            drawnNow[o] = (look, at);
+            if (full) continue;
+            if (drawnBefore.Remove(o, out var was))
+            {
+                if (was.look == look) continue;
+                AddDirty(was.at);
+            }
+            AddDirty(at);
+        }
+        foreach (var (_, was) in drawnBefore) AddDirty(was.at);
+        drawnBefore.Clear();
+        (drawnBefore, drawnNow) = (drawnNow, drawnBefore);
+
+        RedrawnArea = full ? width * height : dirty.Sum(d => d.Area);
+        if (full || dirty.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            R.BeginTextureMode(layer);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.EnableScissorTest();
+            if (full)
+            {
+                dirty.Clear();
+                Scissor(window, height);
+                R.ClearBackground(bars);
+                dirty.Add(work);
+            }
+            foreach (var region in dirty)
+            {
+                var r = new Bounds(MathF.Floor(region.x0), MathF.Floor(region.y0), MathF.Ceiling(region.x1), MathF.Ceiling(region.y1)).Clip(window);
+                if (r.IsEmpty) continue;
+                Scissor(r, height);
+                R.ClearBackground(bars);
+                DrawObjects(scene);
+                Rlgl.DrawRenderBatchActive();
+            }
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableBackfaceCulling();
+            R.EndTextureMode();
+        }
+
+        // On screen as it is: no blending, one opaque copy of the window's pixels.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        R.DrawTexturePro(layer.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    static void Scissor(Bounds r, int height) =>
+        Rlgl.Scissor((int)r.x0, height - (int)r.y1, (int)(r.x1 - r.x0), (int)(r.y1 - r.y0));
+
+    /// <summary>Whether the layer is held (see <see cref="ReleaseLayer"/>).</summary>
+    public bool HasLayer => layer.Id != 0;
+
+    /// <summary>Lets the layer go (a screen at rest needs no redrawing); the next cached draw makes it afresh, whole.</summary>
+    public void ReleaseLayer()
+    {
+        if (layer.Id != 0) R.UnloadRenderTexture(layer);
+        layer = default;
+        drawnBefore.Clear();
+    }
+
+    // A colour target without the depth buffer raylib's own render texture carries: nothing here tests depth.
+    static RenderTexture2D NewLayer(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var t = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        R.SetTextureFilter(t, TextureFilter.Point);
+        R.SetTextureWrap(t, TextureWrap.Clamp);
+        return new RenderTexture2D { Id = fbo, Texture = t };
+    }
+
+    void AddDirty(Bounds b)
+    {
+        if (b.IsEmpty) return;
+        // Regions that touch become one; past a few, all become one.
+        for (int i = 0; i < dirty.Count;)
+        {
+            if (dirty[i].Touches(b))
+            {
+                b = b.Union(dirty[i]);
+                dirty.RemoveAt(i);
+                i = 0;
+                continue;
+            }
+            i++;
+        }
+        dirty.Add(b);
+        if (dirty.Count > MaxRegions)
+        {
+            var all = dirty.Aggregate(Bounds.Empty, (a, d) => a.Union(d));
+            dirty.Clear();
+            dirty.Add(all);
+        }
+    }
+
+    static bool Draws(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Panel or Image or Text) return true;
+        return false;
+    }
+
+    // Everything that decides the object's pixels, and the object drawn just before it (so a change of order counts).
+    static int Look(SceneObject o, Matrix3x2 m, float shade, int previous)
+    {
+        var h = new HashCode();
+        h.Add(RuntimeHelpers.GetHashCode(o));
+        h.Add(previous);
+        h.Add(m);
+        h.Add(shade);
+        h.Add(o.size);
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case Image i:
+                    h.Add(i.sprite is { } s ? RuntimeHelpers.GetHashCode(s) : 0);
+                    h.Add(i.color);
+                    h.Add(i.preserveAspect);
+                    h.Add(i.fillWhenEmpty);
+                    break;
+                case Text t:
+                    h.Add(t.text);
+                    h.Add(t.color);
+                    h.Add(t.fontSize);
+                    h.Add(t.bold);
+                    h.Add(t.font);
+                    h.Add(t.alignment);
+                    h.Add(t.bestFit);
+                    h.Add(t.minFontSize);
+                    h.Add(t.lineSpacing);
+                    h.Add(t.shadowColor);
+                    h.Add(t.shadowOffset);
+                    h.Add(t.wordWrap);
+                    break;
+                case Panel p:
+                    h.Add(p.color);
+                    h.Add(p.cornerRadius);
+                    h.Add(p.outlineColor);
+                    h.Add(p.outlineWidth);
+                    break;
+            }
+        }
+        return h.ToHashCode();
     }
 
     static SceneObject? HeldAncestor(SceneObject o)
@@ -117,8 +342,17 @@ public sealed unsafe class SceneRenderer
         Quad(whiteTexture, c, Px(m, -hw, hh), Px(m, -hw, -hh), Px(m, hw, -hh), Px(m, hw, hh), default, default, default, default);
     }
 
-    static void Quad(uint texture, Color c, Vector2 a, Vector2 b, Vector2 d, Vector2 e, Vector2 ta, Vector2 tb, Vector2 td, Vector2 te)
+    void Measure(Vector2 a, Vector2 b, Vector2 d, Vector2 e) =>
+        measured = measured.Union(new Bounds(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y))));
+
+    void Quad(uint texture, Color c, Vector2 a, Vector2 b, Vector2 d, Vector2 e, Vector2 ta, Vector2 tb, Vector2 td, Vector2 te)
     {
+        if (measuring)
+        {
+            Measure(a, b, d, e);
+            return;
+        }
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -134,6 +368,11 @@ public sealed unsafe class SceneRenderer
     // Four vertices with their own colours, untextured (shape edges fading out).
     void ShadedQuad(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 d, Color cd, Vector2 e, Color ce)
     {
+        if (measuring)
+        {
+            Measure(a, b, d, e);
+            return;
+        }
         Rlgl.SetTexture(whiteTexture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
