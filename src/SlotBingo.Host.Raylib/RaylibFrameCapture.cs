@@ -18,6 +18,10 @@ public sealed unsafe class RaylibFrameCapture : IFrameCapture, IDisposable
     RenderTexture2D target;
     internal bool windowOpen = true;
 
+    /// <summary>Keep the target between captures (the window draws through it every frame); otherwise its 16 MB
+    /// go back after each capture, which comes seldom (a shared picture, a screenshot).</summary>
+    internal bool keepTarget;
+
     internal RaylibFrameCapture(Scene scene, SceneRenderer renderer, Rgba background)
     {
         this.scene = scene;
@@ -72,6 +76,11 @@ public sealed unsafe class RaylibFrameCapture : IFrameCapture, IDisposable
         finally
         {
             R.UnloadImage(img);
+            if (!keepTarget)
+            {
+                R.UnloadRenderTexture(target);
+                target = default;
+            }
         }
     }
 

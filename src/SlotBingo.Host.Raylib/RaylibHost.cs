@@ -148,7 +148,7 @@ public static class RaylibHost
         var atlas = new SpriteAtlas { Separate = options.SeparateTextures };
         atlas.Preload(scene.Sprites.All); // the game's pictures go to the graphics card once, and leave memory
         var renderer = new SceneRenderer(fonts, atlas);
-        var capture = new RaylibFrameCapture(scene, renderer, options.Background);
+        var capture = new RaylibFrameCapture(scene, renderer, options.Background) { keepTarget = options.ViaRenderTexture };
         var copier = new RaylibSpriteCopier(atlas);
         RaylibAudioChannel? audio = options.Audio ? new RaylibAudioChannel(options.Verbose) : null;
 
@@ -391,7 +391,7 @@ public static class RaylibHost
     {
         var gc = GC.GetGCMemoryInfo();
         using var self = Process.GetCurrentProcess();
-        return $"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}";
+        return $"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB, {GC.GetTotalAllocatedBytes() >> 20} MB allocated since start; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}";
     }
 
     static unsafe nint WindowHandle() => (nint)R.GetWindowHandle();

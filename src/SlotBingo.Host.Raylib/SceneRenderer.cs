@@ -46,9 +46,12 @@ public sealed unsafe class SceneRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawObjects(Scene scene)
+    readonly List<SceneObject> order = new();
+
+    void DrawObjects(Scene scene, bool walked = false)
     {
-        foreach (var o in scene.DrawOrder())
+        if (!walked) scene.DrawOrder(order);
+        foreach (var o in order)
         {
             var (m, shade) = Placement(o);
             DrawComponents(o, m, shade);
@@ -127,7 +130,8 @@ public sealed unsafe class SceneRenderer
         // What changed: every object's look against the last frame's.
         dirty.Clear();
         int previous = 0;
-        foreach (var o in scene.DrawOrder())
+        scene.DrawOrder(order);
+        foreach (var o in order)
         {
             if (!Draws(o)) continue;
             var (m, shade) = Placement(o);
@@ -152,7 +156,9 @@ public sealed unsafe class SceneRenderer
         drawnBefore.Clear();
         (drawnBefore, drawnNow) = (drawnNow, drawnBefore);
 
-        RedrawnArea = full ? width * height : dirty.Sum(d => d.Area);
+        RedrawnArea = 0;
+        foreach (var d in dirty) RedrawnArea += d.Area;
+        if (full) RedrawnArea = width * height;
         if (full || dirty.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -172,7 +178,7 @@ public sealed unsafe class SceneRenderer
                 if (r.IsEmpty) continue;
                 Scissor(r, height);
                 R.ClearBackground(bars);
-                DrawObjects(scene);
+                DrawObjects(scene, walked: true);
                 Rlgl.DrawRenderBatchActive();
             }
             Rlgl.DisableScissorTest();

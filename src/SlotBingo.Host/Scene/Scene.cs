@@ -105,6 +105,29 @@ public sealed class Scene
                 yield return o;
     }
 
+    /// <summary>The objects in drawing order, as <see cref="DrawOrder()"/>, into <paramref name="into"/> (cleared
+    /// first): a frame that walks the scene allocates nothing.</summary>
+    public void DrawOrder(List<SceneObject> into)
+    {
+        into.Clear();
+        sortedRoots.Clear();
+        sortedRoots.AddRange(roots);
+        // Stable, by sort order: roots seldom change order, so this is a pass over the list.
+        for (int i = 1; i < sortedRoots.Count; i++)
+            for (int j = i; j > 0 && sortedRoots[j - 1].sortOrder > sortedRoots[j].sortOrder; j--)
+                (sortedRoots[j - 1], sortedRoots[j]) = (sortedRoots[j], sortedRoots[j - 1]);
+        foreach (var r in sortedRoots) AddShown(r, into);
+    }
+
+    readonly List<SceneObject> sortedRoots = new(), shown = new();
+
+    static void AddShown(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.activeSelf) return;
+        into.Add(o);
+        for (int i = 0; i < o.childCount; i++) AddShown(o.GetChild(i), into);
+    }
+
     static IEnumerable<SceneObject> Shown(SceneObject o)
     {
         if (!o.activeSelf) yield break;
@@ -140,7 +163,8 @@ public sealed class Scene
     void StartShown()
     {
         frameComponents.Clear();
-        foreach (var o in DrawOrder())
+        DrawOrder(shown);
+        foreach (var o in shown)
             frameComponents.AddRange(o.Components);
         foreach (var c in frameComponents)
         {
