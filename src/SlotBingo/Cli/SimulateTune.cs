@@ -11,8 +11,11 @@ namespace SlotBingo;
 /// <c>simulate tune</c>: finds the value of one model parameter that brings the return to a target.
 /// Every candidate plays the same seed (common random numbers), so two candidates differ by the tables
 /// alone and the search is not thrown off by the luck of one run. Whole-number parameters are bisected;
-/// the pay table's scale, which moves the return smoothly, by false position (Illinois). The search stops
-/// at the first candidate whose return is within its own 95% interval of the target.
+/// the pay table's scale, which moves the return smoothly, by false position (Illinois), its range widened
+/// downwards to 0.01 and upwards to 16 until the target lies inside. The search stops at the first candidate
+/// whose return is within its own 95% interval of the target; since every candidate shares its seed's luck,
+/// that value is then played again on the next seed at four times the hands, and only when that return's
+/// interval holds the target too is the value taken (exit 0).
 /// </summary>
 public static class SimulateTune
 {
@@ -128,9 +131,17 @@ public static class SimulateTune
 
         var lo = Try(p.Low);
         var hi = Try(p.High);
-        // Widen a continuous range until the target lies between its ends.
-        while (!p.Whole && (lo.Rtp - target) * (hi.Rtp - target) > 0 && hi.Value < p.Max)
-            hi = Try(Math.Min(p.Max, hi.Value * 2));
+        // Widen a continuous range until the target lies between its ends, on the side the target lies.
+        while (!p.Whole && (lo.Rtp - target) * (hi.Rtp - target) > 0)
+        {
+            bool up = Math.Abs(hi.Rtp - target) < Math.Abs(lo.Rtp - target);
+            if (up && hi.Value < p.Max)
+                (lo, hi) = (hi, Try(Math.Min(p.Max, hi.Value * 2)));
+            else if (!up && lo.Value > p.Min)
+                (lo, hi) = (Try(Math.Max(p.Min, p.Round(lo.Value / 2))), lo);
+            else
+                break;
+        }
         Step best = Math.Abs(lo.Rtp - target) <= Math.Abs(hi.Rtp - target) ? lo : hi;
         if ((lo.Rtp - target) * (hi.Rtp - target) > 0)
         {
@@ -178,6 +189,20 @@ public static class SimulateTune
             }
         }
 
+        bool found = Within(best), reached = found;
+        o.WriteLine($"each run of {s.Hands} hands on {s.Streams} streams gives the return within ±{(best.HalfWidth * 100).ToString("0.000", Inv)} points (95%)");
+        if (reached)
+        {
+            // Every candidate shared one seed's luck: the value must hold on another seed, at four times the hands.
+            var check = s with { Seed = unchecked(s.Seed + 1), Hands = (uint)Math.Min(uint.MaxValue, 4L * s.Hands) };
+            var sheet = SimulateRunner.Measure(check with { Model = p.Apply(start, best.Value) });
+            var confirm = new Step(best.Value, sheet.Rtp, sheet.RtpInterval);
+            reached = Within(confirm);
+            o.WriteLine($"confirm {p.Name} = {p.Format(best.Value)} on seed {check.Seed} at {check.Hands} hands: return {Pct(confirm.Rtp)}  95% CI {Ci(confirm.Interval)}"
+                + (reached ? $"  (target {Pct(target)} inside)" : $"  (target {Pct(target)} outside: run again with more --hands)"));
+            o.WriteLine($"returns: {Pct(best.Rtp)} on seed {s.Seed}, {Pct(confirm.Rtp)} on seed {check.Seed}");
+        }
+
         var tuned = p.Apply(start, best.Value);
         tuned.Name = Truncate($"{start.Name}, {p.Name} {p.Format(best.Value)}", 80);
         try
@@ -189,9 +214,10 @@ public static class SimulateTune
             error.WriteLine($"error: cannot write {outPath}: {e.Message}");
             return Cli.Failure;
         }
-        bool reached = Within(best);
         o.WriteLine($"{(reached ? "tuned" : "closest")}: {p.Name} = {p.Format(best.Value)}  return {Pct(best.Rtp)}  95% CI {Ci(best.Interval)}"
-            + (reached ? $"  (target {Pct(target)} inside)" : $"  (target {Pct(target)} outside: the parameter moves the return in steps larger than the interval)"));
+            + (reached ? $"  (target {Pct(target)} inside)"
+                : found ? $"  (target {Pct(target)} inside on seed {s.Seed}, not confirmed on the next seed)"
+                : $"  (target {Pct(target)} outside: the parameter moves the return in steps larger than the interval)"));
         o.WriteLine($"{n} runs of {s.Hands} hands in {clock.Elapsed.TotalSeconds.ToString("0.0", Inv)} s; wrote {outPath}");
         return reached ? 0 : Cli.Failure;
     }
@@ -218,6 +244,8 @@ internal sealed class TuneParameter
     public required string Name;
     public required bool Whole;
     public required double Low, High, Max, Current;
+    /// <summary>The lowest value the search may widen its range to (a whole-number parameter starts there).</summary>
+    public double Min { get; init; }
     public required Action<SlotModel, double> Set;
 
     public SlotModel Apply(SlotModel start, double value) => start.With(m => Set(m, value));
@@ -249,7 +277,7 @@ internal sealed class TuneParameter
             var pays = model.PayTable.Select(r => (int[])r.Clone()).ToArray();
             p = new TuneParameter
             {
-                Name = name, Whole = false, Low = 0.5, High = 1.5, Max = 16, Current = 1,
+                Name = name, Whole = false, Low = 0.5, High = 1.5, Max = 16, Min = 0.01, Current = 1,
                 Set = (m, v) =>
                 {
                     for (int i = 0; i < pays.Length; i++)

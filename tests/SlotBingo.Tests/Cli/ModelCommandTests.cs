@@ -169,7 +169,7 @@ public sealed class ModelCommandTests : IDisposable
         int code = 0;
         Under("pt-BR", () =>
         {
-            code = SimulateTune.Run(s, SlotModel.Shipped, p, 0.97, tuned, o, e);
+            code = SimulateTune.Run(s, SlotModel.Shipped, p, 1.048, tuned, o, e);
             return "";
         });
         string text = o.ToString();
@@ -181,6 +181,22 @@ public sealed class ModelCommandTests : IDisposable
         var model = SimulateCommand.LoadModel(tuned);
         Assert.NotEqual(18, model.NoPrizeThreshold);
         Assert.Equal(SlotModelJson.Write(SlotModel.Shipped.With(m => { m.NoPrizeThreshold = model.NoPrizeThreshold; m.Name = model.Name; })), SlotModelJson.Write(model));
+    }
+
+    // 40% lies below the scale's first range (0.5 to 1.5): the search widens it downwards, then confirms on the next seed.
+    [Fact]
+    public void Tune_searches_the_scale_below_its_first_range_and_confirms_on_another_seed()
+    {
+        string tuned = Path.Combine(dir, "tuned-40.json");
+        var o = new StringWriter();
+        int code = SimulateTune.Run(Settings(500000, 10, report: true, json: false, seed: 3), SlotModel.Shipped, TuneParameterFor("payTable.scale"),
+            0.40, tuned, o, new StringWriter());
+        string text = o.ToString();
+        Assert.True(code == 0, text);
+        Assert.Contains("payTable.scale = 0.2500 ", text);
+        Assert.Matches(new Regex(@"^confirm payTable\.scale = 0\.1\d{3} on seed 4 at 2000000 hands: return \d+\.\d{3}%.*\(target 40\.000% inside\)", RegexOptions.Multiline), text);
+        Assert.Matches(new Regex(@"^returns: \d+\.\d{3}% on seed 3, \d+\.\d{3}% on seed 4$", RegexOptions.Multiline), text);
+        Assert.Matches(new Regex(@"^each run of 500000 hands on 10 streams gives the return within ±\d\.\d{3} points \(95%\)$", RegexOptions.Multiline), text);
     }
 
     [Fact]
