@@ -49,19 +49,14 @@ public sealed class GameServices : IDisposable
         var paths = GamePaths.Resolve(profile);
         // Before the log: a second game must not write a line into the first one's files.
         var profileLock = LockProfile(paths);
-        foreach (var folder in new[] { paths.StateFolder, paths.DataFolder, storeFolder }.Distinct())
-        {
-            if (folder == null || folder == paths.ConfigFolder) continue;
-            try { GamePaths.EnsureFolder(folder); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }   // said where it is used
-            RefuseForeignFolder(folder);
-        }
+        // The events' folder where it is already there; the others are checked as they are made.
+        if (Directory.Exists(paths.DataFolder)) RefuseForeignFolder(paths.DataFolder);
         FileLog? log = null;
         if (logToFile)
         {
             try
             {
-                GamePaths.EnsureFolder(paths.StateFolder);
+                EnsureOwnFolder(paths.StateFolder);
                 log = FileLog.Install(paths.LogFile, minimum: verbose ? LogLevel.Debug : LogLevel.Info);
                 // Each run's first line says what wrote the lines after it.
                 log.Write($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}");
@@ -73,7 +68,7 @@ public sealed class GameServices : IDisposable
         }
         // Everything lives in the profile: the GL library's shader cache too (read when the window opens).
         if (paths.IsProfile) LibraryCaches.KeepIn(Path.Combine(paths.CacheFolder, "libraries"));
-        var preferences = new FilePreferences(storeFolder == null ? paths.PreferencesFile : Path.Combine(GamePaths.EnsureFolder(storeFolder), "preferences.txt"),
+        var preferences = new FilePreferences(storeFolder == null ? paths.PreferencesFile : Path.Combine(EnsureOwnFolder(storeFolder), "preferences.txt"),
             knownKeys: StoredKeys.All);
         if (Environment.GetEnvironmentVariable(TraceSavesVariable) == "1") TraceSaves(preferences);
         var device = new DesktopDevice(paths, lang);
@@ -123,6 +118,14 @@ public sealed class GameServices : IDisposable
     static void RefuseForeignFolder(string folder)
     {
         if (SafeFile.FolderRefusal(folder) is { } why) throw new CommandError(why);
+    }
+
+    // Checked once made: a folder someone else made first under that name is refused too.
+    static string EnsureOwnFolder(string folder)
+    {
+        GamePaths.EnsureFolder(folder);
+        RefuseForeignFolder(folder);
+        return folder;
     }
 
     /// <summary>Set to 1, the log records what the store loaded and every write it starts and completes: the
