@@ -1,4 +1,5 @@
 using System.CommandLine;
+using SlotBingo.Composition;
 
 namespace SlotBingo;
 
@@ -23,7 +24,7 @@ public static class Program
         yield return SimulateCommand.Create();
         yield return HistoryCommand.Create();
         yield return Demo.DemoCommand.Create();
-        yield return Art.GalleryCommand.Create();
+        yield return GalleryCommand.Create();
         yield return BlankWindowCommand.Create();
     }
 }

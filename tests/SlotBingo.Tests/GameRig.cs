@@ -1,3 +1,4 @@
+using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
 using SlotBingo.Menu;

@@ -71,9 +71,9 @@ public sealed class ArtCatalog
         c.Subject = "Help";
         HelpArt.Register(c);
         c.Subject = "Desktop";
-        Desktop.DesktopArt.Register(c);
+        DesktopArt.Register(c);
         c.Subject = "Menu";
-        Menu.MenuArt.Register(c);
+        MenuArt.Register(c);
         c.Subject = "App";
         AppIconArt.Register(c);
         return c;

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using SlotBingo.Composition;
 using SlotBingo.Host.Raylib;
 
 namespace SlotBingo;

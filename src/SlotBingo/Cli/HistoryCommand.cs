@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using SlotBingo.Host;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 
 namespace SlotBingo;

@@ -4,8 +4,9 @@ using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 using SlotBingo.Platform;
 using SlotBingo.Rules;
+using SlotBingo.Screen;
 
-namespace SlotBingo;
+namespace SlotBingo.Composition;
 
 /// <summary>
 /// The window's side of the composition root: from the parsed options it builds the player's services
@@ -198,5 +199,16 @@ public static class FrameStats
         return $"frames {drawn.Length} drawn: median {At(apart, 0.5):0.00} ms, p95 {At(apart, 0.95):0.00} ms, p99 {At(apart, 0.99):0.00} ms, max {apart[^1]:0.00} ms apart; " +
                $"each took median {At(cost, 0.5):0.00} ms, p95 {At(cost, 0.95):0.00} ms, p99 {At(cost, 0.99):0.00} ms; " +
                $"{idle} idle passes" + (idleCost.Length > 0 ? $" (median {At(idleCost, 0.5):0.00} ms each)" : "") + $"; {first}";
+    }
+}
+
+/// <summary>The player's services from a parsed command line: the command line belongs to the composition, not to the platform.</summary>
+public static class CommandLineServices
+{
+    extension(GameServices)
+    {
+        /// <summary>Builds the services from a parsed command line's global options.</summary>
+        public static GameServices Create(ParseResult parsed) =>
+            GameServices.Create(parsed.GetValue(GlobalOptions.Profile), parsed.GetValue(GlobalOptions.Lang), verbose: WindowCommandOptions.IsVerbose(parsed));
     }
 }

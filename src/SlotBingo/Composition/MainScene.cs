@@ -5,7 +5,7 @@ using SlotBingo.Rules;
 using SlotBingo.Screen;
 using SlotBingo.Table;
 
-namespace SlotBingo;
+namespace SlotBingo.Composition;
 
 /// <summary>The screens of the one scene and the components other screens and the tests reach.</summary>
 public sealed record MainSceneParts(AudioCtrl audioCtrl, GameScreenFragment game, HelpFragment help, SceneObject gameScreen, SceneObject helpScreen, MenuParts menu)
@@ -51,7 +51,7 @@ public static class MainScene
         // The menu's controller shows one screen at a time from its start on.
         var menu = MenuScreens.Build(scene, audio, game, help, gameScreen, helpScreen);
         var parts = new MainSceneParts(audio, game, help, gameScreen, helpScreen, menu);
-        Desktop.DesktopScene.Build(scene, parts);
+        Desktop.DesktopScene.Build(scene, audio, game.gameCtrl, help.helpCtrl, gameScreen, menu);
         return parts;
     }
 }

@@ -1,9 +1,11 @@
 using System.CommandLine;
 using System.Globalization;
+using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
+using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Composition;
 
 /// <summary>The `play` command, also what runs with no command: the game in its window.</summary>
 public static class PlayCommand
@@ -16,7 +18,7 @@ public static class PlayCommand
     };
 
     static readonly Option<ulong?> Seed = new("--seed") { Description = "Make the hands repeatable: the same presses give the same hands.", HelpName = "N" };
-    static readonly Option<string?> Assets = Art.GalleryCommand.AssetsOption();
+    static readonly Option<string?> Assets = GalleryCommand.AssetsOption();
     static readonly Option<string?> Model = SimulateCommand.ModelOption();
     static readonly Option<bool> AutoPlay = new("--autoplay") { Description = "Press PLAY whenever the screen waits (measurements, soak runs).", Hidden = true };
 
@@ -71,7 +73,7 @@ public static class PlayCommand
         };
         var title = designer == null ? "SlotBingo" : "SlotBingo - designer's tables: " + designer.Name;
         if (parsed.GetValue(Seed) is { } seed) title += $" - seeded hands (seed {seed})";
-        var window = Desktop.WindowMemory.Attach(WindowCommandOptions.Read(parsed, title), app.Scene.Services.Require<Rules.IPreferences>());
+        var window = AttachWindowMemory(WindowCommandOptions.Read(parsed, title), app.Scene.Services.Require<Rules.IPreferences>());
         if (autoPlay) app.Scene.StartSequence(PressPlayWhenIdle(parts.gameCtrl));
         if (WindowCommandOptions.ScreenshotPath(parsed) is { } path)
         {
@@ -91,6 +93,13 @@ public static class PlayCommand
             if (!game.IsSpinning && !game.IsPaying && !game.IsBalling && !game.IsOpenning) game.OnClickPlay();
         }
     }
+
+    /// <summary>The window options with the saved placement to open at and the store to remember it in.</summary>
+    static WindowOptions AttachWindowMemory(WindowOptions options, IPreferences store) => options with
+    {
+        Placement = WindowMemory.Load(store),
+        PlacementChanged = p => WindowMemory.Save(store, p),
+    };
 }
 
 /// <summary>The options every window command takes: smoke runs, screenshots, sound, library messages, frame figures.</summary>

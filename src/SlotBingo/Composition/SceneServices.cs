@@ -4,8 +4,9 @@ using SlotBingo.Localisation;
 using SlotBingo.Platform;
 using SlotBingo.Platform.Ads;
 using SlotBingo.Rules;
+using SlotBingo.Screen;
 
-namespace SlotBingo;
+namespace SlotBingo.Composition;
 
 /// <summary>The rules' clock read from the device, so the free-credit time follows the device (and a test's clock).</summary>
 public sealed class DeviceClock(IDevice device) : IClock
@@ -39,9 +40,6 @@ public sealed class SceneServiceSet
     public SeededHands? Seeded { get; init; }
 }
 
-/// <summary>The rules draw from a seed the player gave, so the same presses give the same hands: the table says so,
-/// and the game's credits are kept apart from the player's.</summary>
-public sealed record SeededHands(ulong Seed);
 
 /// <summary>
 /// The composition root of a game scene: every service a screen finds by type is registered here, for the

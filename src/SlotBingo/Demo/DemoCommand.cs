@@ -1,5 +1,6 @@
 using System.CommandLine;
 using SlotBingo.Art;
+using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
 using SlotBingo.Rules;

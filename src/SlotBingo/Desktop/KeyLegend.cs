@@ -1,3 +1,4 @@
+using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
 using SlotBingo.Presentation;

@@ -1,4 +1,6 @@
 using SlotBingo.Host;
+using SlotBingo.Platform;
+using SlotBingo.Presentation;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Desktop;

@@ -1,5 +1,6 @@
 using SlotBingo.Host;
-using SlotBingo.Host.Raylib;
+using SlotBingo.Platform;
+using SlotBingo.Presentation;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Desktop;
@@ -34,11 +35,4 @@ public static class WindowMemory
         store.SetInt(StoredKeys.WindowFullScreen, p.FullScreen ? 1 : 0);
         store.Save();
     }
-
-    /// <summary>The window options with the saved placement to open at and the store to remember it in.</summary>
-    public static WindowOptions Attach(WindowOptions options, IPreferences store) => options with
-    {
-        Placement = Load(store),
-        PlacementChanged = p => Save(store, p),
-    };
 }

@@ -4,7 +4,7 @@ using SlotBingo.Localisation;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Platform;
 
 /// <summary>
 /// The desktop services the game starts with: the folders (with the --profile override), the player's
@@ -33,10 +33,6 @@ public sealed class GameServices : IDisposable
     public GamePaths Paths { get; }
     public FilePreferences Preferences { get; }
     public DesktopDevice Device { get; }
-
-    /// <summary>Builds the services from a parsed command line's global options.</summary>
-    public static GameServices Create(ParseResult parsed) =>
-        Create(parsed.GetValue(GlobalOptions.Profile), parsed.GetValue(GlobalOptions.Lang), verbose: WindowCommandOptions.IsVerbose(parsed));
 
     /// <param name="profile">Profile folder, or null for SLOTBINGO_PROFILE or the usual folders.</param>
     /// <param name="lang">"en", "pt" or "es" to replace the system language, or null.</param>

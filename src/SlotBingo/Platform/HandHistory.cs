@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using SlotBingo.Host;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Platform;
 
 /// <summary>The JSON shapes of the hand record, made at build time so the native build needs no reflection.</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,

@@ -1,7 +1,7 @@
 using SlotBingo.Host;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Platform;
 
 /// <summary>The player's store on disk as the rules and the screens ask for it: the host's store knows nothing of
 /// the rules, so the game fits one to the other here.</summary>

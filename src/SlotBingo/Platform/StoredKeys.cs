@@ -1,6 +1,6 @@
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Platform;
 
 /// <summary>Every key of the player's saved state, in <see cref="All"/>: the rules' own, declared beside the
 /// rules that save them (<see cref="PreferenceKeys"/>), the screen ratio mode, and the desktop's own settings

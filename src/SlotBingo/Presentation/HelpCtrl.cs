@@ -1,4 +1,5 @@
 using SlotBingo.Host;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Presentation;

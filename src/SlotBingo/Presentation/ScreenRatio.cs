@@ -1,5 +1,6 @@
 using System.Numerics;
 using SlotBingo.Host;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Presentation;

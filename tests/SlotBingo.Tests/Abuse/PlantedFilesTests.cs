@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using SlotBingo.Host;
 using SlotBingo.Host.Tests;
+using SlotBingo.Platform;
 using SlotBingo.Platform.Analytics;
 using Xunit.Abstractions;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
+using SlotBingo.Platform;
 using SlotBingo.Platform.Ads;
 using Xunit.Abstractions;
 

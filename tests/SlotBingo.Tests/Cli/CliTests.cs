@@ -1,5 +1,7 @@
 using System.CommandLine;
+using SlotBingo.Composition;
 using SlotBingo.Host;
+using SlotBingo.Platform;
 using SlotBingo.Presentation;
 
 namespace SlotBingo.Tests.CommandLine;
@@ -47,7 +49,7 @@ public class CliTests
     [InlineData("gallery", "0")]
     public async Task A_frame_count_out_of_range_is_one_line_and_exit_2_before_any_window(string command, string frames)
     {
-        var root = new RootCommand { PlayCommand.Create(), Demo.DemoCommand.Create(), SlotBingo.Art.GalleryCommand.Create() };
+        var root = new RootCommand { PlayCommand.Create(), Demo.DemoCommand.Create(), GalleryCommand.Create() };
         var error = new StringWriter();
         var run = Task.Run(() => SlotBingo.Cli.Run(root, [command, "--frames", frames], error));
         Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the command started and runs without end");

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text.Json;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Tests.CommandLine;

@@ -1,5 +1,6 @@
 using SlotBingo.Desktop;
 using SlotBingo.Host;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Tests.Desktop;

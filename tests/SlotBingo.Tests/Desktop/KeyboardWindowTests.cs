@@ -2,6 +2,7 @@ using System.Diagnostics;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 using SlotBingo.Host.Tests;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 using Xunit.Abstractions;
 

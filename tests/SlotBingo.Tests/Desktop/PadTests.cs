@@ -1,6 +1,8 @@
+using SlotBingo.Composition;
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
+using SlotBingo.Platform;
 
 namespace SlotBingo.Tests.Desktop;
 

@@ -1,6 +1,7 @@
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 using SlotBingo.Tests.Platform;
 

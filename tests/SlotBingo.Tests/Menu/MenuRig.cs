@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Menu;
 using SlotBingo.Platform;

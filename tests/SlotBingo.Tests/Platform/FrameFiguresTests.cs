@@ -1,3 +1,4 @@
+using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 using SlotBingo.Host.Tests;

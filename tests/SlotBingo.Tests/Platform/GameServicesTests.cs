@@ -1,6 +1,7 @@
 using System.CommandLine;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
+using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
 

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using SlotBingo.Host;
 using SlotBingo.Host.Tests;
+using SlotBingo.Platform;
 using Xunit.Abstractions;
 
 namespace SlotBingo.Tests.Platform;

@@ -1,7 +1,9 @@
+using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Host.Tests;
 using SlotBingo.Localisation;
 using SlotBingo.Rules;
+using SlotBingo.Screen;
 using Xunit.Abstractions;
 
 namespace SlotBingo.Tests.Platform;

@@ -1,6 +1,8 @@
+using SlotBingo.Composition;
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Menu;
+using SlotBingo.Platform;
 using SlotBingo.Presentation;
 using SlotBingo.Tests.Platform;
 

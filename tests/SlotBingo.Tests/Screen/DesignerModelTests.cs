@@ -1,4 +1,5 @@
 using System.CommandLine;
+using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Rules;
 using SlotBingo.Tests.Platform;

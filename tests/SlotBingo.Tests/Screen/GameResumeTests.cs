@@ -1,4 +1,6 @@
+using SlotBingo.Composition;
 using SlotBingo.Menu;
+using SlotBingo.Platform;
 using SlotBingo.Rules;
 
 namespace SlotBingo.Tests.Screen;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using SlotBingo.Art;
 using SlotBingo.Host;
 
-namespace SlotBingo.Menu;
+namespace SlotBingo.Art;
 
 /// <summary>
 /// The pictures only the menu and the more-credits screen use: the big play button, wide buttons in three

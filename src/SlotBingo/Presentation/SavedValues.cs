@@ -2,7 +2,7 @@ using System.Globalization;
 using SlotBingo.Host;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Presentation;
 
 /// <summary>
 /// Reading a saved setting for sense, beside the store's own checksum: a value outside what the game can use

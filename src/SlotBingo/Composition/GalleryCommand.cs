@@ -1,9 +1,10 @@
 using System.CommandLine;
 using System.Diagnostics;
+using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 
-namespace SlotBingo.Art;
+namespace SlotBingo.Composition;
 
 /// <summary>
 /// The `gallery` mode: every sprite with its name, sheet by sheet, and every cue, for review. In a window

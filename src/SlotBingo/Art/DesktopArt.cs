@@ -1,8 +1,7 @@
 using System.Numerics;
-using SlotBingo.Art;
 using SlotBingo.Host;
 
-namespace SlotBingo.Desktop;
+namespace SlotBingo.Art;
 
 /// <summary>Pictures of the desktop controls: the speaker and statistics buttons, the statistics panel with its
 /// hand tiles, and the key legend's panel. Painted like the rest of the table's furniture.</summary>
