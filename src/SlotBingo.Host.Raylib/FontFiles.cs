@@ -1,7 +1,7 @@
 namespace SlotBingo.Host.Raylib;
 
 /// <summary>
-/// The game's fonts, under free licences, with every accented letter and "¡ ¿" the three languages use:
+/// The game's fonts, under free licences, with every accented letter and mark the game's languages use:
 /// DejaVu for running text and Bebas Neue, a condensed display face for titles, numbers and buttons. They
 /// travel inside the program, so a program copied out of its folder (as a zip's "Run" does) still draws its
 /// own lettering, the same on every system.

@@ -8,13 +8,38 @@ public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft,
 /// numbers, prizes and buttons. The display face has one weight; <see cref="Text.bold"/> applies to the body.</summary>
 public enum TextFont { Body, Display }
 
+/// <summary>Where a text comes from when it is not a plain string: a key of the game's text table with its
+/// values, written out in the scene's language each time it is read, so a change of language shows at the next frame.</summary>
+public interface ITextSource
+{
+    /// <param name="scene">The scene of the widget, or null before it is in one.</param>
+    string Resolve(Scene? scene);
+}
+
 /// <summary>
 /// A text in the object's rectangle: lines break on "\n"; with <see cref="bestFit"/> the size shrinks
-/// (down to <see cref="minFontSize"/>) until every line fits the rectangle, as a label in three languages must.
+/// (down to <see cref="minFontSize"/>) until every line fits the rectangle, as a label in every language must.
+/// The words are either a plain <see cref="text"/> (numbers, names) or a <see cref="source"/> resolved when read.
 /// </summary>
 public sealed class Text : Component
 {
-    public string text = "";
+    string plain = "";
+    ITextSource? from;
+
+    /// <summary>The words as drawn; setting it replaces any <see cref="source"/>.</summary>
+    public string text
+    {
+        get => from?.Resolve(gameObject?.scene) ?? plain;
+        set { plain = value ?? ""; from = null; }
+    }
+
+    /// <summary>The text's key and values, resolved in the scene's language whenever the text is read or drawn.</summary>
+    public ITextSource? source
+    {
+        get => from;
+        set { from = value; plain = ""; }
+    }
+
     public Rgba color = Rgba.White;
     public float fontSize = 40;
     public bool bold;
@@ -33,8 +58,24 @@ public sealed class Text : Component
 
     public string[] Lines => text.Split('\n');
 
-    /// <summary>The font size the text is drawn at: <see cref="fontSize"/>, shrunk to fit the rectangle when asked to.</summary>
+    /// <summary>Labels that read as one row (a row of buttons): each is drawn at the share of its size that the
+    /// tightest of them needs, so one long word does not leave its label smaller than its neighbours.</summary>
+    public TextSizeGroup? sizeGroup;
+
+    /// <summary>The font size the text is drawn at: <see cref="fontSize"/>, shrunk to fit the rectangle when asked
+    /// to, and with a <see cref="sizeGroup"/> no larger a share of its size than its group's tightest.</summary>
     public float FittedSize(ITextMeasurer metrics)
+    {
+        var own = OwnFit(metrics);
+        if (sizeGroup == null || fontSize <= 0) return own;
+        var share = own / fontSize;
+        foreach (var other in sizeGroup.members)
+            if (other != this && other.fontSize > 0 && other.gameObject is { activeInHierarchy: true })
+                share = MathF.Min(share, other.OwnFit(metrics) / other.fontSize);
+        return fontSize * share;
+    }
+
+    float OwnFit(ITextMeasurer metrics)
     {
         var box = gameObject.size;
         if (!bestFit || box.X <= 0 || box.Y <= 0 || text.Length == 0) return fontSize;
@@ -91,5 +132,22 @@ public sealed class Text : Component
         foreach (var l in lines)
             if (metrics.Measure(l, size, bold, font).X > box.X + 0.5f) return false;
         return true;
+    }
+}
+
+/// <summary>Texts drawn at one share of their sizes (see <see cref="Text.sizeGroup"/>).</summary>
+public sealed class TextSizeGroup
+{
+    internal readonly List<Text> members = new();
+
+    public TextSizeGroup(params Text[] texts)
+    {
+        foreach (var t in texts) Add(t);
+    }
+
+    public void Add(Text t)
+    {
+        members.Add(t);
+        t.sizeGroup = this;
     }
 }

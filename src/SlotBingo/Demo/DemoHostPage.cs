@@ -7,7 +7,7 @@ using SlotBingo.Presentation;
 namespace SlotBingo.Demo;
 
 /// <summary>
-/// The host's own review page: texts in the three languages with their accents, pictures painted in
+/// The host's own review page: texts in every language with their accents, pictures painted in
 /// memory, an object that turns and breathes, and a button that counts presses and clicks.
 /// </summary>
 public sealed class DemoHostPage : IDemoPage
@@ -40,23 +40,18 @@ public sealed class DemoHostPage : IDemoPage
 
     static void BuildTexts(SceneObject holder)
     {
-        Box(holder, "Three languages");
-        (string lang, string text)[] rows =
-        [
-            ("English", "GOOD LUCK!"),
-            ("Português", "BOA SORTE!"),
-            ("Español", "¡BUENA SUERTE!"),
-        ];
+        Box(holder, "Every language");
+        var rows = Languages.All.Select((l, i) => (lang: l.Name, text: Texts.Get(TextId.GameGoodLuck, i))).ToArray();
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 250 - i * 160;
-            DemoText.Add(holder, "lang" + i, rows[i].lang, 0, y + 44, 600, 34, 28, Cream.WithAlpha(0.7f));
-            var t = DemoText.Add(holder, "luck" + i, rows[i].text, 0, y - 8, 620, 76, 68, Gold, bold: true);
+            float y = 300 - i * 100;
+            DemoText.Add(holder, "lang" + i, rows[i].lang, 0, y + 30, 600, 28, 24, Cream.WithAlpha(0.7f));
+            var t = DemoText.Add(holder, "luck" + i, rows[i].text, 0, y - 12, 620, 56, 50, Gold, bold: true);
             t.shadowColor = Rgba.Black.WithAlpha(0.6f);
         }
-        DemoText.Add(holder, "accents", "Ação, coração e pão: ÁÂÃÀÇÉÊÍÓÔÕÚ\n¿Año? ¡Señor, olé! ÑÜ «€ 1.250,00»", 0, -250, 680, 100, 32, Cream);
-        var mine = DemoText.Add(holder, "yours", Texts.Get(TextId.DemoInYourLanguage, holder.Language().GetLanguageId()),
-            0, -350, 680, 50, 32, Gold.WithAlpha(0.9f));
+        DemoText.Add(holder, "accents", "Ação, coração e pão: ÁÂÃÀÇÉÊÍÓÔÕÚ\n¿Año? ¡Señor, olé! ÑÜ «€ 1.250,00» ÀÂÇÉÈÊËÎÏÔŒÙÛÜŸ ÄÖÜß", 0, -250, 680, 100, 32, Cream);
+        var mine = DemoText.Add(holder, "yours", "", 0, -350, 680, 50, 32, Gold.WithAlpha(0.9f));
+        mine.source = Texts.Of(TextId.DemoInYourLanguage);
         mine.bold = true;
     }
 

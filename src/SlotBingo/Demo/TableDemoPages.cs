@@ -219,8 +219,7 @@ public sealed class HelpPagesDemoPage : IDemoPage
 
         var next = holder.AddChild("helpNext", HelpScene.NextButtonCentre.X, HelpScene.NextButtonCentre.Y, HelpScene.NextButtonSize.X, HelpScene.NextButtonSize.Y);
         next.AddComponent(new Image { sprite = scene.Sprites.Load("button_wide"), fillWhenEmpty = true, color = Rgba.White });
-        next.AddChild("label", 0, 2, HelpScene.NextButtonSize.X - 40, 60).AddComponent(new Text { text = Texts.AllLanguages(TextId.HelpNext), fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = Rgba.Black.WithAlpha(0.7f) })
-            .gameObject.AddComponent<TextLang>();
+        next.AddChild("label", 0, 2, HelpScene.NextButtonSize.X - 40, 60).AddComponent(new Text { source = Texts.Of(TextId.HelpNext), fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = Rgba.Black.WithAlpha(0.7f) });
         next.AddComponent<Button>().AddListener(() =>
         {
             if (help.IsFinalPage()) help.Init();

@@ -178,11 +178,10 @@ public sealed class DesktopCtrl : Component
 
     readonly Dictionary<Text, float> smallLabels = new();
 
-    /// <summary>Shows the player's choices: every label in the language of the moment, the table's small labels
+    /// <summary>Shows the player's choices (every text follows the language by itself): the table's small labels
     /// at their size (a quarter larger with larger text; each still shrinks to fit its box).</summary>
     void ApplyPlayer()
     {
-        Localisation.TextLang.RetranslateAll(scene);
         if (smallLabels.Count == 0)
             foreach (var o in gameScreen.SelfAndDescendants())
                 if (o.GetComponent<Text>() is { bestFit: true, fontSize: <= SmallLabel } t) smallLabels[t] = t.fontSize;
@@ -204,7 +203,7 @@ public sealed class DesktopCtrl : Component
     {
         sound.ToggleMute();
         ApplySound();
-        ShowToast(sound.Muted ? Texts.AllLanguages(TextId.SoundOff) : VolumeText());
+        ShowToast(sound.Muted ? Texts.Of(TextId.SoundOff) : VolumeText());
         // The click is heard when the sound comes back, not when it goes.
         if (!sound.Muted) audioCtrl.PlayButton();
     }
@@ -213,7 +212,7 @@ public sealed class DesktopCtrl : Component
     {
         sound.ChangeVolume(direction);
         ApplySound();
-        ShowToast(sound.Muted ? Texts.AllLanguages(TextId.SoundOff) : VolumeText());
+        ShowToast(sound.Muted ? Texts.Of(TextId.SoundOff) : VolumeText());
         if (!sound.Muted) audioCtrl.PlayButton();
     }
 
@@ -223,7 +222,11 @@ public sealed class DesktopCtrl : Component
         else keyLegend.Open(keyMap, scene.Pads.Connected);
     }
 
-    string VolumeText() => "VOLUME " + sound.Step * 10 + "%|VOLUME " + sound.Step * 10 + "%|VOLUMEN " + sound.Step * 10 + "%";
+    LocalText VolumeText()
+    {
+        var percent = Numbers.Plain(sound.Step * 10) + "%";
+        return Texts.Of(lang => Texts.Get(TextId.SettingsVolume, lang) + " " + percent);
+    }
 
     void ApplySound()
     {
@@ -232,9 +235,9 @@ public sealed class DesktopCtrl : Component
         if (speakerImage != null) speakerImage.sprite = speakerSprites[sound.Muted ? 1 : 0];
     }
 
-    void ShowToast(string text)
+    void ShowToast(LocalText text)
     {
-        toastText.text = TextLang.TranslateText(text, scene.Language().GetLanguageId());
+        toastText.source = text;
         toast.SetActive(true);
         toastLeft = ToastSeconds;
     }

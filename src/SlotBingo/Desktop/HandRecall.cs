@@ -32,7 +32,6 @@ public sealed class HandRecall
     readonly Panel[] cardBacks = new Panel[15];
     readonly Text[] cardNumbers = new Text[15];
     readonly Text title, lines, summary, bonus, balls, none;
-    readonly LocalTexts local = new();
     IReadOnlyList<HistoryRecord> records = [];
     // The hands of the record, as indices into it, oldest first.
     List<int> hands = new();
@@ -82,38 +81,37 @@ public sealed class HandRecall
             recall.cardNumbers[j] = at.AddChild("recallCardNumber" + j, 0, 0, CardW - 16, CardH - 16)
                 .AddComponent(new Text { fontSize = 40, bold = true, color = Rgba.FromBytes(60, 30, 70) });
         }
-        recall.local.Add(o.AddChild("recallHint", 0, -top + 40, 1200, 34).AddComponent(new Text { fontSize = 26, color = dim }),
-            Texts.AllLanguages(TextId.RecallFooter));
+        Texts.Show(o.AddChild("recallHint", 0, -top + 40, 1200, 34).AddComponent(new Text { fontSize = 26, color = dim }),
+            Texts.Of(TextId.RecallFooter));
         o.SetActive(false);
         return recall;
     }
 
     /// <summary>Opens on the hand <paramref name="fromNewest"/> hands back from the newest (0 the newest) of <paramref name="record"/>.</summary>
-    public void Open(IReadOnlyList<HistoryRecord> record, int fromNewest, int lang)
+    public void Open(IReadOnlyList<HistoryRecord> record, int fromNewest)
     {
         records = record;
         hands = Enumerable.Range(0, record.Count).Where(i => record[i].Kind == HistoryRecord.KindHand).ToList();
         root.SetActive(true);
         shown = hands.Count == 0 ? -1 : Math.Clamp(hands.Count - 1 - fromNewest, 0, hands.Count - 1);
-        Show(lang);
+        Show();
     }
 
     public void Close() => root.SetActive(false);
 
     /// <summary>The hand before (-1) or after (+1); false at either end.</summary>
-    public bool Step(int by, int lang)
+    public bool Step(int by)
     {
         int next = shown + by;
         if (shown < 0 || next < 0 || next >= hands.Count) return false;
         shown = next;
-        Show(lang);
+        Show();
         return true;
     }
 
-    /// <summary>Writes the hand shown in the language <paramref name="lang"/>.</summary>
-    public void Show(int lang)
+    /// <summary>Writes the hand shown; its texts follow the language of the moment.</summary>
+    public void Show()
     {
-        local.Translate(lang);
         var hand = ShownHand;
         none.gameObject.SetActive(hand == null);
         foreach (var c in cells) c.gameObject.SetActive(hand != null);
@@ -121,13 +119,13 @@ public sealed class HandRecall
         for (int j = 0; j < 15; j++) cardBacks[j].gameObject.SetActive(hand?.Card is { Length: 15 });
         if (hand == null)
         {
-            none.text = Texts.Get(TextId.RecallNone, lang);
-            title.text = Texts.Get(TextId.StatsPastHands, lang);
+            none.source = Texts.Of(TextId.RecallNone);
+            title.source = Texts.Of(TextId.StatsPastHands);
             lines.text = summary.text = bonus.text = balls.text = "";
             return;
         }
         var time = DateTimeOffset.FromUnixTimeSeconds(hand.Time).ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-        title.text = Texts.Get(TextId.RecallTitle, lang, hand.N, time);
+        title.source = Texts.Of(TextId.RecallTitle, hand.N, time);
 
         var rows = (hand.Screen ?? "").Split(' ');
         for (int r = 0; r < 3; r++)
@@ -136,7 +134,7 @@ public sealed class HandRecall
                 int id = r < rows.Length && c < rows[r].Length ? rows[r][c] - '0' : -1;
                 cells[r * 5 + c].sprite = id >= 0 && id < icons.Length ? icons[id] : null;
             }
-        var text = new List<string>();
+        var wins = new List<(int Line, int Count, uint Win)>();
         foreach (var w in hand.LineWins ?? [])
         {
             if (w.Line < 1 || w.Line > SlotConf.LineMax) continue;
@@ -147,11 +145,16 @@ public sealed class HandRecall
                 int reel = fromLeft ? k : 4 - k;
                 glows[SlotConf.line[i, reel] * 5 + reel].gameObject.SetActive(true);
             }
-            text.Add(Texts.Get(TextId.RecallLine, lang, w.Line, w.Count, w.Win));
+            wins.Add((w.Line, w.Count, w.Win));
         }
-        if (hand.Jackpot > 0) text.Add(Texts.Get(TextId.RecallJackpot, lang, hand.Jackpot));
-        if (text.Count == 0) text.Add(Texts.Get(TextId.StatsNoWin, lang));
-        lines.text = string.Join("\n", text.Take(7));
+        uint jackpot = hand.Jackpot;
+        lines.source = Texts.Of(lang =>
+        {
+            var text = wins.Select(w => Texts.Get(TextId.RecallLine, lang, w.Line, w.Count, w.Win)).ToList();
+            if (jackpot > 0) text.Add(Texts.Get(TextId.RecallJackpot, lang, jackpot));
+            if (text.Count == 0) text.Add(Texts.Get(TextId.StatsNoWin, lang));
+            return string.Join("\n", text.Take(7));
+        });
 
         // A free ball belongs to the hand before it.
         int at = hands[shown];
@@ -168,9 +171,14 @@ public sealed class HandRecall
         }
         if (hand.Bonus is { } b)
         {
-            bonus.text = Texts.Get(TextId.RecallBonus, lang, b.Balls.Length, b.CardPrize);
+            bonus.source = Texts.Of(TextId.RecallBonus, b.Balls.Length, b.CardPrize);
             var order = string.Join(" ", b.Balls.Select(n => n.ToString("00", CultureInfo.InvariantCulture)));
-            balls.text = free?.Ball is { } fb ? order + "\n" + Texts.Get(TextId.RecallFreeBall, lang, fb.ToString("00", CultureInfo.InvariantCulture), free.Paid) : order;
+            if (free?.Ball is { } fb)
+            {
+                uint freePaid = free.Paid;
+                balls.source = Texts.Of(lang => order + "\n" + Texts.Get(TextId.RecallFreeBall, lang, fb.ToString("00", CultureInfo.InvariantCulture), freePaid));
+            }
+            else balls.text = order;
         }
         else
         {
@@ -178,6 +186,6 @@ public sealed class HandRecall
             balls.text = "";
         }
         uint paid = hand.Paid + (free?.Paid ?? 0);
-        summary.text = Texts.Get(TextId.RecallSummary, lang, hand.Lines, hand.Bet, hand.Stake, paid, hand.CreditBefore, free?.CreditAfter ?? hand.CreditAfter);
+        summary.source = Texts.Of(TextId.RecallSummary, hand.Lines, hand.Bet, hand.Stake, paid, hand.CreditBefore, free?.CreditAfter ?? hand.CreditAfter);
     }
 }

@@ -10,14 +10,12 @@ namespace SlotBingo.Desktop;
 public sealed class KeyLegend : Component
 {
     public const int Rows = 9;
-    public static readonly string Title = Texts.AllLanguages(TextId.KeysTitle);
+    public static readonly LocalText Title = Texts.Of(TextId.KeysTitle);
 
     static readonly Rgba gold = Rgba.FromBytes(255, 214, 96);
     static readonly Rgba cream = Rgba.FromBytes(255, 250, 236);
     static readonly Rgba ink = Rgba.FromBytes(40, 28, 10);
     static readonly Rgba shadow = Rgba.Black.WithAlpha(0.7f);
-
-    readonly LocalTexts local = new();
     Text title = null!;
     readonly List<(SceneObject row, Text caps, Text does)> rows = new();
 
@@ -45,8 +43,8 @@ public sealed class KeyLegend : Component
             });
             legend.rows.Add((row, caps, does));
         }
-        legend.local.Add(o.AddChild("keyLegendHint", 0, -top + 44, 900, 34).AddComponent(new Text { fontSize = 26, color = gold.WithAlpha(0.8f) }),
-            Texts.AllLanguages(TextId.KeysFooter));
+        Texts.Show(o.AddChild("keyLegendHint", 0, -top + 44, 900, 34).AddComponent(new Text { fontSize = 26, color = gold.WithAlpha(0.8f) }),
+            Texts.Of(TextId.KeysFooter));
         o.SetActive(false);
         return legend;
     }
@@ -56,37 +54,38 @@ public sealed class KeyLegend : Component
     public void Open(IReadOnlyList<KeyBinding> map, bool pad = false)
     {
         gameObject.SetActive(true);
-        int lang = scene.Language().GetLanguageId();
-        local.Translate(lang);
-        title.text = Localisation.TextLang.TranslateText(pad ? PadTitle : Title, lang);
-        var entries = pad ? PadEntries(map) : map.Where(b => b.Caps.Length > 0).Select(b => (b.Caps, b.Does)).Concat(KeyMap.DesktopKeys).ToList();
+        title.source = pad ? PadTitle : Title;
+        var entries = pad ? PadEntries(map) : map.Where(b => HasCaps(b)).Select(b => (b.Caps, b.Does)).Concat(KeyMap.DesktopKeys).ToList();
         for (int i = 0; i < rows.Count; i++)
         {
             var (row, caps, does) = rows[i];
             row.SetActive(i < entries.Count);
             if (i >= entries.Count) continue;
-            caps.text = Localisation.TextLang.TranslateText(entries[i].Caps, lang);
-            does.text = Localisation.TextLang.TranslateText(entries[i].Does, lang);
+            caps.source = entries[i].Caps;
+            does.source = entries[i].Does;
         }
     }
 
-    public static readonly string PadTitle = Texts.AllLanguages(TextId.KeysPadTitle);
+    public static readonly LocalText PadTitle = Texts.Of(TextId.KeysPadTitle);
 
     /// <summary>The legend's rows for a pad: a row's keys are its binding's and those of the rows without a legend of
     /// their own that follow it (the map lists the other half of a pair there: Left after Right, N after Y).</summary>
-    public static List<(string Caps, string Does)> PadEntries(IReadOnlyList<KeyBinding> map)
+    public static List<(LocalText Caps, LocalText Does)> PadEntries(IReadOnlyList<KeyBinding> map)
     {
-        var entries = new List<(string, string)>();
+        var entries = new List<(LocalText, LocalText)>();
         for (int i = 0; i < map.Count; i++)
         {
-            if (map[i].Caps.Length == 0) continue;
+            if (!HasCaps(map[i])) continue;
             var keys = new List<Key>(map[i].Keys);
-            for (int j = i + 1; j < map.Count && map[j].Caps.Length == 0; j++) keys.AddRange(map[j].Keys);
+            for (int j = i + 1; j < map.Count && !HasCaps(map[j]); j++) keys.AddRange(map[j].Keys);
             var caps = PadMap.CapsFor(keys);
             if (caps.Length > 0) entries.Add((caps, map[i].Does));
         }
         foreach (var (caps, does) in KeyMap.DesktopKeys)
-            if (Enum.TryParse<Key>(caps, out var key) && PadMap.CapsFor([key]) is { Length: > 0 } pad) entries.Add((pad, does));
+            if (Enum.TryParse<Key>(caps.In(0), out var key) && PadMap.CapsFor([key]) is { Length: > 0 } pad) entries.Add((pad, does));
         return entries;
     }
+
+    /// <summary>A binding with a row of its own in the legend (the other half of a pair has none).</summary>
+    public static bool HasCaps(KeyBinding b) => b.Caps.In(0).Length > 0;
 }

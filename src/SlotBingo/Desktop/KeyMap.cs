@@ -11,9 +11,9 @@ namespace SlotBingo.Desktop;
 /// <summary>
 /// One key of the map: the keys that act (without Ctrl or Alt), the buttons they press, tried in order until
 /// one is shown, pressable and uncovered (so a key is refused exactly where a tap on that button would be),
-/// and the legend's row: the keys as printed on caps and what they do, in the three languages (empty: no row).
+/// and the legend's row: the keys as printed on caps and what they do, in the language of the moment (no caps: no row).
 /// </summary>
-public sealed record KeyBinding(Key[] Keys, string[] Buttons, string Caps, string Does)
+public sealed record KeyBinding(Key[] Keys, string[] Buttons, LocalText Caps, LocalText Does)
 {
     /// <summary>The action's name in settings.json's "keys" (play, lines ...); null: not remappable.</summary>
     public string? Action { get; init; }
@@ -46,45 +46,45 @@ public static class KeyMap
         {
             // A card over every screen (the save warning) comes first; only one of the screens' buttons is shown at a time.
             new([Key.Space, Key.Enter], [SaveWarning.ContinueButton, GameScreen.PlayButton, MenuScene.PlayButton, MenuScene.HelpNextButton],
-                Texts.AllLanguages(TextId.KeysSpaceCaps),
-                Texts.AllLanguages(TextId.KeysPlay)) { Action = "play" },
-            new([Key.Up, Key.Plus], [GameScreen.BetButton], "\u2191  +", Texts.AllLanguages(TextId.KeysRaiseTheBet)) { Action = "betUp" },
+                Texts.Of(TextId.KeysSpaceCaps),
+                Texts.Of(TextId.KeysPlay)) { Action = "play" },
+            new([Key.Up, Key.Plus], [GameScreen.BetButton], "\u2191  +", Texts.Of(TextId.KeysRaiseTheBet)) { Action = "betUp" },
         };
         if (betDown != null)
-            list.Add(new([Key.Down, Key.Minus], [GameScreen.BetButton], "\u2193  \u2212", Texts.AllLanguages(TextId.KeysLowerTheBet)) { Handler = betDown, Action = "betDown" });
-        list.Add(new([Key.L], [GameScreen.LineButton], "L", Texts.AllLanguages(TextId.KeysLines)) { Action = "lines" });
-        list.Add(new([Key.M], [GameScreen.MaxButton], "M", Texts.AllLanguages(TextId.KeysMaximumBet)) { Action = "maxBet" });
-        list.Add(new([Key.C], [GameScreen.CardButton], "C", Texts.AllLanguages(TextId.KeysCard)) { Action = "card" });
+            list.Add(new([Key.Down, Key.Minus], [GameScreen.BetButton], "\u2193  \u2212", Texts.Of(TextId.KeysLowerTheBet)) { Handler = betDown, Action = "betDown" });
+        list.Add(new([Key.L], [GameScreen.LineButton], "L", Texts.Of(TextId.KeysLines)) { Action = "lines" });
+        list.Add(new([Key.M], [GameScreen.MaxButton], "M", Texts.Of(TextId.KeysMaximumBet)) { Action = "maxBet" });
+        list.Add(new([Key.C], [GameScreen.CardButton], "C", Texts.Of(TextId.KeysCard)) { Action = "card" });
         list.Add(new([Key.Right], [GameScreen.CardButton], hasPrevSafe ? "\u2190  \u2192" : "\u2192",
-            Texts.AllLanguages(TextId.KeysChooseSafe))
+            Texts.Of(TextId.KeysChooseSafe))
         { When = bonusStage, Action = "nextSafe" });
         if (prevSafe != null)
             list.Add(new([Key.Left], [GameScreen.CardButton], "", "") { When = bonusStage, Handler = prevSafe, Action = "previousSafe" });
         list.Add(new([Key.Right], [MenuScene.HelpNextButton], "", ""));
         // The speed gauge of the help's last page is a button like the others.
-        list.Add(new([Key.Up, Key.Plus], [HelpScene.SpeedButton], "\u2191  +", Texts.AllLanguages(TextId.KeysSpinSpeed)));
-        list.Add(new([Key.Y], [GameScreen.OfferYesButton], "Y  N", Texts.AllLanguages(TextId.KeysAnswer)) { Action = "yes" });
+        list.Add(new([Key.Up, Key.Plus], [HelpScene.SpeedButton], "\u2191  +", Texts.Of(TextId.KeysSpinSpeed)));
+        list.Add(new([Key.Y], [GameScreen.OfferYesButton], "Y  N", Texts.Of(TextId.KeysAnswer)) { Action = "yes" });
         list.Add(new([Key.N], [GameScreen.OfferNoButton], "", "") { Action = "no" });
-        list.Add(new([Key.H], [GameScreen.HelpButton, MenuScene.HelpButton], "H", Texts.AllLanguages(TextId.KeysHelp)) { Action = "help" });
+        list.Add(new([Key.H], [GameScreen.HelpButton, MenuScene.HelpButton], "H", Texts.Of(TextId.KeysHelp)) { Action = "help" });
         if (simulator != null)
             list.Add(new([Key.F9], [GameScreen.PlayButton], "", "") { Handler = simulator });
         // An advertisement lies over every screen, so its close button comes first.
         list.Add(new([Key.Escape], [SaveWarning.ContinueButton, AdOverlay.CloseButton, GameScreen.MenuButton, MoreCreditsScene.BackButton], "ESC",
-            Texts.AllLanguages(TextId.KeysBack)));
+            Texts.Of(TextId.KeysBack)));
         if (leaveHelp != null)
             list.Add(new([Key.Escape], [MenuScene.HelpNextButton], "", "") { Handler = leaveHelp });
         return list;
     }
 
     /// <summary>The desktop's own keys, for the legend.</summary>
-    public static readonly (string Caps, string Does)[] DesktopKeys =
+    public static readonly (LocalText Caps, LocalText Does)[] DesktopKeys =
     {
-        ("S", Texts.AllLanguages(TextId.KeysStats)),
-        ("CTRL+M", Texts.AllLanguages(TextId.KeysSound)),
-        ("CTRL+\u2191  \u2193", Texts.AllLanguages(TextId.KeysVolume)),
-        ("F11", Texts.AllLanguages(TextId.KeysFullScreen)),
-        ("F1", Texts.AllLanguages(TextId.KeysList)),
-        ("F2", Texts.AllLanguages(TextId.KeysSettings)),
+        ("S", Texts.Of(TextId.KeysStats)),
+        ("CTRL+M", Texts.Of(TextId.KeysSound)),
+        ("CTRL+\u2191  \u2193", Texts.Of(TextId.KeysVolume)),
+        ("F11", Texts.Of(TextId.KeysFullScreen)),
+        ("F1", Texts.Of(TextId.KeysList)),
+        ("F2", Texts.Of(TextId.KeysSettings)),
     };
 
     /// <summary>Acts on a plain key press (Shift allowed, for '+'): the first binding of the key whose button a tap

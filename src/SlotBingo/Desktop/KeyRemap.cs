@@ -46,7 +46,7 @@ public static class KeyRemap
                 if (Keys(p, settings.Where) is not { } chosen) continue;
                 for (int i = 0; i < result.Count; i++)
                     if (result[i].Action == p.Name)
-                        result[i] = result[i] with { Keys = chosen, Caps = result[i].Caps.Length > 0 ? Caps(chosen) : "" };
+                        result[i] = result[i] with { Keys = chosen, Caps = KeyLegend.HasCaps(result[i]) ? Caps(chosen) : "" };
                 Log.Debug($"keys: {p.Name} = {string.Join(", ", chosen)}");
             }
             return result;

@@ -22,7 +22,6 @@ public sealed class QuitDialog : Component
     static readonly Rgba shadow = Rgba.Black.WithAlpha(0.7f);
 
     public AudioCtrl? audioCtrl;
-    readonly LocalTexts local = new();
     IDisposable? keys;
 
     public bool IsOpen => gameObject.activeSelf;
@@ -35,14 +34,14 @@ public sealed class QuitDialog : Component
         o.AddChild("quitDim", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
         o.AddChild("quitBack", 0, 0, DesktopArt.DialogWidth, DesktopArt.DialogHeight).AddComponent(new Image { sprite = sprites.Load("dialog_panel") });
         float top = DesktopArt.DialogHeight / 2f;
-        dialog.local.Add(o.AddChild("quitTitle", 0, top - 72, 860, 70).AddComponent(new Text { fontSize = 56, bold = true, color = gold, shadowColor = shadow }),
-            Texts.AllLanguages(TextId.QuitTitle));
-        dialog.local.Add(o.AddChild("quitBody", 0, 40, 860, 56).AddComponent(new Text { fontSize = 40, bold = true, color = cream, shadowColor = shadow }),
-            Texts.AllLanguages(TextId.QuitBody));
+        Texts.Show(o.AddChild("quitTitle", 0, top - 72, 860, 70).AddComponent(new Text { fontSize = 56, bold = true, color = gold, shadowColor = shadow }),
+            Texts.Of(TextId.QuitTitle));
+        Texts.Show(o.AddChild("quitBody", 0, 40, 860, 56).AddComponent(new Text { fontSize = 40, bold = true, color = cream, shadowColor = shadow }),
+            Texts.Of(TextId.QuitBody));
         dialog.AddButton(o, sprites, YesButton, -220, "button_wide_gold", TextId.QuitYes, ink, Rgba.Clear, dialog.OnClickQuit);
         dialog.AddButton(o, sprites, NoButton, 220, "button_wide_blue", TextId.QuitNo, cream, shadow, dialog.OnClickStay);
-        dialog.local.Add(o.AddChild("quitHint", 0, -top + 40, 860, 32).AddComponent(new Text { fontSize = 26, color = gold.WithAlpha(0.8f) }),
-            Texts.AllLanguages(TextId.QuitFooter));
+        Texts.Show(o.AddChild("quitHint", 0, -top + 40, 860, 32).AddComponent(new Text { fontSize = 26, color = gold.WithAlpha(0.8f) }),
+            Texts.Of(TextId.QuitFooter));
         o.SetActive(false);
         return dialog;
     }
@@ -52,8 +51,8 @@ public sealed class QuitDialog : Component
         var b = o.AddChild(name, x, -90, 400, 92);
         b.AddComponent(new Image { sprite = sprites.Load(sprite) });
         b.AddComponent<Button>().AddListener(press);
-        local.Add(b.AddChild(name + "Label", 0, 6, 340, 56).AddComponent(new Text { fontSize = 40, bold = true, color = colour, shadowColor = textShadow }),
-            Texts.AllLanguages(caption));
+        Texts.Show(b.AddChild(name + "Label", 0, 6, 340, 56).AddComponent(new Text { fontSize = 40, bold = true, color = colour, shadowColor = textShadow }),
+            Texts.Of(caption));
     }
 
     public void Open()
@@ -61,7 +60,6 @@ public sealed class QuitDialog : Component
         if (IsOpen) return;
         Log.Debug("quit: asked");
         audioCtrl?.PlayButton();
-        local.Translate(scene.Language().GetLanguageId());
         gameObject.SetActive(true);
         keys = scene.Keys.Add(OnKey);
     }

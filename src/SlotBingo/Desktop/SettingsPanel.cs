@@ -23,7 +23,6 @@ public sealed class SettingsPanel : Component
 
     public DesktopCtrl desktop = null!;
     public HelpCtrl help = null!;
-    readonly LocalTexts local = new();
     readonly List<Row> rows = new();
     Sprite? chipOn, chipOff;
     SceneObject focusBar = null!;
@@ -58,8 +57,8 @@ public sealed class SettingsPanel : Component
         o.AddChild("settingsDim", 0, -Lift, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
         o.AddChild("settingsBack", 0, 0, DesktopArt.PanelWidth, DesktopArt.PanelHeight).AddComponent(new Image { sprite = sprites.Load("stats_panel") });
         float top = DesktopArt.PanelHeight / 2f;
-        panel.local.Add(o.AddChild("settingsTitle", 0, top - 82, 1200, 70).AddComponent(new Text { fontSize = 58, bold = true, color = gold, shadowColor = shadow }),
-            Texts.AllLanguages(TextId.SettingsTitle));
+        Texts.Show(o.AddChild("settingsTitle", 0, top - 82, 1200, 70).AddComponent(new Text { fontSize = 58, bold = true, color = gold, shadowColor = shadow }),
+            Texts.Of(TextId.SettingsTitle));
         var close = o.AddChild("settingsClose", DesktopArt.PanelWidth / 2f - 96, top - 82, 88, 88);
         close.AddComponent(new Image { sprite = sprites.Load("button_close") });
         close.AddComponent<Button>().AddListener(panel.OnClickClose);
@@ -70,13 +69,13 @@ public sealed class SettingsPanel : Component
         string Percent(int step) => Numbers.Plain(step * 10) + "%";
         // Each language by its own name, on two lines of chips: the system's and the languages of the game.
         panel.Choice(o, "settingsLanguage", TextId.SettingsLanguage,
-            [Texts.AllLanguages(TextId.SettingsSystem), .. Languages.All.Select(l => l.Name)],
+            [Texts.Of(TextId.SettingsSystem), .. Languages.All.Select(l => (LocalText)l.Name)],
             () => desktop.Player.Language, desktop.SetLanguage, perLine: 3);
         panel.Choice(o, "settingsSound", TextId.SettingsSound, [TextId.SettingsOn, TextId.SettingsOff],
             () => sound().Muted ? 1 : 0, i => { if ((i == 1) != sound().Muted) desktop.OnClickSound(); });
         // Without a sound device the row says so in place of a choice that would change nothing.
-        panel.noDevice = panel.local.Add(o.AddChild("settingsNoDevice", ChipX - DesktopArt.ChipWidth / 2f + 330, panel.rows[^1].y, 660, 56)
-            .AddComponent(new Text { fontSize = 34, bold = true, color = dim, alignment = TextAlign.Left }), Texts.AllLanguages(TextId.SettingsNoDevice));
+        panel.noDevice = Texts.Show(o.AddChild("settingsNoDevice", ChipX - DesktopArt.ChipWidth / 2f + 330, panel.rows[^1].y, 660, 56)
+            .AddComponent(new Text { fontSize = 34, bold = true, color = dim, alignment = TextAlign.Left }), Texts.Of(TextId.SettingsNoDevice));
         panel.Stepper(o, sprites, "settingsVolume", TextId.SettingsVolume, 0, SoundSettings.MaxStep, () => sound().Step,
             v => desktop.ChangeVolume(v - sound().Step), Percent);
         panel.Stepper(o, sprites, "settingsMusic", TextId.SettingsMusic, 0, SoundSettings.MaxStep, () => sound().MusicStep,
@@ -91,9 +90,9 @@ public sealed class SettingsPanel : Component
         panel.Choice(o, "settingsLargerText", TextId.SettingsLargerText, [TextId.SettingsOff, TextId.SettingsOn],
             () => desktop.Player.LargerText ? 1 : 0, i => desktop.Player.SetLargerText(i == 1));
 
-        panel.local.Add(o.AddChild("settingsHint", 0, -top + 40, 1400, 34).AddComponent(new Text { fontSize = 26, color = dim }),
+        Texts.Show(o.AddChild("settingsHint", 0, -top + 40, 1400, 34).AddComponent(new Text { fontSize = 26, color = dim }),
             // The arrows are the body face's only: they go in as arguments, outside the texts any face may set.
-            Texts.AllLanguages(TextId.SettingsFooter, "\u2191 \u2193", "\u2190 \u2192"));
+            Texts.Of(TextId.SettingsFooter, "\u2191 \u2193", "\u2190 \u2192"));
         o.SetActive(false);
         return panel;
     }
@@ -110,18 +109,18 @@ public sealed class SettingsPanel : Component
         // The whole line takes a press, so a pointer can bring the focus to it.
         var back = o.AddChild(name, 0, row.y - (lines - 1) * RowStep / 2, 1540, 66 + (lines - 1) * RowStep);
         back.AddComponent<Button>().AddListener(() => Focus(index));
-        local.Add(o.AddChild(name + "Label", LabelX, row.y, 440, 56)
-            .AddComponent(new Text { fontSize = 36, bold = true, color = cream, alignment = TextAlign.Left, shadowColor = shadow }), Texts.AllLanguages(label));
+        Texts.Show(o.AddChild(name + "Label", LabelX, row.y, 440, 56)
+            .AddComponent(new Text { fontSize = 36, bold = true, color = cream, alignment = TextAlign.Left, shadowColor = shadow }), Texts.Of(label));
         rows.Add(row);
         return row;
     }
 
     void Choice(SceneObject o, string name, TextId label, TextId[] options, Func<int> get, Action<int> set) =>
-        Choice(o, name, label, options.Select(t => Texts.AllLanguages(t)).ToArray(), get, set);
+        Choice(o, name, label, options.Select(t => Texts.Of(t)).ToArray(), get, set);
 
-    /// <param name="options">Each chip's text, as a label's source.</param>
+    /// <param name="options">Each chip's text.</param>
     /// <param name="perLine">Chips on a line; more go on the lines below, the row then taking their height.</param>
-    void Choice(SceneObject o, string name, TextId label, string[] options, Func<int> get, Action<int> set, int perLine = 4)
+    void Choice(SceneObject o, string name, TextId label, LocalText[] options, Func<int> get, Action<int> set, int perLine = 4)
     {
         var row = AddRow(o, name, label, get, set, (options.Length + perLine - 1) / perLine);
         row.max = options.Length - 1;
@@ -132,7 +131,7 @@ public sealed class SettingsPanel : Component
             var chip = o.AddChild(name + "Option" + i, ChipX + i % perLine * ChipStep, row.y - i / perLine * RowStep, DesktopArt.ChipWidth, DesktopArt.ChipHeight);
             var image = chip.AddComponent(new Image { sprite = chipOff });
             chip.AddComponent<Button>().AddListener(() => { Focus(index); Choose(row, choice); });
-            var text = local.Add(chip.AddChild(name + "Option" + i + "Label", 0, 3, DesktopArt.ChipWidth - 36, 44)
+            var text = Texts.Show(chip.AddChild(name + "Option" + i + "Label", 0, 3, DesktopArt.ChipWidth - 36, 44)
                 .AddComponent(new Text { fontSize = 30, bold = true, color = cream }), options[i]);
             row.chips.Add((image, text));
         }
@@ -193,10 +192,9 @@ public sealed class SettingsPanel : Component
         focusBar.size = new System.Numerics.Vector2(focusBar.size.X, 66 + (row.lines - 1) * RowStep);
     }
 
-    /// <summary>Shows every row's value, in the language of the moment (which the first row may just have changed).</summary>
+    /// <summary>Shows every row's value.</summary>
     void Show()
     {
-        local.Translate(scene.Language().GetLanguageId());
         bool silent = !scene.Audio.HasDevice;
         noDevice.gameObject.SetActive(silent);
         foreach (var row in rows)

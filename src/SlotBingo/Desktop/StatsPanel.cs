@@ -13,19 +13,19 @@ namespace SlotBingo.Desktop;
 /// </summary>
 public sealed class StatsPanel : Component
 {
-    public static readonly string Title = Texts.AllLanguages(TextId.StatsTitle);
+    public static readonly LocalText Title = Texts.Of(TextId.StatsTitle);
     const float TickSeconds = 1;
 
-    static readonly string[] RowLabels =
+    static readonly LocalText[] RowLabels =
     {
-        Texts.AllLanguages(TextId.StatsHandsPlayed),
-        Texts.AllLanguages(TextId.StatsCreditsWagered),
-        Texts.AllLanguages(TextId.StatsCreditsWon),
-        Texts.AllLanguages(TextId.StatsNetResult),
-        Texts.AllLanguages(TextId.StatsBiggestWin),
-        Texts.AllLanguages(TextId.StatsBonuses),
-        Texts.AllLanguages(TextId.StatsJackpots),
-        Texts.AllLanguages(TextId.StatsTimePlayed),
+        Texts.Of(TextId.StatsHandsPlayed),
+        Texts.Of(TextId.StatsCreditsWagered),
+        Texts.Of(TextId.StatsCreditsWon),
+        Texts.Of(TextId.StatsNetResult),
+        Texts.Of(TextId.StatsBiggestWin),
+        Texts.Of(TextId.StatsBonuses),
+        Texts.Of(TextId.StatsJackpots),
+        Texts.Of(TextId.StatsTimePlayed),
     };
 
     static readonly Rgba gold = Rgba.FromBytes(255, 214, 96);
@@ -40,7 +40,6 @@ public sealed class StatsPanel : Component
     /// <summary>The player's record, read when a past hand is opened; null where none is kept (seeded hands, a designer's tables).</summary>
     public Func<IReadOnlyList<Rules.HistoryRecord>>? history;
     HandRecall recall = null!;
-    readonly LocalTexts local = new();
     readonly Text[] values = new Text[RowLabels.Length];
     readonly List<Tile> tiles = new();
     Text empty = null!;
@@ -68,7 +67,7 @@ public sealed class StatsPanel : Component
         o.AddChild("statsDim", 0, 0, Layout.WorkWidth, Layout.WorkHeight).AddComponent(new Panel { color = Rgba.Black.WithAlpha(0.6f) });
         o.AddChild("statsBack", 0, 0, DesktopArt.PanelWidth, DesktopArt.PanelHeight).AddComponent(new Image { sprite = sprites.Load("stats_panel") });
         float top = DesktopArt.PanelHeight / 2f;
-        panel.local.Add(o.AddChild("statsTitle", 0, top - 82, 1200, 70).AddComponent(new Text { fontSize = 58, bold = true, color = gold, shadowColor = shadow }), Title);
+        Texts.Show(o.AddChild("statsTitle", 0, top - 82, 1200, 70).AddComponent(new Text { fontSize = 58, bold = true, color = gold, shadowColor = shadow }), Title);
 
         var close = o.AddChild("statsClose", DesktopArt.PanelWidth / 2f - 96, top - 82, 88, 88);
         close.AddComponent(new Image { sprite = sprites.Load("button_close") });
@@ -80,7 +79,7 @@ public sealed class StatsPanel : Component
         {
             float y = rowTop - rowStep * i;
             o.AddChild("statsRowBack" + i, colX, y, 490, 70).AddComponent(new Panel { color = Rgba.White.WithAlpha(i % 2 == 0 ? 0.06f : 0.03f), cornerRadius = 14 });
-            panel.local.Add(o.AddChild("statsLabel" + i, colX - 52, y, 350, 50)
+            Texts.Show(o.AddChild("statsLabel" + i, colX - 52, y, 350, 50)
                 .AddComponent(new Text { fontSize = 32, bold = true, color = dim, alignment = TextAlign.Left }), RowLabels[i]);
             panel.values[i] = o.AddChild("statsValue" + i, colX + 130, y, 200, 56)
                 .AddComponent(new Text { fontSize = 44, bold = true, color = cream, alignment = TextAlign.Right, shadowColor = shadow });
@@ -89,10 +88,10 @@ public sealed class StatsPanel : Component
 
         // The last hands: four across, five down, the newest first.
         const float gridX = 262, gridTop = 265;
-        panel.local.Add(o.AddChild("statsHistoryTitle", gridX, gridTop + 30, 900, 48).AddComponent(new Text { fontSize = 36, bold = true, color = gold }),
-            Texts.AllLanguages(TextId.StatsLast20Hands));
-        panel.empty = panel.local.Add(o.AddChild("statsEmpty", gridX, -60, 900, 60).AddComponent(new Text { fontSize = 40, bold = true, color = dim }),
-            Texts.AllLanguages(TextId.StatsNoHandsPlayedYet));
+        Texts.Show(o.AddChild("statsHistoryTitle", gridX, gridTop + 30, 900, 48).AddComponent(new Text { fontSize = 36, bold = true, color = gold }),
+            Texts.Of(TextId.StatsLast20Hands));
+        panel.empty = Texts.Show(o.AddChild("statsEmpty", gridX, -60, 900, 60).AddComponent(new Text { fontSize = 40, bold = true, color = dim }),
+            Texts.Of(TextId.StatsNoHandsPlayedYet));
         for (int k = 0; k < SessionStats.HistorySize; k++)
         {
             float x = gridX + (k % 4 - 1.5f) * (DesktopArt.TileWidth + 12);
@@ -100,15 +99,15 @@ public sealed class StatsPanel : Component
             panel.tiles.Add(BuildTile(o, sprites, k, x, y));
         }
 
-        panel.local.Add(o.AddChild("statsHint", 0, -top + 40, 1200, 34).AddComponent(new Text { fontSize = 26, color = dim }),
-            Texts.AllLanguages(TextId.StatsFooter));
+        Texts.Show(o.AddChild("statsHint", 0, -top + 40, 1200, 34).AddComponent(new Text { fontSize = 26, color = dim }),
+            Texts.Of(TextId.StatsFooter));
 
         // Past hands: the newest from the button, a tile's own hand from the tile, over the statistics.
         var past = o.AddChild(PastHandsButton, gridX + 330, gridTop + 30, 300, 64);
         past.AddComponent(new Image { sprite = sprites.Load("button_wide_blue") });
         past.AddComponent<Button>().AddListener(() => panel.OpenRecall(0));
-        panel.local.Add(past.AddChild("statsPastHandsLabel", 0, 0, 260, 44).AddComponent(new Text { fontSize = 28, bold = true, color = cream, shadowColor = shadow }),
-            Texts.AllLanguages(TextId.StatsPastHands));
+        Texts.Show(past.AddChild("statsPastHandsLabel", 0, 0, 260, 44).AddComponent(new Text { fontSize = 28, bold = true, color = cream, shadowColor = shadow }),
+            Texts.Of(TextId.StatsPastHands));
         for (int k = 0; k < panel.tiles.Count; k++)
         {
             int fromNewest = k;
@@ -175,7 +174,7 @@ public sealed class StatsPanel : Component
         {
             Log.Warn("the hand history cannot be read: " + e.Message);
         }
-        recall.Open(records, fromNewest, scene.Language().GetLanguageId());
+        recall.Open(records, fromNewest);
     }
 
     /// <summary>Back from a past hand to the statistics.</summary>
@@ -194,7 +193,7 @@ public sealed class StatsPanel : Component
             OpenRecall(0);
             return;
         }
-        if (recall.Step(by, scene.Language().GetLanguageId())) audioCtrl?.PlayButton();
+        if (recall.Step(by)) audioCtrl?.PlayButton();
     }
 
     void OnClickClose()
@@ -216,14 +215,12 @@ public sealed class StatsPanel : Component
         Refresh();
     }
 
-    /// <summary>Writes the statistics into the panel in the language of the moment.</summary>
+    /// <summary>Writes the statistics into the panel.</summary>
     public void Refresh()
     {
         tick = 0;
         dirty = false;
-        local.Translate(scene.Language().GetLanguageId());
         if (stats == null) return;
-        int lang = scene.Language().GetLanguageId();
         var s = stats;
         long[] numbers = [s.Hands, s.Wagered, s.Won, s.Net, s.BiggestWin, s.Bonuses, s.Jackpots];
         for (int i = 0; i < numbers.Length; i++) values[i].text = Number(numbers[i], signed: i == 3);
@@ -233,11 +230,11 @@ public sealed class StatsPanel : Component
 
         empty.gameObject.SetActive(s.History.Count == 0);
         int k = 0;
-        foreach (var hand in s.History) Show(tiles[k++], hand, lang);
+        foreach (var hand in s.History) Show(tiles[k++], hand);
         for (; k < tiles.Count; k++) tiles[k].root.SetActive(false);
     }
 
-    void Show(Tile t, HandRecord hand, int lang)
+    void Show(Tile t, HandRecord hand)
     {
         t.root.SetActive(true);
         t.back.sprite = tileSprites[hand.Paid > 0 ? 1 : 0];
@@ -252,12 +249,16 @@ public sealed class StatsPanel : Component
         t.paid.text = hand.Paid > 0 ? "+" + hand.Paid.ToString(CultureInfo.InvariantCulture) : "0";
         t.paid.color = hand.Paid > 0 ? gold : dim;
 
-        var parts = new List<string>();
-        if (hand.linePrize > 0) parts.Add(Texts.Get(TextId.StatsLines, lang) + " " + hand.linePrize);
-        if (hand.jackpot > 0) parts.Add("JACKPOT " + hand.jackpot);
-        if (hand.bonus) parts.Add(Texts.Get(TextId.StatsCard, lang) + " " + hand.cardPrize);
-        t.detail.text = parts.Count > 0 ? string.Join("  ", parts) : Texts.Get(TextId.StatsNoWin, lang);
-        t.detail.color = parts.Count > 0 ? cream : dim;
+        bool won = hand.linePrize > 0 || hand.jackpot > 0 || hand.bonus;
+        t.detail.source = Texts.Of(lang =>
+        {
+            var parts = new List<string>();
+            if (hand.linePrize > 0) parts.Add(Texts.Get(TextId.StatsLines, lang) + " " + hand.linePrize);
+            if (hand.jackpot > 0) parts.Add("JACKPOT " + hand.jackpot);
+            if (hand.bonus) parts.Add(Texts.Get(TextId.StatsCard, lang) + " " + hand.cardPrize);
+            return parts.Count > 0 ? string.Join("  ", parts) : Texts.Get(TextId.StatsNoWin, lang);
+        });
+        t.detail.color = won ? cream : dim;
     }
 
     static string Number(long v, bool signed) =>

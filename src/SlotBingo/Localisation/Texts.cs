@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Resources;
+using SlotBingo.Host;
 
 [assembly: System.Resources.NeutralResourcesLanguage("en")]
 
@@ -28,13 +29,20 @@ public static class Texts
     public static string Get(TextId id, int lang, params object[] args) =>
         args.Length == 0 ? Get(id, lang) : string.Format(Numbers.Culture, Get(id, lang), args);
 
-    /// <summary>The text in every language as one "English|Português|Español|..." string, for a label that a
-    /// <see cref="Localisation.TextLang"/> translates when it is shown.</summary>
-    public static string AllLanguages(TextId id, params object[] args) => AllLanguages(lang => Get(id, lang, args));
+    /// <summary>The text as the screens carry it: its key and values, written in the language of the moment
+    /// whenever it is drawn.</summary>
+    public static LocalText Of(TextId id, params object[] args) => new LocalText(lang => Get(id, lang, args));
 
-    /// <summary>A text made of several table entries, put together once per language and joined with "|".</summary>
-    public static string AllLanguages(Func<int, string> inLanguage) =>
-        string.Join('|', Enumerable.Range(0, Languages.All.Count).Select(inLanguage));
+    /// <summary>A text made of several table entries (or with values that are texts themselves), put together
+    /// in the language of the moment whenever it is drawn.</summary>
+    public static LocalText Of(Func<int, string> inLanguage) => new LocalText(inLanguage);
+
+    /// <summary>Gives <paramref name="widget"/> its text, to be shown in the language of the moment; returns the widget.</summary>
+    public static Text Show(Text widget, LocalText text)
+    {
+        widget.source = text;
+        return widget;
+    }
 
     /// <summary>The entries of one language's own table, without falling back to English: for the check that
     /// every key is translated.</summary>
@@ -47,6 +55,37 @@ public static class Texts
             if (e.Value is string s) entries[(string)e.Key] = s;
         return entries;
     }
+}
+
+/// <summary>
+/// A text the player reads, kept as how to write it in any language rather than as words: a text widget
+/// given one as its <see cref="Text.source"/> shows it in the scene's language each time it is drawn, so a
+/// change of language reaches every text on screen. Immutable; the last writing is kept for the next frame.
+/// </summary>
+public sealed class LocalText(Func<int, string> inLanguage) : ITextSource
+{
+    sealed record Written(int Lang, string Text);
+
+    Written? last;
+
+    /// <summary>The text in language <paramref name="lang"/> (an id of <see cref="Languages"/>, or the pseudo-language's).</summary>
+    public string In(int lang)
+    {
+        // One reference read and one written: texts shared between scenes (tests side by side) stay whole.
+        var w = last;
+        if (w != null && w.Lang == lang) return w.Text;
+        var text = inLanguage(lang);
+        last = new Written(lang, text);
+        return text;
+    }
+
+    public string Resolve(Scene? scene) => In((scene?.Language() ?? Language.System).GetLanguageId());
+
+    /// <summary>Words that are the same in every language: a key's cap, a name, a number.</summary>
+    public static implicit operator LocalText(string sameInEveryLanguage) => new(_ => sameInEveryLanguage);
+
+    /// <summary>The English, for logs and debugging.</summary>
+    public override string ToString() => In(0);
 }
 
 /// <summary>

@@ -46,28 +46,27 @@ public sealed partial class MainCtrl
         uint credit = slot.data.credit;
         txtCred.text = Plain(credit);
 
-        int id = scene.Language().GetLanguageId();
         // Judged on the credit held once a waiting bonus has paid, as the rules judge it.
         if (!slot.TopUpAllowed)
         {
             // Once taken, the free credits' button says when the next ones come; the credit rule is the
             // threshold text's, shown once the wait is over.
             long next = slot.FreeCreditWait();
-            SetOffer(btFreeText, btFreeObj, next >= 1 ? NextFreeText(next) : ThresholdText(), false, id);
-            SetOffer(btVideoText, btVideoObj, ThresholdText(), false, id);
+            SetOffer(btFreeText, btFreeObj, next >= 1 ? NextFreeText(next) : ThresholdText(), false);
+            SetOffer(btVideoText, btVideoObj, ThresholdText(), false);
         }
         else
         {
             long wait = slot.FreeCreditWait();
-            if (wait < 1) SetOffer(btFreeText, btFreeObj, TakeText(), true, id);
-            else SetOffer(btFreeText, btFreeObj, NextFreeText(wait), false, id);
-            if (scene.Ads().HasVideoRewarded()) SetOffer(btVideoText, btVideoObj, VideoText(), true, id);
-            else SetOffer(btVideoText, btVideoObj, NoVideoText, false, id);
+            if (wait < 1) SetOffer(btFreeText, btFreeObj, TakeText(), true);
+            else SetOffer(btFreeText, btFreeObj, NextFreeText(wait), false);
+            if (scene.Ads().HasVideoRewarded()) SetOffer(btVideoText, btVideoObj, VideoText(), true);
+            else SetOffer(btVideoText, btVideoObj, NoVideoText, false);
         }
 
         if (!firstTime) return;
         for (int i = 0; i < btBuyText.Length && i < SlotConf.buyCred.Length; i++)
-            btBuyText[i].text = TextLang.TranslateText(BuyText(SlotConf.buyCred[i]), id);
+            btBuyText[i].source = BuyText(SlotConf.buyCred[i]);
     }
 
     /// <summary>The offer buttons' faces: the live colour, and the grey of a button that cannot be pressed now.</summary>
@@ -75,9 +74,9 @@ public sealed partial class MainCtrl
 
     static readonly Rgba labelOn = Rgba.FromBytes(255, 250, 236), labelOff = Rgba.FromBytes(52, 54, 66);
 
-    void SetOffer(Text label, Button button, string text, bool enabled, int id)
+    void SetOffer(Text label, Button button, LocalText text, bool enabled)
     {
-        label.text = TextLang.TranslateText(text, id);
+        label.source = text;
         button.interactable = enabled;
         // A button that cannot be pressed is grey with a quieter label, not its live colour dimmed.
         if (button.gameObject.GetComponent<Image>() is { } face)
@@ -132,24 +131,24 @@ public sealed partial class MainCtrl
         audioCtrl.PlayButton();
         Log.Debug("Buy " + id.ToString(CultureInfo.InvariantCulture));
         // The press is answered: this edition sells no credits.
-        ShareToast.Show(scene, Texts.AllLanguages(TextId.CreditsPacksNotSold), null);
+        ShareToast.Show(scene, Texts.Of(TextId.CreditsPacksNotSold), null);
     }
 
-    // ---- texts in all three languages, the number written into each
+    // ---- the offers' texts, the number written into each
 
     static string Plain(long n) => Numbers.Plain(n);
 
-    static string ThresholdText() => Texts.AllLanguages(TextId.CreditsOnlyWhenLess, SlotConf.minCreditToFreeAdd);
+    static LocalText ThresholdText() => Texts.Of(TextId.CreditsOnlyWhenLess, SlotConf.minCreditToFreeAdd);
 
-    static string TakeText() => Texts.AllLanguages(TextId.CreditsTakeFree, SlotConf.freeCreditToAdd);
+    static LocalText TakeText() => Texts.Of(TextId.CreditsTakeFree, SlotConf.freeCreditToAdd);
 
-    static string NextFreeText(long seconds) => Texts.AllLanguages(TextId.CreditsNextFree, Countdown(seconds));
+    static LocalText NextFreeText(long seconds) => Texts.Of(TextId.CreditsNextFree, Countdown(seconds));
 
-    static string VideoText() => Texts.AllLanguages(TextId.CreditsWatchVideo, SlotConf.rewardCreditToAdd);
+    static LocalText VideoText() => Texts.Of(TextId.CreditsWatchVideo, SlotConf.rewardCreditToAdd);
 
-    static readonly string NoVideoText = Texts.AllLanguages(TextId.CreditsNoVideoAvailable);
+    static readonly LocalText NoVideoText = Texts.Of(TextId.CreditsNoVideoAvailable);
 
-    static string BuyText(int pack) => Texts.AllLanguages(TextId.CreditsBuy, pack);
+    static LocalText BuyText(int pack) => Texts.Of(TextId.CreditsBuy, pack);
 
     /// <summary>The wait for the free credits: minutes and seconds with two digits each ("00m59s"), with the
     /// whole hours in front from one hour on ("1h00m00s", "24h00m00s").</summary>

@@ -52,8 +52,8 @@ public sealed partial class MainCtrl : Component
 
     /// <summary>What the screen says after a link was handed to the system, and when no handler took it.
     /// "{0}" is the link, put in after translation.</summary>
-    public static readonly string LinkOpened = Texts.AllLanguages(TextId.MenuLinkOpened);
-    public static readonly string LinkNotOpened = Texts.AllLanguages(TextId.MenuLinkNotOpened);
+    public static readonly LocalText LinkOpened = Texts.Of(TextId.MenuLinkOpened);
+    public static readonly LocalText LinkNotOpened = Texts.Of(TextId.MenuLinkNotOpened);
 
     /// <summary>Shows one screen at a time and owns the advertising moments of changing screens.</summary>
     public ScreenSwitcher screens = null!;

@@ -9,8 +9,8 @@ namespace SlotBingo.Menu;
 /// Builds the title menu on the 1920 x 1080 work area: the background and logo, the player's credit, the big
 /// play button, the help and more-credits buttons, and a row of round buttons (more games, the social page,
 /// sharing the game, full screen) with their captions, all bound to <see cref="MainCtrl"/>. The bottom of the
-/// screen is left to the advertisement banner. Every caption comes from the text table in all
-/// three languages and is translated when shown and shrunk to its box.
+/// screen is left to the advertisement banner. Every caption is a text of the table, written in the language
+/// of the moment when drawn and shrunk to its box.
 /// </summary>
 public static class MenuScene
 {
@@ -56,21 +56,21 @@ public static class MenuScene
         play.AddComponent(new Image { sprite = sprites.Load("button_play_big") });
         play.AddComponent<Button>().AddListener(ctrl.OnClickMainGame);
         play.AddComponent(new Pulse { amount = 0.035f, period = 1.6f });
-        Caption(play, "menuPlayLabel", Texts.AllLanguages(TextId.MenuPlay), 0, 10, 420, 112, 110, Ink, Rgba.Clear, TextFont.Display);
+        Caption(play, "menuPlayLabel", Texts.Of(TextId.MenuPlay), 0, 10, 420, 112, 110, Ink, Rgba.Clear, TextFont.Display);
 
-        var help = Wide(parent, HelpButton, -240, -120, "button_wide_blue", Texts.AllLanguages(TextId.MenuHowToPlay), sprites);
+        var help = Wide(parent, HelpButton, -240, -120, "button_wide_blue", Texts.Of(TextId.MenuHowToPlay), sprites);
         help.AddListener(() => ctrl.OnClickHelp(true));
-        var more = Wide(parent, MoreCreditsButton, 240, -120, "button_wide_gold", Texts.AllLanguages(TextId.MenuMoreCredits), sprites, coin: true);
+        var more = Wide(parent, MoreCreditsButton, 240, -120, "button_wide_gold", Texts.Of(TextId.MenuMoreCredits), sprites, coin: true);
         more.AddListener(ctrl.OnClickMoreCredit);
 
-        var row = new (string name, string sprite, string caption, Action? press)[]
+        var row = new (string name, string sprite, LocalText caption, Action? press)[]
         {
-            (MoreGamesButton, "button_more_games", Texts.AllLanguages(TextId.MenuMoreGames), ctrl.OnClickMoreGames),
-            (SocialButton, "button_social", Texts.AllLanguages(TextId.MenuFollowUs), ctrl.OnClickFacebook),
-            (ShareButton, "button_share", Texts.AllLanguages(TextId.MenuShare), ctrl.OnClickShareApp),
-            (FullScreenButton, "", Texts.AllLanguages(TextId.MenuFullScreen), ctrl.OnClickFullScreen),
-            (SettingsButton, "button_settings", Texts.AllLanguages(TextId.MenuSettings), null),
-            (QuitButton, "button_quit", Texts.AllLanguages(TextId.MenuQuit), null),
+            (MoreGamesButton, "button_more_games", Texts.Of(TextId.MenuMoreGames), ctrl.OnClickMoreGames),
+            (SocialButton, "button_social", Texts.Of(TextId.MenuFollowUs), ctrl.OnClickFacebook),
+            (ShareButton, "button_share", Texts.Of(TextId.MenuShare), ctrl.OnClickShareApp),
+            (FullScreenButton, "", Texts.Of(TextId.MenuFullScreen), ctrl.OnClickFullScreen),
+            (SettingsButton, "button_settings", Texts.Of(TextId.MenuSettings), null),
+            (QuitButton, "button_quit", Texts.Of(TextId.MenuQuit), null),
         };
         ctrl.roundButtons = new SceneObject[row.Length];
         for (int i = 0; i < row.Length; i++)
@@ -114,7 +114,7 @@ public static class MenuScene
         return [full, windowed];
     }
 
-    static Button Wide(SceneObject parent, string name, float x, float y, string sprite, string caption, SpriteLibrary sprites, bool coin = false)
+    static Button Wide(SceneObject parent, string name, float x, float y, string sprite, LocalText caption, SpriteLibrary sprites, bool coin = false)
     {
         var o = parent.AddChild(name, x, y, 420, 96);
         o.AddComponent(new Image { sprite = sprites.Load(sprite) });
@@ -151,13 +151,11 @@ public static class MenuScene
             .AddComponent(new Text { fontSize = 54, bold = true, color = Rgba.FromBytes(255, 202, 0), shadowColor = Shadow, font = TextFont.Display });
     }
 
-    internal static Text Caption(SceneObject parent, string name, string literal, float x, float y, float w, float h, float size, Rgba colour, Rgba shadow,
+    internal static Text Caption(SceneObject parent, string name, LocalText text, float x, float y, float w, float h, float size, Rgba colour, Rgba shadow,
         TextFont font = TextFont.Body)
     {
         var o = parent.AddChild(name, x, y, w, h);
-        var t = o.AddComponent(new Text { text = literal, fontSize = size, bold = true, color = colour, shadowColor = shadow, lineSpacing = 1.0f, font = font });
-        if (literal.Contains('|')) o.AddComponent<TextLang>();
-        return t;
+        return o.AddComponent(new Text { source = text, fontSize = size, bold = true, color = colour, shadowColor = shadow, lineSpacing = 1.0f, font = font });
     }
 }
 

@@ -29,21 +29,21 @@ public static class MoreCreditsScene
         parent.AddChild("moreCreditsBackground", 0, 0, Layout.WorkWidth, Layout.WorkHeight)
             .AddComponent(new Image { sprite = sprites.Load("more_credits_background"), fillWhenEmpty = true, color = Rgba.White });
 
-        MenuScene.Caption(parent, "moreCreditsTitle", Texts.AllLanguages(TextId.CreditsMoreCredits), 0, 432, 1100, 100, 100, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
+        MenuScene.Caption(parent, "moreCreditsTitle", Texts.Of(TextId.CreditsMoreCredits), 0, 432, 1100, 100, 100, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
 
         var back = parent.AddChild(BackButton, -850, 432, 112, 112);
         back.AddComponent(new Image { sprite = sprites.Load("button_back") });
         back.AddComponent<Button>().AddListener(ctrl.OnClickMainMenuFromCredit);
 
-        MenuScene.Caption(parent, "yourCreditLabel", Texts.AllLanguages(TextId.CreditsYourCredit), 0, 352, 600, 44, 34, MenuScene.Cream, MenuScene.Shadow);
+        MenuScene.Caption(parent, "yourCreditLabel", Texts.Of(TextId.CreditsYourCredit), 0, 352, 600, 44, 34, MenuScene.Cream, MenuScene.Shadow);
         var credit = MenuScene.CreditChip(parent, "moreCreditsCredit", 20, 290, sprites);
         credit.gameObject.name = CreditText;
         ctrl.txtCred = credit;
 
         (ctrl.btFreeObj, ctrl.btFreeText) = Offer(parent, sprites, FreeButton, -340,
-            Texts.AllLanguages(TextId.CreditsDailyBonus), "credit_pack_2");
+            Texts.Of(TextId.CreditsDailyBonus), "credit_pack_2");
         (ctrl.btVideoObj, ctrl.btVideoText) = Offer(parent, sprites, VideoButton, 340,
-            Texts.AllLanguages(TextId.CreditsFreeVideo), "ad_video_0");
+            Texts.Of(TextId.CreditsFreeVideo), "ad_video_0");
         ctrl.btFreeObj.AddListener(ctrl.OnFreeCredits);
         ctrl.btVideoObj.AddListener(ctrl.OnVideoReward);
         ctrl.offerFaceOn = sprites.Load("button_wide");
@@ -54,9 +54,9 @@ public static class MoreCreditsScene
         {
             color = Rgba.FromBytes(6, 16, 24, 150), cornerRadius = 36, outlineColor = MenuScene.Gold.WithAlpha(0.6f), outlineWidth = 3,
         });
-        MenuScene.Caption(parent, "packsTitle", Texts.AllLanguages(TextId.CreditsCreditPacks), 0, -146, 900, 50, 46, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
+        MenuScene.Caption(parent, "packsTitle", Texts.Of(TextId.CreditsCreditPacks), 0, -146, 900, 50, 46, MenuScene.Gold, MenuScene.Shadow, TextFont.Display);
         // This edition sells nothing: the packs say so rather than wait for a purchase that never comes.
-        MenuScene.Caption(parent, PacksNotice, Texts.AllLanguages(TextId.CreditsPacksNotSold), 0, -182, 1500, 32, 28, MenuScene.Cream, MenuScene.Shadow);
+        MenuScene.Caption(parent, PacksNotice, Texts.Of(TextId.CreditsPacksNotSold), 0, -182, 1500, 32, 28, MenuScene.Cream, MenuScene.Shadow);
         ctrl.btBuyText = new Text[SlotConf.buyCred.Length];
         for (int i = 0; i < ctrl.btBuyText.Length; i++)
         {
@@ -75,7 +75,7 @@ public static class MoreCreditsScene
     }
 
     // An offer plate: heading, picture, and a wide button whose two-line label the controller writes.
-    static (Button, Text) Offer(SceneObject parent, SpriteLibrary sprites, string name, float x, string heading, string picture)
+    static (Button, Text) Offer(SceneObject parent, SpriteLibrary sprites, string name, float x, LocalText heading, string picture)
     {
         // Heading, picture and button one under the other: the button never covers the picture.
         var plate = parent.AddChild(name + "Plate", x, 72, 560, 340);

@@ -17,12 +17,12 @@ public sealed class SaveWarning : Component
     /// <summary>The card's one button (Space, Enter and Esc press it).</summary>
     public const string ContinueButton = "SaveWarningContinue";
 
-    internal static readonly string Title = Texts.AllLanguages(TextId.SaveTitle);
-    internal static readonly string NoPermission = Texts.AllLanguages(TextId.SaveNoPermission);
-    internal static readonly string DiskFull = Texts.AllLanguages(TextId.SaveDiskFull);
-    internal static readonly string CannotWrite = Texts.AllLanguages(TextId.SaveCannotWrite);
-    internal static readonly string Consequence = Texts.AllLanguages(TextId.SaveConsequence);
-    internal static readonly string Continue = Texts.AllLanguages(TextId.SaveContinue);
+    internal static readonly LocalText Title = Texts.Of(TextId.SaveTitle);
+    internal static readonly LocalText NoPermission = Texts.Of(TextId.SaveNoPermission);
+    internal static readonly LocalText DiskFull = Texts.Of(TextId.SaveDiskFull);
+    internal static readonly LocalText CannotWrite = Texts.Of(TextId.SaveCannotWrite);
+    internal static readonly LocalText Consequence = Texts.Of(TextId.SaveConsequence);
+    internal static readonly LocalText Continue = Texts.Of(TextId.SaveContinue);
 
     static readonly Rgba Gold = Rgba.FromBytes(245, 197, 66);
 
@@ -53,8 +53,6 @@ public sealed class SaveWarning : Component
 
     void Show(SaveProblem problem)
     {
-        int lang = scene.Language().GetLanguageId();
-        string T(string s) => TextLang.TranslateText(s, lang);
         var why = problem.Kind switch
         {
             SaveProblemKind.NoPermission => NoPermission,
@@ -62,16 +60,15 @@ public sealed class SaveWarning : Component
             _ => CannotWrite,
         };
         card = Build();
-        Set("SaveWarningTitle", T(Title));
-        Set("SaveWarningReason", T(why));
-        // The folder goes in as it is, after translation, so a path is never split as a language part.
-        Set("SaveWarningFolder", problem.Folder);
-        Set("SaveWarningBody", T(Consequence));
-        Set("SaveWarningContinueText", T(Continue));
+        Set("SaveWarningTitle", Title);
+        Set("SaveWarningReason", why);
+        Set("SaveWarningFolder", problem.Folder); // as it is: the same in every language
+        Set("SaveWarningBody", Consequence);
+        Set("SaveWarningContinueText", Continue);
         card.SetActive(true);
     }
 
-    void Set(string name, string text) => card!.Find(name)!.GetComponent<Text>()!.text = text;
+    void Set(string name, LocalText text) => card!.Find(name)!.GetComponent<Text>()!.source = text;
 
     internal SceneObject Build()
     {

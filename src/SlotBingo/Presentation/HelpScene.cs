@@ -13,7 +13,7 @@ public sealed record HelpFragment(HelpCtrl helpCtrl, SceneObject root, Button sp
 /// texts that <see cref="HelpCtrl"/> writes from the pay table and lays out in two columns at start; the icon
 /// pictures are placed here beside each icon's three values), page 2 the jackpot, the bonus and the card, page 3 holds the spin speed and the diagrams of
 /// the pay lines and the card patterns. Built in code for the same reasons as <see cref="Table.TableScene"/>.
-/// Every text is a three-language text from the table, translated by a <see cref="TextLang"/> when shown,
+/// Every text is a text of the table, written in the language of the moment when drawn,
 /// wrapped here per language and shrunk to its box by best fit.
 /// </summary>
 public static class HelpScene
@@ -71,9 +71,9 @@ public static class HelpScene
         for (int p = 0; p < pages.Length; p++) pages[p] = root.AddChild("helpPage" + p);
         BuildHowToPlay(pages[0], sprites, texts);
         BuildPayTable(pages[1], sprites, texts,
-            Texts.AllLanguages(TextId.HelpPayTable),
-            Texts.AllLanguages(TextId.HelpHowLinesPay),
-            Texts.AllLanguages(TextId.HelpPayTableText));
+            Texts.Of(TextId.HelpPayTable),
+            Texts.Of(TextId.HelpHowLinesPay),
+            Texts.Of(TextId.HelpPayTableText));
         BuildJackpotAndBonus(pages[2], sprites, texts);
         BuildSpeedAndDiagrams(model ?? SlotModel.Shipped, pages[3], sprites, texts);
 
@@ -115,23 +115,23 @@ public static class HelpScene
 
     static void BuildHowToPlay(SceneObject page, SpriteLibrary sprites, List<Text> texts)
     {
-        Title(page, texts, Texts.AllLanguages(TextId.HelpHowToPlay));
-        var sections = new (string head, string body, string? picture)[]
+        Title(page, texts, Texts.Of(TextId.HelpHowToPlay));
+        var sections = new (LocalText head, LocalText body, string? picture)[]
         {
-            (Texts.AllLanguages(TextId.HelpLinesAndBet),
-             Texts.AllLanguages(TextId.HelpLinesText),
+            (Texts.Of(TextId.HelpLinesAndBet),
+             Texts.Of(TextId.HelpLinesText),
              "line_icon_1"),
-            (Texts.AllLanguages(TextId.HelpJackpot),
-             Texts.AllLanguages(TextId.HelpJackpotText),
+            (Texts.Of(TextId.HelpJackpot),
+             Texts.Of(TextId.HelpJackpotText),
              "ic0_0"),
-            (Texts.AllLanguages(TextId.HelpSafeBonus),
-             Texts.AllLanguages(TextId.HelpSafeText),
+            (Texts.Of(TextId.HelpSafeBonus),
+             Texts.Of(TextId.HelpSafeText),
              "ic9_0"),
-            (Texts.AllLanguages(TextId.HelpBingoCard),
-             Texts.AllLanguages(TextId.HelpCardText),
+            (Texts.Of(TextId.HelpBingoCard),
+             Texts.Of(TextId.HelpCardText),
              "diagram_pattern_1"),
-            (Texts.AllLanguages(TextId.HelpFreeBall),
-             Texts.AllLanguages(TextId.HelpFreeBallText),
+            (Texts.Of(TextId.HelpFreeBall),
+             Texts.Of(TextId.HelpFreeBallText),
              "ball_free"),
         };
         // Five rows across the whole panel: a picture, then the heading over its paragraph.
@@ -150,7 +150,7 @@ public static class HelpScene
         }
     }
 
-    static void BuildPayTable(SceneObject page, SpriteLibrary sprites, List<Text> texts, string title, string notesHead, string notes)
+    static void BuildPayTable(SceneObject page, SpriteLibrary sprites, List<Text> texts, LocalText title, LocalText notesHead, LocalText notes)
     {
         Title(page, texts, title);
         foreach (var (pos, icon) in HelpCtrl.ValuePlaces)
@@ -163,7 +163,7 @@ public static class HelpScene
             {
                 int count = 5 - k;
                 float ty = first ? FirstColumnTop - FirstColumnStep * (pos + k) : SecondColumnTop - SecondColumnStep * (pos + k - 12);
-                Label(page, texts, $"payCount{pos + k}", Texts.AllLanguages(TextId.HelpInARow, count),
+                Label(page, texts, $"payCount{pos + k}", Texts.Of(TextId.HelpInARow, count),
                     first ? FirstLabelX : SecondLabelX, ty, 150, first ? 48 : 44, 30, bodyColour, false, TextAlign.Right);
             }
         }
@@ -182,7 +182,7 @@ public static class HelpScene
     /// </summary>
     static void BuildJackpotAndBonus(SceneObject page, SpriteLibrary sprites, List<Text> texts)
     {
-        Title(page, texts, Texts.AllLanguages(TextId.HelpJackpotAndBonus));
+        Title(page, texts, Texts.Of(TextId.HelpJackpotAndBonus));
         var columns = new (TextId head, TextId body, string picture)[]
         {
             (TextId.HelpJackpot, TextId.HelpJackpotPageText, "ic0_0"),
@@ -194,31 +194,31 @@ public static class HelpScene
         {
             var (head, body, picture) = columns[c];
             float x = step * (c - 1);
-            Label(page, texts, "bonusHead" + c, Texts.AllLanguages(head), x, ContentTop - 50, width, 56, 52, headColour, display: true);
+            Label(page, texts, "bonusHead" + c, Texts.Of(head), x, ContentTop - 50, width, 56, 52, headColour, display: true);
             Add(page, "bonusPicture" + c, x, 130, 260, 220).AddComponent(new Image { sprite = sprites.Load(picture), preserveAspect = true });
             // Down to just above the next-page button, which sits under the last column.
-            Paragraph(page, texts, "bonusBody" + c, Texts.AllLanguages(body), x, -180, width, 360, 36);
+            Paragraph(page, texts, "bonusBody" + c, Texts.Of(body), x, -180, width, 360, 36);
         }
     }
 
     static void BuildSpeedAndDiagrams(SlotModel model, SceneObject page, SpriteLibrary sprites, List<Text> texts)
     {
-        Title(page, texts, Texts.AllLanguages(TextId.HelpSpinSpeedAndDiagrams));
+        Title(page, texts, Texts.Of(TextId.HelpSpinSpeedAndDiagrams));
         // The speed gauge (the controller's speed button) sits at the top left, its hint beside it.
-        Paragraph(page, texts, "speedLabel", Texts.AllLanguages(TextId.HelpSpeedText),
+        Paragraph(page, texts, "speedLabel", Texts.Of(TextId.HelpSpeedText),
             -340, SpeedY, 400, 140, 30, TextAlign.Left);
 
-        Label(page, texts, "linesHead", Texts.AllLanguages(TextId.HelpPayLines), -485, 112, 760, 48, 44, headColour, display: true);
+        Label(page, texts, "linesHead", Texts.Of(TextId.HelpPayLines), -485, 112, 760, 48, 44, headColour, display: true);
         for (int i = 0; i < 20; i++)
         {
             float x = -785 + 150 * (i % 5), y = 48 - 125 * (i / 5);
             Add(page, "lineDiagram" + i, x, y, 130, 78)
                 .AddComponent(new Image { sprite = sprites.Load("diagram_line_" + (i + 1)), preserveAspect = true });
             int n = i + 1;
-            Label(page, texts, "lineDiagramLabel" + i, Texts.AllLanguages(TextId.HelpLineNumber, n), x, y - 52, 140, 28, 24, bodyColour);
+            Label(page, texts, "lineDiagramLabel" + i, Texts.Of(TextId.HelpLineNumber, n), x, y - 52, 140, 28, 24, bodyColour);
         }
 
-        Label(page, texts, "patternsHead", Texts.AllLanguages(TextId.HelpCardPatterns), 400, ContentTop - 40, 900, 48, 44, headColour, display: true);
+        Label(page, texts, "patternsHead", Texts.Of(TextId.HelpCardPatterns), 400, ContentTop - 40, 900, 48, 44, headColour, display: true);
         for (int j = 0; j < 9; j++)
         {
             float x = 100 + 300 * (j % 3), y = 220 - 205 * (j / 3);
@@ -226,11 +226,11 @@ public static class HelpScene
                 .AddComponent(new Image { sprite = sprites.Load("diagram_pattern_" + (j + 1)), preserveAspect = true });
             int v = model.PatternValue(j);
             var name = patternNames[j];
-            Label(page, texts, "patternLabel" + j, Texts.AllLanguages(lang => Texts.Get(name, lang) + "\n" + Texts.Get(TextId.HelpTimesBet, lang, v)),
+            Label(page, texts, "patternLabel" + j, Texts.Of(lang => Texts.Get(name, lang) + "\n" + Texts.Get(TextId.HelpTimesBet, lang, v)),
                 x, y - 86, 290, 66, 26, bodyColour);
         }
         Paragraph(page, texts, "patternsNote",
-            Texts.AllLanguages(TextId.HelpPatternsNote),
+            Texts.Of(TextId.HelpPatternsNote),
             250, -400, 2 * (NextButtonCentre.X - NextButtonSize.X / 2 - 20 - 250), 90, 28);
     }
 
@@ -239,24 +239,23 @@ public static class HelpScene
         page.AddChild(page.name + "_" + name, x, y, w, h);
 
     // Inside the page picture's title ribbon (its middle at y 442, 1000 wide at the work area's scale).
-    static void Title(SceneObject page, List<Text> texts, string literal) =>
+    static void Title(SceneObject page, List<Text> texts, LocalText literal) =>
         Label(page, texts, "helpTitle", literal, 0, 440, 900, 84, 78, titleColour, display: true);
 
-    static Text Label(SceneObject page, List<Text> texts, string name, string literal, float x, float y, float w, float h,
+    static Text Label(SceneObject page, List<Text> texts, string name, LocalText literal, float x, float y, float w, float h,
         float fontSize, Rgba colour, bool display = false, TextAlign alignment = TextAlign.Center)
     {
         var o = Add(page, name, x, y, w, h);
         var t = o.AddComponent(new Text
         {
-            text = literal, fontSize = fontSize, color = colour, font = display ? TextFont.Display : TextFont.Body, alignment = alignment, bestFit = true,
+            source = literal, fontSize = fontSize, color = colour, font = display ? TextFont.Display : TextFont.Body, alignment = alignment, bestFit = true,
             shadowColor = display ? shadowColour : Rgba.Clear, shadowOffset = new(3, -3),
         });
-        o.AddComponent<TextLang>();
         texts.Add(t);
         return t;
     }
 
-    static void Paragraph(SceneObject page, List<Text> texts, string name, string literal, float x, float y, float w, float h, float fontSize,
+    static void Paragraph(SceneObject page, List<Text> texts, string name, LocalText literal, float x, float y, float w, float h, float fontSize,
         TextAlign alignment = TextAlign.TopLeft)
     {
         // Each language breaks into lines at the window's own font metrics; best fit shrinks what is still too tall.

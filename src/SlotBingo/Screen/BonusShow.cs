@@ -236,7 +236,7 @@ public sealed class BonusShow
             safeTimer = 0;
             safeBlink = (safeBlink + 1) % 2;
             if (chooseSafeMsg)
-                view.SetMessage(Texts.AllLanguages(TextId.GameChooseSafe), safeBlink == 1);
+                view.SetMessage(Texts.Of(TextId.GameChooseSafe), safeBlink == 1);
         }
         safeSpin += dt;
 
@@ -327,7 +327,7 @@ public sealed class BonusShow
         int n = d.bingoData.ballCount;
         int start = n - count;
         chooseSafeMsg = false;
-        view.SetMessage(Texts.AllLanguages(TextId.GameTotalBalls, n), true);
+        view.SetMessage(Texts.Of(TextId.GameTotalBalls, n), true);
         balling = true;
 
         if (start >= 0)

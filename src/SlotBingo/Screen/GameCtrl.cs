@@ -18,7 +18,7 @@ namespace SlotBingo.Screen;
 /// Its scene parts come by name from <see cref="GameScreen"/> (<see cref="Bind"/>); the rules' random source,
 /// clock and store come from the scene's services.
 /// </summary>
-public sealed class GameCtrl : Component, ITranslatedTexts
+public sealed class GameCtrl : Component
 {
     // Set in the scene: the other screens' components this one plays through.
     public AudioCtrl audioCtrl = null!;
@@ -286,14 +286,6 @@ public sealed class GameCtrl : Component, ITranslatedTexts
     {
         miniCtrl.ResetCard(slot);
         bonus.ClearSafeOpen();
-    }
-
-    /// <summary>The texts this screen sets from code, again in the language of the moment (the settings' choice).</summary>
-    public void Retranslate()
-    {
-        if (!started) return;
-        view.Retranslate();
-        offers.Retranslate();
     }
 
     /// <summary>The one refresh: shows what the rules hold now (see <see cref="TableView.Refresh"/>).</summary>

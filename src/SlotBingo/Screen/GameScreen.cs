@@ -213,21 +213,22 @@ public static class GameScreen
         Text? txtPaid = null;
 
         // Credit, total bet and bet per line over the reels' left, the amount paid beside them, the jackpot over the card.
-        (string label, float x, float width)[] boxes =
+        (LocalText label, float x, float width)[] boxes =
         {
-            (Texts.AllLanguages(TextId.GameCredit), -700, 330),
-            (Texts.AllLanguages(TextId.GameTotalBet), -370, 290),
-            (Texts.AllLanguages(TextId.GameBet), -110, 190),
+            (Texts.Of(TextId.GameCredit), -700, 330),
+            (Texts.Of(TextId.GameTotalBet), -370, 290),
+            (Texts.Of(TextId.GameBet), -110, 190),
             // Wide enough for the Spanish "PREMIO PAGADO" at the labels' size.
-            (Texts.AllLanguages(TextId.GamePaid), 140, 270),
+            (Texts.Of(TextId.GamePaid), 140, 270),
         };
+        var group = new TextSizeGroup(); // the displays' titles, one size across the row
         for (int i = 0; i < boxes.Length; i++)
         {
             var (label, x, width) = boxes[i];
             labels.AddChild("displayBack" + i, x, TopRowY, width, 96).AddComponent(new Image { sprite = sprites.Load("credit_display") });
             var labelObject = labels.AddChild("displayLabel" + i, x, TopRowY + 25, width - 36, 36);
-            var text = labelObject.AddComponent(new Text { text = label, fontSize = 36, font = TextFont.Display, color = labelColour });
-            labelObject.AddComponent<TextLang>();
+            var text = labelObject.AddComponent(new Text { source = label, fontSize = 36, font = TextFont.Display, color = labelColour });
+            group.Add(text);
             if (i == 3) txtPaid = text;
         }
 
@@ -268,13 +269,13 @@ public static class GameScreen
             ("button_help", -780, 96, null),
             ("button_menu", -890, 96, null),
         };
-        string[] labels =
+        LocalText?[] labels =
         {
-            Texts.AllLanguages(TextId.GameBet),
-            Texts.AllLanguages(TextId.GameLines),
-            Texts.AllLanguages(TextId.GameMaxBet),
-            "", // set by the controller
-            "",
+            Texts.Of(TextId.GameBet),
+            Texts.Of(TextId.GameLines),
+            Texts.Of(TextId.GameMaxBet),
+            null, // set by the controller
+            null,
         };
         for (int i = 0; i < specs.Length; i++)
         {
@@ -285,9 +286,10 @@ public static class GameScreen
             if (press != null) button.AddListener(press);
             if (i >= 5) continue;
             var label = o.AddChild(ButtonNames[i] + "Label", 0, 4, width - 36, Layout.ButtonHeight - 30);
-            texts[i] = label.AddComponent(new Text { text = labels[i], fontSize = i == 4 ? 52 : 38, font = TextFont.Display, color = valueColour, shadowColor = shadow, lineSpacing = 0.95f });
-            if (labels[i].Length > 0) label.AddComponent<TextLang>();
+            texts[i] = label.AddComponent(new Text { source = labels[i], fontSize = i == 4 ? 52 : 38, font = TextFont.Display, color = valueColour, shadowColor = shadow, lineSpacing = 0.95f });
         }
+        // The four captions left of PLAY read as one row: one size, however long one language makes one of them.
+        _ = new TextSizeGroup(texts[0], texts[1], texts[2], texts[3]);
         return (buttons, texts);
     }
 
@@ -299,8 +301,8 @@ public static class GameScreen
         // Read across the title band and the window: "YOU WIN THE / JACKPOT!".
         o.AddChild("jackpotWinTitle", 0, 37, 560, 34).AddComponent(new Text
         {
-            text = Texts.AllLanguages(TextId.GameJackpotWinTitle), fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadow,
-        }).gameObject.AddComponent<TextLang>();
+            source = Texts.Of(TextId.GameJackpotWinTitle), fontSize = 36, font = TextFont.Display, color = valueColour, shadowColor = shadow,
+        });
         o.AddChild("jackpotWinText", 0, -20, 540, 58).AddComponent(new Text { text = "JACKPOT!", fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow });
         o.SetActive(false);
         return o;
@@ -314,12 +316,12 @@ public static class GameScreen
         o.AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
         o.AddChild("bonusBannerTitle", 0, 37, 560, 34).AddComponent(new Text
         {
-            text = Shown(parent, Texts.AllLanguages(TextId.GameBonusHint)),
+            source = Texts.Of(TextId.GameBonusHint),
             fontSize = 34, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         });
         o.AddChild("bonusBannerText", 0, -20, 540, 58).AddComponent(new Text
         {
-            text = Shown(parent, Texts.AllLanguages(TextId.GameBonusTitle)), fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow,
+            source = Texts.Of(TextId.GameBonusTitle), fontSize = 64, font = TextFont.Display, color = labelColour, shadowColor = shadow,
         });
         o.SetActive(false);
         return o;
@@ -368,17 +370,13 @@ public static class GameScreen
         o.AddChild("prizeShareIcon", -130, 4, 60, 60).AddComponent(new Image { sprite = sprites.Load("icon_share"), preserveAspect = true });
         o.AddChild("prizeShareLabel", 34, 6, 250, 50).AddComponent(new Text
         {
-            text = Shown(parent, Texts.AllLanguages(TextId.GameShare)), fontSize = 44, font = TextFont.Display, color = valueColour, shadowColor = shadow,
+            source = Texts.Of(TextId.GameShare), fontSize = 44, font = TextFont.Display, color = valueColour, shadowColor = shadow,
         });
         var bar = o.AddChild(ShareTimerName, 0, -30, 300, 8);
         bar.AddComponent(new Panel { color = Rgba.FromBytes(255, 226, 110), cornerRadius = 4 });
         o.SetActive(false);
         return (o, bar);
     }
-
-    // Labels of objects that a timed sequence shows: translated here, since a sequence can show them in the
-    // middle of a frame, after the components that translate on their first frame have started.
-    static string Shown(SceneObject where, string threeLanguages) => TextLang.TranslateText(threeLanguages, where.Language().GetLanguageId());
 
     /// <summary>The bar on the share button that shows how long it stays.</summary>
     public const string ShareTimerName = "prizeShareTimer";
@@ -408,9 +406,8 @@ public static class GameScreen
         o.AddChild("adInterPanel", 0, 0, 640, 420).AddComponent(new Image { sprite = sprites.Load("panel") });
         var title = o.AddChild("adInterTitle", 0, 120, 540, 60).AddComponent(new Text
         {
-            text = Texts.AllLanguages(TextId.GameAdComing), fontSize = 48, font = TextFont.Display, color = labelColour, shadowColor = shadow,
+            source = Texts.Of(TextId.GameAdComing), fontSize = 48, font = TextFont.Display, color = labelColour, shadowColor = shadow,
         });
-        title.gameObject.AddComponent<TextLang>();
         var number = o.AddChild("adInterText", 0, -40, 300, 200).AddComponent(new Text { text = "3", fontSize = 200, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         o.SetActive(false);
         return (o, number);
@@ -444,11 +441,11 @@ public static class GameScreen
         var yes = panel.AddChild(OfferYesButton, -165, -195, 300, Layout.ButtonHeight);
         yes.AddComponent(new Image { sprite = sprites.Load("button_play") });
         yes.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedYes);
-        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameYes)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
+        yes.AddChild("offerYesLabel", 0, 4, 240, 60).AddComponent(new Text { source = Texts.Of(TextId.GameYes), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         var no = panel.AddChild(OfferNoButton, 165, -195, 300, Layout.ButtonHeight);
         no.AddComponent(new Image { sprite = sprites.Load("button_bet") });
         no.AddComponent<Button>().AddListener(ctrl.OnIntersRewardedNo);
-        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { text = Shown(parent, Texts.AllLanguages(TextId.GameNo)), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
+        no.AddChild("offerNoLabel", 0, 4, 240, 60).AddComponent(new Text { source = Texts.Of(TextId.GameNo), fontSize = 52, font = TextFont.Display, color = valueColour, shadowColor = shadow });
         var ball = panel.AddChild("offerBall", 0, 300, 150, 150);
         ball.AddComponent(new Image { sprite = sprites.Load("ball_free"), preserveAspect = true });
         o.SetActive(false);
@@ -465,17 +462,16 @@ public static class GameScreen
         string name = model == null ? "" : model.Name.Length <= 28 ? model.Name : model.Name[..27] + "…";
         var mark = parent.AddChild("modelMark", 590, -372, 700, 128);
         mark.AddComponent(new Image { sprite = sprites.Load("credit_display"), color = Rgba.FromBytes(255, 120, 96) });
-        string text = (model, seeded) switch
+        LocalText text = (model, seeded) switch
         {
-            (not null, null) => Texts.AllLanguages(TextId.GameModelMark, name),
-            (null, { } s) => Texts.AllLanguages(TextId.GameSeededMark, s.Seed),
-            _ => Texts.AllLanguages(lang => Texts.Get(TextId.GameModelMark, lang, name).Split('\n')[0] + "\n" + Texts.Get(TextId.GameSeededMark, lang, seeded!.Seed)),
+            (not null, null) => Texts.Of(TextId.GameModelMark, name),
+            (null, { } s) => Texts.Of(TextId.GameSeededMark, s.Seed),
+            _ => Texts.Of(lang => Texts.Get(TextId.GameModelMark, lang, name).Split('\n')[0] + "\n" + Texts.Get(TextId.GameSeededMark, lang, seeded!.Seed)),
         };
         var label = mark.AddChild("modelMarkText", 0, 0, 640, 100).AddComponent(new Text
         {
-            text = text, fontSize = model != null && seeded != null ? 28 : 40, font = TextFont.Display, color = labelColour,
+            source = text, fontSize = model != null && seeded != null ? 28 : 40, font = TextFont.Display, color = labelColour,
             shadowColor = shadow, lineSpacing = 1.0f,
         });
-        label.gameObject.AddComponent<TextLang>();
     }
 }

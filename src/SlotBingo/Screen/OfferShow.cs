@@ -28,7 +28,6 @@ public sealed class OfferShow
     readonly string firebaseGameName;
     readonly SceneObject intersRewarededObj, adInter, prizeShareObj, shareTimer, offerCoin, offerBall;
     readonly Text adInterText, offerText, offerCountdown;
-    string offerSource = "";
     int lastIntersRewarded;
     int intersRewardedEnable;
     bool alreadyAskForCredit;
@@ -88,28 +87,21 @@ public sealed class OfferShow
         if (mode == OfferBall && !scene.Ads().HasInterstitialRewarded()) return;
 
         lastIntersRewarded = mode;
-        string text = "";
+        LocalText text = "";
         if (mode == OfferBall)
         {
             scene.Analytics().Games.AddGameRewardedAsk(firebaseGameName, "ball");
             ballOfferHand = slot.data.hands;
-            text = Texts.AllLanguages(TextId.GameBallOffer);
+            text = Texts.Of(TextId.GameBallOffer);
         }
         else if (mode == OfferCredits)
         {
             scene.Analytics().MoreCredit.AddInterstitialRewardedAsk();
-            text = Texts.AllLanguages(TextId.GameCreditOffer, SlotConf.rewardCreditToAdd);
+            text = Texts.Of(TextId.GameCreditOffer, SlotConf.rewardCreditToAdd);
         }
-        offerSource = text;
-        offerText.text = TextLang.TranslateText(text, scene.Language().GetLanguageId());
+        offerText.source = text;
         ShowOfferPicture(mode);
         offerRun = host.StartCoroutine(ShowIntersRewarded());
-    }
-
-    /// <summary>The offer's question again, in the language of the moment.</summary>
-    public void Retranslate()
-    {
-        if (offerSource.Length > 0) offerText.text = TextLang.TranslateText(offerSource, scene.Language().GetLanguageId());
     }
 
     // The panel's picture beside the text: coins for credits, a ball for the ball offer.
@@ -168,7 +160,7 @@ public sealed class OfferShow
     }
 
     void UpdateIntersRewardedTime(int value) =>
-        offerCountdown.text = Texts.Get(TextId.GameVideoStartsIn, scene.Language().GetLanguageId(), value);
+        offerCountdown.source = Texts.Of(TextId.GameVideoStartsIn, value);
 
     public void OnIntersRewardedYes() => intersRewardedEnable = AnswerYes;
 

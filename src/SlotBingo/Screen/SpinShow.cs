@@ -107,7 +107,7 @@ public sealed class SpinShow
 
     public void StartSpin()
     {
-        view.SetMessage(Texts.AllLanguages(TextId.GameGoodLuck), true);
+        view.SetMessage(Texts.Of(TextId.GameGoodLuck), true);
         view.ClearPay();
         spinning = true;
         view.UpdateButtons();
@@ -176,7 +176,7 @@ public sealed class SpinShow
             if (line.icon <= 8) audioCtrl.PlayClip(audioCtrl.sndPrize[line.icon]);
             int v = line.prizeValue * d.handBet;
             // Which line pays what: with several lines the amount is one line's, not the hand's.
-            view.SetMessage(Texts.AllLanguages(TextId.GameLineWins, L + 1, v), true);
+            view.SetMessage(Texts.Of(TextId.GameLineWins, L + 1, v), true);
             lineCtrl.SetMask(1 << L);
             for (int k = 0; k < LineFrames; k++)
             {

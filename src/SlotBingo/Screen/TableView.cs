@@ -90,32 +90,28 @@ public sealed class TableView
 
     public void UpdateButtons()
     {
-        int lang = scene.Language().GetLanguageId();
-        bool stopShown = false;
         if (spinning())
         {
-            buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
-            buttonText[4].text = Texts.Get(TextId.GameStop, lang);
+            buttonText[3].source = Texts.Of(TextId.GameChangeCard);
+            buttonText[4].source = Texts.Of(TextId.GameStop);
             SetBetButtons(false);
             SetPressable(3, false);
-            stopShown = true;
         }
         else if (slot.data.state == SlotState.BET)
         {
-            buttonText[3].text = Texts.Get(TextId.GameChangeCard, lang);
-            buttonText[4].text = Texts.Get(TextId.GamePlay, lang);
+            buttonText[3].source = Texts.Of(TextId.GameChangeCard);
+            buttonText[4].source = Texts.Of(TextId.GamePlay);
             // Shown as the rules will answer: disabled while the last hand's balls drop and its prize is counted.
             SetBetButtons(slot.CanChangeStake);
             SetPressable(3, slot.CanChangeStake && slot.data.lines == SlotConf.LineMax);
         }
         else if (slot.data.state == SlotState.BONUS1)
         {
-            buttonText[3].text = Texts.Get(TextId.GameChangeGlobe, lang);
-            buttonText[4].text = Texts.Get(TextId.GameTakeBalls, lang);
+            buttonText[3].source = Texts.Of(TextId.GameChangeGlobe);
+            buttonText[4].source = Texts.Of(TextId.GameTakeBalls);
             SetBetButtons(false);
             SetPressable(3, true);
         }
-        buttonText[4].gameObject.localScale = new Vector3(stopShown && Languages.Of(lang).Code == "es" ? 0.8f : 1f, 1, 1);
     }
 
     void SetBetButtons(bool on)
@@ -155,26 +151,15 @@ public sealed class TableView
         jackpot.color = new Rgba(1f, 0.7921569f, 0f, open ? 1f : 0.3f);
     }
 
-    // The message line's three-language source, so a language picked in the settings shows it again at once.
-    string messageSource = "";
+    void ClearMessage() => msg.text = "";
 
-    void ClearMessage() => msg.text = messageSource = "";
-
-    /// <summary>The buttons' captions and the message line again, in the language of the moment.</summary>
-    public void Retranslate()
+    public void SetMessage(LocalText txt, bool yellow)
     {
-        UpdateButtons();
-        if (messageSource.Length > 0) msg.text = TextLang.TranslateText(messageSource, scene.Language().GetLanguageId());
-    }
-
-    public void SetMessage(string txt, bool yellow)
-    {
-        messageSource = txt;
-        msg.text = TextLang.TranslateText(txt, scene.Language().GetLanguageId());
+        msg.source = txt;
         msg.color = yellow ? new Rgba(1, 1, 0, 1) : new Rgba(1, 0.5f, 0, 1);
     }
 
-    public void SetBetMessage() => SetMessage(Texts.AllLanguages(TextId.GameBetRange), true);
+    public void SetBetMessage() => SetMessage(Texts.Of(TextId.GameBetRange), true);
 
     /// <summary>After a hand's count: what it paid on the paid display and the message line until the next press,
     /// or the bet range when it paid nothing.</summary>
@@ -186,7 +171,7 @@ public sealed class TableView
             return;
         }
         ShowPaid(paid);
-        SetMessage(Texts.AllLanguages(TextId.GameHandPaid, paid), true);
+        SetMessage(Texts.Of(TextId.GameHandPaid, paid), true);
     }
 
     /// <summary>During a count: the paid display counts up while the message keeps the hand's whole payout, so
@@ -196,6 +181,6 @@ public sealed class TableView
     public void SetTotalMessage(int prize, int paidValue)
     {
         pay.text = paidValue != 0 ? Numbers.Plain(paidValue - prize) : "";
-        SetMessage(Texts.AllLanguages(TextId.GameTotalValue, paidValue), true);
+        SetMessage(Texts.Of(TextId.GameTotalValue, paidValue), true);
     }
 }

@@ -136,8 +136,7 @@ public static class TableScene
             .AddComponent(new Text { fontSize = 50, font = TextFont.Display, color = valueColour, shadowColor = shadowColour });
         // What the plate under the card is for, quietly, until a card prize is counted into it.
         var hint = panel.AddChild("cardPrizeHint", prizeAt.X, prizeAt.Y, 300, 40);
-        hint.AddComponent(new Text { text = Texts.AllLanguages(TextId.GameCardPrize), fontSize = 34, font = TextFont.Display, color = valueColour.WithAlpha(0.55f) });
-        hint.AddComponent<TextLang>();
+        hint.AddComponent(new Text { source = Texts.Of(TextId.GameCardPrize), fontSize = 34, font = TextFont.Display, color = valueColour.WithAlpha(0.55f) });
 
         var ctrl = panel.AddComponent<MiniCtrl>();
         ctrl.cardNumbers = numbers;

@@ -100,7 +100,7 @@ public sealed class PaintedLookTests(ArtFixture art)
     }
 }
 
-/// <summary>Texts against the window's real font metrics, in the three languages.</summary>
+/// <summary>Texts against the window's real font metrics, in every language.</summary>
 public sealed class TextFitTests : IDisposable
 {
     readonly FontSet fonts = new(gpu: false);
@@ -153,8 +153,6 @@ public sealed class TextFitTests : IDisposable
                 foreach (var o in texts)
                 {
                     var t = o.GetComponent<Text>()!;
-                    // Hidden pages have not translated themselves yet.
-                    t.text = TextLang.TranslateText(t.text, host.Scene.Language().GetLanguageId());
                     AssertFits(t, $"on help page {page} in {lang}");
                     var box = Box(o, Vector2.Zero);
                     if (!o.name.EndsWith("helpTitle", StringComparison.Ordinal))
@@ -229,8 +227,6 @@ public sealed class TextFitTests : IDisposable
             foreach (var o in Descendants(root).Prepend(root))
             {
                 if (o.GetComponent<Text>() is not { text.Length: > 0 } t || o.size.X <= 0) continue;
-                // Texts on screens not shown yet still hold all three languages.
-                t.text = TextLang.TranslateText(t.text, rig.Host.Scene.Language().GetLanguageId());
                 AssertFits(t, $"in {lang}");
                 seen++;
             }

@@ -358,7 +358,7 @@ public sealed class DesktopKeysTests
         Assert.Equal((title, first), (rig.Text("keyLegendTitle"), rig.Text("keyLegendDoes0")));
         // Every key the map acts on has its row: none is left without one, none is listed twice.
         int rows = Enumerable.Range(0, 2 * KeyLegend.Rows).Count(i => rig.Shown("keyLegendRow" + i));
-        Assert.Equal(Desktop(rig).Keys.Count(b => b.Caps.Length > 0) + KeyMap.DesktopKeys.Length, rows);
+        Assert.Equal(Desktop(rig).Keys.Count(KeyLegend.HasCaps) + KeyMap.DesktopKeys.Length, rows);
         rig.Host.Key(Key.F1);
         Assert.False(rig.Shown("keyLegend"));
     }

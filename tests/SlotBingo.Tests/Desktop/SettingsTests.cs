@@ -52,6 +52,20 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void A_language_change_reaches_the_banners_offers_and_pills_built_long_before()
+    {
+        using var rig = GameRig.Start(screen: StartScreen.Game);
+        string[] names = ["bonusBannerText", "bonusBannerTitle", "prizeShareLabel", "offerYesLabel", "adInterTitle", "cardPrizeHint", "btnCardLabel", "txtMessage"];
+        var english = names.Select(rig.Text).ToArray();
+        rig.Host.Key(Key.F2);
+        rig.Press("settingsLanguageOption5"); // Deutsch
+        Assert.Equal(["TRESOR-BONUS!", "ÖFFNEN SIE DIE TRESORE FÜR KUGELN", "TEILEN", "JA", "GLEICH KOMMT WERBUNG", "KARTENGEWINN", "NEUE KARTE", "EINSATZ 1 BIS\n200 CREDITS"],
+            names.Select(rig.Text));
+        rig.Press("settingsLanguageOption1");
+        Assert.Equal(english, names.Select(rig.Text));
+    }
+
+    [Fact]
     public void Choices_kept_in_the_store_are_there_at_the_next_start_and_the_games_keys_are_left_alone()
     {
         using var rig = GameRig.Start(screen: StartScreen.Menu, setUp: r =>

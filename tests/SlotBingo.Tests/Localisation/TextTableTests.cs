@@ -13,7 +13,7 @@ using SlotBingo.Tests.Platform;
 namespace SlotBingo.Tests.Localisation;
 
 /// <summary>
-/// The text table: every key translated into the three languages, and every text, in each language, inside the
+/// The text table: every key translated into every language, and every text, in each language, inside the
 /// box it is shown in, measured with the window's own font metrics.
 /// </summary>
 public class TextTableTests
@@ -38,7 +38,7 @@ public class TextTableTests
             foreach (var (k, v) in table)
             {
                 if (string.IsNullOrWhiteSpace(v)) problems.Add($"{Langs[lang]}: {k} is empty");
-                // "|" separates the languages where a text travels in all three.
+                // "|" once separated the languages: a text holding one was written for that.
                 if (v.Contains('|')) problems.Add($"{Langs[lang]}: {k} holds a \"|\"");
                 if (english.TryGetValue(k, out var en) && Placeholders(v) != Placeholders(en))
                     problems.Add($"{Langs[lang]}: {k} has the values {Placeholders(v)}, the English {Placeholders(en)}");
@@ -174,8 +174,7 @@ public class TextTableTests
         var shown = new HashSet<string>();
         foreach (var t in labels)
         {
-            // A label on a screen not opened yet still holds its three languages.
-            var text = id == Languages.PseudoId ? Languages.Pseudo(TextLang.TranslateText(t.text, 0)) : TextLang.TranslateText(t.text, id);
+            var text = t.source is LocalText source ? source.In(id) : t.text;
             shown.Add(text);
             Check(t, text, fonts, bad);
         }
@@ -197,12 +196,13 @@ public class TextTableTests
     static void Check(Text t, string text, ITextMeasurer fonts, List<string> bad)
     {
         if (text.Length == 0) return;
-        var before = t.text;
+        var (before, source) = (t.text, t.source);
         t.text = text;
         var fitted = t.FittedSize(fonts);
         if (!t.FitsBox(fonts) || fitted < t.fontSize * SmallestFit)
             bad.Add($"{t.gameObject.name} ({t.gameObject.size.X}x{t.gameObject.size.Y} at {t.fontSize}, drawn at {fitted:0.#}): \"{text.Replace("\n", "\\n")}\"");
         t.text = before;
+        if (source != null) t.source = source;
     }
 
     /// <summary>The widgets that exist only once they are needed: the banner over its painted art, the share

@@ -21,10 +21,10 @@ public class SeededGameTests(ITestOutputHelper output)
     public void A_seeded_game_says_so_on_the_table(string lang, string mark)
     {
         using var rig = GameRig.Start(lang: lang, seeded: new SeededHands(36));
-        Assert.StartsWith(mark, TextLang.TranslateText(rig.Text("modelMarkText"), Array.IndexOf(["en", "pt", "es"], lang)));
+        Assert.StartsWith(mark, rig.Text("modelMarkText"));
         // With a designer's tables as well, the plaque names both.
         using var both = GameRig.Start(lang: lang, seeded: new SeededHands(36), model: SlotModel.Shipped.With(m => m.Name = "lucky-96"));
-        var text = TextLang.TranslateText(both.Text("modelMarkText"), Array.IndexOf(["en", "pt", "es"], lang));
+        var text = both.Text("modelMarkText");
         Assert.Contains("lucky-96", text);
         Assert.Contains(mark, text);
     }

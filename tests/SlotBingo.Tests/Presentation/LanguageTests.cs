@@ -6,43 +6,34 @@ namespace SlotBingo.Tests.Presentation;
 
 public class LanguageTests
 {
-    public static TheoryData<string, int, string> Translations => new()
+    [Fact]
+    public void A_text_is_written_in_the_language_of_the_moment_each_time_it_is_read()
     {
-        { "PLAY|JOGAR|JUGAR", 0, "PLAY" },
-        { "PLAY|JOGAR|JUGAR", 1, "JOGAR" },
-        { "PLAY|JOGAR|JUGAR", 2, "JUGAR" },
-        // no separator: the same in every language
-        { "JACKPOT", 1, "JACKPOT" },
-        { "JACKPOT", 2, "JACKPOT" },
-        { "JACKPOT", -1, "JACKPOT" },
-        // two parts: the Spanish falls back to the English
-        { "YES|SIM", 1, "SIM" },
-        { "YES|SIM", 2, "YES" },
-        // an empty part within range is returned, not replaced
-        { "YES||SÍ", 1, "" },
-        { "YES|SIM|", 2, "" },
-        // an empty English part: the whole text for an id out of range
-        { "|SIM|SÍ", 0, "" },
-        { "|SIM|SÍ", 1, "SIM" },
-        { "|SIM", 2, "|SIM" },
-        { "|SIM|SÍ", -1, "|SIM|SÍ" },
-        { "|SIM|SÍ", 3, "|SIM|SÍ" },
-        { "PLAY|JOGAR|JUGAR", -1, "PLAY" },
-        { "PLAY|JOGAR|JUGAR", 3, "PLAY" },
-        { "TAKE\nBALLS|PEGA\nBOLAS|PEGA\nBOLAS", 1, "PEGA\nBOLAS" },
-        { "GOOD LUCK!|BOA SORTE!|¡BUENA SUERTE!", 2, "¡BUENA SUERTE!" },
-        { "", 1, "" },
-    };
+        var device = new HeadlessDevice { SystemLanguage = "pt_BR" };
+        var host = new HeadlessHost();
+        host.Scene.Services.Set(new Language(device));
+        var text = host.Scene.CreateRoot("label").AddComponent(new Text { source = Texts.Of(TextId.GameHandPaid, 120) });
+        Assert.Equal("PAGO 120", text.text);
+        device.SystemLanguage = "de";
+        Assert.Equal("GEWINN 120", text.text);
+        // A plain text set afterwards replaces the source; words the same in every language stay as given.
+        text.text = "777";
+        device.SystemLanguage = "fr";
+        Assert.Equal(("777", null), (text.text, text.source));
+        text.source = (LocalText)"JACKPOT";
+        Assert.Equal("JACKPOT", text.text);
+    }
 
-    [Theory]
-    [MemberData(nameof(Translations))]
-    public void TranslateText_picks_the_part_or_falls_back(string text, int id, string expected)
+    [Fact]
+    public void The_pseudo_language_is_longer_accented_english_with_its_values_in_place()
     {
-        var once = TextLang.TranslateText(text, id);
-        Assert.Equal(expected, once);
-        // A single-language result has no separator left: translating it again changes nothing.
-        for (int again = -1; again <= 3 && !once.Contains('|'); again++)
-            Assert.Equal(once, TextLang.TranslateText(once, again));
+        var pseudo = Texts.Get(TextId.GameLineWins, Languages.PseudoId, 12, 480);
+        Assert.Contains("12", pseudo);
+        Assert.Contains("480", pseudo);
+        Assert.Contains('\n', pseudo);
+        Assert.DoesNotContain(pseudo, c => c is >= 'A' and <= 'Z' && "ACEIOUYN".Contains(c));
+        var english = Texts.Get(TextId.HelpSafeText, 0);
+        Assert.True(Texts.Get(TextId.HelpSafeText, Languages.PseudoId).Length >= english.Length * 5 / 4);
     }
 
     [Theory]
@@ -68,24 +59,5 @@ public class LanguageTests
     {
         var language = new Language(() => locale);
         Assert.Equal((id, decimalChar), (language.GetLanguageId(), language.GetDecimalChar()));
-    }
-
-    [Fact]
-    public void TextLang_translates_its_label_once_at_start()
-    {
-        var device = new HeadlessDevice { SystemLanguage = "pt_BR" };
-        var host = new HeadlessHost();
-        host.Scene.Services.Set(new Language(device));
-        var label = host.Scene.CreateRoot("label");
-        var text = label.AddComponent<Text>();
-        text.text = "PLAY|JOGAR|JUGAR";
-        var lang = label.AddComponent<TextLang>();
-        host.Step();
-        Assert.Equal("JOGAR", text.text);
-
-        // The language changes while the game runs: a label already shown keeps its language.
-        device.SystemLanguage = "es";
-        lang.Refresh();
-        Assert.Equal("JOGAR", text.text);
     }
 }

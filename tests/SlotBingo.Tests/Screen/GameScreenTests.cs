@@ -272,18 +272,19 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void Spanish_keeps_the_paid_label_readable_and_squeezes_the_stop_label()
+    public void Spanish_keeps_the_labels_of_a_row_at_one_size_and_the_stop_label_unsqueezed()
     {
         using var rig = Rig(Losing, lang: "es");
         Assert.Equal(1f, rig.Game.txtPaid.gameObject.localScale.X);
         Assert.Equal("PREMIO PAGADO", rig.Game.txtPaid.text);
         Assert.Equal("JUGAR", rig.Text("btnPlayLabel"));
+        var metrics = new ApproximateTextMeasurer();
+        var row = GameScreen.ButtonNames.Take(4).Select(n => rig.Host.Object(n + "Label").GetComponent<Text>()!.FittedSize(metrics)).Distinct();
+        Assert.Single(row); // "CAMBIAR CARTÓN" no smaller than "APUESTA"
         rig.Press("btnPlay");
         Assert.Equal("DETENER", rig.Text("btnPlayLabel"));
-        Assert.Equal(0.8f, rig.Host.Object("btnPlayLabel").localScale.X);
-        Assert.Equal("¡BUENA SUERTE!", rig.Text("txtMessage"));
-        rig.UntilIdle();
         Assert.Equal(1f, rig.Host.Object("btnPlayLabel").localScale.X);
+        Assert.Equal("¡BUENA SUERTE!", rig.Text("txtMessage"));
     }
 
     [Fact]

@@ -127,17 +127,16 @@ public class HelpCtrlTests
         Assert.NotEmpty(f.help.texts);
         foreach (var t in f.help.texts)
         {
-            var literal = t.text;
-            Assert.Equal(Languages.All.Count - 1, literal.Count(c => c == '|'));
+            var source = Assert.IsType<LocalText>(t.source);
             for (int lang = 0; lang < Languages.All.Count; lang++)
             {
-                t.text = TextLang.TranslateText(literal, lang);
+                t.text = source.In(lang);
                 Assert.True(t.text.Length > 0, $"{t.gameObject.name} is empty in language {lang}");
                 Assert.True(t.FitsBox(metrics), $"{t.gameObject.name} overflows in language {lang}: {t.text}");
                 // Shrunk, but still readable on the 1080-line work area.
                 Assert.True(t.FittedSize(metrics) >= 18, $"{t.gameObject.name} shrinks to {t.FittedSize(metrics):0} in language {lang}");
             }
-            t.text = literal;
+            t.source = source;
         }
     }
 

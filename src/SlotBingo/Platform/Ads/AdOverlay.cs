@@ -158,9 +158,9 @@ internal sealed class AdOverlay : Component
     public void SetBanner(bool visible)
     {
         if (visible && !banner.activeSelf && banner.Find("AdBannerText")?.GetComponent<Text>() is { } t)
-            t.text = Tr(TextId.AdBannerBody);
+            t.source = Texts.Of(TextId.AdBannerBody);
         if (visible && !banner.activeSelf && banner.Find("AdBannerButtonLabel")?.GetComponent<Text>() is { } label)
-            label.text = Tr(TextId.AdPlayNow);
+            label.source = Texts.Of(TextId.AdPlayNow);
         banner.SetActive(visible);
     }
 
@@ -198,20 +198,20 @@ internal sealed class AdOverlay : Component
                 image.sprite = freeBall ? sprites.Load("ball_free") : ballSprites[i];
         }
 
-        title.text = what switch
+        title.source = what switch
         {
-            AdFormat.AppOpen => Tr(TextId.AdWelcomeBack),
+            AdFormat.AppOpen => Texts.Of(TextId.AdWelcomeBack),
             AdFormat.Interstitial => "SLOTBINGO",
-            _ => Tr(TextId.AdWatchAndWin),
+            _ => Texts.Of(TextId.AdWatchAndWin),
         };
-        body.text = Tr(what switch
+        body.source = Texts.Of(what switch
         {
             AdFormat.AppOpen => TextId.AdAppOpenBody,
             AdFormat.Interstitial => TextId.AdInterstitialBody,
             _ => freeBall ? TextId.AdFreeBallBody : TextId.AdRewardedBody,
         });
         body.gameObject.SetActive(true);
-        tag.text = isRewarded ? Tr(TextId.AdRewarded) : "AD";
+        tag.source = isRewarded ? Texts.Of(TextId.AdRewarded) : "AD";
         progressBack.SetActive(isRewarded);
         status.gameObject.SetActive(isRewarded);
         SetProgress(0);
@@ -257,9 +257,9 @@ internal sealed class AdOverlay : Component
             onRewarded?.Invoke(new Reward());
         }
         var secondsLeft = ((int)MathF.Ceiling(RewardedDuration - elapsed)).ToString(CultureInfo.InvariantCulture);
-        status.text = rewardGiven
-            ? Tr(TextId.AdRewardEarned)
-            : Tr(TextId.AdRewardIn, secondsLeft);
+        status.source = rewardGiven
+            ? Texts.Of(TextId.AdRewardEarned)
+            : Texts.Of(TextId.AdRewardIn, secondsLeft);
     }
 
     void SetProgress(float p)
@@ -280,5 +280,4 @@ internal sealed class AdOverlay : Component
         closed?.Invoke();
     }
 
-    string Tr(TextId id, params object[] args) => Texts.Get(id, scene.Language().GetLanguageId(), args);
 }

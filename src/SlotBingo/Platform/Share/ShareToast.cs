@@ -13,8 +13,8 @@ internal sealed class ShareToast : Component
 {
     public const string RootName = "ShareToast";
     public const float ShowSeconds = 4f;
-    public static readonly string Saved = Texts.AllLanguages(TextId.SharePictureSaved);
-    public static readonly string Failed = Texts.AllLanguages(TextId.SharePictureFailed);
+    public static readonly LocalText Saved = Texts.Of(TextId.SharePictureSaved);
+    public static readonly LocalText Failed = Texts.Of(TextId.SharePictureFailed);
 
     /// <summary>Paths longer than this are shortened in the middle.</summary>
     public const int MaxPathLength = 56;
@@ -23,14 +23,14 @@ internal sealed class ShareToast : Component
     Text message = null!;
     float left;
 
-    public static void Show(Scene scene, string text, string? path)
+    public static void Show(Scene scene, LocalText text, string? path)
     {
         var root = scene.FindOrCreate(RootName);
         root.sortOrder = 5100;
         var toast = root.GetComponent<ShareToast>() ?? root.AddComponent<ShareToast>().Build(scene.Sprites);
-        // Translated before the path goes in, so a path is never split as a language part.
-        var shown = TextLang.TranslateText(text, scene.Language().GetLanguageId());
-        toast.message.text = path == null ? shown : shown.Replace("{0}", FriendlyPath(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), StringComparison.Ordinal);
+        // The path goes in as written, never through a format: braces in a folder's name stay as they are.
+        var friendly = path == null ? null : FriendlyPath(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        toast.message.source = friendly == null ? text : Texts.Of(lang => text.In(lang).Replace("{0}", friendly, StringComparison.Ordinal));
         toast.left = ShowSeconds;
         toast.box.SetActive(true);
     }
