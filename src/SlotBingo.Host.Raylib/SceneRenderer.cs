@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Image = SlotBingo.Host.Widgets.Image;
 using R = Raylib_cs.Raylib;
 
 namespace SlotBingo.Host.Raylib;

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Audio;
 
 /// <summary>The game's one sound channel: clips played once over each other, one looping clip, and a stop for all.</summary>
 public interface IAudioChannel

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Audio;
 
 /// <summary>A sound held in memory as 16-bit PCM, interleaved when it has two channels.</summary>
 public sealed class SoundClip

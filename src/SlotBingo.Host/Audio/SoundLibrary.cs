@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Audio;
 
 /// <summary>Sound clips by name; a missing name gives none.</summary>
 public sealed class SoundLibrary

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Audio;
 
 /// <summary>WAV files to and from <see cref="SoundClip"/>: PCM 8, 16 or 24-bit and 32-bit float, one or two channels.
 /// The sound channel hands clips to the audio library this way, and artists' replacement cues arrive this way.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Diagnostics;
 
 /// <summary>
 /// Checks a JSON object of settings as it is read, so that nothing a player writes is ignored without a word:

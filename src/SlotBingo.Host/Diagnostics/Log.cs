@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Diagnostics;
 
 /// <summary>How much a log line matters: sinks keep the lines at or above their own level.</summary>
 public enum LogLevel

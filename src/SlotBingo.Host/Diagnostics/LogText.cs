@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Diagnostics;
 
 /// <summary>
 /// Text from outside the game (a line read from a damaged file, a file name) made safe to put in a log line:

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Diagnostics;
 
 /// <summary>
 /// The known name a mistyped one was meant to be ("adFillrate" → "adFillRate", "Spcae" → "Space"): for warnings

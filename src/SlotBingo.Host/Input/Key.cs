@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Input;
 
 /// <summary>The keys the game listens to, independent of any window library. Letters and digits by name;
 /// <see cref="Plus"/> and <see cref="Minus"/> stand for both the main keys and the keypad's.</summary>

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Input;
 
 /// <summary>
 /// Turns the keys that went down during each frame, in the order they went down, into presses with their

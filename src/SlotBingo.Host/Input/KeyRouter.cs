@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Input;
 
 /// <summary>
 /// Hands each key press to the scene's key handlers, the most recently added first, until one takes it:

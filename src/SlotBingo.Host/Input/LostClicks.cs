@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Input;
 
 /// <summary>
 /// Finds the clicks a window's frame-by-frame button state never showed: a press and release that both fall

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Input;
 
 /// <summary>The buttons of a game pad, named as on the common layout (A at the bottom of the four face buttons).</summary>
 [Flags]

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// The game's version, set once in Directory.Build.props and carried by every assembly; the build adds the

@@ -1,6 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// A file of the game's own that only grows, one line at a time (the player's hand record, the log, the recorded

@@ -3,7 +3,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// The desktop machine as the game's device: the user's language from the system settings (or --lang),

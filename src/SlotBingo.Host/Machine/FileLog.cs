@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// A log sink that appends plain, timestamped lines to a file (debug lines marked "debug"). It is bounded:

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.InteropServices;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// Where the game keeps its files: the configuration folder (the player's saved state), the data folder

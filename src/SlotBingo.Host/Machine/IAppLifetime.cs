@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>How the game ends itself: as the window's close button does, the frame loop ends after the frame
 /// and everything the player owns is saved on the way out.</summary>

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>What the game asks of the machine it runs on. The window provides the real one; tests use
 /// <see cref="HeadlessDevice"/>. Components reach it through <c>scene.Services</c>.</summary>

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>An integer rectangle of the work area in pixels, from its top-left corner, y down (as images count).</summary>
 public readonly record struct PixelRect(int x, int y, int width, int height);

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>Draws a sprite into an off-screen target and reads the pixels back: how a picture that lives
 /// only on the graphics card becomes readable. The window registers one in <c>scene.Services</c>;

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// Where the program's own read-only files are: the assets folder (fonts, the release's packed pictures, an

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// The caches that libraries under the game keep of their own: the software GL renderer's shader cache, which

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>Another game holds the profile: the first one is left alone.</summary>
 public sealed class ProfileInUseException(string folder, int? holder)

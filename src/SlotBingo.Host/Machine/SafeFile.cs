@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>What a write does with something other than a regular file where the file belongs.</summary>
 public enum ForeignFile

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>A rectangle on the desktop in screen pixels: a monitor's area, or a window's.</summary>
 public readonly record struct ScreenRect(int X, int Y, int Width, int Height)

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Resources;
 
 /// <summary>Paints a line of text into pixels on the CPU, for pictures that carry words or numbers
 /// (ball numbers, help diagrams, contact sheets). Works without a window.</summary>

@@ -1,7 +1,7 @@
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Resources;
 
 /// <summary>PNG files to and from <see cref="RgbaImage"/>, in managed code (no window needed).</summary>
 public static class Png

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Resources;
 
 /// <summary>Pixels in memory, 8-bit RGBA, rows from the top: what the art generator paints and the window uploads.</summary>
 public sealed class RgbaImage

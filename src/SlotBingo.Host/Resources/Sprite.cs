@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Resources;
 
 /// <summary>
 /// A light handle to a picture, compared by reference. Headless tests create sprites without pixels.

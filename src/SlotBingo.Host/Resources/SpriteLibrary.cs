@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Resources;
 
 /// <summary>
 /// Sprites by name, and sheets: named, ordered lists of sprites. A missing name gives none (or an

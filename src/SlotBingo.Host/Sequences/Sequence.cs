@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Sequences;
 
 /// <summary>A running timed sequence: a handle to stop it or to ask whether it has finished.</summary>
 public sealed class Sequence

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Sequences;
 
 /// <summary>
 /// Runs every live timed sequence on the scene's frame clock. A sequence's first step runs inside

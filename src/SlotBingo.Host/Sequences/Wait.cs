@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Sequences;
 
 /// <summary>What a timed sequence waits for before its next step. Sequences are typed
 /// iterators (<c>IEnumerator&lt;Wait&gt;</c>), so only these can be yielded.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Testing;
 
 /// <summary>
 /// Drives a scene without a window or graphics device, frame by frame on a virtual clock: step frames,

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Widgets;
 
 /// <summary>A pressable area on its object's rectangle. A button that cannot be pressed takes no press and calls nothing.</summary>
 public sealed class Button : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Widgets;
 
 /// <summary>Width and height of one line of text at a size, in work-area units; the window gives the real font's metrics.</summary>
 public interface ITextMeasurer

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Widgets;
 
 /// <summary>Shows a sprite (or nothing) over the object's rectangle, tinted by <see cref="color"/>.</summary>
 public sealed class Image : Component

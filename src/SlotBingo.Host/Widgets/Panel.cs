@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Widgets;
 
 /// <summary>A plain filled rectangle with optional rounded corners and outline: bars, backdrops, dimmers.</summary>
 public sealed class Panel : Component

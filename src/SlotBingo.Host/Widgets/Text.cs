@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Widgets;
 
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 

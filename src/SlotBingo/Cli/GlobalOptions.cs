@@ -58,7 +58,7 @@ public static class GlobalOptions
     {
         public override int Invoke(ParseResult parseResult)
         {
-            parseResult.InvocationConfiguration.Output.WriteLine(Host.AppVersion.Banner);
+            parseResult.InvocationConfiguration.Output.WriteLine(AppVersion.Banner);
             return 0;
         }
     }

@@ -105,7 +105,7 @@ public sealed class MenuButtonsTests
     public void Sharing_the_game_writes_the_logo_and_records_it()
     {
         using var rig = MenuRig.Start();
-        rig.MainCtrl().shareIcon = new SlotBingo.Host.Sprite("logo", new SlotBingo.Host.RgbaImage(4, 4, new byte[64]));
+        rig.MainCtrl().shareIcon = new SlotBingo.Host.Resources.Sprite("logo", new SlotBingo.Host.Resources.RgbaImage(4, 4, new byte[64]));
         rig.Press(MenuScene.ShareButton);
         Assert.True(File.Exists(Path.Combine(rig.Device.TemporaryCacheFolder, SocialShare.FileName)));
         Assert.Equal(1, rig.Clicks());

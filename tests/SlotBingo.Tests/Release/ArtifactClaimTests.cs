@@ -87,7 +87,7 @@ public partial class ArtifactClaimTests
         var dir = Directory.CreateTempSubdirectory("slotbingo-claims-");
         try
         {
-            var top = $"slotbingo-{SlotBingo.Host.AppVersion.Number}-linux-x64";
+            var top = $"slotbingo-{SlotBingo.Host.Machine.AppVersion.Number}-linux-x64";
             using (var gz = new GZipStream(File.OpenRead(ReleaseArtifacts.PathOf("linux-x64.tar.gz")), CompressionMode.Decompress))
             using (var tar = new TarReader(gz))
                 while (tar.GetNextEntry() is { } e)

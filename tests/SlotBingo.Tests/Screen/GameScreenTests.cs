@@ -333,11 +333,11 @@ public sealed class SimulatorPanelTests
         rig.Press("btnLine"); // 20 lines step round to 1: the run takes the table's stake
         var player = rig.Slot.data;
         var (credit, pool, writes) = (player.credit, player.jackpot1, rig.Prefs.Writes);
-        rig.Host.Key(SlotBingo.Host.Key.F9); // the designer's key
+        rig.Host.Key(SlotBingo.Host.Input.Key.F9); // the designer's key
         Assert.True(rig.Shown("simulator"));
 
         rig.Press("btnPlay");
-        var text = rig.Host.Object("simulatorText").GetComponent<SlotBingo.Host.Text>()!;
+        var text = rig.Host.Object("simulatorText").GetComponent<SlotBingo.Host.Widgets.Text>()!;
         var engine = rig.Game.SimulatorEngine!;
         Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(GameCtrl.SimulatorNotice) + "\nseed [0-9]+\nWAIT 1000000 HANDS. L 1 B 1", text.text);
         // 5000 hands within the press, then 5000 a frame, so the window stays responsive.
@@ -362,7 +362,7 @@ public sealed class SimulatorPanelTests
         Assert.Equal(lines[^1], o.ToString().Trim().Split('\n')[^1]);
 
         // Saving is on: the next hand of the player is stored.
-        rig.Host.Key(SlotBingo.Host.Key.F9);
+        rig.Host.Key(SlotBingo.Host.Input.Key.F9);
         rig.Press("btnPlay");
         rig.UntilIdle();
         Assert.Equal(1u, player.hands);

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Scenes;
 
 /// <summary>
 /// Behaviour attached to a scene object. The host calls <see cref="Start"/> once, before the first

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Scenes;
 
 /// <summary>
 /// A hash of everything a frame of the scene would draw: the shown objects in drawing order, their placement

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Scenes;
 
 /// <summary>
 /// The one scene of the game: root objects, the frame clock, timed sequences, pointer routing,

@@ -1,4 +1,4 @@
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Scenes;
 
 /// <summary>Services of the scene by type, so layers above the host can add theirs without the host knowing them.</summary>
 public sealed class ServiceBag

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Scenes;
 
 /// <summary>
 /// A named node of the scene: a parent, ordered children, a shown flag, a local placement
