@@ -76,8 +76,12 @@ linux_publish() {
   mkdir -p "$work/linux-x64/assets"
   cp -r "$work/packed" "$work/linux-x64/assets/packed"
   # What the programs need to run and nothing else: no symbols, no compiler's notes.
-  strip --strip-unneeded --remove-section=.comment "$work/linux-x64/libraylib.so"
-  objcopy --remove-section=.comment "$work/linux-x64/SlotBingo"
+  # Into a new file renamed over the old: rewriting a program in place fails ("Text file busy") while any
+  # process still maps it, as the one that just painted may for a moment on a loaded machine.
+  strip --strip-unneeded --remove-section=.comment -o "$work/linux-x64/libraylib.so.new" "$work/linux-x64/libraylib.so"
+  objcopy --remove-section=.comment "$work/linux-x64/SlotBingo" "$work/linux-x64/SlotBingo.new"
+  mv -f "$work/linux-x64/libraylib.so.new" "$work/linux-x64/libraylib.so"
+  mv -f "$work/linux-x64/SlotBingo.new" "$work/linux-x64/SlotBingo"
 }
 step linux_publish
 
