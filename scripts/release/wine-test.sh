@@ -114,6 +114,17 @@ if [ -n "$wid" ]; then
   tap "$wid" 1240 756  # PLAY on the table
   sleep 10
   import -window root "$tmp/hand.png" 2>/dev/null
+  # A second start while the game runs: the running window comes forward and the second one ends (a
+  # message box, shown only when the first does not answer, would wait here until the time runs out).
+  (cd "$tmp" && w 60 "$game/SlotBingo.exe" --no-audio >"$tmp/second.log" 2>&1)
+  rc=$?
+  why="exit code $rc (4 expected; 124: it waited, as on a message box): $(tail -2 "$tmp/second.log")"
+  check "a second start brings the running game forward and ends with exit 4" test "$rc" = 4
+  (cd "$tmp" && w 60 "$game/SlotBingo.com" --no-audio >"$tmp/second-console.txt" 2>&1)
+  rc=$?
+  one_line() { [ "$rc" = 4 ] && [ "$(tr -d '\r' <"$tmp/second-console.txt" | wc -l)" = 1 ] && grep -q 'already running' "$tmp/second-console.txt"; }
+  why="exit code $rc, printed: $(head -3 "$tmp/second-console.txt")"
+  check "a second start from the console says so in one line, exit 4" one_line
   xdotool key --window "$wid" alt+F4
 fi
 for _ in $(seq 60); do kill -0 $player 2>/dev/null || break; sleep 0.5; done

@@ -53,6 +53,10 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// <summary>Called on the main thread when the window's placement has settled after a move, a resize or a
     /// full-screen toggle, and at close when it changed since: for remembering it.</summary>
     public Action<WindowPlacement>? PlacementChanged { get; init; }
+
+    /// <summary>Asked a few times a second, on the main thread: true when another start of the game wants this
+    /// window forward (restored if minimised, raised and focused).</summary>
+    public Func<bool>? ForwardRequested { get; init; }
 }
 
 /// <summary>One pass of the frame loop: whether it drew and presented a frame (a pass at rest only reads input
@@ -242,7 +246,7 @@ public static class RaylibHost
         // Uncapped, a pass with nothing to draw still waits for this beat: it costs next to nothing, and
         // without a wait a run of N frames would be over before anything on screen had moved.
         const double IdleBeat = 1.0 / 60;
-        double lastChange = 0;
+        double lastChange = 0, nextForwardLook = 0;
         long uploadedAtCollect = 0;
         int shown = 0, lastLook = 0;
         // The window's picture is kept in a layer and drawn again only where it changed, where the layer maps
@@ -262,6 +266,11 @@ public static class RaylibHost
         {
             var passStart = clock.Elapsed.TotalMilliseconds;
             placement.Frame(clock.Elapsed.TotalSeconds);
+            if (options.ForwardRequested is { } forward && clock.Elapsed.TotalSeconds >= nextForwardLook)
+            {
+                nextForwardLook = clock.Elapsed.TotalSeconds + ForwardLookSeconds;
+                if (forward()) ComeForward();
+            }
             window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             var box = Letterbox.For(window.Width, window.Height);
 
@@ -382,6 +391,17 @@ public static class RaylibHost
         public void Quit() => quit = true;
 
         public bool QuitRequested => quit;
+    }
+
+    // How often the loop looks for another start's request to come forward: soon enough that the player sees
+    // the window answer the double-click, seldom enough to cost nothing at rest.
+    const double ForwardLookSeconds = 0.25;
+
+    static void ComeForward()
+    {
+        Log.Debug("another start of the game: the window comes forward");
+        if (R.IsWindowMinimized()) R.RestoreWindow();
+        R.SetWindowFocused();
     }
 
     // Ten seconds in: the start-up's garbage is gone and the screen has settled.

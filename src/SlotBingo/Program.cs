@@ -48,6 +48,14 @@ static class WindowsConsole
         if (Console.IsErrorRedirected) Console.SetError(Utf8(Console.OpenStandardError()));
     }
 
+    /// <summary>Says <paramref name="message"/> in a message box when no console would show it (a double-click).</summary>
+    public static void TellWithoutConsole(string message)
+    {
+        if (!OperatingSystem.IsWindows() || GetConsoleWindow() != IntPtr.Zero) return;
+        const uint Information = 0x40;
+        _ = MessageBoxW(IntPtr.Zero, message, "SlotBingo", Information);
+    }
+
     static StreamWriter Utf8(Stream stream) => new(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
 
     [System.Runtime.InteropServices.DllImport("kernel32.dll")]
@@ -55,4 +63,7 @@ static class WindowsConsole
 
     [System.Runtime.InteropServices.DllImport("kernel32.dll")]
     static extern IntPtr GetConsoleWindow();
+
+    [System.Runtime.InteropServices.DllImport("user32.dll", CharSet = System.Runtime.InteropServices.CharSet.Unicode)]
+    static extern int MessageBoxW(IntPtr owner, string text, string caption, uint type);
 }

@@ -6,7 +6,7 @@ namespace SlotBingo.Host.Tests;
 
 public class DesktopDeviceTests
 {
-    static Hashtable Env(params string[] pairs)
+    internal static Hashtable Env(params string[] pairs)
     {
         var env = new Hashtable();
         for (int i = 0; i < pairs.Length; i += 2) env[pairs[i]] = pairs[i + 1];
@@ -87,6 +87,8 @@ public class DesktopDeviceTests
 
 public class GamePathsTests
 {
+    static Hashtable Env(params string[] pairs) => DesktopDeviceTests.Env(pairs);
+
     [Fact]
     public void Profile_option_wins_over_the_variable_and_holds_everything()
     {
@@ -108,6 +110,29 @@ public class GamePathsTests
         var paths = GamePaths.Resolve(null, new Hashtable { ["XDG_CONFIG_HOME"] = configHome, ["XDG_DATA_HOME"] = dataHome, ["HOME"] = "/home/p" });
         Assert.Equal((config, data), (paths.ConfigFolder, paths.DataFolder));
         Assert.Equal("/home/p/.local/state/SlotBingo/slotbingo.log", paths.LogFile); // the log is state, not data
+    }
+
+    [Theory]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Imagens\"\n", "/home/p/Imagens")]
+    [InlineData("# comment\nXDG_MUSIC_DIR=\"$HOME/Music\"\n  XDG_PICTURES_DIR=\"/data/fotos\"  \n", "/data/fotos")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/\"\n", null)]        // the home folder itself: the desktop has none
+    [InlineData("XDG_PICTURES_DIR=\"relative/x\"\n", null)]
+    [InlineData("XDG_PICTURES_DIR=$HOME/unquoted\n", null)]
+    [InlineData("XDG_PICTURESX=\"$HOME/No\"\n", null)]
+    [InlineData(null, null)]
+    public void The_pictures_folder_is_read_from_the_desktops_user_dirs(string? file, string? expected) =>
+        Assert.Equal(expected, GamePaths.UserDir(file, "XDG_PICTURES_DIR", "/home/p"));
+
+    [Fact]
+    public void A_shared_picture_goes_to_the_pictures_folder_by_its_own_name_and_a_profile_keeps_it()
+    {
+        Assert.Null(GamePaths.Resolve("/tmp/a-profile", new Hashtable()).PicturesFolder);
+        if (!OperatingSystem.IsLinux()) return;
+        using var p = new TempProfile();
+        File.WriteAllText(Path.Combine(p.Folder, "user-dirs.dirs"), "XDG_PICTURES_DIR=\"$HOME/Imagens\"\n");
+        Assert.Equal("/home/p/Imagens/SlotBingo", GamePaths.Resolve(null, Env("HOME", "/home/p", "XDG_CONFIG_HOME", p.Folder)).PicturesFolder);
+        Assert.Equal("/srv/pics/SlotBingo", GamePaths.Resolve(null, Env("HOME", "/home/p", "XDG_CONFIG_HOME", p.Folder, "XDG_PICTURES_DIR", "/srv/pics")).PicturesFolder);
+        Assert.Equal("/home/p/Pictures/SlotBingo", GamePaths.Resolve(null, Env("HOME", "/home/p", "XDG_CONFIG_HOME", Path.Combine(p.Folder, "none"))).PicturesFolder);
     }
 
     [Fact]

@@ -72,4 +72,35 @@ public class ProfileLockTests
             foreach (var l in outcomes.OfType<ProfileLock>()) l.Dispose();
         }
     }
+
+    [Fact]
+    public async Task A_second_start_asks_the_running_game_forward_and_leaves_no_request_behind()
+    {
+        using var p = new TempProfile();
+        var request = Path.Combine(p.Folder, ComeForward.FileName);
+
+        // The running game looks a few times a second: it takes the request, and the second start knows.
+        using var stop = new CancellationTokenSource();
+        int taken = 0;
+        var game = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                if (ComeForward.Taken(p.Folder)) Interlocked.Increment(ref taken);
+                Thread.Sleep(20);
+            }
+        });
+        Assert.True(ComeForward.Ask(p.Folder, TimeSpan.FromSeconds(20)));
+        await stop.CancelAsync();
+        await game;
+        Assert.Equal(1, taken);
+        Assert.False(File.Exists(request));
+
+        // Nobody answers (a game of an older version, a holder that is no game): the request goes again,
+        // so that it cannot raise a later game out of the blue.
+        Assert.False(ComeForward.Ask(p.Folder, TimeSpan.FromMilliseconds(100)));
+        Assert.False(File.Exists(request));
+        Assert.False(ComeForward.Taken(p.Folder));
+        Assert.Empty(Directory.GetFiles(p.Folder));
+    }
 }

@@ -43,6 +43,7 @@ public sealed class DesktopDevice : IDevice
     public long UnixTime => time.GetUtcNow().ToUnixTimeSeconds();
 
     public string TemporaryCacheFolder => paths.EnsureCacheFolder();
+    public string PicturesFolder => paths.PicturesFolder is { } pictures ? GamePaths.EnsureFolder(pictures) : paths.EnsureCacheFolder();
     public string DataFolder => GamePaths.EnsureFolder(paths.DataFolder);
 
     public event Action<bool>? FocusChanged;

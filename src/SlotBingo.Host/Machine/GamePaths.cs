@@ -31,6 +31,10 @@ public sealed class GamePaths
     public string StateFolder { get; }
     public string CacheFolder { get; }
 
+    /// <summary>Where a shared picture goes: SlotBingo in the user's Pictures folder, or null for the
+    /// temporary cache folder (a profile keeps it there, with everything else).</summary>
+    public string? PicturesFolder { get; private init; }
+
     /// <summary>The painted pictures kept between starts: only our own generated files, so deleting it is harmless.
     /// Unlike <see cref="CacheFolder"/> it outlives a reboot (the user's cache folder, not the temporary one).</summary>
     public string ArtCacheFolder { get; }
@@ -59,12 +63,18 @@ public sealed class GamePaths
         if (RuntimeInformation.IsOSPlatform(OSPlatform.Windows))
         {
             var local = Path.Combine(Special(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
-            return new GamePaths(Path.Combine(Special(Environment.SpecialFolder.ApplicationData), AppFolderName), local, cache, Path.Combine(local, "cache"));
+            return new GamePaths(Path.Combine(Special(Environment.SpecialFolder.ApplicationData), AppFolderName), local, cache, Path.Combine(local, "cache"))
+            {
+                PicturesFolder = Path.Combine(Special(Environment.SpecialFolder.MyPictures), AppFolderName),
+            };
         }
         if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
         {
             var support = Path.Combine(Home(Var), "Library", "Application Support", AppFolderName);
-            return new GamePaths(support, support, cache, Path.Combine(Home(Var), "Library", "Caches", AppFolderName));
+            return new GamePaths(support, support, cache, Path.Combine(Home(Var), "Library", "Caches", AppFolderName))
+            {
+                PicturesFolder = Path.Combine(Home(Var), "Pictures", AppFolderName),
+            };
         }
         // XDG base directories; a relative value is invalid by that standard and is ignored.
         string Xdg(string name, params string[] fallback) =>
@@ -74,7 +84,44 @@ public sealed class GamePaths
             Path.Combine(Xdg("XDG_DATA_HOME", ".local", "share"), AppFolderName),
             cache,
             Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), AppFolderName),
-            Path.Combine(Xdg("XDG_STATE_HOME", ".local", "state"), AppFolderName));
+            Path.Combine(Xdg("XDG_STATE_HOME", ".local", "state"), AppFolderName))
+        {
+            PicturesFolder = Path.Combine(XdgPictures(Var, Home(Var), Xdg("XDG_CONFIG_HOME", ".config")), AppFolderName),
+        };
+    }
+
+    /// <summary>The user's Pictures folder by the desktop's own name for it (a Portuguese desktop calls it
+    /// ~/Imagens): XDG_PICTURES_DIR from the environment, else from user-dirs.dirs in the config folder, else ~/Pictures.</summary>
+    static string XdgPictures(Func<string, string?> var, string home, string config)
+    {
+        if (var("XDG_PICTURES_DIR") is { } set && Path.IsPathRooted(set)) return set;
+        string? text = null;
+        try { text = File.ReadAllText(Path.Combine(config, "user-dirs.dirs")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return UserDir(text, "XDG_PICTURES_DIR", home) ?? Path.Combine(home, "Pictures");
+    }
+
+    /// <summary>
+    /// A folder of xdg-user-dirs' file (lines <c>XDG_PICTURES_DIR="$HOME/Imagens"</c>): a path that is
+    /// absolute or starts at $HOME, or null when the file does not set it, sets something else, or sets the
+    /// home folder itself (which is how a desktop says it has no such folder).
+    /// </summary>
+    public static string? UserDir(string? fileText, string key, string home)
+    {
+        if (fileText == null) return null;
+        string? found = null;
+        foreach (var raw in fileText.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (!line.StartsWith(key + "=", StringComparison.Ordinal)) continue;
+            var value = line[(key.Length + 1)..];
+            if (value.Length < 2 || value[0] != '"' || value[^1] != '"') continue;
+            value = value[1..^1];
+            if (value == "$HOME" || value == "$HOME/") found = null;
+            else if (value.StartsWith("$HOME/", StringComparison.Ordinal)) found = Path.Combine(home, value[6..]);
+            else if (value.StartsWith('/')) found = value;
+        }
+        return found;
     }
 
     // .NET returns an empty folder when HOME is unset and the user database has no entry (some

@@ -17,6 +17,10 @@ public interface IDevice
     /// <summary>A folder of the game's own under the system's temporary folder, created on demand.</summary>
     string TemporaryCacheFolder { get; }
 
+    /// <summary>Where a shared picture goes, created on demand: the game's folder in the user's Pictures
+    /// folder on the desktop; the temporary cache folder where the device has no such place.</summary>
+    string PicturesFolder => TemporaryCacheFolder;
+
     /// <summary>The user's data folder for the game (logs, recorded events), created on demand.</summary>
     string DataFolder { get; }
 

@@ -110,6 +110,12 @@ public sealed class GameApp : IDisposable
 
     int RunWindow(WindowOptions options, bool frameStats)
     {
+        // Another start on this profile asks this window forward (see GameServices).
+        if (Services.HoldsProfile)
+        {
+            var folder = Services.Paths.ConfigFolder;
+            options = options with { ForwardRequested = () => ComeForward.Taken(folder) };
+        }
         if (!frameStats) return RaylibHost.Run(Scene, options);
         var passes = new List<FramePass>();
         double first = 0;

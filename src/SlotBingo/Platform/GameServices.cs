@@ -34,6 +34,9 @@ public sealed class GameServices : IDisposable
     public FilePreferences Preferences { get; }
     public DesktopDevice Device { get; }
 
+    /// <summary>Whether this game holds the profile's lock (a read-only folder plays without one).</summary>
+    public bool HoldsProfile => profileLock != null;
+
     /// <param name="profile">Profile folder, or null for SLOTBINGO_PROFILE or the usual folders.</param>
     /// <param name="lang">"en", "pt" or "es" to replace the system language, or null.</param>
     /// <param name="logToFile">False for tools that must leave no log behind.</param>
@@ -101,6 +104,9 @@ public sealed class GameServices : IDisposable
         }
         catch (ProfileInUseException e)
         {
+            // The player started the game again: the running one comes forward. Where it does not answer, and
+            // no console shows the line, a message box says it instead.
+            if (!ComeForward.Ask(paths.ConfigFolder, ComeForward.Wait)) WindowsConsole.TellWithoutConsole(e.Message);
             throw new CommandError(e.Message, ProfileInUse);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

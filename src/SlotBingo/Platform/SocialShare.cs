@@ -19,7 +19,8 @@ public sealed class SocialShareOptions
 }
 
 /// <summary>
-/// Turns a share request into the file "share_image.png" in the temporary cache folder: a screenshot of
+/// Turns a share request into the file "share_image.png" in the game's folder of the user's Pictures
+/// folder (see <see cref="IDevice.PicturesFolder"/>), where the player finds it again: a screenshot of
 /// the whole work area or of one object's rectangle, taken at the end of the frame, or a picture the
 /// caller passes. The player is shown where the file went. The component sits on the root object
 /// "SocialShareInstance", which the composition root creates and puts in the scene's services
@@ -100,7 +101,7 @@ public sealed class SocialShare : Component
 
     void InstanceShare(Sprite? img, SocialShareOptions options, bool screenshot)
     {
-        var folder = CacheFolder();
+        var folder = PicturesFolder();
         var path = folder == null ? null : Path.Combine(folder, FileName);
         if (path != null) Log.Info(path);
         var written = img;
@@ -142,15 +143,15 @@ public sealed class SocialShare : Component
     }
 
     // The device makes the folder on demand, which can fail: that is a failed write, not a crash.
-    string? CacheFolder()
+    string? PicturesFolder()
     {
         try
         {
-            return scene.Services.Get<IDevice>()?.TemporaryCacheFolder ?? Path.Combine(Path.GetTempPath(), "SlotBingo");
+            return scene.Services.Get<IDevice>()?.PicturesFolder ?? Path.Combine(Path.GetTempPath(), "SlotBingo");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn("share: no cache folder: " + e.Message);
+            Log.Warn("share: no folder for the picture: " + e.Message);
             return null;
         }
     }

@@ -113,7 +113,12 @@ public class ImpossibleStateTests(ITestOutputHelper output)
             Assert.Equal($"error: SlotBingo is already running on {p.Folder} (process {first.Id}); close it first", console.Trim());
             Assert.False(first.HasExited);
             Assert.Equal(prefs, File.ReadAllBytes(p.PrefsFile));
-            Assert.Equal(logBefore, File.ReadAllText(log));
+            // The first game goes on logging; the second wrote nothing there, not even its first line.
+            var logAfter = File.ReadAllText(log);
+            Assert.StartsWith(logBefore, logAfter, StringComparison.Ordinal);
+            Assert.Single(logAfter.Split('\n'), l => l.Contains(" SlotBingo ", StringComparison.Ordinal) && l.Contains("(commit", StringComparison.Ordinal));
+            // It asked the first game forward, and the first game took the request.
+            Assert.False(File.Exists(Path.Combine(p.Folder, ComeForward.FileName)));
 
             Assert.Equal("kill", how);
             first.Kill(); // SIGKILL: the first game never lets go by itself
