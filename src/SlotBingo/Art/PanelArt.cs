@@ -50,7 +50,6 @@ public static class PanelArt
         c.Add("ad_banner", AdBannerW, AdBannerH, ctx => AdBanner(ctx));
         c.Add("ad_panel", AdPanelW, AdPanelH, _ => AdPanel());
         c.Add("toast_panel", ToastW, ToastH, _ => Toast());
-        c.Add("ad_interstitial", 1200, 720, ctx => AdInterstitial(ctx));
         for (int f = 0; f < AdVideoFrames; f++)
         {
             var frame = f;
@@ -370,9 +369,7 @@ public static class PanelArt
         c.Fill(Shape.Rect(0, 4, w, 2), Colors.GoldDeep.WithAlpha(0.8f));
         var logo = ctx.Shared("logo_small", () => Logo(ctx, 900, 320));
         c.DrawInto(logo, 40, 8, 253, 90);
-        ArtKit.Coin(c, 760, 52, 32);
-        ArtKit.Coin(c, 1300, 52, 32, 0.6f);
-        c.DrawText(ctx.Text, "+" + SlotConf.rewardCreditToAdd, 72, true, 1030, 52, new TextStyle(Colors.GoldPaint(20, 84), Colors.RubyDark, 3, Colors.Black.WithAlpha(0.6f), 3, 3), font: TextFont.Display);
+        // The middle stays clear: the banner writes its tip there, in the player's language.
         ArtKit.ButtonBody(c, AdBannerButtonX, 14, AdBannerButtonW, 72, 36, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
         return c;
     }
@@ -425,35 +422,6 @@ public static class PanelArt
             Paint.Vertical(13, h - 23, Colors.Hex(0x3A1656), Colors.Hex(0x1A0A2A), Colors.Hex(0x0C0414)));
         ArtKit.Gloss(l, inner, 0.12f, 0.45f);
         c.DrawWithShadow(l, 0, 5, 2, Colors.Black.WithAlpha(0.65f));
-        return c;
-    }
-
-    static Canvas AdInterstitial(ArtContext ctx)
-    {
-        const int w = 1200, h = 720;
-        var c = new Canvas(w, h);
-        var l = c.Layer();
-        var card = Shape.RoundRect(10, 10, w - 20, h - 20, 40);
-        l.Fill(card, Colors.GoldPaint(10, h - 10));
-        var inner = card.Grow(-10);
-        l.Fill(inner, Paint.Oval(w / 2f, h * 0.35f, w * 0.7f, h * 0.9f, Colors.Hex(0x7A1A4A), Colors.Hex(0x2A0620), Colors.Hex(0x0E0210)));
-        l.Shade((x, y) => inner.Distance(x, y) < 0 ? Lattice(x, y, 60, Colors.Gold.WithAlpha(0.07f)) : Colors.Clear);
-        var logo = ctx.Shared("logo_small", () => Logo(ctx, 900, 320));
-        l.DrawInto(logo, 150, 40, 900, 320);
-        var reels = new[] { 0, 0, 0 };
-        for (int i = 0; i < 3; i++)
-        {
-            var x = 330 + i * 190f;
-            var cell = Shape.RoundRect(x, 380, 160, 150, 16);
-            l.Fill(cell.Grow(4), Colors.GoldPaint(376, 534));
-            l.Fill(cell, Paint.Vertical(380, 530, Colors.Hex(0x0A0612), Colors.Hex(0x2E1D50), Colors.Hex(0x0A0612)));
-            l.DrawInto(IconArt.Rest(ctx, reels[i]), x - 8, 375, 176, 160);
-        }
-        ArtKit.ButtonBody(l, w / 2f - 190, 570, 380, 100, 50, Colors.EmeraldLight, Colors.Emerald, Colors.EmeraldDark);
-        l.Fill(Shape.Polygon(new Vector2(w / 2f - 22, 594), new Vector2(w / 2f + 30, 620), new Vector2(w / 2f - 22, 646)), Colors.White);
-        c.DrawWithShadow(l, 0, 10, 12, Colors.Black.WithAlpha(0.7f));
-        ArtKit.Sparkle(c, 300, 120, 30);
-        ArtKit.Sparkle(c, 930, 300, 22);
         return c;
     }
 

@@ -75,6 +75,7 @@ public sealed partial class MainCtrl : Component
     public override void Start()
     {
         scene.Ads().debugAds2 = txtDebugAd;
+        scene.Services.Set<Platform.Ads.HouseGoalHandler>(OnHouseGoal);
         ShowLinkButtons();
         StartCoroutine(InitAd());
         UpdateFullscreenButton();
@@ -121,6 +122,22 @@ public sealed partial class MainCtrl : Component
     }
 
     // ---- switching screens: the switcher decides whether the change is allowed, and the advertisements
+
+    /// <summary>A house advertisement's button: the table, the help or the more-credits screen, unless the
+    /// screen shown cannot be left now (a hand still running), when the advertisement only closes.</summary>
+    public bool OnHouseGoal(Platform.Ads.HouseGoal goal)
+    {
+        ScreenLifecycle target = goal switch
+        {
+            Platform.Ads.HouseGoal.Table => gameScreen,
+            Platform.Ads.HouseGoal.Help => helpScreen,
+            _ => creditScreen,
+        };
+        if (screens.Current == target) return true;
+        if (screens.Current is { CanLeave: false }) return false;
+        audioCtrl.PlayButton();
+        return screens.Go(target);
+    }
 
     public void OnClickMainMenu(bool sound)
     {

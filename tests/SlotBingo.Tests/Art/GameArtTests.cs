@@ -31,7 +31,7 @@ public sealed class GameArtTests(ArtFixture art)
         foreach (var n in Series("help_page_", 0, 3).Concat(Series("diagram_line_", 1, 20)).Concat(Series("diagram_pattern_", 1, 9))) d.Add(n, 0, 0);
         foreach (var n in new[] { "pipe", "jackpot_banner", "panel", "button_play", "button_bet", "button_line", "button_max", "button_card",
                      "button_menu", "button_help", "button_next", "button_back", "button_share", "button_round", "menu_background",
-                     "game_background", "logo", "more_credits_background", "ad_banner", "ad_interstitial", "ad_video_0", "icon_share" })
+                     "game_background", "logo", "more_credits_background", "ad_banner", "ad_video_0", "icon_share" })
             d.Add(n, 0, 0);
         return d;
     }

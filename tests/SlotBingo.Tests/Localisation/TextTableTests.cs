@@ -121,15 +121,29 @@ public class TextTableTests
         (TextId.KeysList, "keyLegendDoes0", []),
         (TextId.AdWelcomeBack, "AdTitle", []),
         (TextId.AdWatchAndWin, "AdTitle", []),
-        (TextId.AdAppOpenBody, "AdBody", []),
-        (TextId.AdInterstitialBody, "AdBody", []),
         (TextId.AdRewardedBody, "AdBody", []),
+        (TextId.AdTipSafesTitle, "AdTitle", []),
+        (TextId.AdTipSafesBody, "AdTipBody", []),
+        (TextId.AdTipSafesBanner, "AdBannerTip", []),
+        (TextId.AdTipSafesBanner, "AdBannerText", []),
+        (TextId.AdTipSafesButton, "AdBannerButtonLabel", []),
+        (TextId.AdTipSafesButton, "AdActionLabel", []),
+        (TextId.AdTipDailyTitle, "AdTitle", []),
+        (TextId.AdTipDailyBody, "AdTipBody", []),
+        (TextId.AdTipDailyBanner, "AdBannerTip", []),
+        (TextId.AdTipDailyBanner, "AdBannerText", []),
+        (TextId.AdTipDailyButton, "AdBannerButtonLabel", []),
+        (TextId.AdTipDailyButton, "AdActionLabel", []),
+        (TextId.AdTipStatsTitle, "AdTitle", []),
+        (TextId.AdTipStatsBody, "AdTipBody", []),
+        (TextId.AdTipStatsBanner, "AdBannerTip", []),
+        (TextId.AdTipStatsBanner, "AdBannerText", []),
+        (TextId.AdTipStatsButton, "AdBannerButtonLabel", []),
+        (TextId.AdTipStatsButton, "AdActionLabel", []),
         (TextId.AdFreeBallBody, "AdBody", []),
         (TextId.AdRewarded, "AdTag", []),
         (TextId.AdRewardEarned, "AdStatus", []),
         (TextId.AdRewardIn, "AdStatus", [5]),
-        (TextId.AdBannerBody, "AdBannerText", []),
-        (TextId.AdPlayNow, "AdBannerButtonLabel", []),
         (TextId.SharePictureFailed, "ShareToastText", []),
         (TextId.SharePictureSaved, "ShareToastText", ["~/…/SlotBingo/share_image.png"]),
         (TextId.MenuLinkOpened, "ShareToastText", ["https://example.org/slotbingo"]),
@@ -213,6 +227,7 @@ public class TextTableTests
         withArt.Sprites.Add(new Sprite("ad_banner", 10, 10));
         var banner = AdOverlay.Create(withArt).gameObject;
         scene.CreateRoot("bannerWithArt").Add(banner.Find("AdBannerButtonLabel")!);
+        scene.CreateRoot("bannerTip").Add(banner.Find("AdBannerTip")!);
         ShareToast.Show(scene, ShareToast.Failed, null);
         scene.CreateRoot("saveWarning").AddComponent<SaveWarning>().Build();
         var demo = scene.CreateRoot("demo");

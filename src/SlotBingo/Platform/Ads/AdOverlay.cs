@@ -9,7 +9,7 @@ namespace SlotBingo.Platform.Ads;
 /// <summary>
 /// Draws the house advertisements over everything else: the banner strip along the bottom of the work
 /// area and one full-window advertisement at a time, which swallows every press meant for the game below.
-/// Uses the art's "ad_banner", "ad_panel", "ad_interstitial", "ad_video_N", "logo", "button_close" and
+/// Uses the art's "ad_banner", "ad_panel", "ad_video_N", "logo", "button_close", "button_wide", the tips' pictures and
 /// "button_round" when the scene has them, and plain panels and texts otherwise. Main thread only.
 /// </summary>
 internal sealed class AdOverlay : Component
@@ -36,6 +36,10 @@ internal sealed class AdOverlay : Component
     Sprite[] videoFrames = Array.Empty<Sprite>();
 
     AdFormat format;
+    SceneObject action = null!;
+    Text actionLabel = null!, tipBody = null!;
+    int tipTurn;
+    HouseTip bannerTip = HouseTip.All[0], fullTip = HouseTip.All[0];
     Sprite?[] ballSprites = [];
     float elapsed;
     bool rewardGiven;
@@ -47,6 +51,10 @@ internal sealed class AdOverlay : Component
 
     /// <summary>The close button of a full-screen advertisement (Esc presses it).</summary>
     public const string CloseButton = "AdClose";
+
+    /// <summary>The button of a house advertisement, under its tip, and the banner's.</summary>
+    public const string ActionButton = "AdAction", BannerButton = "AdBannerButton";
+    const float TipArtY = 150, TipArtWidth = 520, TipArtHeight = 340, TipBodyY = -120, TipBodyHeight = 150, ActionY = -350;
 
     public static AdOverlay Create(Scene scene)
     {
@@ -68,11 +76,19 @@ internal sealed class AdOverlay : Component
         if (sprites.Load("ad_banner") is { } bannerArt)
         {
             banner.AddChild("AdBannerArt", 0, 0, Width, BannerHeight).AddComponent(new Image { sprite = bannerArt });
-            // The painted button carries no word: its label is written here in the player's language.
+            // The painted button carries no word: its label is written here in the player's language, and a
+            // press on it goes where the tip says.
             float buttonX = Art.PanelArt.AdBannerButtonX + Art.PanelArt.AdBannerButtonW / 2 - Width / 2;
+            var button = banner.AddChild(BannerButton, buttonX, 0, Art.PanelArt.AdBannerButtonW, 72);
+            button.AddComponent<Button>().AddListener(() => GoTo(bannerTip));
             banner.AddChild("AdBannerButtonLabel", buttonX, 2, Art.PanelArt.AdBannerButtonW - 40, 56).AddComponent(new Text
             {
-                text = "", fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = shadow,
+                text = "", fontSize = 44, font = TextFont.Display, color = Rgba.White, shadowColor = shadow,
+            });
+            // Between the house's mark and the button: the tip in one line.
+            banner.AddChild("AdBannerTip", -40, 0, 1160, 64).AddComponent(new Text
+            {
+                text = "", fontSize = 48, font = TextFont.Display, color = Rgba.FromBytes(255, 226, 90), shadowColor = shadow,
             });
         }
         else
@@ -143,6 +159,17 @@ internal sealed class AdOverlay : Component
         closeButton.AddListener(Close);
         closeText = close.AddChild("AdCloseText", 0, 2, 70, 70).AddComponent(new Text { text = "X", fontSize = 60, font = TextFont.Display, shadowColor = shadow });
 
+        // A house advertisement's own button, under its tip: it goes where it says.
+        action = card.AddChild(ActionButton, 0, ActionY, 520, 100);
+        if (sprites.Load("button_wide") is { } wide) action.AddComponent(new Image { sprite = wide });
+        else action.AddComponent(new Panel { color = Rgba.FromBytes(30, 150, 80), cornerRadius = 40, outlineColor = Rgba.White, outlineWidth = 3 });
+        action.AddComponent<Button>().AddListener(() => { var tip = fullTip; Close(); GoTo(tip); });
+        tipBody = card.AddChild("AdTipBody", 0, TipBodyY, 1240, TipBodyHeight).AddComponent(new Text
+        {
+            fontSize = 50, font = TextFont.Display, color = Rgba.White, shadowColor = shadow, wordWrap = true, lineSpacing = 1.1f,
+        });
+        actionLabel = action.AddChild("AdActionLabel", 0, 6, 460, 70).AddComponent(new Text { fontSize = 48, font = TextFont.Display, color = Rgba.White, shadowColor = shadow });
+
         full.SetActive(false);
 
         // The video's frames: a sheet "ad_video", or single sprites "ad_video_0", "ad_video_1"...
@@ -157,11 +184,24 @@ internal sealed class AdOverlay : Component
 
     public void SetBanner(bool visible)
     {
-        if (visible && !banner.activeSelf && banner.Find("AdBannerText")?.GetComponent<Text>() is { } t)
-            t.source = Texts.Of(TextId.AdBannerBody);
-        if (visible && !banner.activeSelf && banner.Find("AdBannerButtonLabel")?.GetComponent<Text>() is { } label)
-            label.source = Texts.Of(TextId.AdPlayNow);
+        if (visible && !banner.activeSelf)
+        {
+            // Each showing of the banner brings the next tip.
+            bannerTip = NextTip();
+            foreach (var name in new[] { "AdBannerTip", "AdBannerText" })
+                if (banner.Find(name)?.GetComponent<Text>() is { } t) t.source = Texts.Of(bannerTip.Banner);
+            if (banner.Find("AdBannerButtonLabel")?.GetComponent<Text>() is { } label) label.source = Texts.Of(bannerTip.Button);
+        }
         banner.SetActive(visible);
+    }
+
+    HouseTip NextTip() => HouseTip.All[tipTurn++ % HouseTip.All.Count];
+
+    // The player pressed a house advertisement's button: the menu takes them there if the game can go now.
+    void GoTo(HouseTip tip)
+    {
+        Log.Info($"house advertisement: {tip.Goal}");
+        scene.Services.Get<HouseGoalHandler>()?.Invoke(tip.Goal);
     }
 
     /// <summary>Covers the window with one advertisement; <paramref name="closed"/> runs when the player closes it,
@@ -178,16 +218,22 @@ internal sealed class AdOverlay : Component
         bool isRewarded = what is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
         // The free ball's promotion shows the one ball it earns, never the credits video's "+4000".
         bool freeBall = isRewarded && promise == AdPromise.FreeBall && sprites.Load("ball_free") != null;
-        var artSprite = what switch
-        {
-            AdFormat.Interstitial => sprites.Load("ad_interstitial") ?? sprites.Load("logo"),
-            AdFormat.AppOpen => sprites.Load("logo") ?? sprites.Load("ad_interstitial"),
-            _ => videoFrames.Length > 0 ? videoFrames[0] : sprites.Load("logo"),
-        };
+        // A house advertisement (interstitial, app open) shows one of the game's tips with its picture and button.
+        if (!isRewarded) fullTip = NextTip();
+        var artSprite = isRewarded
+            ? videoFrames.Length > 0 ? videoFrames[0] : sprites.Load("logo")
+            : sprites.Load(fullTip.Picture) ?? sprites.Load("logo");
         art.GetComponent<Image>()!.sprite = artSprite;
-        art.localPosition = new Vector3(0, isRewarded ? RewardedArtY : ArtY, 0);
-        art.size = new Vector2(ArtWidth, isRewarded ? RewardedArtHeight : ArtHeight);
-        body.gameObject.localPosition = new Vector3(0, isRewarded ? -340 : -355, 0);
+        art.localPosition = new Vector3(0, isRewarded ? RewardedArtY : TipArtY, 0);
+        art.size = isRewarded ? new Vector2(ArtWidth, RewardedArtHeight) : new Vector2(TipArtWidth, TipArtHeight);
+        body.gameObject.localPosition = new Vector3(0, -340, 0);
+        action.SetActive(!isRewarded);
+        tipBody.gameObject.SetActive(!isRewarded);
+        if (!isRewarded)
+        {
+            actionLabel.source = Texts.Of(fullTip.Button);
+            tipBody.source = Texts.Of(fullTip.Body);
+        }
         art.SetActive(artSprite != null);
         balls.SetActive(artSprite == null || (isRewarded && videoFrames.Length == 0) || freeBall);
         if (balls.activeSelf && artSprite != null) art.SetActive(false);
@@ -198,19 +244,14 @@ internal sealed class AdOverlay : Component
                 image.sprite = freeBall ? sprites.Load("ball_free") : ballSprites[i];
         }
 
-        title.source = what switch
+        title.source = Texts.Of(what switch
         {
-            AdFormat.AppOpen => Texts.Of(TextId.AdWelcomeBack),
-            AdFormat.Interstitial => "SLOTBINGO",
-            _ => Texts.Of(TextId.AdWatchAndWin),
-        };
-        body.source = Texts.Of(what switch
-        {
-            AdFormat.AppOpen => TextId.AdAppOpenBody,
-            AdFormat.Interstitial => TextId.AdInterstitialBody,
-            _ => freeBall ? TextId.AdFreeBallBody : TextId.AdRewardedBody,
+            AdFormat.AppOpen => TextId.AdWelcomeBack,
+            AdFormat.Interstitial => fullTip.Title,
+            _ => TextId.AdWatchAndWin,
         });
-        body.gameObject.SetActive(true);
+        body.source = Texts.Of(freeBall ? TextId.AdFreeBallBody : TextId.AdRewardedBody);
+        body.gameObject.SetActive(isRewarded);
         tag.source = isRewarded ? Texts.Of(TextId.AdRewarded) : "AD";
         progressBack.SetActive(isRewarded);
         status.gameObject.SetActive(isRewarded);
