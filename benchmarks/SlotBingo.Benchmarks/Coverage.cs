@@ -65,4 +65,63 @@ static class Coverage
                 Math.Sqrt(sq / runs) * 100, unsettled));
         }
     }
+
+    /// <summary>
+    /// <c>precision RUNS P ENGINES [MAXHANDS]</c>: runs played as <c>simulate --precision P --threads ENGINES</c> plays them
+    /// (rounds of 50000 hands over all engines, stopping by <see cref="PrecisionRule"/>; FLOOR=0 in the environment
+    /// stops on the run's own interval alone, as before the rule), and how often the interval each stopped with holds
+    /// the long-run return (RTP, default the 10^9-hand run's 0.99398).
+    /// </summary>
+    public static void Precision(string[] args)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int runs = int.Parse(args[0], inv);
+        double precision = double.Parse(args[1], inv);
+        int engines = int.Parse(args[2], inv);
+        long most = args.Length > 3 ? long.Parse(args[3], inv) : 400_000_000;
+        bool floorOn = Environment.GetEnvironmentVariable("FLOOR") != "0";
+        double truth = double.Parse(Environment.GetEnvironmentVariable("RTP") ?? "0.99398", inv);
+        const int round = 50000;
+        var results = new (Estimate? Ci, long Hands, long Jackpots, bool Stopped)[runs];
+        Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, run =>
+        {
+            var slots = new Slot[engines];
+            var stats = new SimulationStats[engines];
+            var sims = new PayoutSimulator[engines];
+            for (int k = 0; k < engines; k++)
+            {
+                slots[k] = new Slot(Xoshiro256StarStar.ForStream(9000 + (ulong)run, k), new SystemClock(), new InMemoryPreferences());
+                slots[k].Init();
+                slots[k].SetSimulator(true);
+                stats[k] = new SimulationStats();
+                sims[k] = new PayoutSimulator(slots[k], _ => { }, uint.MaxValue) { observer = stats[k] };
+            }
+            for (long total = round; total <= most; total += round)
+            {
+                for (int k = 0; k < engines; k++)
+                {
+                    long share = total / engines + (k < total % engines ? 1 : 0);
+                    while (slots[k].data.hands < share)
+                        sims[k].Step();
+                }
+                var whole = slots.Select(x => new SimulationStats.Batch(x.data.hands, x.data.creditIn, x.data.creditOut,
+                    x.data.hands - x.data.noPrizeHand, x.data.bonusCount, x.data.creditOutBonus, x.data.creditOutJackpot)).ToList();
+                var sum = whole.Aggregate((a, b) => a.Plus(b));
+                var ci = BatchMeans.Interval(stats.Select(x => (IReadOnlyList<SimulationStats.Batch>)x.batches).ToList(), whole, BatchMeans.Return, BatchMeans.Return(sum));
+                double screens = slots.Sum(x => (double)x.screenCount) / sum.Hands;
+                double floor = floorOn ? PrecisionRule.JackpotSdFloor(SlotModel.Shipped, 20, 1, screens) : 0;
+                bool stop = PrecisionRule.Enough(ci, sum.Hands, floor, precision);
+                if (stop || total + round > most)
+                {
+                    results[run] = (ci, sum.Hands, slots.Sum(x => (long)x.data.jackpotCount), stop);
+                    break;
+                }
+            }
+        });
+        int held = results.Count(r => r.Ci is { } c && c.Low <= truth && truth <= c.High);
+        var hands = results.Select(r => r.Hands).Order().ToArray();
+        Console.WriteLine(string.Format(inv, "{0} runs to ±{1} points on {2} engines ({3}): held {4}/{0} = {5:0.0}%; stopped {6}; hands median {7}, least {8}; "
+            + "runs stopped before any jackpot {9}", runs, precision, engines, floorOn ? "with the jackpot's floor" : "own interval only", held,
+            100.0 * held / runs, results.Count(r => r.Stopped), hands[runs / 2], hands[0], results.Count(r => r.Jackpots == 0)));
+    }
 }

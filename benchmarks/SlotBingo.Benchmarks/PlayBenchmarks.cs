@@ -74,6 +74,11 @@ public static class Program
             Coverage.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "precision")
+        {
+            Coverage.Precision(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 

@@ -134,6 +134,22 @@ public class ParStatsTests
         Assert.InRange(stats.lineHits[prizeId], expected - 4 * Math.Sqrt(expected), expected + 4 * Math.Sqrt(expected));
     }
 
+    // A run that saw no jackpot measures an SD of about 3 stakes and would stop after a million hands at ±0.5 points;
+    // the jackpot's floor (about 16.5 stakes at twenty lines) holds it until some 4 × 10^7.
+    [Theory]
+    [InlineData(20, 1_000_000, false)]
+    [InlineData(20, 20_000_000, false)]
+    [InlineData(20, 50_000_000, true)]
+    [InlineData(19, 1_000_000, true)] // no jackpot below twenty lines: the run's own interval decides
+    public void A_precision_run_stops_only_past_the_jackpot_s_floor(int lines, long hands, bool stops)
+    {
+        double floor = PrecisionRule.JackpotSdFloor(SlotModel.Shipped, lines, 1, 1.17);
+        Assert.InRange(floor, lines == 20 ? 14 : 0, lines == 20 ? 18 : 0);
+        var narrow = new Estimate(0.99, 0.988, 0.992, 20, 10000, 0, Settled: true, Replications: true);
+        Assert.Equal(stops, PrecisionRule.Enough(narrow, hands, floor, 0.5));
+        Assert.False(PrecisionRule.Enough(narrow with { Settled = false }, hands, floor, 0.5));
+    }
+
     [Fact]
     public void A_cell_s_chances_over_every_icon_and_the_safe_add_up_to_one()
     {

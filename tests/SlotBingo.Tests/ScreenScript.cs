@@ -20,6 +20,9 @@ public sealed class ScreenScript(ulong seed) : IRandomSource
     /// <summary>Draws not yet taken by the rules.</summary>
     public int Pending => draws.Count;
 
+    /// <summary>Forgets the draws not yet taken: the rules go on from the seeded generator.</summary>
+    public void Clear() => draws.Clear();
+
     public ScreenScript Screen(string rows)
     {
         var r = rows.Split(' ');

@@ -185,7 +185,7 @@ public static class SimulateRunner
                 continue;
             checkedAt = d.hands;
             var result = engine.Result(withBatches: false);
-            if (PreciseEnough([engine.Stats!.batches], [result], p))
+            if (PreciseEnough(s, [engine.Stats!.batches], [result], p))
             {
                 // The lines a run of exactly these hands ends with: the progress line and the closing line.
                 stopped = true;
@@ -202,12 +202,13 @@ public static class SimulateRunner
     }
 
     // The return's interval as the report computes it, from the batches and counters so far.
-    static bool PreciseEnough(IReadOnlyList<IReadOnlyList<SimulationStats.Batch>> batches, List<EngineResult> engines, double precision)
+    static bool PreciseEnough(SimulateSettings s, IReadOnlyList<IReadOnlyList<SimulationStats.Batch>> batches, List<EngineResult> engines, double precision)
     {
         var totals = engines.Select(e => e.Total).ToList();
         var all = totals.Aggregate((a, b) => a.Plus(b));
-        return BatchMeans.Interval(batches, totals, BatchMeans.Return, BatchMeans.Return(all)) is { Settled: true } e
-            && e.HalfWidth * 100 <= precision;
+        long screens = engines.Sum(e => e.Screens);
+        double floor = PrecisionRule.JackpotSdFloor(s.Model, s.Lines, s.Bet, all.Hands == 0 ? 0 : (double)screens / all.Hands);
+        return PrecisionRule.Enough(BatchMeans.Interval(batches, totals, BatchMeans.Return, BatchMeans.Return(all)), all.Hands, floor, precision);
     }
 
     // One engine's counters at one round, and the batches it completed since the round before.
@@ -305,7 +306,7 @@ public static class SimulateRunner
             bool last = r == rounds;
             if (s.Precision is { } p && target % Round == 0 && !last)
             {
-                if (PreciseEnough(batchesSoFar, results, p))
+                if (PreciseEnough(s, batchesSoFar, results, p))
                 {
                     Volatile.Write(ref stopRound, r);
                     stopped = true;
@@ -316,7 +317,7 @@ public static class SimulateRunner
             {
                 final = results.Select((e, k) => e.WithBatches(batchesSoFar[k])).ToList();
                 if (!stopped)
-                    stopped = s.Precision == null || (s.Precision is { } q && PreciseEnough(batchesSoFar, results, q));
+                    stopped = s.Precision == null || (s.Precision is { } q && PreciseEnough(s, batchesSoFar, results, q));
                 break;
             }
             Volatile.Write(ref consumed, r);

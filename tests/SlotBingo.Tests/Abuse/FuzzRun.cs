@@ -9,7 +9,8 @@ namespace SlotBingo.Tests.Abuse;
 /// A seeded run of random presses and keys on the whole scene, at random moments and with random frame times,
 /// checking after every step what a player must always be able to trust: the credit is the start less what was
 /// wagered plus what was paid and topped up; every payment is at most what its hand's stake entitled (lines from
-/// the pay table at the hand's bet, the jackpot from the pool, the card from its patterns at the hand's bet, a free
+/// the pay table at the hand's bet, the jackpot from the pool, the card from its patterns (worked out here from the card's
+/// numbers and the balls drawn) at the hand's bet, a free
 /// ball only the rise of the card); a stake press while a hand is shown changes nothing; the jackpot pool stays at
 /// or above its floor, one screen is shown, and no timed panel stays up longer than its timer allows. A broken check throws <see cref="FuzzFailure"/>
 /// naming the seed and the step, which replay exactly.
@@ -31,8 +32,8 @@ public sealed class FuzzRun
 
     const double MaxFrame = 0.25;
     // Keys a player can press; modifiers reach the game only with another key. F9 is left out: it opens the
-    // payout simulator, a designer's tool that plays a million hands on the player's own rules object with
-    // saving switched off, so the credit in memory means nothing after it.
+    // payout simulator, a designer's tool whose runs of a million hands on an engine of its own would take up
+    // the run's time and take PLAY away from the table.
     static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Control or Key.Shift or Key.Alt or Key.F9)).ToArray();
 
     readonly ulong seed;
@@ -68,15 +69,22 @@ public sealed class FuzzRun
     static readonly Key[] TableKeys = [Key.Space, Key.Enter, Key.Up, Key.Plus, Key.Down, Key.Minus, Key.M, Key.C, Key.Left, Key.Right, Key.Y, Key.N];
 
     readonly Key[] keys;
-    readonly bool table;
+    readonly bool table, forced;
+    /// <summary>Screens of five of the top icon, and bonuses whose card ends one ball short, put into the rules' stream.</summary>
+    public int ForcedJackpotScreens { get; private set; }
+    public int ForcedNearMisses { get; private set; }
 
     /// <param name="table">Presses and keys of the game screen and the advertisements alone: many more hands, bonuses
     /// and free balls in a run, each with presses at every moment, for the payment bound.</param>
-    public FuzzRun(GameRig rig, ulong seed, bool table = false)
+    /// <param name="forced">Now and then at rest, puts into the rules' stream a screen with the jackpot, or a bonus
+    /// on a card whose frame its balls leave one short (the free ball's offer): the paths a run of ordinary hands
+    /// reaches once in a million hands or not at all.</param>
+    public FuzzRun(GameRig rig, ulong seed, bool table = false, bool forced = false)
     {
         this.rig = rig;
         this.seed = seed;
         this.table = table;
+        this.forced = forced;
         rnd = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
         var scene = rig.Host.Scene;
         // Every button of every screen, the advertisements' and the desktop's overlays among them.
@@ -120,9 +128,42 @@ public sealed class FuzzRun
         return this;
     }
 
+    // A card numbered 1 to 15 by cell, and a ball order with eleven cells of the frame first, then the three inner
+    // cells of the middle row, then the frame's last cell: 11 to 13 balls leave the frame one short.
+    static readonly byte[] ForcedCard = [.. Enumerable.Range(1, 15).Select(n => (byte)n)];
+    static readonly byte[] NearMissOrder = [1, 2, 3, 4, 5, 6, 10, 11, 12, 14, 15, 7, 8, 9, 13];
+
+    void Force(StringBuilder sb)
+    {
+        var slot = rig.Slot;
+        if (!slot.CanChangeStake || slot.data.state != SlotState.BET || rig.Random.Pending > 0 || !rig.Parts.mainCtrl.screenMainGame.activeSelf)
+            return;
+        bool jackpot = rnd.Next(2) == 0;
+        if (!jackpot && !slot.SetCard(ForcedCard, NearMissOrder))
+            return;
+        // Four safes give 12 to 15 balls: 12 and 13 leave the frame one short, with the free ball's offer.
+        rig.Random.Screen(jackpot ? "00000 11111 00000" : "99949 12121 23232");
+        // Played at once: a card change or anything else the rules drew first would take the script's draws.
+        uint hands = slot.data.hands;
+        rig.Host.Scene.TryPressButton(rig.Host.Object("btnPlay"), out _);
+        if (slot.data.hands == hands)
+        {
+            rig.Random.Clear();
+            return;
+        }
+        if (jackpot) ForcedJackpotScreens++;
+        else ForcedNearMisses++;
+        sb.Append(jackpot ? "a jackpot screen played, " : "a bonus one ball short played, ");
+    }
+
     string Act()
     {
         var sb = new StringBuilder();
+        if (forced && rnd.Next(40) == 0)
+            Force(sb);
+        // The free ball's offer is answered yes more often than a random press would.
+        if (forced && rig.Shown("intersRewarededObj") && rnd.Next(3) == 0)
+            sb.Append(rig.Host.Scene.TryPressButton(rig.Host.Object("offerYes"), out _) ? "yes to the offer, " : "");
         int roll = rnd.Next(100);
         // Most advertisements are watched to their end, the only way to a reward; the others are pressed at.
         if (adShownFor > 0 && watchingAd && adShownFor < AdOverlay.RewardedDuration + 1) roll = 99;
@@ -223,7 +264,35 @@ public sealed class FuzzRun
     // The stake of the hand on the table, as the run saw it when the hand was played, and the card prize it was paid.
     ushort handBet, handLines;
     int cardUnitsPaid;
-    static readonly int[] CardPrizes = [0, 50, 200, 300, 500, 1000];
+    // The card's patterns as the help draws them, largest first, from its layout: cell j in row j / 5, column j % 5.
+    static int Row(int r) => 0x1F << (5 * r);
+    static int Cells(params int[] cells) => cells.Sum(c => 1 << c);
+    static readonly (int Mask, int Pays)[] CardPatterns =
+    [
+        (Row(0) | Row(1) | Row(2), 1000),            // full card
+        (Row(0) | Row(2) | Cells(5, 9), 500),       // frame
+        (Row(1) | Cells(0, 4, 10, 14), 300),        // middle row and the four corners
+        (Row(0) | Row(2), 200), (Row(0) | Row(1), 200), (Row(1) | Row(2), 200), // two rows
+        (Row(0), 50), (Row(1), 50), (Row(2), 50),   // one row
+    ];
+
+    // A pattern inside the patterns already paid adds nothing: a full card pays once.
+    static int CardPays(ReadOnlySpan<byte> card, ReadOnlySpan<byte> balls, int drawn)
+    {
+        int marks = 0;
+        for (int j = 0; j < 15; j++)
+            if (balls[..drawn].Contains(card[j])) marks |= 1 << j;
+        int paid = 0, prize = 0;
+        foreach (var (mask, pays) in CardPatterns)
+        {
+            if ((marks & mask) == mask && (mask & ~paid) != 0)
+            {
+                paid |= mask;
+                prize += pays;
+            }
+        }
+        return prize;
+    }
 
     /// <summary>Every credit paid since the last check is at most what the hand's own stake entitled.</summary>
     void CheckPayments()
@@ -247,8 +316,9 @@ public sealed class FuzzRun
             throw Fail($"lines paid {line} where the hand's screen at bet {handBet} on {handLines} lines entitles {(newHand ? lineUnits * handBet : 0)}");
         if (jackpot != 0 && (!newHand || !jackpotLine || jackpot > poolBefore / 100))
             throw Fail($"jackpot paid {jackpot} with a pool of {poolBefore / 100} credits and {(jackpotLine ? "a" : "no")} jackpot line");
-        int prize = d.bingoData.prize;
-        if (!CardPrizes.Contains(prize)) throw Fail($"card prize {prize} is no prize of the card");
+        // The card's prize from its numbers and the balls drawn, by the patterns the help shows, not the rules' own evaluation.
+        int prize = CardPays(d.cardNum, d.balls, d.bingoData.ballCount);
+        if (prize != d.bingoData.prize) throw Fail($"the card shows a prize of {d.bingoData.prize} where its {d.bingoData.ballCount} balls make {prize}");
         if (card != 0)
         {
             if (card < 0 || card > (long)(prize - cardUnitsPaid) * handBet)
