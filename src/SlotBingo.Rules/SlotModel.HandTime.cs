@@ -9,8 +9,9 @@ public sealed partial class SlotModel
     /// Most random draws a hand may take on average, at any lines and credit band: the screens it draws before the
     /// acceptance rule keeps one, times the draws of a screen (a reel's middle cell is drawn again while it equals
     /// the cell above or below it, so an icon with nearly all the weight makes every reel draw for long). The
-    /// shipped tables take about 33 (1.2 screens of 27 draws), every threshold at 100 on them about 900; a hand at
-    /// the limit takes well under a millisecond.
+    /// shipped tables take about 33 (1.2 screens of 27 draws), every threshold at 100 on them about 900. A hand at
+    /// the limit takes well under a tenth of a millisecond, so even the payout simulator panel's thousands of
+    /// hands a frame leave the window answering.
     /// </summary>
     public const double MaxDrawsPerHand = 20_000;
 
