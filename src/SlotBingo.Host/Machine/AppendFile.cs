@@ -55,6 +55,13 @@ public sealed class AppendFile : IDisposable
             {
                 kind = SafeFile.KindOf(path);
             }
+            catch (UnauthorizedAccessException) when (attempt == 0 && SafeFile.KindOf(path) == FileKind.Regular)
+            {
+                // Another user's file in the game's folder (a game once run as root): moved out of the way like the rest.
+                if (SafeFile.SetAside(path) is not { } moved) throw;
+                setAside = $"{LogText.Quote(path)} was a file this user may not write; set aside as {LogText.Quote(moved)}";
+                continue;
+            }
             if (kind is FileKind.Missing or FileKind.Regular) kind = FileKind.Other;   // swapped back meanwhile: try again
             else if (SafeFile.SetAside(path) is { } aside)
                 setAside = $"{LogText.Quote(path)} was {SafeFile.Describe(kind)}, not a file of the game's own; set aside as {LogText.Quote(aside)}";

@@ -70,7 +70,11 @@ public sealed class ProfileLock : IDisposable
                         case Posix.ELOOP: kind = FileKind.Link; break;
                         case Posix.EISDIR: kind = FileKind.Directory; break;
                         case Posix.ENXIO: kind = FileKind.Other; break;
-                        case Posix.EROFS or Posix.EACCES or Posix.EPERM: return TakeReadOnly(folder, path);
+                        case Posix.EROFS: return TakeReadOnly(folder, path);
+                        // A lock file this user may not open (another user's, left by a game run as root) is set
+                        // aside when the folder takes new files; a folder that takes none is read-only.
+                        case Posix.EACCES or Posix.EPERM when attempt > 0 || !TakesNewFiles(folder): return TakeReadOnly(folder, path);
+                        case Posix.EACCES or Posix.EPERM: kind = FileKind.Other; break;
                         default: throw Posix.Error(path, errno);
                     }
                 }
@@ -106,6 +110,19 @@ public sealed class ProfileLock : IDisposable
         }
     }
 
+    static bool TakesNewFiles(string folder)
+    {
+        try
+        {
+            SafeFile.ProbeFolder(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     // Two games may find the same FIFO at once: the one that sets it aside must not then set aside the lock file
     // the other has just made and locked. So the folder is locked while the name is looked at again and moved;
     // a regular file is never moved. The wait is short: a folder lock held longer is someone else's doing.
@@ -119,9 +136,15 @@ public sealed class ProfileLock : IDisposable
             Thread.Sleep(25);
         }
         var kind = SafeFile.KindOf(path);
-        if (kind is FileKind.Missing or FileKind.Regular) return null;
+        if (kind == FileKind.Missing || kind == FileKind.Regular && !Unopenable(path)) return null;
         var aside = SafeFile.SetAside(path) ?? throw new IOException($"{path} is {SafeFile.Describe(kind)}, not a regular file, and cannot be set aside");
-        return $"{LogText.Quote(path)} was {SafeFile.Describe(kind)}, not the game's lock file; set aside as {LogText.Quote(aside)}";
+        return $"{LogText.Quote(path)} was {(kind == FileKind.Regular ? "a file this user may not open" : SafeFile.Describe(kind))}, not the game's lock file; set aside as {LogText.Quote(aside)}";
+    }
+
+    static bool Unopenable(string path)
+    {
+        using var h = Posix.OpenForLocking(path, out int errno);
+        return h.IsInvalid && errno is Posix.EACCES or Posix.EPERM;
     }
 
     // Nothing can be made in the folder: nothing will be saved either. A lock file already there still keeps a
