@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace SlotBingo.Host;
+namespace SlotBingo.Host.Machine;
 
 /// <summary>
 /// A second start's request that the game already running on the profile bring its window forward: an empty
