@@ -35,9 +35,36 @@ internal sealed class PngChartRenderer : ClippingRenderContext, IDisposable
         RendersToScreen = false;
     }
 
-    /// <summary>A context that only measures text, with the fonts the PNG draws with: given to the SVG writer, it
-    /// lays the SVG out as the PNG is.</summary>
-    public static PngChartRenderer Measurer() => new(1, 1, OxyColors.White);
+    // Font size per size asked of the rasterizer: 1 for the PNG, whose text is drawn as it is measured.
+    double measureScale = 1;
+
+    /// <summary>A context that only measures text, with the fonts the PNG draws with, for the SVG writer. An SVG's
+    /// font-size is the font's em, where the rasterizer's size is the height from its ascent to its descent (1.16 em
+    /// for DejaVu Sans): measured at the size the SVG viewer draws, the legends' boxes hold their words.</summary>
+    public static PngChartRenderer Measurer() => new(1, 1, OxyColors.White) { measureScale = EmHeight(FontFiles.Regular) };
+
+    // The font's ascent less its descent, in ems, from its 'head' and 'hhea' tables; 1 when it cannot be read.
+    static double EmHeight(byte[]? font)
+    {
+        if (font == null || font.Length < 12)
+            return 1;
+        int U16(int at) => at + 2 <= font.Length ? font[at] << 8 | font[at + 1] : 0;
+        int S16(int at) => (short)U16(at);
+        int tables = U16(4), unitsPerEm = 0, ascent = 0, descent = 0;
+        for (int t = 0; t < tables; t++)
+        {
+            int entry = 12 + 16 * t;
+            if (entry + 16 > font.Length)
+                break;
+            string tag = System.Text.Encoding.ASCII.GetString(font, entry, 4);
+            int offset = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(entry + 8, 4));
+            if (tag == "head")
+                unitsPerEm = U16(offset + 18);
+            else if (tag == "hhea")
+                (ascent, descent) = (S16(offset + 4), S16(offset + 6));
+        }
+        return unitsPerEm > 0 && ascent - descent > 0 ? (double)(ascent - descent) / unitsPerEm : 1;
+    }
 
     /// <summary>Renders <paramref name="model"/> at the given size in pixels and writes it to <paramref name="path"/> as PNG.</summary>
     public static void Export(PlotModel model, string path, int width, int height)
@@ -223,7 +250,7 @@ internal sealed class PngChartRenderer : ClippingRenderContext, IDisposable
         var lines = text.Split('\n');
         double widest = 0;
         foreach (var line in lines)
-            widest = Math.Max(widest, Glyphs(line, fontSize, fontWeight >= 600) is { } img ? img.width / (double)Scale : 0);
+            widest = Math.Max(widest, Glyphs(line, fontSize * measureScale, fontWeight >= 600) is { } img ? img.width / (double)Scale : 0);
         return new OxySize(widest, lines.Length * fontSize * 1.2);
     }
 

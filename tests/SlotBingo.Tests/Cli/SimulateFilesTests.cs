@@ -156,6 +156,16 @@ public sealed class SimulateFilesTests : IDisposable
         }
     }
 
+    // An SVG's font-size is the font's em: ten digits of DejaVu Sans at 100 px are 10 × 1303 / 2048 em = 636 px wide
+    // wherever the SVG is drawn. Measured at the rasterizer's size (ascent to descent) they came out 16% narrower,
+    // and librsvg cut the legends' last letters off.
+    [Fact]
+    public void The_svg_is_laid_out_with_the_font_s_own_widths()
+    {
+        using var measurer = PngChartRenderer.Measurer();
+        Assert.InRange(measurer.MeasureText("0000000000", "DejaVu Sans", 100).Width, 626, 646);
+    }
+
     // A folder that cannot be written is said at once, before a long run is played for nothing.
     [Fact]
     public void A_folder_that_cannot_be_written_is_refused_before_the_run()
