@@ -32,6 +32,12 @@ public class ImpossibleStateTests(ITestOutputHelper output)
             "PJACKPOT1"
         },
         {
+            "a pool line set aside beside a credit (the credit went back to 6000)",
+            "PCREDIT=12345 PJACKPOT1=lots",
+            "PCREDIT=12345 PJACKPOT1=10000000",
+            "PJACKPOT1"
+        },
+        {
             "a credit beyond 32 bits (it was dropped for 6000)",
             "PCREDIT=2147483648 PJACKPOT1=20000000",
             "PCREDIT=1000000000 PJACKPOT1=20000000",
