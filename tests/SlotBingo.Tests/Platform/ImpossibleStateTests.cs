@@ -94,11 +94,17 @@ public class ImpossibleStateTests(ITestOutputHelper output)
     }
 
     [GameWindowTheory]
-    [InlineData("kill")]
-    public void A_second_game_on_a_profile_in_use_says_so_leaves_the_first_alone_and_a_killed_one_frees_it(string how)
+    [InlineData("kill", "nothing")]
+    // What stands at the lock file's name is set aside by the first game: it never lets a second one in.
+    [InlineData("kill", "a folder")]
+    [InlineData("kill", "a FIFO")]
+    public void A_second_game_on_a_profile_in_use_says_so_leaves_the_first_alone_and_a_killed_one_frees_it(string how, string atLock)
     {
         using var p = new TempProfile();
         Forge(p.PrefsFile, ["PCREDIT=2468", "PJACKPOT1=20000000"]);
+        var lockFile = Path.Combine(p.Folder, ProfileLock.FileName);
+        if (atLock == "a folder") Directory.CreateDirectory(Path.Combine(lockFile, "inside"));
+        if (atLock == "a FIFO") Hostile.Fifo(lockFile);
         var prefs = File.ReadAllBytes(p.PrefsFile);
         var log = Path.Combine(p.Folder, "slotbingo.log");
         using var first = Game.Start(p.Folder, ["--frames", "100000"]);
