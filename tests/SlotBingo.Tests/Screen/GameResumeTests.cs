@@ -56,6 +56,11 @@ public class GameResumeTests
         Assert.Equal((d.credit - d.slotPrize).ToString(), rig.Text("txtCredit"));
         for (int k = 0; k < 15; k++)
             Assert.Equal(k < d.bingoData.ballCount, rig.Ball(k).bingoTrack != null);
+        // Where the first run's balls came to rest.
+        first.Host.Seconds(8);
+        rig.Host.Seconds(8);
+        for (int k = 0; k < d.bingoData.ballCount; k++)
+            Assert.Equal(first.Ball(k).gameObject.localPosition, rig.Ball(k).gameObject.localPosition);
         Assert.Equal(stored, rig.Prefs.GetInt(PreferenceKeys.Credit, -1));
 
         rig.OpenAll();
