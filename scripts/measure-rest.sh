@@ -74,7 +74,9 @@ fresh_profile() {
 
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 rss_mb() { awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "/proc/$1/status"; }
-hands_played() { grep -c '"spin_count"' "$1/events.jsonl" 2>/dev/null || echo 0; }
+# count PATTERN FILE: the lines that match, 0 when none or no file.
+count() { local n; n=$(grep -c -- "$1" "$2" 2>/dev/null) || true; echo "${n:-0}"; }
+hands_played() { count '"spin_count"' "$1/events.jsonl"; }
 
 # start NAME ARGS...: starts the game on a fresh profile (in $profile), sets $pid and $wid once its window is up.
 start() {
@@ -106,7 +108,7 @@ key() { xdotool key --window "$wid" "$1" >/dev/null 2>&1 || true; sleep "${2:-1.
 
 # Every screen once, by keys (each press is logged, so the log tells which were seen), then rest on the menu.
 tour() {
-  start tour play --screen credits
+  start tour play --screen credits --verbose     # the keys are logged as debug lines
   sleep 4
   key Escape 3                                    # the credits shop's back: the menu
   key h 2; for _ in 1 2 3 4 5 6 7 8; do key Right 1; done; key Escape 3   # the help's pages, back to the menu
@@ -115,7 +117,7 @@ tour() {
   key h 2; key Escape 3                           # the help from the table, back to it
   key Escape 3                                    # the menu
   alive tour
-  echo "$(sample tour) $(grep -c ' key ' "$profile/slotbingo.log" 2>/dev/null || echo 0)"
+  echo "$(sample tour) $(count ' key ' "$profile/slotbingo.log")"
   stop
 }
 
@@ -146,7 +148,7 @@ frame_stats() {
   [ "$w" != 1280 ] && [ -n "$wid" ] && xdotool windowsize "$wid" "$w" "$h" >/dev/null 2>&1
   wait "$p" || true
   grep '^frames' "$work/frames-$label.out" | sed "s/^/  $label: /"
-  echo "    hands $(hands_played "$profile"), bonuses opened $(grep -c bonus_count "$profile/events.jsonl" 2>/dev/null || echo 0)"
+  echo "    hands $(hands_played "$profile"), bonuses opened $(count bonus_count "$profile/events.jsonl")"
 }
 
 {

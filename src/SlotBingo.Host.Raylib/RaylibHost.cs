@@ -28,6 +28,10 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// changed into a kept layer (for comparing the two).</summary>
     public bool NoLayer { get; init; }
 
+    /// <summary>Keep the pictures at their full size on the graphics card whatever the window's size, instead of
+    /// at the window's own scale (for screenshots of the whole work area, which show them at full size).</summary>
+    public bool FullScaleArt { get; init; }
+
     /// <summary>Give every sprite its own texture instead of packing them into atlases (for comparing the two).</summary>
     public bool SeparateTextures { get; init; }
 
@@ -149,8 +153,9 @@ public static class RaylibHost
         var dpi = R.GetWindowScaleDPI();
         Log.Debug($"window: {R.GetScreenWidth()}x{R.GetScreenHeight()}, drawn at {R.GetRenderWidth()}x{R.GetRenderHeight()} pixels (scale {dpi.X:0.##})");
         var fonts = new FontSet(gpu: true);
-        var atlas = new SpriteAtlas { Separate = options.SeparateTextures };
-        atlas.Preload(scene.Sprites.All); // the game's pictures go to the graphics card once, and leave memory
+        var atlas = new SpriteAtlas { Separate = options.SeparateTextures, FullScale = options.FullScaleArt };
+        // The game's pictures go to the graphics card at the window's scale, and leave memory.
+        atlas.Rescale(TexelScale(Letterbox.For(window.Width, window.Height), window), scene.Sprites.All);
         var renderer = new SceneRenderer(fonts, atlas);
         var capture = new RaylibFrameCapture(scene, renderer, options.Background) { keepTarget = options.ViaRenderTexture };
         var copier = new RaylibSpriteCopier(atlas);
@@ -273,6 +278,12 @@ public static class RaylibHost
             }
             window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             var box = Letterbox.For(window.Width, window.Height);
+            // A larger window paints its pictures again at its own scale (and a much smaller one lets texels go).
+            if (renderer.Atlas.Rescale(TexelScale(box, window), scene.Sprites.All))
+            {
+                renderer.ReleaseLayer();
+                Log.Debug($"pictures stored at {renderer.Atlas.Scale:0.###} of their size: {renderer.Atlas.Describe()}");
+            }
 
             // Without a window manager the window may never get focus: only a focus once had can be lost.
             bool focused = R.IsWindowFocused(), minimised = R.IsWindowMinimized();
@@ -415,6 +426,10 @@ public static class RaylibHost
     }
 
     static unsafe nint WindowHandle() => (nint)R.GetWindowHandle();
+
+    // Window pixels per work-area unit: raylib draws a screen of twice the density at twice the pixels.
+    static float TexelScale(Letterbox box, WindowEvents window) =>
+        box.scale * Math.Max(1f, R.GetRenderWidth() / (float)Math.Max(1, window.Width));
 
     internal static Color ToColor(Rgba c) => new(
         (byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),

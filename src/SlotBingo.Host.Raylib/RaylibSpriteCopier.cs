@@ -20,6 +20,8 @@ public sealed unsafe class RaylibSpriteCopier : ITextureCopier
     /// <summary>The sprite's pixels as drawn, rows from the top; none for a sprite without pixels or without a window.</summary>
     public RgbaImage? Copy(Sprite source)
     {
+        // A picture that can be made again is copied from its own pixels, at full size (its texture may be smaller).
+        if (source.CanRemake && source.image is { } own) return own;
         if (!windowOpen || atlas.Get(source) is not { } e) return null;
         int w = source.width, h = source.height;
         // the texture may hold only the visible part of the picture: it goes back to its place in the whole

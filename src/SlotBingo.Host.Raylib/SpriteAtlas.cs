@@ -30,12 +30,64 @@ public sealed class SpriteAtlas : IDisposable
     /// A sprite's place: the texture, the source rectangle in texels, and the part of the sprite's rectangle that
     /// the source covers, as fractions from its top-left corner (0, 0, 1, 1 when nothing was cut off).
     /// </summary>
-    public readonly record struct Entry(Texture2D texture, Rectangle source, float left = 0, float top = 0, float right = 1, float bottom = 1);
+    public readonly record struct Entry(Texture2D texture, Rectangle source, float left = 0, float top = 0, float right = 1, float bottom = 1)
+    {
+        /// <summary>Stored at the window's scale (a picture that can be made again), so uploaded afresh when that grows.</summary>
+        public bool scaled { get; init; }
+    }
 
     sealed class Page
     {
         public Texture2D texture;
         public int x, y, shelfHeight;
+        public bool scaled;
+    }
+
+    /// <summary>
+    /// Texels per picture pixel of the pictures that can be made again (the game's painted art): the window's own
+    /// scale, at most 1. A 1280 x 720 window shows the 1920 x 1080 work area at two thirds, so its pictures hold
+    /// under half the texels, and look as they would drawn from the whole picture (each texel the average of the
+    /// pixels it covers, rather than the few that bilinear filtering picks). 0 until the first <see cref="Rescale"/>.
+    /// </summary>
+    public float Scale { get; private set; }
+
+    /// <summary>Keep every picture at its full size whatever the window's (screenshots of the work area).</summary>
+    public bool FullScale { get; init; }
+
+    /// <summary>
+    /// Stores the pictures at <paramref name="scale"/> (rounded up to a sixteenth, at most 1): the first call
+    /// uploads <paramref name="sprites"/> as <see cref="Preload"/> does; later, when the scale grew, or fell below
+    /// three quarters of the one stored, every picture stored at the old scale leaves the graphics card and these
+    /// are uploaded again at the new one (the rest as they are drawn). True when it uploaded.
+    /// </summary>
+    public bool Rescale(float scale, IEnumerable<Sprite> sprites)
+    {
+        scale = FullScale ? 1 : Math.Clamp(MathF.Ceiling(scale * 16 - 0.01f) / 16, 1f / 16, 1);
+        if (Scale > 0 && scale <= Scale && scale >= Scale * 0.75f) return false;
+        var first = Scale == 0;
+        Scale = scale;
+        if (!first)
+        {
+            foreach (var p in pages.Where(p => p.scaled).ToList())
+            {
+                R.UnloadTexture(p.texture);
+                pages.Remove(p);
+            }
+            foreach (var r in remakeable)
+            {
+                entries.Remove(r.sprite);
+                if (own.Remove(r.entry.texture.Id, out var t)) R.UnloadTexture(t);
+            }
+            remakeable.Clear();
+            remakeableBytes = 0;
+            var drop = new List<Sprite>();
+            foreach (var (sprite, e) in entries)
+                if (e is Entry { scaled: true }) drop.Add(sprite);
+            foreach (var sprite in drop) entries.Remove(sprite);
+            preloaded = false;
+        }
+        Preload(sprites);
+        return true;
     }
 
     /// <summary>Bytes of large textures of sprites that can remake their pixels kept on the GPU at most (those drawn
@@ -149,9 +201,10 @@ public sealed class SpriteAtlas : IDisposable
             return null;
         }
         bool large = Separate || img.width > MaxPacked || img.height > MaxPacked;
+        bool scaled = sprite.CanRemake && Scale is > 0 and < 1;
         bool remake = large && sprite.CanRemake;
         var transient = !remake && preloaded && img.width * img.height >= TransientOwnTexture;
-        var made = Upload(img, transient || remake);
+        var made = Upload(scaled ? Downscale(img, Scale) : img, transient || remake, scaled);
         if (remake)
         {
             var r = new Remakeable(sprite, made, 4L * (long)made.source.Width * (long)made.source.Height) { lastFrame = frame };
@@ -162,9 +215,8 @@ public sealed class SpriteAtlas : IDisposable
         }
         else
         {
+            // A picture that can be made again keeps the way to make it (the file it is read from), for a larger window.
             entries.AddOrUpdate(sprite, transient ? new OwnTexture(this, made) : made);
-            // A picture packed into an atlas stays there until the window closes.
-            if (!transient) sprite.ReleaseSource();
         }
         sprite.ReleasePixels();
         return made;
@@ -184,7 +236,7 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    Entry Upload(RgbaImage img, bool transient)
+    Entry Upload(RgbaImage img, bool transient, bool scaled)
     {
         Uploaded++;
         UploadedBytes += 4L * img.width * img.height;
@@ -195,21 +247,92 @@ public sealed class SpriteAtlas : IDisposable
         {
             var t = ToTexture(Crop(img, x0, y0, w, h, 0, Scratch(w * h * 4)), w, h);
             own[t.Id] = t;
-            return new Entry(t, new Rectangle(0, 0, w, h), left, top, right, bottom);
+            return new Entry(t, new Rectangle(0, 0, w, h), left, top, right, bottom) { scaled = scaled };
         }
         int pw = w + 2, ph = h + 2;
-        var page = pages.Count > 0 ? pages[^1] : null;
+        var page = pages.LastOrDefault(p => p.scaled == scaled);
         if (page != null && page.x + pw > AtlasSize) { page.x = 0; page.y += page.shelfHeight; page.shelfHeight = 0; }
         if (page == null || page.y + ph > AtlasSize)
         {
-            page = new Page { texture = NewAtlas() };
+            page = new Page { texture = NewAtlas(), scaled = scaled };
             pages.Add(page);
         }
         UpdatePart(page.texture, page.x, page.y, pw, ph, Crop(img, x0, y0, w, h, 1, Scratch(pw * ph * 4)));
-        var entry = new Entry(page.texture, new Rectangle(page.x + 1, page.y + 1, w, h), left, top, right, bottom);
+        var entry = new Entry(page.texture, new Rectangle(page.x + 1, page.y + 1, w, h), left, top, right, bottom) { scaled = scaled };
         page.x += pw;
         page.shelfHeight = Math.Max(page.shelfHeight, ph);
         return entry;
+    }
+
+    /// <summary>
+    /// The picture at <paramref name="scale"/> of its size (rounded up), each pixel the average of the pixels it
+    /// covers, weighted by their coverage so transparent pixels lend no colour to the edges.
+    /// </summary>
+    internal static RgbaImage Downscale(RgbaImage img, float scale)
+    {
+        int w = Math.Max(1, (int)MathF.Ceiling(img.width * scale)), h = Math.Max(1, (int)MathF.Ceiling(img.height * scale));
+        if (w >= img.width && h >= img.height) return img;
+        var xs = Spans(img.width, w);
+        var ys = Spans(img.height, h);
+        var src = img.pixels;
+        // Rows first: each source row into w premultiplied pixels; then each output row from the rows it covers.
+        var rows = new float[img.height * w * 4];
+        for (int y = 0; y < img.height; y++)
+        {
+            int si = y * img.width * 4, ri = y * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                foreach (var (k, wt) in xs[x])
+                {
+                    int p = si + k * 4;
+                    float aw = src[p + 3] * wt;
+                    r += src[p] * aw; g += src[p + 1] * aw; b += src[p + 2] * aw; a += aw;
+                }
+                rows[ri + x * 4] = r; rows[ri + x * 4 + 1] = g; rows[ri + x * 4 + 2] = b; rows[ri + x * 4 + 3] = a;
+            }
+        }
+        var o = new RgbaImage(w, h);
+        var dst = o.pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                foreach (var (k, wt) in ys[y])
+                {
+                    int p = (k * w + x) * 4;
+                    r += rows[p] * wt; g += rows[p + 1] * wt; b += rows[p + 2] * wt; a += rows[p + 3] * wt;
+                }
+                int d = (y * w + x) * 4;
+                if (a > 0)
+                {
+                    dst[d] = (byte)Math.Min(255, r / a + 0.5f);
+                    dst[d + 1] = (byte)Math.Min(255, g / a + 0.5f);
+                    dst[d + 2] = (byte)Math.Min(255, b / a + 0.5f);
+                }
+                dst[d + 3] = (byte)Math.Min(255, a + 0.5f);
+            }
+        return o;
+    }
+
+    // For each of n output pixels, the source pixels of a row of m it covers and how much of each (summing to 1).
+    static (int index, float weight)[][] Spans(int m, int n)
+    {
+        var spans = new (int, float)[n][];
+        float step = m / (float)n;
+        var list = new List<(int, float)>();
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * step, b = Math.Min(m, (i + 1) * step);
+            list.Clear();
+            for (int k = (int)a; k < b && k < m; k++)
+            {
+                float cover = Math.Min(b, k + 1) - Math.Max(a, k);
+                if (cover > 0) list.Add((k, cover / (b - a)));
+            }
+            spans[i] = list.ToArray();
+        }
+        return spans;
     }
 
     /// <summary>

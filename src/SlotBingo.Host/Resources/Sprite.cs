@@ -5,7 +5,8 @@ namespace SlotBingo.Host.Resources;
 /// A sprite holds its pixels, or makes them on demand from a compact copy (the game's painted pictures).
 /// The window uploads <see cref="image"/> when there is one; held pixels are then let go, so from then on
 /// the picture lives only on the graphics card (a readable copy comes from the window's texture copier),
-/// while pixels made on demand can be made again if the window has to free the texture.
+/// while pixels made on demand can be made again if the window has to free the texture or store it anew at
+/// another scale.
 /// </summary>
 public sealed class Sprite
 {
@@ -40,9 +41,6 @@ public sealed class Sprite
 
     /// <summary>The window has the pixels on the graphics card: the memory copy is no longer needed.</summary>
     internal void ReleasePixels() => Volatile.Write(ref pixels, null);
-
-    /// <summary>The window keeps this picture on the graphics card for good: its compact copy is not needed either.</summary>
-    internal void ReleaseSource() => make = null;
 
     public override string ToString() => name;
 }

@@ -105,7 +105,7 @@ public static class GalleryCommand
         if (window.Screenshot is { } shot) scene.StartSequence(CaptureLast(scene, window.Frames, shot));
         try
         {
-            return RaylibHost.Run(scene, new WindowOptions("SlotBingo gallery", 1600, 900) { MaxFrames = window.Frames });
+            return RaylibHost.Run(scene, new WindowOptions("SlotBingo gallery", 1600, 900) { MaxFrames = window.Frames, FullScaleArt = true });
         }
         catch (NotImplementedException)
         {

@@ -101,6 +101,8 @@ public sealed class GameApp : IDisposable
     /// <exception cref="CommandError">A screenshot asked for was not written.</exception>
     public int Run(WindowOptions options, bool frameStats = false)
     {
+        // A screenshot shows the whole work area at 1920 x 1080: its pictures are kept at full size.
+        if (screenshots.Count > 0) options = options with { FullScaleArt = true };
         int rc = RunWindow(options, frameStats);
         // The window closed as asked, but without what it was asked to leave behind: the command failed.
         if (rc == 0 && screenshots.FirstOrDefault(s => !s.Written) is { } missing)
