@@ -268,7 +268,7 @@ public sealed class SpriteAtlas : IDisposable
     /// The picture at <paramref name="scale"/> of its size (rounded up), each pixel the average of the pixels it
     /// covers, weighted by their coverage so transparent pixels lend no colour to the edges.
     /// </summary>
-    internal static RgbaImage Downscale(RgbaImage img, float scale)
+    public static RgbaImage Downscale(RgbaImage img, float scale)
     {
         int w = Math.Max(1, (int)MathF.Ceiling(img.width * scale)), h = Math.Max(1, (int)MathF.Ceiling(img.height * scale));
         if (w >= img.width && h >= img.height) return img;
