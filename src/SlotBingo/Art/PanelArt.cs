@@ -280,10 +280,11 @@ public static class PanelArt
         c.Stroke(tube, 3, Colors.White.WithAlpha(0.6f));
         c.Fill(Shape.RoundRect(60, 22, ScreenW - 120, 8, 4), Colors.White.WithAlpha(0.35f));
         c.Fill(Shape.RoundRect(120, 102, ScreenW - 240, 4, 2f), Colors.White.WithAlpha(0.18f));
-        foreach (var x in new[] { 30f, ScreenW - 30f })
+        // At the very ends: the fifteenth ball stops 72 from the left edge and must show whole.
+        foreach (var x in new[] { 12f, ScreenW - 12f })
         {
-            var ring = Shape.RoundRect(x - 14, 4, 28, 124, 10);
-            c.Fill(ring, Paint.Linear(x - 14, 0, x + 14, 0, Colors.GoldDark, Colors.GoldLight, Colors.Gold, Colors.GoldDark));
+            var ring = Shape.RoundRect(x - 11, 4, 22, 124, 8);
+            c.Fill(ring, Paint.Linear(x - 11, 0, x + 11, 0, Colors.GoldDark, Colors.GoldLight, Colors.Gold, Colors.GoldDark));
             c.Stroke(ring, 1.5f, Colors.GoldDeep);
             c.Fill(Shape.Circle(x, 16, 3), Colors.GoldDeep);
             c.Fill(Shape.Circle(x, 116, 3), Colors.GoldDeep);

@@ -25,7 +25,7 @@ public enum TextId
     AdRewardedBody,
     AdWatchAndWin,
     AdWelcomeBack,
-    CreditsBuy,
+    CreditsPack,
     CreditsCreditPacks,
     CreditsDailyBonus,
     CreditsFreeVideo,

@@ -125,15 +125,6 @@ public sealed partial class MainCtrl
         scene.Analytics().MoreCredit.AddVideoRewaredGot();
     }
 
-    /// <summary>A buy button: the packs are shown for the look of the screen; nothing is sold and no credit is added.</summary>
-    public void OnBuyCredit(int id)
-    {
-        audioCtrl.PlayButton();
-        Log.Debug("Buy " + id.ToString(CultureInfo.InvariantCulture));
-        // The press is answered: this edition sells no credits.
-        ShareToast.Show(scene, Texts.Of(TextId.CreditsPacksNotSold), null);
-    }
-
     // ---- the offers' texts, the number written into each
 
     static string Plain(long n) => Numbers.Plain(n);
@@ -148,7 +139,7 @@ public sealed partial class MainCtrl
 
     static readonly LocalText NoVideoText = Texts.Of(TextId.CreditsNoVideoAvailable);
 
-    static LocalText BuyText(int pack) => Texts.Of(TextId.CreditsBuy, pack);
+    static LocalText BuyText(int pack) => Texts.Of(TextId.CreditsPack, pack);
 
     /// <summary>The wait for the free credits: minutes and seconds with two digits each ("00m59s"), with the
     /// whole hours in front from one hour on ("1h00m00s", "24h00m00s").</summary>

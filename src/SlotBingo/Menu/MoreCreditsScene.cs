@@ -63,14 +63,11 @@ public static class MoreCreditsScene
             float x = -680 + 340 * i;
             parent.AddChild("pack" + i, x, -243, 180, 100)
                 .AddComponent(new Image { sprite = sprites.Load("credit_pack_" + i), preserveAspect = true });
-            // The packs are not sold in this edition: their buttons wear the grey of a button that cannot be pressed
-            // now, and a press only says so.
-            var o = parent.AddChild(BuyButton(i), x, -343, 320, 88);
-            o.AddComponent(new Image { sprite = sprites.Load("button_wide_grey") });
-            int id = i;
-            o.AddComponent<Button>().AddListener(() => ctrl.OnBuyCredit(id));
-            ctrl.btBuyText[i] = o.AddChild(BuyButton(i) + "Label", 0, 5, 270, 64)
-                .AddComponent(new Text { fontSize = 30, bold = true, color = Rgba.FromBytes(52, 54, 66), shadowColor = Rgba.White.WithAlpha(0.25f), lineSpacing = 1.0f });
+            // The packs are not sold in this edition: each is a plate with its size, not a button that does nothing.
+            var o = parent.AddChild(BuyButton(i), x, -343, 300, 80);
+            o.AddComponent(new Panel { color = Rgba.FromBytes(10, 24, 34, 200), cornerRadius = 24, outlineColor = MenuScene.Gold.WithAlpha(0.5f), outlineWidth = 2 });
+            ctrl.btBuyText[i] = o.AddChild(BuyButton(i) + "Label", 0, 0, 260, 64)
+                .AddComponent(new Text { fontSize = 30, bold = true, color = MenuScene.Cream, shadowColor = MenuScene.Shadow, lineSpacing = 1.0f });
         }
     }
 

@@ -308,11 +308,13 @@ public static class GameScreen
         return o;
     }
 
-    /// <summary>The bonus's announcement over the reels, on the jackpot's banner: "SAFE BONUS!" and what to do.</summary>
+    /// <summary>The bonus's announcement on the jackpot's banner, "SAFE BONUS!" and what to do: over the card, which
+    /// waits for the balls, so that every safe on the reels stays in sight while the player picks one.</summary>
     static SceneObject BuildBonusBanner(SceneObject parent, SpriteLibrary sprites)
     {
-        var at = Layout.ReelsCentre;
+        var at = Layout.CardCentre;
         var o = parent.AddChild("bonusBanner", at.X, at.Y, 760, 150);
+        o.localScale = new Vector3(0.78f, 0.78f, 1);
         o.AddComponent(new Image { sprite = sprites.Load("jackpot_banner") });
         o.AddChild("bonusBannerTitle", 0, 37, 560, 34).AddComponent(new Text
         {

@@ -90,7 +90,9 @@ public sealed class FuzzRun
         // Every button of every screen, the advertisements' and the desktop's overlays among them.
         // The table mode keeps the desktop's overlays too: a statistics panel opened over the table must be closable.
         var roots = table ? new[] { rig.Parts.mainCtrl.screenMainGame, scene.Find(AdOverlay.RootName), scene.Find("desktop") }.OfType<SceneObject>() : scene.Roots;
-        buttons = roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.GetComponent<Button>() != null && !(table && o.name == "btnLine")).ToArray();
+        // The table mode stays at the table: an advertisement's own button, which goes to another screen, is left out.
+        buttons = roots.SelectMany(r => r.SelfAndDescendants())
+            .Where(o => o.GetComponent<Button>() != null && !(table && o.name is "btnLine" or AdOverlay.ActionButton or AdOverlay.BannerButton)).ToArray();
         keys = table ? TableKeys : Keys;
         screens = ScreenRoots(rig);
         var d = rig.Slot.data;

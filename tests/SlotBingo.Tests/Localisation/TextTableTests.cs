@@ -89,7 +89,7 @@ public class TextTableTests
         (TextId.CreditsNextFree, "btFreeObjLabel", ["23h59m59s"]),
         (TextId.CreditsWatchVideo, "btVideoObjLabel", [SlotConf.rewardCreditToAdd]),
         (TextId.CreditsNoVideoAvailable, "btVideoObjLabel", []),
-        (TextId.CreditsBuy, "btBuy0Label", [SlotConf.buyCred.Max()]),
+        (TextId.CreditsPack, "btBuy0Label", [SlotConf.buyCred.Max()]),
         (TextId.StatsNoWin, "statsHandDetail0", []),
         (TextId.StatsLines, "statsHandDetail0", []),
         (TextId.StatsCard, "statsHandDetail0", []),

@@ -125,7 +125,7 @@ public sealed class MoreCreditsTests
         Assert.Equal("PEGUE 4000\nCRÉDITOS GRÁTIS", rig.Text(Free));
         Assert.Equal("100000", rig.Text("menuJackpotText"));
         Assert.Equal("NENHUM VÍDEO\nDISPONÍVEL", rig.Text(Video));
-        Assert.Equal(["COMPRE 50000\nCRÉDITOS", "COMPRE 100000\nCRÉDITOS", "COMPRE 150000\nCRÉDITOS", "COMPRE 300000\nCRÉDITOS", "COMPRE 500000\nCRÉDITOS"],
+        Assert.Equal(["50000\nCRÉDITOS", "100000\nCRÉDITOS", "150000\nCRÉDITOS", "300000\nCRÉDITOS", "500000\nCRÉDITOS"],
             Enumerable.Range(0, 5).Select(i => rig.Text(MoreCreditsScene.BuyButton(i) + "Label")));
     }
 
@@ -141,19 +141,14 @@ public sealed class MoreCreditsTests
     }
 
     [Fact]
-    public void Buy_labels_are_written_on_entry_only_and_a_buy_press_only_logs()
+    public void Pack_labels_are_written_on_entry_only_and_the_unsold_packs_are_plates_with_no_button()
     {
         using var rig = Open(3000);
-        using var log = new MenuRig.LogLines();
         var label = rig.MainCtrl().btBuyText[3];
         label.text = "changed";
         rig.Host.Seconds(2.5);
         Assert.Equal("changed", label.text);
-
-        rig.Press(MoreCreditsScene.BuyButton(3));
-        Assert.Contains("Buy 3", log.Lines);
-        Assert.Equal(3000u, rig.Slot.data.credit);
-        Assert.Equal(1, rig.Clicks() - 1); // the press on the more-credits button, then this one
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Null(rig.Host.Object(MoreCreditsScene.BuyButton(i)).GetComponent<Button>()));
     }
 
     [Fact]
