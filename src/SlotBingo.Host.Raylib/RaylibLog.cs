@@ -54,6 +54,7 @@ public static class ConsoleLog
     public static void Install(bool verbose = false)
     {
         if (Interlocked.Exchange(ref installed, 1) == 0)
-            Log.AddSink(line => Console.Error.WriteLine(line), verbose ? LogLevel.Debug : LogLevel.Warning);
+            // As in the log file: a control character from outside text never reaches the terminal as one.
+            Log.AddSink(line => Console.Error.WriteLine(LogText.ForFile(line)), verbose ? LogLevel.Debug : LogLevel.Warning);
     }
 }
