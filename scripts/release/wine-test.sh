@@ -102,17 +102,29 @@ tap() { # WID X Y: a point of the 1920x1080 layout, through the window's letterb
     printf "%d %d\n", (W - 1920 * s) / 2 + x * s, (H - 1080 * s) / 2 + y * s }')
   xdotool mousemove --window "$wid" "$x" "$y" click 1
 }
-(cd "$tmp" && w 120 "$game/SlotBingo.exe" --no-audio --lang en >"$tmp/taps.log" 2>&1) &
+# The game's log says when its pictures are ready ("art: ..."), the store when a hand was saved: waiting for
+# them rather than for fixed times keeps a loaded machine from tapping a window that is not drawn yet.
+game_log=$local/SlotBingo/slotbingo.log
+arts_before=$(grep -c '^[0-9-]* [0-9:.]* art: ' "$game_log" 2>/dev/null || true)
+(cd "$tmp" && w 180 "$game/SlotBingo.exe" --no-audio --lang en >"$tmp/taps.log" 2>&1) &
 player=$!
 wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^SlotBingo' 2>/dev/null | head -1)
 why="no window within 60 s"
 check "the window is found" test -n "$wid"
 if [ -n "$wid" ]; then
-  sleep 8
+  for _ in $(seq 120); do
+    [ "$(grep -c '^[0-9-]* [0-9:.]* art: ' "$game_log" 2>/dev/null || true)" -gt "${arts_before:-0}" ] && break
+    sleep 0.5
+  done
+  sleep 3
   tap "$wid" 960 490   # PLAY on the menu
-  sleep 4
+  sleep 5
   tap "$wid" 1240 756  # PLAY on the table
-  sleep 10
+  for _ in $(seq 60); do
+    grep -q '^PCREDIT=' "$prefs" 2>/dev/null && ! grep -qx 'PCREDIT=6000' "$prefs" && break
+    sleep 0.5
+  done
+  sleep 2
   import -window root "$tmp/hand.png" 2>/dev/null
   # A second start while the game runs: the running window comes forward and the second one ends (a
   # message box, shown only when the first does not answer, would wait here until the time runs out).
