@@ -175,16 +175,6 @@ public sealed class SimulationStats : ISimulatorObserver
             bonusPays[PayIndex(safes, balls, pay)]++;
     }
 
-    /// <summary>Bonuses paid with the given card pay, over all safes and balls.</summary>
-    public long BonusesPaying(int pay)
-    {
-        long n = 0;
-        for (int safes = 4; safes <= 5; safes++)
-            for (int balls = 0; balls < BallCounts; balls++)
-                n += bonusPays[PayIndex(safes, balls, pay)];
-        return n;
-    }
-
     /// <summary>Copies the counts of <paramref name="from"/>, not its batches.</summary>
     public void CopyCountsFrom(SimulationStats from)
     {

@@ -90,7 +90,7 @@ public static class PlayCommand
         while (true)
         {
             yield return Wait.Seconds(0.4f);
-            if (!game.IsSpinning && !game.IsPaying && !game.IsBalling && !game.IsOpenning) game.OnClickPlay();
+            if (!game.IsSpinning && !game.IsPaying && !game.IsBalling && !game.IsOpening) game.OnClickPlay();
         }
     }
 

@@ -90,8 +90,7 @@ public sealed class LocalText(Func<int, string> inLanguage) : ITextSource
 
 /// <summary>
 /// Numbers on screen: whole numbers in plain digits without group separators on every screen and in every
-/// language, so a count never changes its shape with the machine's regional settings; the cents of the
-/// jackpot after the language's decimal character.
+/// language, so a count never changes its shape with the machine's regional settings.
 /// </summary>
 public static class Numbers
 {
@@ -99,8 +98,4 @@ public static class Numbers
     public static CultureInfo Culture => CultureInfo.InvariantCulture;
 
     public static string Plain(long n) => n.ToString(Culture);
-
-    /// <summary>An amount in hundredths as whole units, the decimal character of <paramref name="lang"/> and two digits ("1234,05").</summary>
-    public static string Cents(long hundredths, int lang) =>
-        (hundredths / 100).ToString(Culture) + Languages.Of(lang).DecimalSeparator + (Math.Abs(hundredths) % 100).ToString("00", Culture);
 }

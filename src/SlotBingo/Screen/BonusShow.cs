@@ -22,7 +22,7 @@ public sealed class BonusShow
     const float BonusBannerTime = 2.4f;
 
     /// <summary>Where the ball picture of reel k waits while its safe is closed.</summary>
-    static Vector3 SafeBallsParking(int k) => new(1737, -427 - 10 * k, 0);
+    internal static Vector3 SafeBallsParking(int k) => new(1737, -427 - 10 * k, 0);
 
     // Pop of the ball picture over an opened safe: scale 1 - 0.1 s for each s in turn.
     static readonly int[] SafeBallsPop = { 5, 4, 3, 2, 1, 0, -1, -2, -1, 0, 1 };
@@ -86,7 +86,7 @@ public sealed class BonusShow
 
     /// <summary>The bonus waits for the player's safes (from the pipe until the last safe is picked).</summary>
     public bool IsBonusStage => bonusStage;
-    public bool IsOpenning => openning;
+    public bool IsOpening => openning;
     public bool IsBalling => balling;
     /// <summary>The card prize is being counted into the credit.</summary>
     public bool IsPaying => paying;

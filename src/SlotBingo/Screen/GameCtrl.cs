@@ -66,7 +66,7 @@ public sealed class GameCtrl : Component
     public bool IsSpinning => spinShow.IsSpinning;
     public bool IsPaying => spinShow.IsPaying || bonus.IsPaying;
     public bool IsBalling => bonus.IsBalling;
-    public bool IsOpenning => bonus.IsOpenning;
+    public bool IsOpening => bonus.IsOpening;
     public bool IsBonusStage => bonus.IsBonusStage;
     public bool IsAdInterWait => offers.IsAdInterWait;
     public bool IsFastBreak => hurry.asked;
@@ -145,7 +145,7 @@ public sealed class GameCtrl : Component
     }
 
     /// <summary>Whether the player may leave the screen: nothing is spinning, opening, dropping, counting or counting down.</summary>
-    public bool CanButtonExit() => !(IsAdInterWait || IsOpenning || IsBalling || IsSpinning || IsPaying);
+    public bool CanButtonExit() => !(IsAdInterWait || IsOpening || IsBalling || IsSpinning || IsPaying);
 
     public void OnClickPlay()
     {
@@ -166,7 +166,7 @@ public sealed class GameCtrl : Component
             bonus.PickSelected();
             return;
         }
-        if (IsOpenning || IsBalling) return;
+        if (IsOpening || IsBalling) return;
 
         miniCtrl.ResetCard(slot);
         bonus.ClearSafeOpen();
@@ -239,7 +239,7 @@ public sealed class GameCtrl : Component
     /// <param name="idx">The reel cell pressed: row × 5 + reel.</param>
     public void OnClickIcon(int idx)
     {
-        if (!IsBonusStage || IsOpenning || IsBalling) return;
+        if (!IsBonusStage || IsOpening || IsBalling) return;
         // A tap on a closed safe selects and opens it in one step.
         if (bonus.SelectCell(idx)) OnClickPlay();
     }
@@ -302,7 +302,7 @@ public sealed class GameCtrl : Component
     // and drawing it there would pay that card's prize a second time.
     void FreeBallEarned(uint offeredForHand)
     {
-        if (slot.data.hands == offeredForHand && !IsSpinning && !IsBalling && !IsOpenning) bonus.GetFreeBall();
+        if (slot.data.hands == offeredForHand && !IsSpinning && !IsBalling && !IsOpening) bonus.GetFreeBall();
         else Log.Warn("free ball no longer due: the card it was offered for is gone");
     }
 

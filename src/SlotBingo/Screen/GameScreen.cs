@@ -152,7 +152,7 @@ public static class GameScreen
         var safeBalls = new Image[5];
         for (int k = 0; k < 5; k++)
         {
-            var o = safeBallsHolder.AddChild("safeBalls" + k, 1737, -427 - 10 * k, Layout.ReelCellWidth, Layout.ReelCellHeight);
+            var o = safeBallsHolder.AddChild("safeBalls" + k, BonusShow.SafeBallsParking(k).X, BonusShow.SafeBallsParking(k).Y, Layout.ReelCellWidth, Layout.ReelCellHeight);
             safeBalls[k] = o.AddComponent(new Image { sprite = k < 4 ? sprites.Load("safe_balls_" + (k + 2)) : null, preserveAspect = true });
         }
 

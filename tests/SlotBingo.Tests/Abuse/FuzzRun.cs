@@ -239,7 +239,7 @@ public sealed class FuzzRun
             : g.IsAdInterWait ? "interstitial countdown"
             : rig.Shown("intersRewarededObj") ? "offer"
             : g.IsSpinning ? g.IsPaying ? "line count" : "spin"
-            : g.IsOpenning ? "safe opening"
+            : g.IsOpening ? "safe opening"
             : g.IsBalling ? g.IsPaying ? "card count" : "ball drop"
             : g.IsBonusStage ? "safe choice"
             : "rest";

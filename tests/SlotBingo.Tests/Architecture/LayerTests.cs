@@ -44,7 +44,7 @@ public sealed class LayerTests
     [Fact]
     public void Namespaces_follow_folders()
     {
-        var src = Path.Combine(RepoRoot(), "src");
+        var src = Path.Combine(MapTests.RepoRoot(), "src");
         var wrong = new List<string>();
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
@@ -59,12 +59,5 @@ public sealed class LayerTests
             if (ns != folder) wrong.Add($"{relative}: {ns}");
         }
         Assert.Empty(wrong);
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "SlotBingo.sln"))) return dir.FullName;
-        throw new InvalidOperationException("no SlotBingo.sln above " + AppContext.BaseDirectory);
     }
 }

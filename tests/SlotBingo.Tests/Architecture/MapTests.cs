@@ -50,6 +50,20 @@ public sealed partial class MapTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Every_name_the_design_fixes_is_still_in_the_code()
+    {
+        var root = RepoRoot();
+        var code = string.Join('\n', Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .Select(File.ReadAllText));
+        var table = File.ReadAllLines(Path.Combine(root, "docs", "design-names.md")).Where(l => l.StartsWith("| `", StringComparison.Ordinal));
+        var names = table.SelectMany(l => Quoted().Matches(l.Split('|')[1]).Select(m => m.Groups[1].Value)).ToList();
+        Assert.NotEmpty(names);
+        var gone = names.Where(n => !Regex.IsMatch(code, $@"\b{Regex.Escape(n)}\b")).ToList();
+        Assert.Empty(gone);
+    }
+
     static bool Exists(string name, List<Type> types)
     {
         var parts = name.Split('.');
@@ -64,7 +78,7 @@ public sealed partial class MapTests
         return parts.Length == 1 || owners.Any(t => t.GetMember(parts[1], Every).Length > 0);
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "SlotBingo.sln"))) return dir.FullName;

@@ -147,7 +147,7 @@ public sealed class NavigationTests
         var seen = new HashSet<string>();
         while (!rig.Game.CanButtonExit())
         {
-            if (rig.Game.IsOpenning) seen.Add("opening");
+            if (rig.Game.IsOpening) seen.Add("opening");
             if (rig.Game.IsBalling) seen.Add("balls");
             rig.Press("btnMenu").Press("btnHelp");
             Assert.Equal(MainScene.GameScreenName, rig.Screen());

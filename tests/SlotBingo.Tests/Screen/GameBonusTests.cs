@@ -41,7 +41,7 @@ static class BonusPlay
 
     /// <summary>Steps until the bonus waits for the player to choose a safe.</summary>
     public static GameRig UntilChoice(this GameRig rig) =>
-        rig.Until(() => rig.Game.IsBonusStage && !rig.Game.IsSpinning && !rig.Game.IsOpenning && !rig.Game.IsBalling, "the safes waiting");
+        rig.Until(() => rig.Game.IsBonusStage && !rig.Game.IsSpinning && !rig.Game.IsOpening && !rig.Game.IsBalling, "the safes waiting");
 
     /// <summary>Opens every safe by play presses; returns as the last one is picked, its balls still to come.</summary>
     public static GameRig PickAll(this GameRig rig)
@@ -157,13 +157,13 @@ public sealed class GameBonusTests
     {
         using var rig = BonusPlay.Start().ToSafes();
         rig.Press("cell22"); // not a safe
-        Assert.False(rig.Game.IsOpenning);
+        Assert.False(rig.Game.IsOpening);
 
         rig.Press("cell40");
-        Assert.True(rig.Game.IsOpenning);
+        Assert.True(rig.Game.IsOpening);
         Assert.Equal(1 << 4, rig.Slot.data.bonusOpen);
         Assert.Equal("play sndOpenChest", rig.Host.Audio.events[^1]);
-        rig.Until(() => !rig.Game.IsOpenning, "the opening");
+        rig.Until(() => !rig.Game.IsOpening, "the opening");
         Assert.Equal(0, rig.Game.SelectedSafe);
 
         // An opened safe cannot be opened again, and a tap during the balls does nothing.
@@ -179,7 +179,7 @@ public sealed class GameBonusTests
         rig.Press("btnCard");
         rig.Press("btnPlay");
         Assert.Equal(1, rig.Game.SelectedSafe);
-        rig.Until(() => !rig.Game.IsOpenning, "the opening");
+        rig.Until(() => !rig.Game.IsOpening, "the opening");
         Assert.Equal(3, rig.Game.SelectedSafe);
         Assert.True(rig.Game.IsBalling);
     }
@@ -192,7 +192,7 @@ public sealed class GameBonusTests
         using var rig = BonusPlay.Start().ToSafes(safeBalls: [balls, 3, 0, 3, 2]);
         var safeBalls0 = rig.Host.Object("safeBalls0");
         rig.Press("btnPlay");
-        Assert.True(rig.Game.IsOpenning);
+        Assert.True(rig.Game.IsOpening);
 
         // The door: ten frames of 0.07 s, five frames of 1/60 s each.
         var door = rig.Runs(() => rig.SpriteName("cell00"), () => rig.Count(cue) == 0);
@@ -206,7 +206,7 @@ public sealed class GameBonusTests
         var pop = rig.Runs(() => MathF.Round(safeBalls0.localScale.X, 2), () => !rig.Game.IsBalling);
         Assert.Equal([0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f, 1.1f, 1.2f, 1.1f, 1f, 0.9f], pop.Select(r => r.value));
         Assert.All(pop, r => Assert.Equal(3, r.frames));
-        Assert.False(rig.Game.IsOpenning);
+        Assert.False(rig.Game.IsOpening);
         Assert.Equal(1, rig.Count("sndBall"));
     }
 

@@ -63,7 +63,7 @@ public sealed class StakeDuringHandTests
         {
             case "safe opening":
                 rig.Press("btnPlay");
-                Assert.True(rig.Game.IsOpenning);
+                Assert.True(rig.Game.IsOpening);
                 break;
             case "balls dropping":
                 rig.Press("btnPlay").Until(() => rig.Game.IsBalling, "the balls");

@@ -258,7 +258,7 @@ public sealed class StakeLabTests
             }
             else if (rig.Game.CanButtonExit() && !rig.Game.IsBonusStage && rig.Slot.CanChangeStake && rig.Host.Scene.Sequences.Count == 0)
                 return;
-            else if (rig.Game.IsBonusStage && !rig.Game.IsSpinning && !rig.Game.IsOpenning && !rig.Game.IsBalling)
+            else if (rig.Game.IsBonusStage && !rig.Game.IsSpinning && !rig.Game.IsOpening && !rig.Game.IsBalling)
                 rig.Host.TryPress("btnPlay");
             rig.AdClock.Advance(0.05);
             rig.Host.Step(0.05f);
