@@ -77,8 +77,9 @@ public sealed class FuzzRun
     /// <param name="table">Presses and keys of the game screen and the advertisements alone: many more hands, bonuses
     /// and free balls in a run, each with presses at every moment, for the payment bound.</param>
     /// <param name="forced">Now and then at rest, puts into the rules' stream a screen with the jackpot, or a bonus
-    /// on a card whose frame its balls leave one short (the free ball's offer): the paths a run of ordinary hands
-    /// reaches once in a million hands or not at all.</param>
+    /// on a card whose frame its balls leave one short (the free ball's offer), answers the offer yes more often and
+    /// watches every advertisement to its end: the paths a run of ordinary hands reaches once in a million hands or
+    /// not at all.</param>
     public FuzzRun(GameRig rig, ulong seed, bool table = false, bool forced = false)
     {
         this.rig = rig;
@@ -161,6 +162,15 @@ public sealed class FuzzRun
     string Act()
     {
         var sb = new StringBuilder();
+        // A house advertisement's button may take a table run to another screen: back to the table as a player goes.
+        if (table && !rig.Parts.mainCtrl.screenMainGame.activeSelf && rnd.Next(5) == 0)
+        {
+            if (rig.Parts.mainCtrl.screenMenu.activeSelf)
+                rig.Host.Scene.TryPressButton(rig.Host.Object(SlotBingo.Menu.MenuScene.PlayButton), out _);
+            else
+                rig.Host.Key(Key.Escape);
+            sb.Append("back towards the table, ");
+        }
         if (forced && rnd.Next(40) == 0)
             Force(sb);
         // The free ball's offer is answered yes more often than a random press would.
@@ -367,7 +377,7 @@ public sealed class FuzzRun
         fullScreenAdFrames = fullScreenAd ? 3 : Math.Max(0, fullScreenAdFrames - 1);
         if (fullScreenAd && adShownFor == 0)
         {
-            watchingAd = rnd.Next(10) < 7;
+            watchingAd = rnd.Next(10) < (forced ? 10 : 7);
             FullScreenAds++;
         }
         adShownFor = fullScreenAd ? adShownFor + rig.Host.Scene.deltaTime : 0;

@@ -29,7 +29,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
             // the table alone: hands, bonuses and free balls with presses at every moment, for the payment bound
             { 36, 20000, DefaultSteps / 2, true, false },
             // the table with jackpot screens and bonuses one ball short put into the stream: jackpots, free balls and their offers
-            { 42, 20000, DefaultSteps / 2, true, true },
+            { 46, 20000, DefaultSteps / 2, true, true },
         };
     }
 
