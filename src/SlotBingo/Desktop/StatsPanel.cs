@@ -88,7 +88,8 @@ public sealed class StatsPanel : Component
 
         // The last hands: four across, five down, the newest first.
         const float gridX = 262, gridTop = 265;
-        Texts.Show(o.AddChild("statsHistoryTitle", gridX, gridTop + 30, 900, 48).AddComponent(new Text { fontSize = 36, bold = true, color = gold }),
+        // Left of the past-hands button, which shares its line: a longer language shrinks it rather than running under.
+        Texts.Show(o.AddChild("statsHistoryTitle", gridX - 145, gridTop + 30, 600, 48).AddComponent(new Text { fontSize = 36, bold = true, color = gold }),
             Texts.Of(TextId.StatsLast20Hands));
         panel.empty = Texts.Show(o.AddChild("statsEmpty", gridX, -60, 900, 60).AddComponent(new Text { fontSize = 40, bold = true, color = dim }),
             Texts.Of(TextId.StatsNoHandsPlayedYet));
