@@ -274,9 +274,10 @@ public static class PanelArt
     {
         var c = new Canvas(ScreenW, 132);
         // A glass tube with brass collars at its two ends only: the balls queue along the whole glass between
-        // them, so nothing opaque ever lies over a ball's number. Tinted glass, bright rim lines, reflections.
+        // them, so nothing opaque ever lies over a ball's number. Lightly tinted glass, so the table's felt shows
+        // through as it does round the upper run; bright rim lines, reflections.
         var tube = Shape.RoundRect(10, 10, ScreenW - 20, 112, 56);
-        c.Fill(tube, Paint.LinearStops(0, 10, 0, 122, (0, Colors.White.WithAlpha(0.4f)), (0.12f, Colors.SapphireLight.WithAlpha(0.16f)), (0.5f, Colors.SapphireDark.WithAlpha(0.22f)), (0.88f, Colors.SapphireDark.WithAlpha(0.34f)), (1, Colors.White.WithAlpha(0.3f))));
+        c.Fill(tube, Paint.LinearStops(0, 10, 0, 122, (0, Colors.White.WithAlpha(0.4f)), (0.12f, Colors.SapphireLight.WithAlpha(0.10f)), (0.5f, Colors.SapphireDark.WithAlpha(0.10f)), (0.88f, Colors.SapphireDark.WithAlpha(0.18f)), (1, Colors.White.WithAlpha(0.3f))));
         c.Stroke(tube, 3, Colors.White.WithAlpha(0.6f));
         c.Fill(Shape.RoundRect(60, 22, ScreenW - 120, 8, 4), Colors.White.WithAlpha(0.35f));
         c.Fill(Shape.RoundRect(120, 102, ScreenW - 240, 4, 2f), Colors.White.WithAlpha(0.18f));
