@@ -68,8 +68,10 @@ public sealed unsafe class SceneRenderer
 
     void DrawComponents(SceneObject o, Matrix3x2 m, float shade)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             switch (c)
             {
                 case Panel p: DrawPanel(o, p, m, shade); break;
@@ -247,8 +249,9 @@ public sealed unsafe class SceneRenderer
 
     static bool Draws(SceneObject o)
     {
-        foreach (var c in o.Components)
-            if (c is Panel or Image or Text) return true;
+        var components = o.Components;
+        for (int ci = 0; ci < components.Count; ci++)
+            if (components[ci] is Panel or Image or Text) return true;
         return false;
     }
 
@@ -261,8 +264,10 @@ public sealed unsafe class SceneRenderer
         h.Add(m);
         h.Add(shade);
         h.Add(o.size);
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             switch (c)
             {
                 case Image i:

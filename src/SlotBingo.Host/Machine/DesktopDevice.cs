@@ -28,7 +28,11 @@ public sealed class DesktopDevice : IDevice
         launch = launcher ?? StartProcess;
     }
 
-    public string SystemLanguage => languageOverride ?? SystemLocale();
+    // Every text on screen asks for the language every frame, and the environment's locale does not change while
+    // the game runs: read once (reading it copies the whole environment each time).
+    readonly Lazy<string> systemLocale = new(() => SystemLocale());
+
+    public string SystemLanguage => languageOverride ?? systemLocale.Value;
 
     /// <summary>The language --lang asked for this run, or null.</summary>
     public string? LanguageOverride => languageOverride;

@@ -41,8 +41,11 @@ public static class SceneSignature
         h.Add(RuntimeHelpers.GetHashCode(o));
         h.Add(m);
         h.Add(o.size);
-        foreach (var c in o.Components)
+        // By index: a foreach over the list's interface boxes an enumerator for every object, every frame at rest.
+        var components = o.Components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             switch (c)
             {
                 case Image i:
