@@ -79,10 +79,48 @@ public class CardTests
         Array.Copy(marked.data.ballOrder, slot.data.ballOrder, 15);
         slot.data.bingoData = slot.CardMask(count);
         slot.data.bonusPrize = (uint)slot.data.bingoData.prize;
+        (slot.bonusHand, slot.data.handBet) = (true, 1); // as the bonus's hand left them
+        uint credit = slot.data.credit;
 
-        slot.PickFree();
+        Assert.Equal(0, slot.PickFree());
 
+        Assert.Equal(credit + 450, slot.data.credit);
         Assert.Equal((int)slot.data.credit, prefs.GetInt(PreferenceKeys.Credit, -1));
+    }
+
+    // marks → the free ball is offered
+    public static TheoryData<string, int, bool> Offers => new()
+    {
+        { "frame one short", 0x7E3F & ~(1 << 12), true },
+        { "middle row and corners one short, the frame six short", 0x47F1 & ~(1 << 7), true },
+        { "middle row and corners two short", 0x47F1 & ~(1 << 7) & ~(1 << 8), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void Free_ball_is_offered_when_a_big_pattern_is_one_short(string why, int cells, bool offered)
+    {
+        _ = why;
+        var slot = WithMarks(cells, out int count);
+        slot.data.bingoData = slot.CardMask(count);
+        Assert.Equal(offered, slot.CanPickFree());
+    }
+
+    [Fact]
+    public void A_second_free_ball_is_refused_though_the_frame_is_still_one_short()
+    {
+        // Eleven balls, the frame short of cell 12; the free ball is cell 6, so the frame is still one short at 12 balls.
+        var slot = WithMarks(0x7E3F & ~(1 << 12), out int count);
+        slot.data.bingoData = slot.CardMask(count);
+        slot.data.handBet = 1;
+        Assert.Equal(0, slot.PickFree());
+        slot.HandShown();
+        Assert.Equal(12, slot.data.bingoData.ballCount);
+        uint credit = slot.data.credit;
+
+        Assert.False(slot.CanPickFree());
+        Assert.Equal(-1, slot.PickFree());
+        Assert.Equal((credit, 12), (slot.data.credit, slot.data.bingoData.ballCount));
     }
 
     // hand's bet, bet now → what the free ball pays
