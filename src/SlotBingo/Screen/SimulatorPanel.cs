@@ -54,7 +54,8 @@ public sealed class SimulatorPanel(Component host, GameScreenParts parts, Func<S
         engine.SetStake(table.data.lines, table.data.bet);
         engine.SetSimulator(true);
         Engine = engine;
-        simulatorLog.Clear().Append(SimulatorNotice).Append("\nseed ").Append(seed.ToString(CultureInfo.InvariantCulture));
+        // The seed on the notice's line: the panel holds the header and 22 lines below it.
+        simulatorLog.Clear().Append(SimulatorNotice).Append(" Seed ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('.');
         var run = new PayoutSimulator(engine, text =>
         {
             simulatorLog.Append('\n').Append(text);

@@ -339,7 +339,7 @@ public sealed class SimulatorPanelTests
         rig.Press("btnPlay");
         var text = rig.Host.Object("simulatorText").GetComponent<SlotBingo.Host.Widgets.Text>()!;
         var engine = rig.Game.SimulatorEngine!;
-        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(GameCtrl.SimulatorNotice) + "\nseed [0-9]+\nWAIT 1000000 HANDS. L 1 B 1", text.text);
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(GameCtrl.SimulatorNotice) + " Seed [0-9]+\\.\nWAIT 1000000 HANDS. L 1 B 1", text.text);
         // 5000 hands within the press, then 5000 a frame, so the window stays responsive.
         Assert.Equal(5000u, engine.data.hands);
         rig.Host.Step();
@@ -348,7 +348,7 @@ public sealed class SimulatorPanelTests
         var lines = text.text.Split('\n');
         Assert.StartsWith("1000000 E 1000000 ", lines[^1]);
         Assert.Equal(lines[^1], lines[^2]); // the millionth hand's progress line, then the closing line
-        Assert.True(lines.Length >= 24);
+        Assert.True(lines.Length >= 23); // the notice, the header, 20 progress lines (more when a bonus doubles one) and the closing line
 
         // The player's game is as it was: no hand, the same credit and pool, nothing written.
         Assert.Equal((0u, credit, pool), (player.hands, player.credit, player.jackpot1));
@@ -356,7 +356,7 @@ public sealed class SimulatorPanelTests
         Assert.Equal("7000", rig.Text("txtCredit"));
 
         // The same seed at the same stake repeats the run on the command line.
-        ulong seed = ulong.Parse(lines[1]["seed ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        ulong seed = ulong.Parse(lines[0][(lines[0].LastIndexOf(' ') + 1)..^1], System.Globalization.CultureInfo.InvariantCulture);
         var o = new StringWriter();
         Assert.Equal(0, SlotBingo.SimulateRunner.Run(new(1000000, 1, 1, seed, 1, Quiet: true, Report: false, Json: false), o, new StringWriter()));
         Assert.Equal(lines[^1], o.ToString().Trim().Split('\n')[^1]);
