@@ -1,4 +1,5 @@
 using System.CommandLine;
+using SlotBingo.Cli;
 using SlotBingo.Composition;
 
 namespace SlotBingo;
@@ -14,7 +15,7 @@ public static class Program
         foreach (var command in Commands())
             root.Subcommands.Add(command);
         PlayCommand.UseAsDefault(root); // no command plays
-        return Cli.Run(root, args);
+        return CommandRunner.Run(root, args);
     }
 
     // Each mode lives in its own file and contributes one command here.

@@ -2,7 +2,7 @@ using System.CommandLine;
 using SlotBingo.Composition;
 using SlotBingo.Host.Raylib;
 
-namespace SlotBingo;
+namespace SlotBingo.Cli;
 
 /// <summary>
 /// A hidden command: an empty window of the game's size on the same runtime and window library, for

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 
-namespace SlotBingo;
+namespace SlotBingo.Cli;
 
 /// <summary>Options that every command accepts, before or after the command's name.</summary>
 public static class GlobalOptions

@@ -4,7 +4,7 @@ using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Cli;
 
 /// <summary>
 /// The `history` command: the player's last hands as a table, all of them as JSON, or every one played again by
@@ -77,12 +77,12 @@ public static class HistoryCommand
             if (record == null)
             {
                 error.WriteLine($"{file} line {line}: not a record");
-                return Cli.Failure;
+                return CommandRunner.Failure;
             }
             if (replay.Next(record) is { } fault)
             {
                 error.WriteLine($"record {record.N} ({file} line {line}): {fault}");
-                return Cli.Failure;
+                return CommandRunner.Failure;
             }
             if (record.Kind == HistoryRecord.KindHand) hands++;
         }

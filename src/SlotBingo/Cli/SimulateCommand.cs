@@ -3,8 +3,9 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using SlotBingo.Host;
 using SlotBingo.Rules;
+using SlotBingo.Simulator;
 
-namespace SlotBingo;
+namespace SlotBingo.Cli;
 
 /// <summary>
 /// <c>simulate</c>: plays hands on fresh in-memory engines (never the player's saved state) and prints
@@ -83,7 +84,7 @@ public static class SimulateCommand
         {
             UseInvariantCulture();
             if (!TryLoadModel(parse.GetValue(model), Console.Error, out var tables))
-                return Cli.UsageError;
+                return CommandRunner.UsageError;
             if (parse.GetValue(printModel))
             {
                 Console.Out.Write(SlotModelJson.Write(tables));

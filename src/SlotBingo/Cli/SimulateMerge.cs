@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Text.Json;
 using SlotBingo.Host;
 using SlotBingo.Rules;
+using SlotBingo.Simulator;
 
-namespace SlotBingo;
+namespace SlotBingo.Cli;
 
 /// <summary>
 /// <c>simulate merge FILES...</c>: adds the JSON documents of shards (or of whole runs, or of earlier
@@ -72,7 +73,7 @@ public static class SimulateMerge
         catch (MergeException e)
         {
             error.WriteLine("error: " + e.Message);
-            return Cli.UsageError;
+            return CommandRunner.UsageError;
         }
         var settings = merged.Settings with { Json = json, Report = report };
         var sheet = ParSheet.From(settings, merged.Engines, merged.BandEngines, merged.Stats, merged.BandStats);

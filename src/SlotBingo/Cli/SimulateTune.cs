@@ -4,8 +4,9 @@ using System.Globalization;
 using System.Text;
 using SlotBingo.Host;
 using SlotBingo.Rules;
+using SlotBingo.Simulator;
 
-namespace SlotBingo;
+namespace SlotBingo.Cli;
 
 /// <summary>
 /// <c>simulate tune</c>: finds the value of one model parameter that brings the return to a target.
@@ -76,11 +77,11 @@ public static class SimulateTune
         {
             SimulateCommand.UseInvariantCulture();
             if (!SimulateCommand.TryLoadModel(parse.GetValue(model), Console.Error, out var start))
-                return Cli.UsageError;
+                return CommandRunner.UsageError;
             if (!TuneParameter.TryParse(parse.GetValue(vary)!, start, out var parameter, out string? why))
             {
                 Console.Error.WriteLine("error: --vary " + why);
-                return Cli.UsageError;
+                return CommandRunner.UsageError;
             }
             var settings = new SimulateSettings((uint)parse.GetValue(hands), 20, 1, (ulong)parse.GetValue(seed),
                 (int)parse.GetValue(threads), Quiet: true, Report: true, Json: false);
@@ -146,7 +147,7 @@ public static class SimulateTune
         if ((lo.Rtp - target) * (hi.Rtp - target) > 0)
         {
             error.WriteLine($"error: the return stays between {Pct(Math.Min(lo.Rtp, hi.Rtp))} and {Pct(Math.Max(lo.Rtp, hi.Rtp))} for {p.Name} from {p.Format(lo.Value)} to {p.Format(hi.Value)}; {Pct(target)} cannot be reached by it");
-            return Cli.Failure;
+            return CommandRunner.Failure;
         }
 
         // Illinois: the end kept twice in a row has its weight halved, so false position cannot stall on one side.
@@ -212,14 +213,14 @@ public static class SimulateTune
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"error: cannot write {outPath}: {e.Message}");
-            return Cli.Failure;
+            return CommandRunner.Failure;
         }
         o.WriteLine($"{(reached ? "tuned" : "closest")}: {p.Name} = {p.Format(best.Value)}  return {Pct(best.Rtp)}  95% CI {Ci(best.Interval)}"
             + (reached ? $"  (target {Pct(target)} inside)"
                 : found ? $"  (target {Pct(target)} inside on seed {s.Seed}, not confirmed on the next seed)"
                 : $"  (target {Pct(target)} outside: the parameter moves the return in steps larger than the interval)"));
         o.WriteLine($"{n} runs of {s.Hands} hands in {clock.Elapsed.TotalSeconds.ToString("0.0", Inv)} s; wrote {outPath}");
-        return reached ? 0 : Cli.Failure;
+        return reached ? 0 : CommandRunner.Failure;
     }
 
     static string Truncate(string s, int n) => s.Length <= n ? s : s[..n];

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using SlotBingo.Art;
+using SlotBingo.Cli;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 
@@ -57,12 +58,12 @@ public static class GalleryCommand
         if (!Directory.Exists(assets) && assets != GameArt.DefaultAssetsFolder)
         {
             Console.Error.WriteLine($"error: assets folder not found: {assets}");
-            return Cli.UsageError;
+            return CommandRunner.UsageError;
         }
         if (measure < 0)
         {
             Console.Error.WriteLine("error: --measure needs a positive count");
-            return Cli.UsageError;
+            return CommandRunner.UsageError;
         }
         if (export == null && namesFile == null && measure == 0 && !RaylibHost.CanOpenWindow())
         {

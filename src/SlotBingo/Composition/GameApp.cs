@@ -1,5 +1,6 @@
 using System.CommandLine;
 using SlotBingo.Art;
+using SlotBingo.Cli;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 using SlotBingo.Platform;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using SlotBingo.Cli;
 using SlotBingo.Desktop;
 using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
@@ -53,7 +54,7 @@ public static class PlayCommand
         ConsoleLog.Install(WindowCommandOptions.IsVerbose(parsed));
         // A model that cannot be played is refused before any window opens.
         if (!SimulateCommand.TryLoadModel(parsed.GetValue(Model), Console.Error, out var model))
-            return Cli.UsageError;
+            return CommandRunner.UsageError;
         var designer = parsed.GetValue(Model) != null ? model : null;
         if (!RaylibHost.CanOpenWindow())
         {

@@ -13,9 +13,14 @@ public sealed class LayerTests
 {
     static readonly Assembly Game = typeof(GameApp).Assembly;
 
-    // Lowest first. Localisation and Art stand on the host and the rules alone.
-    static readonly string[] Layered = ["Localisation", "Art", "Platform", "Presentation", "Table", "Screen", "Menu", "Desktop", "Composition"];
-    static readonly string[] Folders = [.. Layered, "Cli", "Demo"];
+    // Lowest first. Localisation, Art and the simulator stand on the host and the rules alone; the commands
+    // (the composition root and the command line) use every layer and each other.
+    static readonly string[] Layered = ["Localisation", "Art", "Simulator", "Platform", "Presentation", "Table", "Screen", "Menu", "Desktop"];
+    static readonly string[] Commands = ["Composition", "Cli"];
+    static readonly string[] Folders = [.. Layered, .. Commands, "Demo"];
+
+    // Only the commands open a window; the simulator's charts letter their axes with its fonts.
+    static readonly string[] WindowUsers = [.. Commands, "Simulator"];
 
     /// <summary>Each folder with the folders it may use besides the host and the rules.</summary>
     public static TheoryData<string, string[]> MayUse()
@@ -24,9 +29,12 @@ public sealed class LayerTests
         {
             { "Localisation", [] },
             { "Art", [] },
+            { "Simulator", [] },
         };
-        for (int i = 2; i < Layered.Length; i++)
-            data.Add(Layered[i], Layered[..i]);
+        for (int i = 3; i < Layered.Length; i++)
+            data.Add(Layered[i], ["Localisation", "Art", .. Layered[3..i]]);
+        foreach (var command in Commands)
+            data.Add(command, [.. Layered, .. Commands.Where(c => c != command)]);
         return data;
     }
 
@@ -34,11 +42,18 @@ public sealed class LayerTests
     public void A_folder_uses_only_the_folders_below_it(string folder, string[] below)
     {
         var forbidden = Folders.Where(f => f != folder && !below.Contains(f)).Select(f => "SlotBingo." + f).ToList();
-        // Only the commands open a window: the composition root, the command line and the review demo.
-        if (folder != "Composition") forbidden.Add("SlotBingo.Host.Raylib");
+        if (!WindowUsers.Contains(folder)) forbidden.Add("SlotBingo.Host.Raylib");
         var result = Types.InAssembly(Game).That().ResideInNamespace("SlotBingo." + folder)
             .ShouldNot().HaveDependencyOnAny([.. forbidden]).GetResult();
         Assert.True(result.IsSuccessful, $"{folder} uses a folder it may not: {string.Join(", ", result.FailingTypeNames ?? [])}");
+    }
+
+    [Fact]
+    public void The_chart_library_is_the_simulators_alone()
+    {
+        var result = Types.InAssembly(Game).That().DoNotResideInNamespace("SlotBingo.Simulator")
+            .ShouldNot().HaveDependencyOn("OxyPlot").GetResult();
+        Assert.True(result.IsSuccessful, "OxyPlot used outside Simulator/: " + string.Join(", ", result.FailingTypeNames ?? []));
     }
 
     [Fact]
@@ -50,8 +65,6 @@ public sealed class LayerTests
         {
             var relative = Path.GetRelativePath(src, file).Replace('\\', '/');
             if (relative.Contains("/obj/") || relative.Contains("/bin/")) continue;
-            // The command line's files keep the game's root namespace until the simulator leaves their folder.
-            if (relative.StartsWith("SlotBingo/Cli/", StringComparison.Ordinal)) continue;
             var folder = Path.GetDirectoryName(relative)!.Replace('\\', '/').Replace('/', '.');
             var declared = File.ReadLines(file).FirstOrDefault(l => l.StartsWith("namespace ", StringComparison.Ordinal));
             if (declared == null) continue; // assembly attributes only

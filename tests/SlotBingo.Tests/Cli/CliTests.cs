@@ -1,4 +1,5 @@
 using System.CommandLine;
+using SlotBingo.Cli;
 using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Platform;
@@ -16,7 +17,7 @@ public class CliTests
         broken.SetAction((ParseResult _) => (int)Fail());
         root.Subcommands.Add(broken);
         var error = new StringWriter();
-        int code = SlotBingo.Cli.Run(root, args, error);
+        int code = CommandRunner.Run(root, args, error);
         return (code, error.ToString());
     }
 
@@ -51,7 +52,7 @@ public class CliTests
     {
         var root = new RootCommand { PlayCommand.Create(), Demo.DemoCommand.Create(), GalleryCommand.Create() };
         var error = new StringWriter();
-        var run = Task.Run(() => SlotBingo.Cli.Run(root, [command, "--frames", frames], error));
+        var run = Task.Run(() => CommandRunner.Run(root, [command, "--frames", frames], error));
         Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))) == run, "the command started and runs without end");
         Assert.Equal(2, await run);
         Assert.Equal($"error: --frames needs a whole number of frames from 1 to 2147483647, not '{frames}'", error.ToString().TrimEnd());
@@ -85,7 +86,7 @@ public class CliTests
             root.Subcommands.Add(start);
             var error = new StringWriter();
 
-            Assert.Equal(1, SlotBingo.Cli.Run(root, ["start", "--profile", profile], error));
+            Assert.Equal(1, CommandRunner.Run(root, ["start", "--profile", profile], error));
 
             var logFile = Path.Combine(profile, "slotbingo.log");
             Assert.Equal($"error: InvalidDataException: a chunk of 2147483632 bytes runs past the end (details in {logFile})", error.ToString().TrimEnd());

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text.Json;
+using SlotBingo.Cli;
 using SlotBingo.Platform;
 using SlotBingo.Rules;
 
@@ -162,7 +163,7 @@ public sealed class HistoryCommandTests : IDisposable
     {
         var root = new RootCommand { HistoryCommand.Create() };
         var error = new StringWriter();
-        Assert.Equal(2, SlotBingo.Cli.Run(root, ["history", .. args], error));
+        Assert.Equal(2, CommandRunner.Run(root, ["history", .. args], error));
         Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 }

@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using SlotBingo.Cli;
 using SlotBingo.Rules;
+using SlotBingo.Simulator;
 
 namespace SlotBingo.Tests.CommandLine;
 
@@ -48,7 +50,7 @@ public sealed class ModelCommandTests : IDisposable
             Console.SetError(error);
             try
             {
-                int code = SlotBingo.Cli.Run(root, args, error);
+                int code = CommandRunner.Run(root, args, error);
                 return (code, o.ToString(), error.ToString());
             }
             finally

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Xml.Linq;
 using nietras.SeparatedValues;
+using SlotBingo.Simulator;
 
 namespace SlotBingo.Tests.CommandLine;
 

@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
+using SlotBingo.Cli;
 using SlotBingo.Rules;
+using SlotBingo.Simulator;
 
 namespace SlotBingo.Tests.CommandLine;
 
@@ -198,7 +200,7 @@ public sealed class SimulateTests : IDisposable
     {
         var root = new RootCommand { SimulateCommand.Create() };
         var error = new StringWriter();
-        int code = SlotBingo.Cli.Run(root, ["simulate", .. args.Split(' ')], error);
+        int code = CommandRunner.Run(root, ["simulate", .. args.Split(' ')], error);
         Assert.Equal(2, code);
         Assert.Contains(expected, error.ToString());
         Assert.Single(error.ToString().TrimEnd().Split('\n'));

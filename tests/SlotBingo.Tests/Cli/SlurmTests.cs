@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using SlotBingo.Simulator;
 
 namespace SlotBingo.Tests.CommandLine;
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using SlotBingo.Cli;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
 using SlotBingo.Platform;
@@ -31,7 +32,7 @@ public class GameServicesTests : IDisposable
         });
         root.Subcommands.Add(probe);
         var error = new StringWriter();
-        return (Cli.Run(root, args, error), error.ToString(), seenProfile, seenLang);
+        return (CommandRunner.Run(root, args, error), error.ToString(), seenProfile, seenLang);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using SlotBingo.Cli;
 using SlotBingo.Composition;
 using SlotBingo.Host;
 using SlotBingo.Rules;
@@ -60,7 +61,7 @@ public class DesignerModelTests
         try
         {
             Console.SetError(error);
-            Assert.Equal(2, SlotBingo.Cli.Run(root, ["play", "--model", file], error));
+            Assert.Equal(2, CommandRunner.Run(root, ["play", "--model", file], error));
         }
         finally
         {

@@ -2,6 +2,7 @@ using SlotBingo.Host;
 using SlotBingo.Platform;
 using SlotBingo.Rules;
 using SlotBingo.Screen;
+using SlotBingo.Simulator;
 using SlotBingo.Tests.Platform;
 
 namespace SlotBingo.Tests.Screen;
@@ -358,7 +359,7 @@ public sealed class SimulatorPanelTests
         // The same seed at the same stake repeats the run on the command line.
         ulong seed = ulong.Parse(lines[0][(lines[0].LastIndexOf(' ') + 1)..^1], System.Globalization.CultureInfo.InvariantCulture);
         var o = new StringWriter();
-        Assert.Equal(0, SlotBingo.SimulateRunner.Run(new(1000000, 1, 1, seed, 1, Quiet: true, Report: false, Json: false), o, new StringWriter()));
+        Assert.Equal(0, SimulateRunner.Run(new(1000000, 1, 1, seed, 1, Quiet: true, Report: false, Json: false), o, new StringWriter()));
         Assert.Equal(lines[^1], o.ToString().Trim().Split('\n')[^1]);
 
         // Saving is on: the next hand of the player is stored.

@@ -3,7 +3,7 @@ using nietras.SeparatedValues;
 using SlotBingo.Host;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>
 /// <c>--csv DIR</c>: the PAR sheet's tables as CSV files for a spreadsheet or a script: prizes.csv (one row

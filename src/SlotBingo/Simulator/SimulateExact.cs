@@ -1,6 +1,6 @@
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary><c>simulate --exact-bonus</c>: the exact odds of each card pay, by balls and by safes, beside a uniform shuffle's.</summary>
 public static class SimulateExact

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>
 /// Plays parts of a document's engine again from the run's seed, stream and model, and compares what they

@@ -3,7 +3,7 @@ using SlotBingo.Host;
 using SlotBingo.Host.Raylib;
 using StbImageWriteSharp;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>
 /// Draws an OxyPlot chart into pixels and writes it as PNG, with no native drawing library: shapes are

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>
 /// The engines of a <c>simulate --json</c> document: how each is written, and the digest each carries.

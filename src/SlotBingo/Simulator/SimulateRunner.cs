@@ -1,6 +1,6 @@
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>Shard <see cref="Index"/> of <see cref="Count"/>: stream Index of a run of Count streams.</summary>
 public readonly record struct ShardSpec(int Index, int Count);

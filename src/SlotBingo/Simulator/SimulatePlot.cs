@@ -7,7 +7,7 @@ using OxyPlot.Series;
 using SlotBingo.Host;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>
 /// <c>--plot DIR</c>: the run's charts, each as PNG and SVG: convergence (the return as the hands grow,

@@ -1,11 +1,11 @@
 using System.CommandLine;
 using SlotBingo.Host;
 
-namespace SlotBingo;
+namespace SlotBingo.Cli;
 
 /// <summary>Runs a parsed command line: a parse error is one clear line on stderr and exit code 2;
 /// a failure inside a command is one line too (the details go to the log), exit code 1.</summary>
-public static class Cli
+public static class CommandRunner
 {
     public const int UsageError = 2;
     public const int Failure = 1;
@@ -44,11 +44,4 @@ public static class Cli
     }
 
     static string OneLine(string text) => text.ReplaceLineEndings(" ");
-}
-
-/// <summary>A command that cannot do what it was asked, for a reason said in one line to the player (a profile in
-/// use, a screenshot that cannot be written); the command line prints it without a type or a trace.</summary>
-public sealed class CommandError(string message, int exitCode = Cli.Failure) : Exception(message)
-{
-    public int ExitCode { get; } = exitCode;
 }

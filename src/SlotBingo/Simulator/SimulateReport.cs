@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using SlotBingo.Rules;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>
 /// The PAR sheet of a simulator run: hits and share of the return of each paying combination, the return

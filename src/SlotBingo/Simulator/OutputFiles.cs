@@ -1,6 +1,7 @@
+using SlotBingo.Cli;
 using SlotBingo.Host;
 
-namespace SlotBingo;
+namespace SlotBingo.Simulator;
 
 /// <summary>Why a command will not write where it was told: one line, and the exit code it ends with.</summary>
 internal sealed record OutputRefusal(string Message, int ExitCode);
@@ -26,18 +27,18 @@ internal static class OutputFolders
             try
             {
                 Directory.CreateDirectory(dir);
-                if (SafeFile.FolderRefusal(dir) is { } foreign) return new(foreign, Cli.Failure);
+                if (SafeFile.FolderRefusal(dir) is { } foreign) return new(foreign, CommandRunner.Failure);
                 SafeFile.ProbeFolder(dir);
                 foreach (var name in Written)
                 {
                     var kind = SafeFile.KindOf(Path.Combine(dir, name));
                     if (kind is not (FileKind.Missing or FileKind.Regular))
-                        return new($"cannot write {Path.Combine(dir, name)}: it is {SafeFile.Describe(kind)}, not a regular file", Cli.UsageError);
+                        return new($"cannot write {Path.Combine(dir, name)}: it is {SafeFile.Describe(kind)}, not a regular file", CommandRunner.UsageError);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return new($"cannot write into the folder {dir}: {e.Message}", Cli.UsageError);
+                return new($"cannot write into the folder {dir}: {e.Message}", CommandRunner.UsageError);
             }
         }
         return null;
@@ -50,6 +51,6 @@ internal static class OutputFolders
         // A folder of another user's is the one case that is no slip of the command line.
         bool foreign = Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder && Directory.Exists(folder)
             && SafeFile.FolderRefusal(folder, ownFolder: false) != null;
-        return new($"cannot write {path}: {why}", foreign ? Cli.Failure : Cli.UsageError);
+        return new($"cannot write {path}: {why}", foreign ? CommandRunner.Failure : CommandRunner.UsageError);
     }
 }
