@@ -89,6 +89,9 @@ public static class RaylibHost
 
     // How long the screen stays unchanged before the garbage of its uploads is collected, and how much garbage is worth it.
     const double SettledSeconds = 2.0;
+
+    // How long the window keeps one size before its pictures are stored again at its scale.
+    const double SizeSettledSeconds = 0.3;
     const long CollectAfterBytes = 4L << 20;
 
     /// <summary>The size to open the window at: the saved or asked size, within the minimum, the largest size any
@@ -246,6 +249,8 @@ public static class RaylibHost
         SceneRenderer renderer, RaylibFrameCapture capture, RaylibAudioChannel? audio, Lifetime lifetime)
     {
         var clock = Stopwatch.StartNew();
+        var sizedBox = default(Letterbox);
+        double sizedAt = 0;
         double lastEnd = 0, lastStart = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
         double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
         // Uncapped, a pass with nothing to draw still waits for this beat: it costs next to nothing, and
@@ -278,15 +283,24 @@ public static class RaylibHost
             }
             window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
             var box = Letterbox.For(window.Width, window.Height);
-            // A larger window paints its pictures again at its own scale (and a much smaller one lets texels go).
-            if (renderer.Atlas.Rescale(TexelScale(box, window), scene.Sprites.All))
+
+            // Without a window manager the window may never get focus: only a focus once had can be lost.
+            bool focused = R.IsWindowFocused(), minimised = R.IsWindowMinimized();
+
+            // A larger window stores its pictures again at its own scale (and a much smaller one lets texels go),
+            // once its size has settled: a window dragged larger is not repainted at every step, nor a minimised one.
+            if (box != sizedBox)
+            {
+                sizedBox = box;
+                sizedAt = clock.Elapsed.TotalSeconds;
+            }
+            if (!minimised && window.Width >= WindowPlacement.MinWidth && window.Height >= WindowPlacement.MinHeight
+                && clock.Elapsed.TotalSeconds - sizedAt > SizeSettledSeconds
+                && renderer.Atlas.Rescale(TexelScale(box, window), scene.Sprites.All))
             {
                 renderer.ReleaseLayer();
                 Log.Debug($"pictures stored at {renderer.Atlas.Scale:0.###} of their size: {renderer.Atlas.Describe()}");
             }
-
-            // Without a window manager the window may never get focus: only a focus once had can be lost.
-            bool focused = R.IsWindowFocused(), minimised = R.IsWindowMinimized();
             everFocused |= focused;
             window.SetForeground(!minimised && (focused || !everFocused));
 
