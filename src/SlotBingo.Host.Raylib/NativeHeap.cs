@@ -27,6 +27,26 @@ static class NativeHeap
     internal static void OnLoad() => KeepLargeBlocksApart();
 #pragma warning restore CA2255
 
+    [DllImport("libc.so.6", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    static int trimmable = 1;
+
+    /// <summary>Gives the heap's free pages back to the system (the graphics driver's per-frame blocks, freed once
+    /// the screen rests, stay mapped otherwise); nothing where the C library is not glibc.</summary>
+    public static void GiveBack()
+    {
+        if (!OperatingSystem.IsLinux() || Volatile.Read(ref trimmable) == 0) return;
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            trimmable = 0;
+        }
+    }
+
     /// <summary>Fixes the threshold, once; nothing where the C library is not glibc.</summary>
     public static void KeepLargeBlocksApart()
     {

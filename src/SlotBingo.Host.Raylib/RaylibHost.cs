@@ -250,6 +250,7 @@ public static class RaylibHost
     {
         var clock = Stopwatch.StartNew();
         var sizedBox = default(Letterbox);
+        double trimmedAt = -1;
         double sizedAt = 0;
         double lastEnd = 0, lastStart = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
         double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
@@ -366,7 +367,12 @@ public static class RaylibHost
             // rest allocates nothing that would collect them: once the screen has been still a while, give that
             // memory back to the system. Nothing moves then, so the pause shows nowhere.
             // A screen at rest needs no layer to redraw parts of: its memory goes back until something moves.
-            if (!presented && start - lastChange > SettledSeconds) renderer.ReleaseLayer();
+            if (!presented && start - lastChange > SettledSeconds && lastChange != trimmedAt)
+            {
+                renderer.ReleaseLayer();
+                NativeHeap.GiveBack();
+                trimmedAt = lastChange;
+            }
             if (!presented && start - lastChange > SettledSeconds && renderer.Atlas.UploadedBytes - uploadedAtCollect > CollectAfterBytes)
             {
                 uploadedAtCollect = renderer.Atlas.UploadedBytes;
