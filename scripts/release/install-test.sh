@@ -66,7 +66,9 @@ check "the game starts as $user and closes cleanly" test "$rc" = 0
 why="$(identify -format '%wx%h' "$home/menu.png" 2>&1)"
 check "a 1920x1080 frame is read back" test "$(identify -format '%wx%h' "$home/menu.png" 2>/dev/null)" = 1920x1080
 # The menu, and not an empty or black frame: close to the README's picture of it (animations differ a little).
-diff=$(compare -metric RMSE "$home/menu.png" "$here/docs/menu-en.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/')
+# At the picture's own size: the README's pictures need not be taken at the frame's.
+convert "$home/menu.png" -resize "$(identify -format '%wx%h' "$here/docs/menu-en.png")!" /tmp/install-test-menu.png
+diff=$(compare -metric RMSE /tmp/install-test-menu.png "$here/docs/menu-en.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/')
 why="differs from docs/menu-en.png by $diff"
 check "the frame is the menu" awk -v d="$diff" 'BEGIN { exit !(d + 0 < 0.12) }'
 why="$(find "$home/.cache/SlotBingo" -name '*.art' 2>/dev/null | head -3)"

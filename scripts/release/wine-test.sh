@@ -81,7 +81,9 @@ same "an unknown command (exit 2)" frobnicate
 # 2. The window from the unzipped folder: the menu on screen, as in the README's picture of it.
 menu_like() { # PNG: close to docs/menu-en.png (animations differ a little)
   local diff
-  diff=$(compare -metric RMSE "$1" "$here/docs/menu-en.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/')
+  # At the picture's own size: the README's pictures need not be taken at the frame's.
+  convert "$1" -resize "$(identify -format '%wx%h' "$here/docs/menu-en.png")!" "$1.at-docs-size.png"
+  diff=$(compare -metric RMSE "$1.at-docs-size.png" "$here/docs/menu-en.png" null: 2>&1 | sed -E 's/.*\((.*)\).*/\1/')
   why="differs from docs/menu-en.png by $diff"
   awk -v d="$diff" 'BEGIN { exit !(d + 0 < 0.12) }'
 }
