@@ -266,38 +266,7 @@ public sealed unsafe class SceneRenderer
         h.Add(o.size);
         var components = o.Components;
         for (int ci = 0; ci < components.Count; ci++)
-        {
-            var c = components[ci];
-            switch (c)
-            {
-                case Image i:
-                    h.Add(i.sprite is { } s ? RuntimeHelpers.GetHashCode(s) : 0);
-                    h.Add(i.color);
-                    h.Add(i.preserveAspect);
-                    h.Add(i.fillWhenEmpty);
-                    break;
-                case Text t:
-                    h.Add(t.text);
-                    h.Add(t.color);
-                    h.Add(t.fontSize);
-                    h.Add(t.bold);
-                    h.Add(t.font);
-                    h.Add(t.alignment);
-                    h.Add(t.bestFit);
-                    h.Add(t.minFontSize);
-                    h.Add(t.lineSpacing);
-                    h.Add(t.shadowColor);
-                    h.Add(t.shadowOffset);
-                    h.Add(t.wordWrap);
-                    break;
-                case Panel p:
-                    h.Add(p.color);
-                    h.Add(p.cornerRadius);
-                    h.Add(p.outlineColor);
-                    h.Add(p.outlineWidth);
-                    break;
-            }
-        }
+            SceneSignature.AddLook(ref h, components[ci]);
         return h.ToHashCode();
     }
 

@@ -46,39 +46,46 @@ public static class SceneSignature
         for (int ci = 0; ci < components.Count; ci++)
         {
             var c = components[ci];
-            switch (c)
-            {
-                case Image i:
-                    h.Add(i.sprite is { } s ? RuntimeHelpers.GetHashCode(s) : 0);
-                    h.Add(i.color);
-                    h.Add(i.preserveAspect);
-                    h.Add(i.fillWhenEmpty);
-                    break;
-                case Text t:
-                    h.Add(t.text);
-                    h.Add(t.color);
-                    h.Add(t.fontSize);
-                    h.Add(t.bold);
-                    h.Add(t.font);
-                    h.Add(t.alignment);
-                    h.Add(t.bestFit);
-                    h.Add(t.minFontSize);
-                    h.Add(t.lineSpacing);
-                    h.Add(t.shadowColor);
-                    h.Add(t.shadowOffset);
-                    h.Add(t.wordWrap);
-                    break;
-                case Panel p:
-                    h.Add(p.color);
-                    h.Add(p.cornerRadius);
-                    h.Add(p.outlineColor);
-                    h.Add(p.outlineWidth);
-                    break;
-                case Button b:
-                    h.Add(b.held && b.interactable);
-                    break;
-            }
+            if (!AddLook(ref h, c) && c is Button b)
+                h.Add(b.held && b.interactable);
         }
         for (int k = 0; k < o.childCount; k++) Add(ref h, o.GetChild(k), m);
+    }
+
+    /// <summary>Adds what a drawn component shows (a panel, an image, a text) to <paramref name="h"/>; false for any other
+    /// component. The window's signature and the renderer's changed regions both read a look through here.</summary>
+    public static bool AddLook(ref HashCode h, Component c)
+    {
+        switch (c)
+        {
+            case Image i:
+                h.Add(i.sprite is { } s ? RuntimeHelpers.GetHashCode(s) : 0);
+                h.Add(i.color);
+                h.Add(i.preserveAspect);
+                h.Add(i.fillWhenEmpty);
+                return true;
+            case Text t:
+                h.Add(t.text);
+                h.Add(t.color);
+                h.Add(t.fontSize);
+                h.Add(t.bold);
+                h.Add(t.font);
+                h.Add(t.alignment);
+                h.Add(t.bestFit);
+                h.Add(t.minFontSize);
+                h.Add(t.lineSpacing);
+                h.Add(t.shadowColor);
+                h.Add(t.shadowOffset);
+                h.Add(t.wordWrap);
+                return true;
+            case Panel p:
+                h.Add(p.color);
+                h.Add(p.cornerRadius);
+                h.Add(p.outlineColor);
+                h.Add(p.outlineWidth);
+                return true;
+            default:
+                return false;
+        }
     }
 }
