@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -275,35 +276,31 @@ public sealed class SpriteAtlas : IDisposable
         var xs = Spans(img.width, w);
         var ys = Spans(img.height, h);
         var src = img.pixels;
-        // Rows first: each source row into w premultiplied pixels; then each output row from the rows it covers.
-        var rows = new float[img.height * w * 4];
-        for (int y = 0; y < img.height; y++)
-        {
-            int si = y * img.width * 4, ri = y * w * 4;
-            for (int x = 0; x < w; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                foreach (var (k, wt) in xs[x])
-                {
-                    int p = si + k * 4;
-                    float aw = src[p + 3] * wt;
-                    r += src[p] * aw; g += src[p + 1] * aw; b += src[p + 2] * aw; a += aw;
-                }
-                rows[ri + x * 4] = r; rows[ri + x * 4 + 1] = g; rows[ri + x * 4 + 2] = b; rows[ri + x * 4 + 3] = a;
-            }
-        }
+        // Row by row: each source row into w premultiplied pixels, added into the output row it falls in. Two
+        // rows of w pixels are all the scratch, rather than every source row at once (several times the
+        // picture's own size, for every picture met).
+        var row = ArrayPool<float>.Shared.Rent(w * 4);
+        var sum = ArrayPool<float>.Shared.Rent(w * 4);
         var o = new RgbaImage(w, h);
         var dst = o.pixels;
+        int rowIn = -1;
         for (int y = 0; y < h; y++)
+        {
+            Array.Clear(sum, 0, w * 4);
+            foreach (var (k, wt) in ys[y])
+            {
+                // A source row on the border of two output rows is read once, for both.
+                if (k != rowIn)
+                {
+                    SpreadRow(src, k * img.width * 4, xs, row);
+                    rowIn = k;
+                }
+                for (int i = 0; i < w * 4; i++) sum[i] += row[i] * wt;
+            }
             for (int x = 0; x < w; x++)
             {
-                float r = 0, g = 0, b = 0, a = 0;
-                foreach (var (k, wt) in ys[y])
-                {
-                    int p = (k * w + x) * 4;
-                    r += rows[p] * wt; g += rows[p + 1] * wt; b += rows[p + 2] * wt; a += rows[p + 3] * wt;
-                }
-                int d = (y * w + x) * 4;
+                int p = x * 4, d = (y * w + x) * 4;
+                float r = sum[p], g = sum[p + 1], b = sum[p + 2], a = sum[p + 3];
                 if (a > 0)
                 {
                     dst[d] = (byte)Math.Min(255, r / a + 0.5f);
@@ -312,7 +309,26 @@ public sealed class SpriteAtlas : IDisposable
                 }
                 dst[d + 3] = (byte)Math.Min(255, a + 0.5f);
             }
+        }
+        ArrayPool<float>.Shared.Return(row);
+        ArrayPool<float>.Shared.Return(sum);
         return o;
+    }
+
+    // One source row (from byte si) into the output's premultiplied pixels across.
+    static void SpreadRow(byte[] src, int si, (int index, float weight)[][] xs, float[] row)
+    {
+        for (int x = 0; x < xs.Length; x++)
+        {
+            float r = 0, g = 0, b = 0, a = 0;
+            foreach (var (k, wt) in xs[x])
+            {
+                int p = si + k * 4;
+                float aw = src[p + 3] * wt;
+                r += src[p] * aw; g += src[p + 1] * aw; b += src[p + 2] * aw; a += aw;
+            }
+            row[x * 4] = r; row[x * 4 + 1] = g; row[x * 4 + 2] = b; row[x * 4 + 3] = a;
+        }
     }
 
     // For each of n output pixels, the source pixels of a row of m it covers and how much of each (summing to 1).
