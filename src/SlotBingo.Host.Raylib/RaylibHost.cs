@@ -273,6 +273,41 @@ public static class RaylibHost
             : windowClicks != null ? "quick clicks: the window's mouse messages" : "quick clicks: not available on this display");
         var lostClicks = new LostClicks();
 
+        // The frame's own values that the drawing reads: the drawing is one delegate made once, not a closure
+        // made anew for every frame.
+        var box = default(Letterbox);
+        bool minimised = false, presented = false;
+        double start = 0;
+        Action draw = () =>
+        {
+            // Nothing to see: a minimised window is drawn again when it is restored (its look changes then).
+            if (minimised) return;
+            var look = HashCode.Combine(SceneSignature.Of(scene), box, minimised);
+            if (look == shown && start - lastPresent < IdleRefreshSeconds) return;
+            if (look != shown) lastChange = start;
+            shown = look;
+            lastPresent = start;
+            presented = true;
+            R.BeginDrawing();
+            R.ClearBackground(bars);
+            if (options.ViaRenderTexture)
+            {
+                var rt = capture.Render();
+                R.DrawTexturePro(rt.Texture, new Rectangle(0, 0, Letterbox.WorkWidth, -Letterbox.WorkHeight),
+                    new Rectangle(box.left, box.top, box.Width, box.Height), Vector2.Zero, 0, Color.White);
+            }
+            else if (layered && R.GetRenderWidth() == window.Width && R.GetRenderHeight() == window.Height && !(look == lastLook && !renderer.HasLayer))
+            {
+                renderer.DrawCached(scene, box, R.GetRenderWidth(), R.GetRenderHeight(), bars, full: false);
+            }
+            else
+            {
+                // Presented again unchanged after the layer was let go: drawn straight, no layer made for it.
+                renderer.Draw(scene, box, clip: true);
+            }
+            lastLook = look;
+        };
+
         while (!lifetime.QuitRequested && !R.WindowShouldClose())
         {
             var passStart = clock.Elapsed.TotalMilliseconds;
@@ -283,10 +318,11 @@ public static class RaylibHost
                 if (forward()) ComeForward();
             }
             window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
-            var box = Letterbox.For(window.Width, window.Height);
+            box = Letterbox.For(window.Width, window.Height);
 
             // Without a window manager the window may never get focus: only a focus once had can be lost.
-            bool focused = R.IsWindowFocused(), minimised = R.IsWindowMinimized();
+            bool focused = R.IsWindowFocused();
+            minimised = R.IsWindowMinimized();
 
             // A larger window stores its pictures again at its own scale (and a much smaller one lets texels go),
             // once its size has settled: a window dragged larger is not repainted at every step, nor a minimised one.
@@ -320,43 +356,16 @@ public static class RaylibHost
                     scene.PointerDown(at);
                     scene.PointerUp(at);
                 }
-            foreach (var press in keys.ReadFrame()) scene.KeyDown(press);
+            var presses = keys.ReadFrame();
+            for (int i = 0; i < presses.Count; i++) scene.KeyDown(presses[i]);
             scene.PadFrame(RaylibPads.Read());
 
-            var start = clock.Elapsed.TotalSeconds;
+            start = clock.Elapsed.TotalSeconds;
             var dt = firstFrame ? 1f / 60 : (float)Math.Clamp(start - lastStart, 0, MaxFrameTime);
             lastStart = start;
 
-            bool presented = false;
-            scene.Step(dt, () =>
-            {
-                // Nothing to see: a minimised window is drawn again when it is restored (its look changes then).
-                if (minimised) return;
-                var look = HashCode.Combine(SceneSignature.Of(scene), box, minimised);
-                if (look == shown && start - lastPresent < IdleRefreshSeconds) return;
-                if (look != shown) lastChange = start;
-                shown = look;
-                lastPresent = start;
-                presented = true;
-                R.BeginDrawing();
-                R.ClearBackground(bars);
-                if (options.ViaRenderTexture)
-                {
-                    var rt = capture.Render();
-                    R.DrawTexturePro(rt.Texture, new Rectangle(0, 0, Letterbox.WorkWidth, -Letterbox.WorkHeight),
-                        new Rectangle(box.left, box.top, box.Width, box.Height), Vector2.Zero, 0, Color.White);
-                }
-                else if (layered && R.GetRenderWidth() == window.Width && R.GetRenderHeight() == window.Height && !(look == lastLook && !renderer.HasLayer))
-                {
-                    renderer.DrawCached(scene, box, R.GetRenderWidth(), R.GetRenderHeight(), bars, full: false);
-                }
-                else
-                {
-                    // Presented again unchanged after the layer was let go: drawn straight, no layer made for it.
-                    renderer.Draw(scene, box, clip: true);
-                }
-                lastLook = look;
-            });
+            presented = false;
+            scene.Step(dt, draw);
             // Presenting also reads the window's events; a frame that presents nothing reads them itself.
             if (presented) R.EndDrawing();
             else R.PollInputEvents();

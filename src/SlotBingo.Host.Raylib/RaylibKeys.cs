@@ -8,11 +8,12 @@ namespace SlotBingo.Host.Raylib;
 sealed class RaylibKeys
 {
     readonly KeyFrame frames = new();
+    readonly List<Key> down = new();
 
-    /// <summary>This frame's presses, in the order the keys went down.</summary>
-    public List<KeyPress> ReadFrame()
+    /// <summary>This frame's presses, in the order the keys went down (valid until the next frame is read).</summary>
+    public IReadOnlyList<KeyPress> ReadFrame()
     {
-        var down = new List<Key>();
+        down.Clear();
         for (int k = R.GetKeyPressed(); k != 0; k = R.GetKeyPressed())
             down.Add(Map((KeyboardKey)k));
         var held = KeyModifiers.None;

@@ -72,10 +72,11 @@ sealed class RaylibWindowControl : IWindowControl
         }
         if (!FullScreen && !R.IsWindowMinimized()) windowed = Current();
 
-        var current = Snapshot();
-        if (current == reported) { pending = null; return; }
-        if (current != pending) { pending = current; pendingSince = now; return; }
-        if (now - pendingSince >= SettleSeconds) Report(current);
+        // Asked every frame: a placement is made only once the window has moved from the one reported.
+        bool fullScreen = FullScreen;
+        if (Is(reported, fullScreen)) { pending = null; return; }
+        if (!Is(pending, fullScreen)) { pending = Snapshot(); pendingSince = now; return; }
+        if (now - pendingSince >= SettleSeconds) Report(pending!);
     }
 
     /// <summary>When the window closes: the last placement, settled or not.</summary>
@@ -91,6 +92,9 @@ sealed class RaylibWindowControl : IWindowControl
         pending = null;
         changed?.Invoke(p);
     }
+
+    bool Is(WindowPlacement? p, bool fullScreen) => p != null && p.X == windowed.X && p.Y == windowed.Y
+        && p.Width == windowed.Width && p.Height == windowed.Height && p.FullScreen == fullScreen;
 
     WindowPlacement Snapshot() => new(windowed.X, windowed.Y, windowed.Width, windowed.Height, FullScreen);
 

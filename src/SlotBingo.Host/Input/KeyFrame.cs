@@ -9,16 +9,20 @@ namespace SlotBingo.Host.Input;
 public sealed class KeyFrame
 {
     KeyModifiers downAtLastFrameEnd;
+    // Read every frame: one list, filled again each time.
+    readonly List<KeyPress> presses = new();
 
+    /// <summary>This frame's presses, valid until the next call.</summary>
     /// <param name="wentDown">The keys that went down since the last frame, in order; repeats are not among them.</param>
     /// <param name="downNow">The modifiers down as the frame is read.</param>
-    public List<KeyPress> Next(IEnumerable<Key> wentDown, KeyModifiers downNow)
+    public IReadOnlyList<KeyPress> Next(IReadOnlyList<Key> wentDown, KeyModifiers downNow)
     {
         var held = downNow | downAtLastFrameEnd;
         var pressedNow = KeyModifiers.None;
-        var presses = new List<KeyPress>();
-        foreach (var key in wentDown)
+        presses.Clear();
+        for (int i = 0; i < wentDown.Count; i++)
         {
+            var key = wentDown[i];
             switch (key)
             {
                 case Key.Control: pressedNow |= KeyModifiers.Control; break;

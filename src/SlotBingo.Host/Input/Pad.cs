@@ -49,8 +49,12 @@ public sealed class PadInput
     /// <summary>Raised when a pad is connected or the last one is gone (the key legend shows the pad's buttons).</summary>
     public event Action<bool>? ConnectionChanged;
 
-    /// <summary>The presses of this frame's state, in a fixed order, each raised through <see cref="Pressed"/>.</summary>
-    public List<PadButtons> Feed(PadState state)
+    // Fed every frame: one list, filled again each time.
+    readonly List<PadButtons> presses = new();
+
+    /// <summary>The presses of this frame's state, in a fixed order, each raised through <see cref="Pressed"/>;
+    /// valid until the next call.</summary>
+    public IReadOnlyList<PadButtons> Feed(PadState state)
     {
         if (state.Connected != Connected)
         {
@@ -59,7 +63,7 @@ public sealed class PadInput
         }
         var stick = Stick(state.StickX, state.StickY);
         var down = state.Connected ? state.Down : PadButtons.None;
-        var presses = new List<PadButtons>();
+        presses.Clear();
         for (int bit = 0; bit < 14; bit++)
         {
             var b = (PadButtons)(1 << bit);
@@ -69,7 +73,7 @@ public sealed class PadInput
         }
         held = down;
         stickHeld = stick;
-        foreach (var p in presses) Pressed?.Invoke(p);
+        for (int i = 0; i < presses.Count; i++) Pressed?.Invoke(presses[i]);
         return presses;
     }
 

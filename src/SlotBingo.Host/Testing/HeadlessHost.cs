@@ -15,7 +15,11 @@ public sealed class HeadlessHost
         Scene = scene ?? new Scene();
         Audio = new RecordingAudioChannel();
         Scene.Audio = Audio;
+        draw = () => DrawnFrames++;
     }
+
+    // Made once: a frame on the headless host allocates no more than one in the window does.
+    readonly Action draw;
 
     public Scene Scene { get; }
     public RecordingAudioChannel Audio { get; }
@@ -27,7 +31,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost Step(float dt = Frame60)
     {
-        Scene.Step(dt, () => DrawnFrames++);
+        Scene.Step(dt, draw);
         return this;
     }
 

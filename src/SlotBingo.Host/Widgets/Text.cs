@@ -56,7 +56,24 @@ public sealed class Text : Component
     /// <summary>Break lines between words to fit the rectangle's width (paragraphs), besides the "\n" breaks.</summary>
     public bool wordWrap;
 
-    public string[] Lines => text.Split('\n');
+    /// <summary>The "\n" lines of the text. Read for every text in every drawn frame: split again only when the
+    /// words change.</summary>
+    public string[] Lines
+    {
+        get
+        {
+            var t = text;
+            if (t != linesOf)
+            {
+                lines = t.Contains('\n') ? t.Split('\n') : [t];
+                linesOf = t;
+            }
+            return lines;
+        }
+    }
+
+    string? linesOf;
+    string[] lines = [];
 
     /// <summary>Labels that read as one row (a row of buttons): each is drawn at the share of its size that the
     /// tightest of them needs, so one long word does not leave its label smaller than its neighbours.</summary>

@@ -211,6 +211,7 @@ internal sealed class AdOverlay : Component
         format = what;
         elapsed = 0;
         rewardGiven = false;
+        statusShown = -1;
         onClosed = closed;
         onRewarded = rewarded;
 
@@ -297,11 +298,17 @@ internal sealed class AdOverlay : Component
             body.gameObject.SetActive(false);
             onRewarded?.Invoke(new Reward());
         }
-        var secondsLeft = ((int)MathF.Ceiling(RewardedDuration - elapsed)).ToString(CultureInfo.InvariantCulture);
+        // Refreshed every frame the advertisement plays: its words are made again only when they change.
+        var secondsLeft = rewardGiven ? 0 : (int)MathF.Ceiling(RewardedDuration - elapsed);
+        if (secondsLeft == statusShown) return;
+        statusShown = secondsLeft;
         status.source = rewardGiven
             ? Texts.Of(TextId.AdRewardEarned)
-            : Texts.Of(TextId.AdRewardIn, secondsLeft);
+            : Texts.Of(TextId.AdRewardIn, secondsLeft.ToString(CultureInfo.InvariantCulture));
     }
+
+    // The seconds the status line last said (0 once the reward is earned), -1 before it said any.
+    int statusShown = -1;
 
     void SetProgress(float p)
     {
