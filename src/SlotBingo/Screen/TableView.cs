@@ -80,13 +80,24 @@ public sealed class TableView
     }
 
     /// <summary>Shows <paramref name="paid"/> as the amount paid, which stays until the next press.</summary>
-    public void ShowPaid(long paid) => pay.text = Numbers.Plain(paid);
+    public void ShowPaid(long paid) => ShowNumber(pay, paid, ref payShown);
 
     /// <summary>Empties the paid amount only.</summary>
     public void ClearPay() => pay.text = "";
 
     /// <summary>Shows <paramref name="value"/> in the credit display as it is counted up.</summary>
-    public void ShowCredit(long value) => credit.text = Numbers.Plain(value);
+    public void ShowCredit(long value) => ShowNumber(credit, value, ref creditShown);
+
+    // A count sets its displays every step, most of them to the number they show already: a number is written
+    // out only when it changed, or when the display no longer shows the words written for it.
+    (long value, string? text) creditShown, priceShown, betShown, jackpotShown, payShown;
+
+    static void ShowNumber(Text display, long value, ref (long value, string? text) shown)
+    {
+        if (shown.text != null && shown.value == value && display.source == null && ReferenceEquals(display.text, shown.text)) return;
+        shown = (value, Numbers.Plain(value));
+        display.text = shown.text;
+    }
 
     public void UpdateButtons()
     {
@@ -134,15 +145,15 @@ public sealed class TableView
     /// <param name="cred">The credit to show: wide enough for any credit, and for one that is still being counted up.</param>
     public void ShowCounted(long cred)
     {
-        credit.text = Numbers.Plain(cred);
-        price.text = Numbers.Plain(slot.data.lines * slot.data.bet);
-        bet.text = Numbers.Plain(slot.data.bet);
+        ShowNumber(credit, cred, ref creditShown);
+        ShowNumber(price, slot.data.lines * slot.data.bet, ref priceShown);
+        ShowNumber(bet, slot.data.bet, ref betShown);
         jackpotText((int)slot.data.jackpot1 / 100);
     }
 
     /// <param name="value">The pool in whole credits, shown as the credits a jackpot would pay now, written as
     /// the credit beside it is (a sum with decimals read as another unit than the credits it pays).</param>
-    public void jackpotText(int value) => jackpot.text = Numbers.Plain(Math.Max(0, value));
+    public void jackpotText(int value) => ShowNumber(jackpot, Math.Max(0, value), ref jackpotShown);
 
     public void UpdateJackOpen()
     {
@@ -180,7 +191,16 @@ public sealed class TableView
     /// <param name="paidValue">The whole payout.</param>
     public void SetTotalMessage(int prize, int paidValue)
     {
-        pay.text = paidValue != 0 ? Numbers.Plain(paidValue - prize) : "";
-        SetMessage(Texts.Of(TextId.GameTotalValue, paidValue), true);
+        if (paidValue != 0) ShowNumber(pay, paidValue - prize, ref payShown);
+        else pay.text = "";
+        // The whole payout stays the same through the count: its message is made once, while it is shown.
+        if (totalMessage is not { } shown || shown.paid != paidValue || !ReferenceEquals(msg.source, shown.text))
+        {
+            totalMessage = (paidValue, Texts.Of(TextId.GameTotalValue, paidValue));
+            shown = totalMessage.Value;
+        }
+        SetMessage(shown.text, true);
     }
+
+    (int paid, LocalText text)? totalMessage;
 }

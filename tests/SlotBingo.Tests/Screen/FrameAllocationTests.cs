@@ -74,8 +74,8 @@ public sealed class FrameAllocationTests(ITestOutputHelper output)
 
         Assert.True(hands >= 8 && movingFrames >= 1800, $"the table played {hands} hands in {movingFrames} moving frames");
         Assert.True(clean >= movingFrames * 4 / 5, $"{movingFrames - clean} of {movingFrames} moving frames allocated");
-        Assert.True(moving / movingFrames <= 160, $"{moving / movingFrames} B a moving frame");
-        Assert.True(all / hands <= 32 << 10, $"{all / hands} B a hand");
+        Assert.True(moving / movingFrames <= 96, $"{moving / movingFrames} B a moving frame");
+        Assert.True(all / hands <= 24 << 10, $"{all / hands} B a hand");
     }
 
     [Fact]
