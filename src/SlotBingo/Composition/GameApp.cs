@@ -34,7 +34,8 @@ public sealed class GameApp : IDisposable
     /// null seeds it afresh.</param>
     /// <param name="assets">Folder of replacement pictures and sounds, or null for the one beside the program.</param>
     /// <param name="model">A designer's tables: played instead of the shipped ones, with the saved state in a folder of its own.</param>
-    public static GameApp Create(ParseResult parsed, ulong? seed = null, string? assets = null, bool platform = true, SlotModel? model = null)
+    /// <param name="seedMark">False leaves the seeded hands' plaque off the table (the README's pictures).</param>
+    public static GameApp Create(ParseResult parsed, ulong? seed = null, string? assets = null, bool platform = true, SlotModel? model = null, bool seedMark = true)
     {
         var profile = parsed.GetValue(GlobalOptions.Profile);
         var lang = parsed.GetValue(GlobalOptions.Lang);
@@ -65,7 +66,7 @@ public sealed class GameApp : IDisposable
                 Platform = platform ? PlatformSettings.Load(configFolder: services.Paths.ConfigFolder) : null,
                 Model = model,
                 Keys = Desktop.KeySettingsFile.Find(services.Paths.ConfigFolder),
-                Seeded = seed is { } s ? new SeededHands(s) : null,
+                Seeded = seed is { } s ? new SeededHands(s, seedMark) : null,
             });
             services.SaveAtEndOfFrames(scene);
             // A store that cannot write says so on screen, once, instead of losing the session silently.

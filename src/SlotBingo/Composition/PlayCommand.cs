@@ -21,6 +21,9 @@ public static class PlayCommand
     static readonly Option<ulong?> Seed = new("--seed") { Description = "Make the hands repeatable: the same presses give the same hands.", HelpName = "N" };
     static readonly Option<string?> Assets = GalleryCommand.AssetsOption();
     static readonly Option<string?> Model = SimulateCommand.ModelOption();
+    /// <summary>Development only, for the README's pictures: a seed reaches the same bonus and offer in every language,
+    /// and the pictures show the table without the plaque a tester needs.</summary>
+    public static readonly Option<bool> NoSeedMark = new("--no-seed-mark") { Description = "With --seed, leave the seeded hands' plaque off the table (documentation pictures).", Hidden = true };
     static readonly Option<bool> AutoPlay = new("--autoplay") { Description = "Press PLAY whenever the screen waits (measurements, soak runs).", Hidden = true };
 
     public static Command Create()
@@ -40,6 +43,7 @@ public static class PlayCommand
         cmd.Options.Add(Seed);
         cmd.Options.Add(Assets);
         cmd.Options.Add(AutoPlay);
+        cmd.Options.Add(NoSeedMark);
         if (!cmd.Options.Contains(Model))
         {
             Model.Description = "Play a designer's tables from a model file (as simulate --print-model writes it), marked on the screen and saved apart from your credits.";
@@ -61,7 +65,7 @@ public static class PlayCommand
             Console.Error.WriteLine(RaylibHost.NoDisplayMessage);
             return RaylibHost.NoDisplay;
         }
-        using var app = GameApp.Create(parsed, parsed.GetValue(Seed), parsed.GetValue(Assets), model: designer);
+        using var app = GameApp.Create(parsed, parsed.GetValue(Seed), parsed.GetValue(Assets), model: designer, seedMark: !parsed.GetValue(NoSeedMark));
         var parts = MainScene.Build(app.Scene);
         bool autoPlay = parsed.GetValue(AutoPlay);
         parts.mainCtrl.startScreen = parsed.GetValue(ScreenOption) switch

@@ -165,6 +165,7 @@ public static class GameScreen
             // The card shows the pays of levels 5 down to 1.
             card.miniCtrl.valueList = model.CardPrizes.Reverse().ToArray();
         }
+        if (seeded is { Marked: false }) seeded = null;
         if (model != null || seeded != null) BuildModelMark(parent, sprites, model, seeded);
 
         var (values, txtPaid, jackpotLabel) = BuildDisplays(parent, sprites);
@@ -462,7 +463,8 @@ public static class GameScreen
     static void BuildModelMark(SceneObject parent, SpriteLibrary sprites, SlotModel? model, SeededHands? seeded)
     {
         string name = model == null ? "" : model.Name.Length <= 28 ? model.Name : model.Name[..27] + "…";
-        var mark = parent.AddChild("modelMark", 590, -372, 700, 128);
+        // Between the message box and the risen bonus tube, clear of both.
+        var mark = parent.AddChild("modelMark", 590, -335, 700, 108);
         mark.AddComponent(new Image { sprite = sprites.Load("credit_display"), color = Rgba.FromBytes(255, 120, 96) });
         LocalText text = (model, seeded) switch
         {
@@ -470,9 +472,9 @@ public static class GameScreen
             (null, { } s) => Texts.Of(TextId.GameSeededMark, s.Seed),
             _ => Texts.Of(lang => Texts.Get(TextId.GameModelMark, lang, name).Split('\n')[0] + "\n" + Texts.Get(TextId.GameSeededMark, lang, seeded!.Seed)),
         };
-        var label = mark.AddChild("modelMarkText", 0, 0, 640, 100).AddComponent(new Text
+        var label = mark.AddChild("modelMarkText", 0, 0, 640, 84).AddComponent(new Text
         {
-            source = text, fontSize = model != null && seeded != null ? 28 : 40, font = TextFont.Display, color = labelColour,
+            source = text, fontSize = model != null && seeded != null ? 26 : 38, font = TextFont.Display, color = labelColour,
             shadowColor = shadow, lineSpacing = 1.0f,
         });
     }

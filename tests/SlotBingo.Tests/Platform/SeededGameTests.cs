@@ -29,6 +29,27 @@ public class SeededGameTests(ITestOutputHelper output)
         Assert.Contains(mark, text);
     }
 
+    // The README's pictures are taken on a seed, so that every language shows the same hands; the plaque is a
+    // tester's and must not show in them, while a designer's mark stays.
+    [Fact]
+    public void The_documentation_pictures_option_leaves_off_only_the_seeds_plaque_and_is_not_in_the_help()
+    {
+        using var unmarked = GameRig.Start(seeded: new SeededHands(36, Marked: false));
+        Assert.Null(unmarked.Host.Scene.Find("modelMark"));
+        using var designer = GameRig.Start(seeded: new SeededHands(36, Marked: false), model: SlotModel.Shipped.With(m => m.Name = "lucky-96"));
+        Assert.Contains("lucky-96", designer.Text("modelMarkText"));
+        Assert.DoesNotContain("36", designer.Text("modelMarkText"));
+
+        var help = new System.CommandLine.RootCommand { PlayCommand.Create() }.Parse(["play", "--help"]);
+        var output = new StringWriter();
+        help.Invoke(new System.CommandLine.InvocationConfiguration { Output = output });
+        Assert.Contains("--seed", output.ToString());
+        Assert.DoesNotContain("--no-seed-mark", output.ToString());
+        var taken = new System.CommandLine.RootCommand { PlayCommand.Create() }.Parse(["play", "--seed", "36", "--no-seed-mark"]);
+        Assert.Empty(taken.Errors);
+        Assert.True(taken.GetValue(PlayCommand.NoSeedMark));
+    }
+
     [Fact]
     public void Seeded_hands_keep_their_state_apart_from_the_player_and_from_each_designers_tables()
     {
