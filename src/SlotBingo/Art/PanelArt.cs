@@ -281,6 +281,13 @@ public static class PanelArt
         c.Stroke(tube, 3, Colors.White.WithAlpha(0.6f));
         c.Fill(Shape.RoundRect(60, 22, ScreenW - 120, 8, 4), Colors.White.WithAlpha(0.35f));
         c.Fill(Shape.RoundRect(120, 102, ScreenW - 240, 4, 2f), Colors.White.WithAlpha(0.18f));
+        // The mouth the balls drop in by from the bend: a brass lip on the glass's top over the fifteenth ball's
+        // place (x 72, its top at y 18), its opening dark above the ball, so the ball under it shows whole.
+        const float mouthX = 72, mouthY = 10;
+        var lip = Shape.Ellipse(mouthX, mouthY, 58, 10);
+        c.Fill(lip, Paint.Linear(mouthX - 58, 0, mouthX + 58, 0, Colors.GoldDark, Colors.GoldLight, Colors.Gold, Colors.GoldDark));
+        c.Stroke(lip, 2f, Colors.GoldDeep);
+        c.Fill(Shape.Ellipse(mouthX, mouthY - 1, 46, 6), Paint.Vertical(mouthY - 6, mouthY + 4, Colors.Black, Colors.Hex(0x1A0A10)));
         // At the very ends: the fifteenth ball stops 72 from the left edge and must show whole.
         foreach (var x in new[] { 12f, ScreenW - 12f })
         {

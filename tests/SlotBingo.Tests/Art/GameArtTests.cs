@@ -3,6 +3,7 @@ using SlotBingo.Art.Sound;
 using SlotBingo.Host;
 using SlotBingo.Presentation;
 using SlotBingo.Rules;
+using SlotBingo.Table;
 
 namespace SlotBingo.Tests.Art;
 
@@ -106,6 +107,30 @@ public sealed class GameArtTests(ArtFixture art)
             var middle = img.GetPixel((int)c.X, (int)c.Y).a;
             if ((mask >> j & 1) == 1) Assert.True(a > 0.5f && middle < 0.3f, $"cell {j} of pattern {row}: frame alpha {a}, middle {middle}");
             else Assert.True(a < 0.02f && middle < 0.02f, $"cell {j} lit outside pattern {row} (alpha {a})");
+        }
+    }
+
+    // The glass lies over the queued balls: its mouth, where they drop in from the bend, must sit above the
+    // fifteenth ball's place, and nothing opaque may lie over any ball's number.
+    [Fact]
+    public void The_tubes_mouth_lies_over_the_last_balls_place_and_leaves_every_queued_ball_in_view()
+    {
+        var img = art.Sprites.Load("pipe")!.image!;
+        var track = TableScene.AddGameTrack(new BingoTrack()).track.Select(s => s!).ToArray();
+        for (int k = 0; k < TableScene.BallCount; k++)
+        {
+            // The ball's place on the lower run, in the picture's pixels (the risen tube's middle is the run's line).
+            var d = TableScene.QueueDistance(k) - track[..^1].Sum(s => s.Length);
+            float x = Layout.WorkWidth / 2f + track[^1].start.X + d, y = img.height / 2f;
+            for (float dy = -36; dy <= 36; dy += 4)
+                for (float dx = -36; dx <= 36; dx += 4)
+                    if (dx * dx + dy * dy <= 36 * 36)
+                        Assert.True(img.GetPixel((int)(x + dx), (int)(y + dy)).a < 0.45f, $"ball {k}'s face is covered at ({x + dx}, {y + dy})");
+            if (k == TableScene.BallCount - 1)
+            {
+                Assert.True(img.GetPixel((int)x, 10).a > 0.9f, "no mouth over the last ball's place");
+                Assert.True(img.GetPixel((int)x - 50, 10).a > 0.9f && img.GetPixel((int)x + 50, 10).a > 0.9f, "the mouth is narrower than a ball");
+            }
         }
     }
 
