@@ -195,17 +195,30 @@ public sealed class SpriteAtlas : IDisposable
         }
         while (orphans.TryDequeue(out var id))
             if (own.Remove(id, out var t)) R.UnloadTexture(t);
-        var img = sprite.image;
+        bool scaled = sprite.CanRemake && Scale is > 0 and < 1;
+        int width = sprite.width, height = sprite.height;
+        RgbaImage? img;
+        if (scaled)
+        {
+            // Made smaller a row at a time as the rows are unpacked: the picture is never whole at full size.
+            using var rows = sprite.OpenRows();
+            img = rows == null ? null : Downscale(rows, Scale);
+            if (rows != null) (width, height) = (rows.Width, rows.Height);
+        }
+        else
+        {
+            img = sprite.image;
+            if (img != null) (width, height) = (img.width, img.height);
+        }
         if (img == null)
         {
             entries.AddOrUpdate(sprite, NoPixels);
             return null;
         }
-        bool large = Separate || img.width > MaxPacked || img.height > MaxPacked;
-        bool scaled = sprite.CanRemake && Scale is > 0 and < 1;
+        bool large = Separate || width > MaxPacked || height > MaxPacked;
         bool remake = large && sprite.CanRemake;
-        var transient = !remake && preloaded && img.width * img.height >= TransientOwnTexture;
-        var made = Upload(scaled ? Downscale(img, Scale) : img, transient || remake, scaled);
+        var transient = !remake && preloaded && width * height >= TransientOwnTexture;
+        var made = Upload(img, transient || remake, scaled);
         if (remake)
         {
             var r = new Remakeable(sprite, made, 4L * (long)made.source.Width * (long)made.source.Height) { lastFrame = frame };
@@ -273,57 +286,90 @@ public sealed class SpriteAtlas : IDisposable
     {
         int w = Math.Max(1, (int)MathF.Ceiling(img.width * scale)), h = Math.Max(1, (int)MathF.Ceiling(img.height * scale));
         if (w >= img.width && h >= img.height) return img;
-        var xs = Spans(img.width, w);
-        var ys = Spans(img.height, h);
-        var src = img.pixels;
+        return Downscale(new ImageRows(img), scale)!;
+    }
+
+    /// <summary>The picture whose rows these are at <paramref name="scale"/>, as <see cref="Downscale(RgbaImage, float)"/>
+    /// makes it, read a row at a time; none when the rows cannot be read.</summary>
+    public static RgbaImage? Downscale(IPictureRows rows, float scale)
+    {
+        int sw = rows.Width, sh = rows.Height;
+        int w = Math.Min(sw, Math.Max(1, (int)MathF.Ceiling(sw * scale))), h = Math.Min(sh, Math.Max(1, (int)MathF.Ceiling(sh * scale)));
+        if (w >= sw && h >= sh) return Whole(rows);
+        var xs = Spans(sw, w);
+        var ys = Spans(sh, h);
         // Row by row: each source row into w premultiplied pixels, added into the output row it falls in. Two
         // rows of w pixels are all the scratch, rather than every source row at once (several times the
         // picture's own size, for every picture met).
         var row = ArrayPool<float>.Shared.Rent(w * 4);
         var sum = ArrayPool<float>.Shared.Rent(w * 4);
-        var o = new RgbaImage(w, h);
-        var dst = o.pixels;
-        int rowIn = -1;
-        for (int y = 0; y < h; y++)
+        try
         {
-            Array.Clear(sum, 0, w * 4);
-            foreach (var (k, wt) in ys[y])
+            var o = new RgbaImage(w, h);
+            var dst = o.pixels;
+            int rowIn = -1;
+            for (int y = 0; y < h; y++)
             {
-                // A source row on the border of two output rows is read once, for both.
-                if (k != rowIn)
+                Array.Clear(sum, 0, w * 4);
+                foreach (var (k, wt) in ys[y])
                 {
-                    SpreadRow(src, k * img.width * 4, xs, row);
-                    rowIn = k;
+                    // A source row on the border of two output rows is read once, for both.
+                    for (; rowIn < k; rowIn++)
+                    {
+                        if (!rows.Next(out var src)) return null;
+                        if (rowIn + 1 == k) SpreadRow(src, xs, row);
+                    }
+                    for (int i = 0; i < w * 4; i++) sum[i] += row[i] * wt;
                 }
-                for (int i = 0; i < w * 4; i++) sum[i] += row[i] * wt;
+                Write(sum, dst, y, w);
             }
-            for (int x = 0; x < w; x++)
-            {
-                int p = x * 4, d = (y * w + x) * 4;
-                float r = sum[p], g = sum[p + 1], b = sum[p + 2], a = sum[p + 3];
-                if (a > 0)
-                {
-                    dst[d] = (byte)Math.Min(255, r / a + 0.5f);
-                    dst[d + 1] = (byte)Math.Min(255, g / a + 0.5f);
-                    dst[d + 2] = (byte)Math.Min(255, b / a + 0.5f);
-                }
-                dst[d + 3] = (byte)Math.Min(255, a + 0.5f);
-            }
+            return o;
         }
-        ArrayPool<float>.Shared.Return(row);
-        ArrayPool<float>.Shared.Return(sum);
+        finally
+        {
+            ArrayPool<float>.Shared.Return(row);
+            ArrayPool<float>.Shared.Return(sum);
+        }
+    }
+
+    static RgbaImage? Whole(IPictureRows rows)
+    {
+        var o = new RgbaImage(rows.Width, rows.Height);
+        int stride = rows.Width * 4;
+        for (int y = 0; y < rows.Height; y++)
+        {
+            if (!rows.Next(out var src)) return null;
+            src.CopyTo(o.pixels.AsSpan(y * stride, stride));
+        }
         return o;
     }
 
-    // One source row (from byte si) into the output's premultiplied pixels across.
-    static void SpreadRow(byte[] src, int si, (int index, float weight)[][] xs, float[] row)
+    // One output row from its premultiplied sums: each pixel's colour back from its coverage.
+    static void Write(float[] sum, byte[] dst, int y, int w)
+    {
+        for (int x = 0; x < w; x++)
+        {
+            int p = x * 4, d = (y * w + x) * 4;
+            float r = sum[p], g = sum[p + 1], b = sum[p + 2], a = sum[p + 3];
+            if (a > 0)
+            {
+                dst[d] = (byte)Math.Min(255, r / a + 0.5f);
+                dst[d + 1] = (byte)Math.Min(255, g / a + 0.5f);
+                dst[d + 2] = (byte)Math.Min(255, b / a + 0.5f);
+            }
+            dst[d + 3] = (byte)Math.Min(255, a + 0.5f);
+        }
+    }
+
+    // One source row into the output's premultiplied pixels across.
+    static void SpreadRow(ReadOnlySpan<byte> src, (int index, float weight)[][] xs, float[] row)
     {
         for (int x = 0; x < xs.Length; x++)
         {
             float r = 0, g = 0, b = 0, a = 0;
             foreach (var (k, wt) in xs[x])
             {
-                int p = si + k * 4;
+                int p = k * 4;
                 float aw = src[p + 3] * wt;
                 r += src[p] * aw; g += src[p + 1] * aw; b += src[p + 2] * aw; a += aw;
             }

@@ -26,11 +26,19 @@ public sealed class Sprite
         this.make = make;
     }
 
+    /// <summary>A sprite whose pixels are made from <paramref name="source"/> each time they are asked for, whole
+    /// or a row at a time.</summary>
+    public Sprite(string name, int width, int height, IPictureSource source) : this(name, width, height, source.Unpack)
+    {
+        this.source = source;
+    }
+
     public readonly string name;
     public readonly int width;
     public readonly int height;
     RgbaImage? pixels;
     Func<RgbaImage?>? make;
+    readonly IPictureSource? source;
 
     /// <summary>The pixels: those held, or a fresh copy made on demand; none for a sprite without pixels, or
     /// once the window has held pixels on the graphics card.</summary>
@@ -41,6 +49,12 @@ public sealed class Sprite
 
     /// <summary>The window has the pixels on the graphics card: the memory copy is no longer needed.</summary>
     internal void ReleasePixels() => Volatile.Write(ref pixels, null);
+
+    /// <summary>The pixels a row at a time, as <see cref="image"/> gives them whole; none when there are none.</summary>
+    internal IPictureRows? OpenRows() =>
+        Volatile.Read(ref pixels) is { } held ? new ImageRows(held)
+        : source != null ? source.OpenRows()
+        : make?.Invoke() is { } made ? new ImageRows(made) : null;
 
     public override string ToString() => name;
 }

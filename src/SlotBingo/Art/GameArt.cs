@@ -151,7 +151,7 @@ public static class GameArt
         queue.Run(Make);
 
         int k = 0;
-        Sprite Made(ArtItem item, int i) => replacements[i] is { } r ? new Sprite(item.Name, r) : new Sprite(item.Name, item.Width, item.Height, new PictureSource(item.Name, packed[i]!, files[i]).Unpack);
+        Sprite Made(ArtItem item, int i) => replacements[i] is { } r ? new Sprite(item.Name, r) : new Sprite(item.Name, item.Width, item.Height, new PictureSource(item.Name, packed[i]!, files[i]));
         foreach (var item in catalog.Singles) sprites.Add(Made(item, k++));
         foreach (var sheet in catalog.Sheets)
         {
@@ -335,22 +335,31 @@ public static class GameArt
     /// pictures the window may free and make again cost no memory while they are on screen. One without a file
     /// keeps its packed copy.
     /// </summary>
-    internal sealed class PictureSource(string name, PackedPicture packed, string? file)
+    internal sealed class PictureSource(string name, PackedPicture packed, string? file) : IPictureSource
     {
         // A picture that lies whole on disk is read from there when the window asks: memory holds no second copy.
         PackedPicture? held = file == null ? packed : null;
         readonly int width = packed.Width, height = packed.Height;
         int warned;
 
-        public RgbaImage? Unpack()
+        public RgbaImage? Unpack() => Packed()?.Unpack() ?? Gone();
+
+        public IPictureRows? OpenRows() => Packed()?.OpenRows() ?? Gone<IPictureRows>();
+
+        PackedPicture? Packed()
         {
             var first = file == null ? held : Interlocked.Exchange(ref held, null);
-            if (first != null) return first.Unpack();
-            if (PackedPicture.Read(file!, width, height)?.Unpack() is { } again) return again;
-            // Only a file removed or damaged while the game runs gets here: the picture stays blank until the next start.
+            return first ?? PackedPicture.Read(file!, width, height);
+        }
+
+        // Only a file removed or damaged while the game runs gets here: the picture stays blank until the next start.
+        T? Gone<T>() where T : class
+        {
             if (Interlocked.Exchange(ref warned, 1) == 0) Log.Warn($"art: {file} is gone or damaged; {name} cannot be shown again until the game restarts");
             return null;
         }
+
+        RgbaImage? Gone() => Gone<RgbaImage>();
     }
 
     sealed class CacheWriter

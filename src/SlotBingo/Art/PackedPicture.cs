@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
@@ -89,6 +90,55 @@ public sealed class PackedPicture
         }
         Undo(pixels, Width * 4);
         return image;
+    }
+
+    /// <summary>The pixels a row at a time, unpacked as they are read: a picture stored smaller than it is painted
+    /// never exists whole at full size.</summary>
+    public IPictureRows OpenRows() => new Rows(this);
+
+    sealed class Rows : IPictureRows
+    {
+        readonly ZLibStream z;
+        readonly byte[] row;
+        readonly int stride;
+        int read;
+
+        public Rows(PackedPicture picture)
+        {
+            Width = picture.Width;
+            Height = picture.Height;
+            stride = Width * 4;
+            row = ArrayPool<byte>.Shared.Rent(stride);
+            z = new ZLibStream(new MemoryStream(picture.bytes, HeaderSize, picture.bytes.Length - HeaderSize, writable: false), CompressionMode.Decompress);
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        public bool Next(out ReadOnlySpan<byte> next)
+        {
+            next = default;
+            if (read >= Height) return false;
+            var span = row.AsSpan(0, stride);
+            try
+            {
+                z.ReadExactly(span);
+            }
+            catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+            {
+                return false;
+            }
+            for (int i = 4; i < stride; i++) span[i] += span[i - 4];
+            read++;
+            next = span;
+            return true;
+        }
+
+        public void Dispose()
+        {
+            z.Dispose();
+            ArrayPool<byte>.Shared.Return(row);
+        }
     }
 
     static void Undo(byte[] pixels, int stride)

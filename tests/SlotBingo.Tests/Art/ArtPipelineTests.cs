@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Collections;
 using SlotBingo.Art;
 using SlotBingo.Host;
+using SlotBingo.Host.Raylib;
 
 namespace SlotBingo.Tests.Art;
 
@@ -261,7 +262,7 @@ public sealed class PainterMemoryTests(ArtFixture art)
     }
 
     [Fact]
-    public void A_packed_picture_unpacks_to_the_same_pixels()
+    public void A_packed_picture_unpacks_to_the_same_pixels_whole_or_a_row_at_a_time()
     {
         var img = new RgbaImage(37, 23);
         new Random(5).NextBytes(img.pixels);
@@ -272,6 +273,13 @@ public sealed class PainterMemoryTests(ArtFixture art)
         Assert.Equal(copy, img.pixels); // packing leaves the picture as it was
         Assert.Equal(copy, packed.Unpack()!.pixels);
         Assert.Equal(copy, PackedPicture.FromBytes(packed.Bytes.ToArray(), 37, 23)!.Unpack()!.pixels);
+        var rows = new List<byte>();
+        using (var reader = packed.OpenRows())
+            while (reader.Next(out var row)) rows.AddRange(row.ToArray());
+        Assert.Equal(copy, rows);
+        // The window stores it smaller straight from the rows, texel for texel as from the whole picture.
+        using var again = packed.OpenRows();
+        Assert.Equal(SpriteAtlas.Downscale(img, 2 / 3f).pixels, SpriteAtlas.Downscale(again, 2 / 3f)!.pixels);
     }
 
     public static TheoryData<string, int, int, Func<byte[], byte[]>> Damaged() => new()
