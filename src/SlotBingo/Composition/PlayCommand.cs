@@ -95,7 +95,8 @@ public static class PlayCommand
         while (true)
         {
             yield return Wait.Seconds(0.4f);
-            if (!game.IsSpinning && !game.IsPaying && !game.IsBalling && !game.IsOpening) game.OnClickPlay();
+            // Only where a player's press could reach PLAY: not behind an offer's panel.
+            if (!game.IsSpinning && !game.IsPaying && !game.IsBalling && !game.IsOpening && !game.IsOffering) game.OnClickPlay();
         }
     }
 

@@ -69,6 +69,8 @@ public sealed class GameCtrl : Component
     public bool IsOpening => bonus.IsOpening;
     public bool IsBonusStage => bonus.IsBonusStage;
     public bool IsAdInterWait => offers.IsAdInterWait;
+    /// <summary>A rewarded video's offer covers the table, waiting for its answer.</summary>
+    public bool IsOffering => offers.IsOffering;
     public bool IsFastBreak => hurry.asked;
     public int SelectedSafe => bonus.SelectedSafe;
 
