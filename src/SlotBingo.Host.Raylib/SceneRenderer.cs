@@ -7,12 +7,12 @@ using R = Raylib_cs.Raylib;
 namespace SlotBingo.Host.Raylib;
 
 /// <summary>
-/// Draws a scene's shown objects in drawing order: panels, images and texts through each object's
+/// Draws a scene's shown objects in drawing order: panels, images, texts and polylines through each object's
 /// full world transform (position, rotation, scale of every parent), onto a work area placed by a
 /// <see cref="Letterbox"/>. Every shape becomes textured quads in one batch, so only texture changes
 /// (atlas pages, font pages) split the draw calls. Needs an open window.
 /// </summary>
-public sealed unsafe class SceneRenderer
+public sealed unsafe partial class SceneRenderer
 {
     // A held button shows pressed: slightly smaller and darker, with everything on it.
     const float HeldScale = 0.95f, HeldShade = 0.8f;
@@ -77,6 +77,7 @@ public sealed unsafe class SceneRenderer
                 case Panel p: DrawPanel(o, p, m, shade); break;
                 case Image i: DrawImage(o, i, m, shade); break;
                 case Text t: DrawText(o, t, m, shade); break;
+                case Polyline l: DrawPolyline(l, m, shade); break;
             }
         }
     }
@@ -181,9 +182,11 @@ public sealed unsafe class SceneRenderer
                 if (r.IsEmpty) continue;
                 Scissor(r, height);
                 R.ClearBackground(bars);
+                lineClip = r;
                 DrawObjects(scene, walked: true);
                 Rlgl.DrawRenderBatchActive();
             }
+            lineClip = Everywhere;
             Rlgl.DisableScissorTest();
             Rlgl.EnableBackfaceCulling();
             R.EndTextureMode();
@@ -251,7 +254,7 @@ public sealed unsafe class SceneRenderer
     {
         var components = o.Components;
         for (int ci = 0; ci < components.Count; ci++)
-            if (components[ci] is Panel or Image or Text) return true;
+            if (components[ci] is Panel or Image or Text or Polyline) return true;
         return false;
     }
 

@@ -7,8 +7,8 @@ namespace SlotBingo.Host.Tests;
 
 /// <summary>
 /// The window keeps its picture in a layer and draws again only where something changed: frame after frame,
-/// with objects moving under others, texts changing and objects going, the window must show exactly what a
-/// whole drawing of the scene shows. Runs in a child process, as every window test.
+/// with objects moving under others, texts changing, objects going and lines appearing, going and changing
+/// their look, the window must show exactly what a whole drawing of the scene shows. Runs in a child process, as every window test.
 /// </summary>
 [Collection("window")]
 public class LayerTests
@@ -79,6 +79,14 @@ public class LayerTests
         label.fontSize = 70;
         var gone = back.AddChild("gone", 500, -300, 300, 100);
         gone.AddComponent<Panel>().color = Rgba.White;
+        // A glowing line with jewels across the mover's path and the cover, and a thin translucent look.
+        var red = Rgba.FromBytes(255, 59, 59);
+        var glowing = new PolylineStyle([new(18, Rgba.FromBytes(115, 27, 27)), new(14, red), new(5, Rgba.FromBytes(255, 216, 216))],
+            new LineGlow(red, 16, 10, 1.4f),
+            new LineJewel(9, 11, Rgba.FromBytes(128, 30, 30), Rgba.White, Rgba.FromBytes(255, 137, 137), red, new(-3, 3), 12));
+        var thin = new PolylineStyle([new(9, Rgba.FromBytes(100, 24, 24, 230)), new(6, red), new(2, Rgba.FromBytes(255, 196, 196))]);
+        var lineObject = back.AddChild("line", -250, -50, 880, 480);
+        var line = lineObject.AddComponent(new Polyline { points = [new(-440, 160), new(-352, 160), new(-176, 0), new(0, -160), new(176, 0), new(352, 160), new(440, 160)], style = glowing });
 
         var failures = new List<string>();
         int alike = 0;
@@ -90,6 +98,10 @@ public class LayerTests
                 mover.localPosition += new System.Numerics.Vector3(70, 9, 0);
                 label.text = "CREDIT " + (1000 + f * 37);
                 if (f == 5) gone.SetActive(false);
+                if (f == 3) lineObject.SetActive(false);
+                if (f == 5) { line.style = thin; lineObject.SetActive(true); }
+                if (f == 7) line.points = [new(-440, -160), new(-352, -160), new(-176, 0), new(0, 160), new(176, 0), new(352, -160), new(440, -160)];
+                if (f == 8) line.style = glowing;
                 yield return Wait.EndOfFrame;
                 if (f < 2) continue; // the first frames draw everything
                 Raylib_cs.Rlgl.DrawRenderBatchActive();

@@ -5,7 +5,7 @@ namespace SlotBingo.Host.Scenes;
 
 /// <summary>
 /// A hash of everything a frame of the scene would draw: the shown objects in drawing order, their placement
-/// on the work area, and what their panels, images and texts show (a held button too, which draws pressed).
+/// on the work area, and what their panels, images, texts and polylines show (a held button too, which draws pressed).
 /// Two frames with the same signature look the same, so the window presents a frame only when it changed;
 /// a frame of a scene at rest is then no work for the graphics at all.
 /// </summary>
@@ -52,7 +52,7 @@ public static class SceneSignature
         for (int k = 0; k < o.childCount; k++) Add(ref h, o.GetChild(k), m);
     }
 
-    /// <summary>Adds what a drawn component shows (a panel, an image, a text) to <paramref name="h"/>; false for any other
+    /// <summary>Adds what a drawn component shows (a panel, an image, a text, a polyline) to <paramref name="h"/>; false for any other
     /// component. The window's signature and the renderer's changed regions both read a look through here.</summary>
     public static bool AddLook(ref HashCode h, Component c)
     {
@@ -83,6 +83,10 @@ public static class SceneSignature
                 h.Add(p.cornerRadius);
                 h.Add(p.outlineColor);
                 h.Add(p.outlineWidth);
+                return true;
+            case Polyline l:
+                h.Add(l.style?.Look ?? 0);
+                foreach (var point in l.points) h.Add(point);
                 return true;
             default:
                 return false;

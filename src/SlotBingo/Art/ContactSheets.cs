@@ -11,7 +11,7 @@ public sealed record GalleryPage(string Title, IReadOnlyList<string> Names);
 /// <summary>Pages of the gallery, PNG contact sheets of them, and the generated list of art names.</summary>
 public static class ContactSheets
 {
-    /// <summary>Sheets one page each; single sprites grouped by subject and name stem ("line", "w", "01/anima").</summary>
+    /// <summary>Sheets one page each; single sprites grouped by subject and name stem ("line_icon_", "01/anima").</summary>
     public static IReadOnlyList<GalleryPage> Pages(ArtCatalog catalog)
     {
         var pages = new List<GalleryPage>

@@ -6,15 +6,15 @@ using SlotBingo.Rules;
 namespace SlotBingo.Art;
 
 /// <summary>
-/// The twenty pay lines over the reels (880x480, the reels area): "line1".."line20" the winning look (bold,
-/// glowing, white-hot core), "w1".."w20" the in-play look (thinner, outlined), each through the rows the line
-/// crosses on reels 0 to 4; the line icons beside the reels "line_icon_1".."line_icon_20" (number on the line's
-/// colour) and the shared intermediate frames "line_icon_open_0".."line_icon_open_2" (0 out of play, dim).
+/// The twenty pay lines over the reels (the reels area, 880x480), drawn by the window as geometry: the winning
+/// look <see cref="Winning"/> (bold, glowing, white-hot core, a jewel on each reel) and the in-play look
+/// <see cref="InPlay"/> (thinner, outlined), each through the rows the line crosses on reels 0 to 4; and the
+/// pictures of the line icons beside the reels "line_icon_1".."line_icon_20" (number on the line's colour) with
+/// the shared intermediate frames "line_icon_open_0".."line_icon_open_2" (0 out of play, dim).
 /// </summary>
 public static class LineArt
 {
     const int W = Layout.ReelsWidth, H = Layout.ReelsHeight;
-    const int CellW = Layout.ReelCellWidth, CellH = Layout.ReelCellHeight;
     const int IconW = Layout.LineIconWidth, IconH = Layout.LineIconHeight;
 
     /// <summary>Each line's colour, neighbours far apart in hue so crossing lines stay apart.</summary>
@@ -26,13 +26,30 @@ public static class LineArt
         Colors.Hex(0xFFB46E), Colors.Hex(0x8AB4FF), Colors.Hex(0xC8FF8A), Colors.Hex(0xFF1F6E), Colors.Hex(0xB48AFF),
     ];
 
+    static readonly PolylineStyle[] WinningLooks = LineColours.Select(WinningLook).ToArray();
+    static readonly PolylineStyle[] InPlayLooks = LineColours.Select(InPlayLook).ToArray();
+
+    /// <summary>Line i (0-based) as it shows when it wins.</summary>
+    public static PolylineStyle Winning(int line) => WinningLooks[line];
+
+    /// <summary>Line i (0-based) as it shows in play after a change of lines.</summary>
+    public static PolylineStyle InPlay(int line) => InPlayLooks[line];
+
+    // A glow (the core's silhouette blurred, strengthened), a dark rim, the core, a white-hot middle, and a jewel
+    // lit from the top left where the line meets each reel's cell.
+    static PolylineStyle WinningLook(Rgba col) => new(
+        [new(18, Colors.Darken(col, 0.55f)), new(14, col), new(5, Colors.Lighten(col, 0.8f))],
+        new LineGlow(col, 16, 10, 1.4f),
+        new LineJewel(9, 11, Colors.Darken(col, 0.5f), Colors.White, Colors.Lighten(col, 0.4f), col, new Vector2(-3, 3), 12));
+
+    static PolylineStyle InPlayLook(Rgba col) =>
+        new([new(9, Colors.Darken(col, 0.6f).WithAlpha(0.9f)), new(6, col), new(2, Colors.Lighten(col, 0.6f))]);
+
     public static void Register(ArtCatalog c)
     {
         for (int i = 0; i < 20; i++)
         {
             var line = i;
-            c.Add("line" + (i + 1), W, H, _ => Drawing(line, true));
-            c.Add("w" + (i + 1), W, H, _ => Drawing(line, false));
             c.Add("line_icon_" + (i + 1), IconW, IconH, ctx => Icon(ctx, line));
         }
         for (int f = 0; f < 3; f++)
@@ -52,37 +69,8 @@ public static class LineArt
         return p.ToArray();
     }
 
-    static Canvas Drawing(int line, bool winning)
-    {
-        var c = new Canvas(W, H);
-        var col = LineColours[line];
-        var pts = Points(line, W, H);
-        if (winning)
-        {
-            var core = c.Layer();
-            core.Fill(Shape.Polyline(pts, 16), col);
-            var glow = core.Silhouette(col);
-            glow.Blur(10);
-            c.Draw(glow, 0, 0, 1.4f, additive: true);
-            c.Fill(Shape.Polyline(pts, 18), Colors.Darken(col, 0.55f));
-            c.Fill(Shape.Polyline(pts, 14), col);
-            c.Fill(Shape.Polyline(pts, 5), Colors.Lighten(col, 0.8f));
-            // Jewels where the line meets each reel's cell.
-            for (int k = 1; k <= 5; k++)
-            {
-                var p = pts[k];
-                c.Fill(Shape.Circle(p.X, p.Y, 11), Colors.Darken(col, 0.5f));
-                c.Fill(Shape.Circle(p.X, p.Y, 9), Paint.Radial(p.X - 3, p.Y - 3, 12, Colors.White, Colors.Lighten(col, 0.4f), col));
-            }
-        }
-        else
-        {
-            c.Fill(Shape.Polyline(pts, 9), Colors.Darken(col, 0.6f).WithAlpha(0.9f));
-            c.Fill(Shape.Polyline(pts, 6), col);
-            c.Fill(Shape.Polyline(pts, 2), Colors.Lighten(col, 0.6f));
-        }
-        return c;
-    }
+    /// <summary>The points of line i (0-based) in the reels area's own units (from its centre, y up): a polyline over it.</summary>
+    public static Vector2[] ReelsPoints(int line) => Points(line, W, H).Select(p => new Vector2(p.X - W / 2f, H / 2f - p.Y)).ToArray();
 
     static void Pill(Canvas c, Rgba light, Rgba mid, Rgba dark, bool goldRim)
     {

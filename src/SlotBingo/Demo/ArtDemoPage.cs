@@ -33,8 +33,7 @@ public sealed class ArtDemoPage : IDemoPage
             var img = root.AddChild("art " + sheet + " " + id, pos.X, pos.Y, Layout.ReelCellWidth, Layout.ReelCellHeight).AddComponent<Image>();
             animator.Add(img, scene.Sprites.LoadAll(sheet), sheet == "ic9" ? 10 : sheet == "ic10" ? 1 / 0.07f : 6, r * 0.3f + c * 0.1f);
         }
-        var win = root.AddChild("art win line", -330, 110, Layout.ReelsWidth, Layout.ReelsHeight).AddComponent<Image>();
-        animator.Add(win, Enumerable.Range(1, 20).Select(i => scene.Sprites.Load("line" + i)).OfType<Sprite>().ToArray(), 1.5f, 0);
+        animator.win = root.AddChild("art win line", -330, 110, Layout.ReelsWidth, Layout.ReelsHeight).AddComponent<Polyline>();
         var card = root.AddChild("art card", Layout.CardCentre.X, Layout.CardCentre.Y, Layout.CardSize.X, Layout.CardSize.Y).AddComponent<Image>();
         card.sprite = scene.Sprites.Load("card_cover");
         var anim = root.AddChild("art card win", Layout.CardCentre.X, Layout.CardCentre.Y, Layout.CardSize.X, Layout.CardSize.Y).AddComponent<Image>();
@@ -55,6 +54,10 @@ public sealed class ArtDemoAnimator : Component
     readonly List<(Image image, Sprite[] frames, float fps, float offset)> items = new();
     float time;
 
+    /// <summary>The winning lines one after another, 1.5 a second.</summary>
+    public Polyline? win;
+    int winLine = -1;
+
     public void Add(Image image, Sprite[] frames, float fps, float offset)
     {
         items.Add((image, frames, fps, offset));
@@ -66,5 +69,12 @@ public sealed class ArtDemoAnimator : Component
         time += dt;
         foreach (var (image, frames, fps, offset) in items)
             if (frames.Length > 0) image.sprite = frames[(int)((time + offset) * fps) % frames.Length];
+        var line = (int)(time * 1.5f) % 20;
+        if (win != null && line != winLine)
+        {
+            winLine = line;
+            win.points = LineArt.ReelsPoints(line);
+            win.style = LineArt.Winning(line);
+        }
     }
 }

@@ -1,9 +1,11 @@
+using SlotBingo.Art;
 using SlotBingo.Host;
 
 namespace SlotBingo.Table;
 
 /// <summary>
-/// The twenty line icons beside the reels and the twenty line drawings over them. A change of the lines in
+/// The twenty line icons beside the reels and the twenty line drawings over them (polylines the window draws as
+/// geometry, so no picture the size of the reels is held or drawn for them). A change of the lines in
 /// play flashes the drawings of the lines in play for 2.5 s while each icon steps, 0.1 s a frame, between its
 /// in-play look (frame 3, its own sprite) and its out-of-play look (frame 0). While a spin pays, the game
 /// screen shows the winning lines through <see cref="SetMask"/>. Line i is pay line i + 1 and bit i of a mask.
@@ -21,12 +23,12 @@ public sealed class LineCtrl : Component
     public Image[] betIcon = new Image[LineCount];
     /// <summary>Each icon's own sprite from the scene: its in-play look.</summary>
     public Sprite?[] betSprite = new Sprite?[LineCount];
-    /// <summary>Each drawing's own sprite from the scene: the winning-line look.</summary>
-    public Sprite?[] line1Sprite = new Sprite?[LineCount];
-    /// <summary>"w1" to "w20": the in-play look shown after a change of lines.</summary>
-    public Sprite?[] line2Sprite = new Sprite?[LineCount];
+    /// <summary>Each drawing's own look from the scene: the winning-line look.</summary>
+    public PolylineStyle?[] line1Sprite = new PolylineStyle?[LineCount];
+    /// <summary>The in-play look shown after a change of lines.</summary>
+    public PolylineStyle?[] line2Sprite = new PolylineStyle?[LineCount];
     /// <summary>The drawings over the reels, line i at i, set by the builder.</summary>
-    public Image[] lineList = new Image[LineCount];
+    public Polyline[] lineList = new Polyline[LineCount];
     public byte[] iconMove = new byte[LineCount];
     public byte[] iconState = new byte[LineCount];
     public float timer;
@@ -54,8 +56,8 @@ public sealed class LineCtrl : Component
     {
         for (int i = 0; i < LineCount; i++)
         {
-            line1Sprite[i] = lineList[i].sprite;
-            line2Sprite[i] = scene.Sprites.Load("w" + (i + 1));
+            line1Sprite[i] = lineList[i].style;
+            line2Sprite[i] = LineArt.InPlay(i);
             lineList[i].gameObject.SetActive(false);
         }
     }
@@ -69,7 +71,7 @@ public sealed class LineCtrl : Component
             if (i < bet)
             {
                 iconState[i] = InPlay;
-                lineList[i].sprite = line2Sprite[i];
+                lineList[i].style = line2Sprite[i];
                 lineList[i].gameObject.SetActive(true);
             }
             else
@@ -87,7 +89,7 @@ public sealed class LineCtrl : Component
         for (int i = 0; i < LineCount; i++)
         {
             bool on = (mask & (1 << i)) != 0;
-            if (on) lineList[i].sprite = line1Sprite[i];
+            if (on) lineList[i].style = line1Sprite[i];
             lineList[i].gameObject.SetActive(on);
         }
     }

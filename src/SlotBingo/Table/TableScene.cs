@@ -1,4 +1,5 @@
 using System.Numerics;
+using SlotBingo.Art;
 using SlotBingo.Host;
 using SlotBingo.Localisation;
 using SlotBingo.Presentation;
@@ -169,10 +170,10 @@ public static class TableScene
         }
 
         var drawings = (drawingParent ?? ctrlObject).AddChild("lineHolder");
-        var drawingImages = new Image[LineCount];
+        var drawingImages = new Polyline[LineCount];
         for (int i = 0; i < LineCount; i++)
             drawingImages[i] = drawings.AddChild("lineDrawing" + i, Layout.ReelsCentre.X, Layout.ReelsCentre.Y, Layout.ReelsWidth, Layout.ReelsHeight)
-                .AddComponent(new Image { sprite = sprites.Load("line" + (i + 1)) });
+                .AddComponent(new Polyline { points = LineArt.ReelsPoints(i), style = LineArt.Winning(i) });
 
         var ctrl = ctrlObject.AddComponent<LineCtrl>();
         ctrl.betIcon = iconImages;

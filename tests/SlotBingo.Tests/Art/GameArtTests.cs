@@ -28,7 +28,6 @@ public sealed class GameArtTests(ArtFixture art)
                      .Concat(Series("03/ani_h_", 0, 10)).Concat(Series("04/ani_linha_dupla_", 0, 10)).Concat(Series("05/ani_linha_", 0, 10)))
             d.Add(n, 520, 252);
         foreach (var n in Series("line_icon_", 1, 20).Concat(Series("line_icon_open_", 0, 2))) d.Add(n, 64, 40);
-        foreach (var n in Series("line", 1, 20).Concat(Series("w", 1, 20))) d.Add(n, 880, 480);
         foreach (var n in Series("help_page_", 0, 3).Concat(Series("diagram_line_", 1, 20)).Concat(Series("diagram_pattern_", 1, 9))) d.Add(n, 0, 0);
         foreach (var n in new[] { "pipe", "jackpot_banner", "panel", "button_play", "button_bet", "button_line", "button_max", "button_card",
                      "button_menu", "button_help", "button_next", "button_back", "button_share", "button_round", "menu_background",
@@ -131,24 +130,6 @@ public sealed class GameArtTests(ArtFixture art)
                 Assert.True(img.GetPixel((int)x, 10).a > 0.9f, "no mouth over the last ball's place");
                 Assert.True(img.GetPixel((int)x - 50, 10).a > 0.9f && img.GetPixel((int)x + 50, 10).a > 0.9f, "the mouth is narrower than a ball");
             }
-        }
-    }
-
-    [Theory]
-    [InlineData("line")]
-    [InlineData("w")]
-    public void Line_drawings_pass_through_the_rows_of_their_line(string prefix)
-    {
-        for (int line = 0; line < 20; line++)
-        {
-            var img = art.Sprites.Load(prefix + (line + 1))!.image!;
-            for (int reel = 0; reel < 5; reel++)
-                for (int row = 0; row < 3; row++)
-                {
-                    var a = img.GetPixel(reel * 176 + 88, row * 160 + 80).a;
-                    if (SlotConf.line[line, reel] == row) Assert.True(a > 0.8f, $"{prefix}{line + 1} misses reel {reel} row {row}");
-                    else Assert.True(a < 0.05f, $"{prefix}{line + 1} crosses reel {reel} row {row}");
-                }
         }
     }
 

@@ -1,4 +1,7 @@
+using System.Numerics;
+using SlotBingo.Art;
 using SlotBingo.Host;
+using SlotBingo.Rules;
 using SlotBingo.Table;
 
 namespace SlotBingo.Tests.Table;
@@ -35,7 +38,7 @@ public class LineCtrlTests
         {
             var d = lines.lineList[i];
             if (!d.gameObject.activeSelf) return '-';
-            return d.sprite == sprites.Load("w" + (i + 1)) ? 'w' : d.sprite == sprites.Load("line" + (i + 1)) ? 'L' : '?';
+            return d.style == LineArt.InPlay(i) ? 'w' : d.style == LineArt.Winning(i) ? 'L' : '?';
         }
 
         public string Drawings => new(Enumerable.Range(0, 20).Select(Drawing).ToArray());
@@ -138,5 +141,21 @@ public class LineCtrlTests
         f.lines.SetMask(1 << 19);
         f.host.Frames(24, Dt);
         Assert.Equal("-------------------L", f.Drawings);
+    }
+
+    [Fact]
+    public void Each_drawing_runs_edge_to_edge_through_its_rows_on_the_reels()
+    {
+        var f = new Fixture();
+        for (int line = 0; line < 20; line++)
+        {
+            var d = f.lines.lineList[line];
+            var world = d.points.Select(p => Vector2.Transform(p, d.gameObject.WorldMatrix)).ToArray();
+            Assert.Equal(7, world.Length);
+            for (int reel = 0; reel < 5; reel++)
+                Assert.Equal(Layout.ReelCell(reel, SlotConf.line[line, reel]), world[reel + 1]);
+            Assert.Equal((Layout.ReelsCentre.X - Layout.ReelsWidth / 2f, world[1].Y), (world[0].X, world[0].Y));
+            Assert.Equal((Layout.ReelsCentre.X + Layout.ReelsWidth / 2f, world[5].Y), (world[6].X, world[6].Y));
+        }
     }
 }

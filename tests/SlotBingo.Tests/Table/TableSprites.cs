@@ -35,8 +35,6 @@ static class TableSprites
         for (int i = 1; i <= 20; i++)
         {
             Add("line_icon_" + i, 64, 40);
-            Add("line" + i, 880, 480);
-            Add("w" + i, 880, 480);
             Add("diagram_line_" + i);
         }
         for (int f = 0; f < 3; f++) Add("line_icon_open_" + f, 64, 40);
