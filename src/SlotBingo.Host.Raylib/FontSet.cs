@@ -6,36 +6,110 @@ namespace SlotBingo.Host.Raylib;
 
 /// <summary>
 /// The game's fonts: DejaVu regular and bold for running text and the display face for titles and numbers,
-/// each rasterised at a small and a large size with the explicit codepoints. A text is laid out and drawn
-/// with the size chosen by its font size alone, so measuring and drawing agree at every window size.
-/// Digits share one advance in every face (the widest digit's, each glyph centred in it), so a counting
-/// credit or jackpot keeps its width and does not jitter. The faces are inside the program (see
-/// <see cref="FontFiles"/>); a face that fails to load falls back to the body bold, then to raylib's default
+/// each rasterised at a small and a large size with the explicit codepoints. A text is laid out with the
+/// metrics of its size's full raster (64 or 128 pixels, whatever the window) and drawn from a raster at the
+/// window's scale (see <see cref="Rescale"/>), so the layout is the same at every window size and a smaller
+/// window holds fewer texels. Digits share one advance in every face (the widest digit's, each glyph centred in
+/// it), so a counting credit or jackpot keeps its width and does not jitter. The faces are inside the program
+/// (see <see cref="FontFiles"/>); a face that fails to load falls back to the body bold, then to raylib's default
 /// font, which needs a window; without a window and without faces, nothing is drawn.
 /// </summary>
 public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 {
-    // Below this font size (work-area units) the 64 px raster is used, above it the 128 px one.
+    // Below this font size (work-area units) the small raster is used, above it the large one.
     const float LargeFrom = 56;
     static readonly int[] Sizes = [64, 128];
     const int Regular = 0, Bold = 1, Display = 2, Faces = 3;
+    // No raster smaller than this, however small the window: below it the glyphs lose their shapes.
+    const int MinRaster = 16;
 
+    readonly bool gpu;
     readonly Face?[,] faces = new Face?[Faces, 2]; // [face, size index]
     readonly bool[,] owned = new bool[Faces, 2];
+    // The layout's metrics of each face and size, taken once from the full rasters.
+    readonly Metrics?[,] metrics = new Metrics?[Faces, 2];
 
-    /// <summary>One loaded raster of a face: the font, its glyph index by codepoint and its figure advance.</summary>
-    internal sealed class Face(Font font, Dictionary<int, int> glyphs, float figureAdvance)
+    /// <summary>A face's layout at one size, in pixels of its full raster: the pen's advance after each glyph
+    /// and the advance every digit takes.</summary>
+    internal sealed class Metrics(int baseSize, Dictionary<int, int> glyphs, float[] advances, float figureAdvance)
+    {
+        public readonly int baseSize = baseSize;
+        public readonly Dictionary<int, int> glyphs = glyphs;
+        public readonly float[] advances = advances;
+        public readonly float figureAdvance = figureAdvance;
+
+        public float Own(int codepoint) => advances[Index(glyphs, codepoint)];
+
+        /// <summary>raylib's own measure: the glyph's advance, or its bitmap's width where it has none.</summary>
+        public static Metrics Of(GlyphInfo* glyphs, int count, int baseSize, Func<int, float> width)
+        {
+            var map = new Dictionary<int, int>(count);
+            var advances = new float[count];
+            for (int g = 0; g < count; g++)
+            {
+                map.TryAdd(glyphs[g].Value, g);
+                advances[g] = glyphs[g].AdvanceX != 0 ? glyphs[g].AdvanceX : width(g);
+            }
+            float figure = 0;
+            var m = new Metrics(baseSize, map, advances, 0);
+            for (int d = '0'; d <= '9'; d++) figure = MathF.Max(figure, m.Own(d));
+            return new Metrics(baseSize, map, advances, figure);
+        }
+    }
+
+    /// <summary>One loaded raster of a face: the font, its glyph index by codepoint, and the layout it is drawn to.</summary>
+    internal sealed class Face(Font font, Dictionary<int, int> glyphs, Metrics metrics)
     {
         public readonly Font font = font;
         public readonly Dictionary<int, int> glyphs = glyphs;
-        /// <summary>The advance every digit takes, in raster pixels.</summary>
-        public readonly float figureAdvance = figureAdvance;
+        public readonly Metrics metrics = metrics;
+        /// <summary>Raster pixels per pixel of the full raster the layout is measured at.</summary>
+        public readonly float toRaster = font.BaseSize / (float)metrics.baseSize;
     }
 
-    /// <summary>Loads the fonts. With <paramref name="gpu"/> the atlases go to textures with mipmaps (a
-    /// window must be open); without, glyph metrics are loaded on the CPU only (measuring works headless).</summary>
-    public FontSet(bool gpu)
+    /// <summary>Raster pixels per pixel of the full rasters (a sixteenth step, at most 1); 0 before the first raster.</summary>
+    public float Scale { get; private set; }
+
+    /// <summary>Keep the full rasters whatever the window's size (screenshots of the work area).</summary>
+    public bool FullScale { get; }
+
+    /// <summary>Loads the fonts. With <paramref name="gpu"/> the atlases go to textures with mipmaps (a window
+    /// must be open); without, glyphs are loaded on the CPU only (measuring works headless). The rasters are made
+    /// at <paramref name="scale"/> of their full size (see <see cref="Rescale"/>), or full with
+    /// <paramref name="fullScale"/>; the metrics are the full ones.</summary>
+    public FontSet(bool gpu, float scale = 1, bool fullScale = false)
     {
+        this.gpu = gpu;
+        FullScale = fullScale;
+        Raster(RasterScale(scale, FullScale));
+    }
+
+    /// <summary>The raster scale for a window showing a work-area unit at <paramref name="texelScale"/> pixels:
+    /// rounded up to a sixteenth, so a raster is never drawn larger than it is at its size band's top, and at most 1.</summary>
+    public static float RasterScale(float texelScale, bool fullScale = false) =>
+        fullScale ? 1 : Math.Clamp(MathF.Ceiling(texelScale * 16 - 0.01f) / 16, 1f / 16, 1);
+
+    /// <summary>The pixel size of the raster of full size <paramref name="full"/> at <paramref name="scale"/>.</summary>
+    public static int RasterSize(int full, float scale) => Math.Max(Math.Min(full, MinRaster), (int)MathF.Round(full * scale));
+
+    /// <summary>Whether rasters at <paramref name="stored"/> are made again at <paramref name="wanted"/>: when the
+    /// window grew past them, or shrank so far that they hold many more texels than it shows.</summary>
+    public static bool NeedsRaster(float stored, float wanted) => stored <= 0 || wanted > stored || wanted < stored * 0.75f;
+
+    /// <summary>Makes the rasters again at the window's <paramref name="texelScale"/> when <see cref="NeedsRaster"/>
+    /// says so; the metrics do not change, so nothing laid out moves. True when it rastered.</summary>
+    public bool Rescale(float texelScale)
+    {
+        var scale = RasterScale(texelScale, FullScale);
+        if (!NeedsRaster(Scale, scale)) return false;
+        Unload();
+        Raster(scale);
+        return true;
+    }
+
+    void Raster(float scale)
+    {
+        Scale = scale;
         var regular = FontFiles.Regular;
         var bold = FontFiles.Bold ?? regular;
         var display = FontFiles.Display;
@@ -48,10 +122,11 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     Regular => (regular, ".ttf"),
                     _ => (bold, ".ttf"),
                 };
+                int size = RasterSize(Sizes[i], scale);
                 Font f = default;
                 if (data != null)
                 {
-                    f = gpu ? LoadTrimmed(data, Sizes[i], FontFiles.Codepoints) : R.LoadFontFromMemory(type, data, Sizes[i], FontFiles.Codepoints, FontFiles.Codepoints.Length);
+                    f = gpu ? LoadTrimmed(data, size, FontFiles.Codepoints) : R.LoadFontFromMemory(type, data, size, FontFiles.Codepoints, FontFiles.Codepoints.Length);
                     owned[b, i] = f.GlyphCount > 0;
                 }
                 if (f.GlyphCount <= 0)
@@ -60,7 +135,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     f = R.GetFontDefault();
                     Log.Warn("font file missing: using the built-in font");
                 }
-                else if (gpu && f.Texture.Id != 0)
+                // The layout's metrics come from the full raster: this one when it is full, else one made for them alone.
+                metrics[b, i] ??= !owned[b, i] || size == Sizes[i] ? Metrics.Of(f.Glyphs, f.GlyphCount, f.BaseSize, g => f.Recs[g].Width)
+                    : FullMetrics(data!, Sizes[i]) ?? Metrics.Of(f.Glyphs, f.GlyphCount, f.BaseSize, g => f.Recs[g].Width);
+                if (gpu && owned[b, i] && f.Texture.Id != 0)
                 {
                     R.GenTextureMipmaps(ref f.Texture);
                     R.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
@@ -74,10 +152,28 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                 }
                 var map = new Dictionary<int, int>(f.GlyphCount);
                 for (int g = 0; g < f.GlyphCount; g++) map.TryAdd(f.Glyphs[g].Value, g);
-                float figure = 0;
-                for (int d = '0'; d <= '9'; d++) figure = MathF.Max(figure, OwnAdvance(f, map, d));
-                faces[b, i] = new Face(f, map, figure);
+                faces[b, i] = new Face(f, map, metrics[b, i]!);
             }
+    }
+
+    // The glyphs of a full raster for their metrics alone: no atlas, and their bitmaps go at once.
+    static Metrics? FullMetrics(byte[] data, int size)
+    {
+        var codepoints = FontFiles.Codepoints;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
+            glyphs = R.LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        try
+        {
+            // The atlas's rectangle of a glyph is its bitmap's size.
+            return Metrics.Of(glyphs, codepoints.Length, size, g => glyphs[g].Image.Width);
+        }
+        finally
+        {
+            R.UnloadFontData(glyphs, codepoints.Length);
+        }
     }
 
     // raylib's own padding around each glyph in the atlas, as its font loading uses.
@@ -112,8 +208,23 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>The rasters' texture sizes, for the log.</summary>
-    public string Describe() => string.Join(", ", Enumerable.Range(0, Faces * Sizes.Length)
-        .Select(k => faces[k / Sizes.Length, k % Sizes.Length]?.font.Texture is { } t ? $"{t.Width}x{t.Height}/{t.Mipmaps}/{t.Format}" : "-"));
+    public string Describe() => $"at {Scale:0.###}: " + string.Join(", ", Enumerable.Range(0, Faces * Sizes.Length)
+        .Select(k => faces[k / Sizes.Length, k % Sizes.Length]?.font is { } f ? $"{f.BaseSize}px {f.Texture.Width}x{f.Texture.Height}/{f.Texture.Mipmaps}/{f.Texture.Format}" : "-"));
+
+    /// <summary>Bytes of the rasters' textures, mipmaps included.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long bytes = 0;
+            for (int b = 0; b < Faces; b++)
+                for (int i = 0; i < Sizes.Length; i++)
+                    if (owned[b, i] && faces[b, i]?.font.Texture is { Id: not 0 } t)
+                        for (int level = 0, w = t.Width, h = t.Height; level < Math.Max(1, t.Mipmaps); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                            bytes += (long)w * h * (t.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+            return bytes;
+        }
+    }
 
     internal Face? Pick(float fontSize, bool bold, TextFont font = TextFont.Body)
     {
@@ -126,9 +237,10 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public Vector2 Measure(string line, float fontSize, bool bold, TextFont font)
     {
         if (Pick(fontSize, bold, font) is not { } face) return new Vector2(line.Length * fontSize * 0.56f, fontSize);
-        float scale = fontSize / face.font.BaseSize, width = 0;
+        var m = face.metrics;
+        float scale = fontSize / m.baseSize, width = 0;
         foreach (var rune in line.EnumerateRunes())
-            width += Advance(face, rune.Value) * scale;
+            width += Advance(m, rune.Value) * scale;
         return new Vector2(width, fontSize);
     }
 
@@ -137,22 +249,16 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     static bool IsFigure(int codepoint) => codepoint is >= '0' and <= '9';
 
-    static float OwnAdvance(Font font, Dictionary<int, int> glyphs, int codepoint)
-    {
-        var g = Index(glyphs, codepoint);
-        var adv = font.Glyphs[g].AdvanceX;
-        return adv != 0 ? adv : font.Recs[g].Width;
-    }
+    static float Advance(Metrics m, int codepoint) => IsFigure(codepoint) ? m.figureAdvance : m.Own(codepoint);
 
     /// <summary>The pen's advance after <paramref name="codepoint"/>, in raster pixels: the shared figure width for digits.</summary>
-    internal static float Advance(Face face, int codepoint) =>
-        IsFigure(codepoint) ? face.figureAdvance : OwnAdvance(face.font, face.glyphs, codepoint);
+    internal static float Advance(Face face, int codepoint) => Advance(face.metrics, codepoint) * face.toRaster;
 
     /// <summary>How far a glyph sits right of the pen, in raster pixels: a narrow digit is centred in the figure width.</summary>
     internal static float Inset(Face face, int codepoint) =>
-        IsFigure(codepoint) ? (face.figureAdvance - OwnAdvance(face.font, face.glyphs, codepoint)) / 2 : 0;
+        IsFigure(codepoint) ? (face.metrics.figureAdvance - face.metrics.Own(codepoint)) / 2 * face.toRaster : 0;
 
-    public void Dispose()
+    void Unload()
     {
         for (int b = 0; b < Faces; b++)
             for (int i = 0; i < Sizes.Length; i++)
@@ -160,4 +266,6 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         Array.Clear(faces);
         Array.Clear(owned);
     }
+
+    public void Dispose() => Unload();
 }

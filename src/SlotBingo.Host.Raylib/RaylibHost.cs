@@ -155,10 +155,11 @@ public static class RaylibHost
         window.SetSize(R.GetScreenWidth(), R.GetScreenHeight());
         var dpi = R.GetWindowScaleDPI();
         Log.Debug($"window: {R.GetScreenWidth()}x{R.GetScreenHeight()}, drawn at {R.GetRenderWidth()}x{R.GetRenderHeight()} pixels (scale {dpi.X:0.##})");
-        var fonts = new FontSet(gpu: true);
+        // The game's pictures and the fonts' rasters go to the graphics card at the window's scale, and leave memory.
+        var texels = TexelScale(Letterbox.For(window.Width, window.Height), window);
+        var fonts = new FontSet(gpu: true, texels, fullScale: options.FullScaleArt);
         var atlas = new SpriteAtlas { Separate = options.SeparateTextures, FullScale = options.FullScaleArt };
-        // The game's pictures go to the graphics card at the window's scale, and leave memory.
-        atlas.Rescale(TexelScale(Letterbox.For(window.Width, window.Height), window), scene.Sprites.All);
+        atlas.Rescale(texels, scene.Sprites.All);
         var renderer = new SceneRenderer(fonts, atlas);
         var capture = new RaylibFrameCapture(scene, renderer, options.Background) { keepTarget = options.ViaRenderTexture };
         var copier = new RaylibSpriteCopier(atlas);
@@ -324,19 +325,24 @@ public static class RaylibHost
             bool focused = R.IsWindowFocused();
             minimised = R.IsWindowMinimized();
 
-            // A larger window stores its pictures again at its own scale (and a much smaller one lets texels go),
-            // once its size has settled: a window dragged larger is not repainted at every step, nor a minimised one.
+            // A larger window stores its pictures and rasters its fonts again at its own scale (and a much smaller
+            // one lets texels go), once its size has settled: a window dragged larger is not repainted at every
+            // step, nor a minimised one.
             if (box != sizedBox)
             {
                 sizedBox = box;
                 sizedAt = clock.Elapsed.TotalSeconds;
             }
             if (!minimised && window.Width >= WindowPlacement.MinWidth && window.Height >= WindowPlacement.MinHeight
-                && clock.Elapsed.TotalSeconds - sizedAt > SizeSettledSeconds
-                && renderer.Atlas.Rescale(TexelScale(box, window), scene.Sprites.All))
+                && clock.Elapsed.TotalSeconds - sizedAt > SizeSettledSeconds)
             {
-                renderer.ReleaseLayer();
-                Log.Debug($"pictures stored at {renderer.Atlas.Scale:0.###} of their size: {renderer.Atlas.Describe()}");
+                var texels = TexelScale(box, window);
+                bool art = renderer.Atlas.Rescale(texels, scene.Sprites.All), type = renderer.Fonts.Rescale(texels);
+                if (art || type)
+                {
+                    renderer.ReleaseLayer();
+                    Log.Debug($"pictures stored at {renderer.Atlas.Scale:0.###} of their size: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}");
+                }
             }
             everFocused |= focused;
             window.SetForeground(!minimised && (focused || !everFocused));
@@ -451,7 +457,7 @@ public static class RaylibHost
     {
         var gc = GC.GetGCMemoryInfo();
         using var self = Process.GetCurrentProcess();
-        return $"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB, {GC.GetTotalAllocatedBytes() >> 20} MB allocated since start; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.Describe()}";
+        return $"memory: resident {self.WorkingSet64 >> 20} MB; managed heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB, {GC.GetTotalAllocatedBytes() >> 20} MB allocated since start; textures: {renderer.Atlas.Describe()}; fonts {renderer.Fonts.TextureBytes >> 20} MB {renderer.Fonts.Describe()}";
     }
 
     static unsafe nint WindowHandle() => (nint)R.GetWindowHandle();
