@@ -382,9 +382,12 @@ public static class RaylibHost
             // rest allocates nothing that would collect them: once the screen has been still a while, give that
             // memory back to the system. Nothing moves then, so the pause shows nowhere.
             // A screen at rest needs no layer to redraw parts of: its memory goes back until something moves.
+            // The large pictures of what the screen no longer shows go too (they are made again when shown).
             if (!presented && start - lastChange > SettledSeconds && lastChange != trimmedAt)
             {
                 renderer.ReleaseLayer();
+                if (renderer.Atlas.FreeUndrawn() is > 0 and var freed)
+                    Log.Debug($"at rest: {freed >> 10} KB of pictures not shown freed: {renderer.Atlas.Describe()}");
                 NativeHeap.GiveBack();
                 trimmedAt = lastChange;
             }

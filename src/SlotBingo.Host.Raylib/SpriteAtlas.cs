@@ -236,6 +236,32 @@ public sealed class SpriteAtlas : IDisposable
         return made;
     }
 
+    /// <summary>
+    /// Frees the large textures of pictures that can be made again and were not drawn in the last frame: once the
+    /// screen has come to rest, what it does not show (the screen left, a panel closed) leaves the graphics card,
+    /// and a picture shown again is made again as after the budget. Returns the bytes freed.
+    /// </summary>
+    public long FreeUndrawn()
+    {
+        long freed = 0;
+        for (int i = remakeable.Count - 1; i >= 0; i--)
+        {
+            var r = remakeable[i];
+            if (r.lastFrame >= frame) continue;
+            remakeable.RemoveAt(i);
+            Free(r);
+            freed += r.bytes;
+        }
+        return freed;
+    }
+
+    void Free(Remakeable r)
+    {
+        remakeableBytes -= r.bytes;
+        entries.Remove(r.sprite);
+        if (own.Remove(r.entry.texture.Id, out var t)) R.UnloadTexture(t);
+    }
+
     // Frees the textures drawn longest ago (not in this frame) until the remakeable ones fit their budget.
     void FreeOverBudget()
     {
@@ -244,9 +270,7 @@ public sealed class SpriteAtlas : IDisposable
         {
             if (remakeableBytes <= RemakeBudget) break;
             remakeable.Remove(r);
-            remakeableBytes -= r.bytes;
-            entries.Remove(r.sprite);
-            if (own.Remove(r.entry.texture.Id, out var t)) R.UnloadTexture(t);
+            Free(r);
         }
     }
 
