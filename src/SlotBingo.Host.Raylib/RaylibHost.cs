@@ -32,6 +32,11 @@ public sealed record WindowOptions(string Title = "SlotBingo", int Width = 1280,
     /// at the window's own scale (for screenshots of the whole work area, which show them at full size).</summary>
     public bool FullScaleArt { get; init; }
 
+    /// <summary>How long the large pictures of what the window no longer shows stay on the graphics card, once it
+    /// rests, after they were last drawn: a screen left for a moment shows again at once, one left for longer is
+    /// made again from its files.</summary>
+    public double KeepUnshownSeconds { get; init; } = 10;
+
     /// <summary>Give every sprite its own texture instead of packing them into atlases (for comparing the two).</summary>
     public bool SeparateTextures { get; init; }
 
@@ -382,13 +387,13 @@ public static class RaylibHost
             // rest allocates nothing that would collect them: once the screen has been still a while, give that
             // memory back to the system. Nothing moves then, so the pause shows nowhere.
             // A screen at rest needs no layer to redraw parts of: its memory goes back until something moves.
-            // The large pictures of what the screen no longer shows go too (they are made again when shown).
-            if (!presented && start - lastChange > SettledSeconds && lastChange != trimmedAt)
+            // The large pictures of what the screen no longer shows go too, a while after they were last drawn.
+            if (!presented && start - lastChange > SettledSeconds)
             {
-                renderer.ReleaseLayer();
-                if (renderer.Atlas.FreeUndrawn() is > 0 and var freed)
-                    Log.Debug($"at rest: {freed >> 10} KB of pictures not shown freed: {renderer.Atlas.Describe()}");
-                NativeHeap.GiveBack();
+                var freed = renderer.Atlas.FreeUndrawn(options.KeepUnshownSeconds);
+                if (freed > 0) Log.Debug($"at rest: {freed >> 10} KB of pictures not shown freed: {renderer.Atlas.Describe()}");
+                if (lastChange != trimmedAt) renderer.ReleaseLayer();
+                if (lastChange != trimmedAt || freed > 0) NativeHeap.GiveBack();
                 trimmedAt = lastChange;
             }
             if (!presented && start - lastChange > SettledSeconds && renderer.Atlas.UploadedBytes - uploadedAtCollect > CollectAfterBytes)

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -110,13 +111,22 @@ public sealed class SpriteAtlas : IDisposable
         public readonly Entry entry = entry;
         public readonly long bytes = bytes;
         public long lastFrame;
+        /// <summary>Seconds on the atlas's clock when last drawn.</summary>
+        public double lastSeen;
     }
 
     readonly List<Remakeable> remakeable = new();
     long remakeableBytes, frame;
 
     /// <summary>Marks the start of a frame: textures drawn from now on count as drawn in it.</summary>
-    public void NextFrame() => frame++;
+    public void NextFrame()
+    {
+        frame++;
+        frameTime = clock.Elapsed.TotalSeconds;
+    }
+
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double frameTime;
 
     static readonly object NoPixels = new();
     readonly ConditionalWeakTable<Sprite, object> entries = new();
@@ -186,6 +196,7 @@ public sealed class SpriteAtlas : IDisposable
             {
                 case Remakeable r:
                     r.lastFrame = frame;
+                    r.lastSeen = frameTime;
                     return r.entry;
                 case OwnTexture o:
                     return o.entry;
@@ -221,7 +232,7 @@ public sealed class SpriteAtlas : IDisposable
         var made = Upload(img, transient || remake, scaled);
         if (remake)
         {
-            var r = new Remakeable(sprite, made, 4L * (long)made.source.Width * (long)made.source.Height) { lastFrame = frame };
+            var r = new Remakeable(sprite, made, 4L * (long)made.source.Width * (long)made.source.Height) { lastFrame = frame, lastSeen = frameTime };
             remakeable.Add(r);
             remakeableBytes += r.bytes;
             entries.AddOrUpdate(sprite, r);
@@ -237,17 +248,19 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Frees the large textures of pictures that can be made again and were not drawn in the last frame: once the
-    /// screen has come to rest, what it does not show (the screen left, a panel closed) leaves the graphics card,
-    /// and a picture shown again is made again as after the budget. Returns the bytes freed.
+    /// Frees the large textures of pictures that can be made again, were not drawn in the last frame and have not
+    /// been drawn for <paramref name="keepSeconds"/>: once the screen has come to rest, what it does not show (the
+    /// screen left, a panel closed) leaves the graphics card, and a picture shown again is made again as after the
+    /// budget. A screen looked at for a moment and left again keeps its pictures. Returns the bytes freed.
     /// </summary>
-    public long FreeUndrawn()
+    public long FreeUndrawn(double keepSeconds)
     {
         long freed = 0;
+        var now = clock.Elapsed.TotalSeconds;
         for (int i = remakeable.Count - 1; i >= 0; i--)
         {
             var r = remakeable[i];
-            if (r.lastFrame >= frame) continue;
+            if (r.lastFrame >= frame || now - r.lastSeen < keepSeconds) continue;
             remakeable.RemoveAt(i);
             Free(r);
             freed += r.bytes;

@@ -1,18 +1,19 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using SlotBingo.Host.Raylib;
 
 namespace SlotBingo.Host.Tests;
 
 /// <summary>
-/// Once the window has rested, the large pictures of a screen no longer shown leave the graphics card, and
-/// come back made again when the screen shows again; what the resting screen shows stays. Runs in a child
-/// process, as every window test.
+/// Once the window has rested, the large pictures of a screen no longer shown leave the graphics card (a while
+/// after they were last drawn), and come back made again when the screen shows again; what the resting screen
+/// shows stays. Runs in a child process, as every window test.
 /// </summary>
 [Collection("window")]
 public class RestTests
 {
-    const string Variable = "SLOTBINGO_TEST_REST_CHILD";
+    const string Variable = "SLOTBINGO_TEST_REST_CHILD", Keep = "SLOTBINGO_TEST_REST_KEEP";
 
 #pragma warning disable CA2255 // the hidden entry of the window test must run before the runner's own Main
     [ModuleInitializer]
@@ -22,7 +23,7 @@ public class RestTests
         if (Environment.GetEnvironmentVariable(Variable) != "1") return;
         try
         {
-            Console.Out.WriteLine(LeaveRestAndReturn());
+            Console.Out.WriteLine(LeaveRestAndReturn(double.Parse(Environment.GetEnvironmentVariable(Keep)!, CultureInfo.InvariantCulture)));
             Environment.Exit(0);
         }
         catch (Exception e)
@@ -32,8 +33,13 @@ public class RestTests
         }
     }
 
-    [WindowFact]
-    public void A_screen_left_loses_its_large_pictures_at_rest_and_shows_them_again()
+    // Made: the first screen's large picture, the second's, the first's small one (in an atlas, never freed).
+    [WindowTheory]
+    // the first screen's picture freed at rest and made again; the second's drawn through the rest, kept
+    [InlineData(0, "made 2 1 1, shown again green")]
+    // the first screen left for three seconds only: still there when it shows again
+    [InlineData(10, "made 1 1 1, shown again green")]
+    public void A_screen_left_loses_its_large_pictures_at_rest_and_shows_them_again(double keepSeconds, string expected)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -42,12 +48,11 @@ public class RestTests
         };
         start.ArgumentList.Add(typeof(RestTests).Assembly.Location);
         start.Environment[Variable] = "1";
+        start.Environment[Keep] = keepSeconds.ToString(CultureInfo.InvariantCulture);
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEndAsync();
         Assert.True(child.WaitForExit(TimeSpan.FromSeconds(60)), "the window child did not finish within 60 s");
-        // Made: the first screen's picture twice (shown, freed at rest, shown again), the second's once (shown
-        // through the rest); the first screen's own small picture once (in an atlas, never freed).
-        Assert.True(child.ExitCode == 0 && output.Result.Trim() == "made 2 1 1, shown again green", $"window child exited {child.ExitCode}: {output.Result.Trim()}");
+        Assert.True(child.ExitCode == 0 && output.Result.Trim() == expected, $"window child exited {child.ExitCode}: {output.Result.Trim()}");
     }
 
     // A picture too large for an atlas shelf, made on demand as the game's painted pictures are, counting its makes.
@@ -59,7 +64,7 @@ public class RestTests
         return img;
     });
 
-    static string LeaveRestAndReturn()
+    static string LeaveRestAndReturn(double keepSeconds)
     {
         var scene = new Scene();
         var made = new int[3];
@@ -96,8 +101,17 @@ public class RestTests
             scene.Services.Require<IAppLifetime>().Quit();
         }
 
-        var rc = RaylibHost.Run(scene, new WindowOptions(Audio: false) { Hidden = true, MaxFrames = 1200 });
+        var rc = RaylibHost.Run(scene, new WindowOptions(Audio: false) { Hidden = true, MaxFrames = 1200, KeepUnshownSeconds = keepSeconds });
         if (rc != 0) return $"exit {rc}";
         return $"made {made[0]} {made[1]} {made[2]}, shown again {seen}";
+    }
+}
+
+/// <summary>A theory that needs an X display, skipped where there is none (see <see cref="WindowFactAttribute"/>).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!X11Display.CanOpen()) Skip = $"no X display '{X11Display.Name}': run the tests under xvfb-run";
     }
 }
