@@ -31,30 +31,28 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
 
     /// <summary>A face's layout at one size, in pixels of its full raster: the pen's advance after each glyph
     /// and the advance every digit takes.</summary>
-    internal sealed class Metrics(int baseSize, Dictionary<int, int> glyphs, float[] advances, float figureAdvance)
+    internal sealed class Metrics
     {
-        public readonly int baseSize = baseSize;
-        public readonly Dictionary<int, int> glyphs = glyphs;
-        public readonly float[] advances = advances;
-        public readonly float figureAdvance = figureAdvance;
+        public readonly int baseSize;
+        public readonly Dictionary<int, int> glyphs;
+        public readonly float[] advances;
+        public readonly float figureAdvance;
 
-        public float Own(int codepoint) => advances[Index(glyphs, codepoint)];
-
-        /// <summary>raylib's own measure: the glyph's advance, or its bitmap's width where it has none.</summary>
-        public static Metrics Of(GlyphInfo* glyphs, int count, int baseSize, Func<int, float> width)
+        /// <summary>raylib's own measure: each glyph's advance, or its bitmap's <paramref name="width"/> where it has none.</summary>
+        public Metrics(GlyphInfo* glyph, int count, int baseSize, Func<int, float> width)
         {
-            var map = new Dictionary<int, int>(count);
-            var advances = new float[count];
+            this.baseSize = baseSize;
+            glyphs = new Dictionary<int, int>(count);
+            advances = new float[count];
             for (int g = 0; g < count; g++)
             {
-                map.TryAdd(glyphs[g].Value, g);
-                advances[g] = glyphs[g].AdvanceX != 0 ? glyphs[g].AdvanceX : width(g);
+                glyphs.TryAdd(glyph[g].Value, g);
+                advances[g] = glyph[g].AdvanceX != 0 ? glyph[g].AdvanceX : width(g);
             }
-            float figure = 0;
-            var m = new Metrics(baseSize, map, advances, 0);
-            for (int d = '0'; d <= '9'; d++) figure = MathF.Max(figure, m.Own(d));
-            return new Metrics(baseSize, map, advances, figure);
+            for (int d = '0'; d <= '9'; d++) figureAdvance = MathF.Max(figureAdvance, Own(d));
         }
+
+        public float Own(int codepoint) => advances[Index(glyphs, codepoint)];
     }
 
     /// <summary>One loaded raster of a face: the font, its glyph index by codepoint, and the layout it is drawn to.</summary>
@@ -85,7 +83,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>The raster scale for a window showing a work-area unit at <paramref name="texelScale"/> pixels:
-    /// rounded up to a sixteenth, so a raster is never drawn larger than it is at its size band's top, and at most 1.</summary>
+    /// rounded up to a sixteenth (no fewer texels than the window draws, and few sizes), at most 1.</summary>
     public static float RasterScale(float texelScale, bool fullScale = false) =>
         fullScale ? 1 : Math.Clamp(MathF.Ceiling(texelScale * 16 - 0.01f) / 16, 1f / 16, 1);
 
@@ -136,8 +134,8 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     Log.Warn("font file missing: using the built-in font");
                 }
                 // The layout's metrics come from the full raster: this one when it is full, else one made for them alone.
-                metrics[b, i] ??= !owned[b, i] || size == Sizes[i] ? Metrics.Of(f.Glyphs, f.GlyphCount, f.BaseSize, g => f.Recs[g].Width)
-                    : FullMetrics(data!, Sizes[i]) ?? Metrics.Of(f.Glyphs, f.GlyphCount, f.BaseSize, g => f.Recs[g].Width);
+                metrics[b, i] ??= !owned[b, i] || size == Sizes[i] ? new Metrics(f.Glyphs, f.GlyphCount, f.BaseSize, g => f.Recs[g].Width)
+                    : FullMetrics(data!, Sizes[i]) ?? new Metrics(f.Glyphs, f.GlyphCount, f.BaseSize, g => f.Recs[g].Width);
                 if (gpu && owned[b, i] && f.Texture.Id != 0)
                 {
                     R.GenTextureMipmaps(ref f.Texture);
@@ -168,7 +166,7 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
         try
         {
             // The atlas's rectangle of a glyph is its bitmap's size.
-            return Metrics.Of(glyphs, codepoints.Length, size, g => glyphs[g].Image.Width);
+            return new Metrics(glyphs, codepoints.Length, size, g => glyphs[g].Image.Width);
         }
         finally
         {
