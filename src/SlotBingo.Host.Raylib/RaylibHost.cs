@@ -295,14 +295,17 @@ public static class RaylibHost
             lastPresent = start;
             presented = true;
             R.BeginDrawing();
-            R.ClearBackground(bars);
+            bool cached = layered && !options.ViaRenderTexture && R.GetRenderWidth() == window.Width && R.GetRenderHeight() == window.Height
+                && !(look == lastLook && !renderer.HasLayer);
+            // The layer covers every pixel of the window, bars included: clearing under it is work for nothing.
+            if (!cached) R.ClearBackground(bars);
             if (options.ViaRenderTexture)
             {
                 var rt = capture.Render();
                 R.DrawTexturePro(rt.Texture, new Rectangle(0, 0, Letterbox.WorkWidth, -Letterbox.WorkHeight),
                     new Rectangle(box.left, box.top, box.Width, box.Height), Vector2.Zero, 0, Color.White);
             }
-            else if (layered && R.GetRenderWidth() == window.Width && R.GetRenderHeight() == window.Height && !(look == lastLook && !renderer.HasLayer))
+            else if (cached)
             {
                 renderer.DrawCached(scene, box, R.GetRenderWidth(), R.GetRenderHeight(), bars, full: false);
             }

@@ -86,6 +86,7 @@ public sealed unsafe partial class SceneRenderer
 
     RenderTexture2D layer;
     Letterbox layerBox;
+    bool blit;
     // What each object drew last frame (a hash of how it draws, and where in window pixels), and this frame's.
     Dictionary<SceneObject, (int look, Bounds at)> drawnBefore = new(), drawnNow = new();
     readonly List<Bounds> dirty = new();
@@ -112,15 +113,17 @@ public sealed unsafe partial class SceneRenderer
     /// Draws the scene into the window of <paramref name="width"/> x <paramref name="height"/> pixels through a
     /// layer of that size kept between frames: only the regions where an object changed how or where it draws
     /// (or appeared, or went) are cleared and drawn again, every object that reaches them in drawing order, and
-    /// the layer is then put on the window whole and opaque. A spinning reel then costs its own area, not the
-    /// window's many times over. With <paramref name="full"/>, or after the window or the work area changed, all
-    /// of it is drawn. Must be called inside BeginDrawing.
+    /// the layer is then put on the window whole and opaque (it covers the bars too: the window needs no clearing
+    /// first). A spinning reel then costs its own area, not the window's many times over. With
+    /// <paramref name="full"/>, or after the window or the work area changed, all of it is drawn. Must be called
+    /// inside BeginDrawing.
     /// </summary>
     public void DrawCached(Scene scene, Letterbox target, int width, int height, Color bars, bool full)
     {
         if (layer.Id == 0 || layer.Texture.Width != width || layer.Texture.Height != height)
         {
             ReleaseLayer();
+            blit = LayerTexture.CanBlit;
             layer = NewLayer(width, height);
             full = true;
         }
@@ -167,12 +170,18 @@ public sealed unsafe partial class SceneRenderer
         {
             Rlgl.DrawRenderBatchActive();
             R.BeginTextureMode(layer);
+            // The layer keeps its rows from the top, as the window does (see LayerTexture).
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, 0, height, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
             Rlgl.DisableBackfaceCulling();
             Rlgl.EnableScissorTest();
             if (full)
             {
                 dirty.Clear();
-                Scissor(window, height);
+                Scissor(window);
                 R.ClearBackground(bars);
                 dirty.Add(work);
             }
@@ -180,10 +189,16 @@ public sealed unsafe partial class SceneRenderer
             {
                 var r = new Bounds(MathF.Floor(region.x0), MathF.Floor(region.y0), MathF.Ceiling(region.x1), MathF.Ceiling(region.y1)).Clip(window);
                 if (r.IsEmpty) continue;
-                Scissor(r, height);
+                Scissor(r);
                 R.ClearBackground(bars);
                 lineClip = r;
-                DrawObjects(scene, walked: true);
+                // Only what reaches the region: the rest would be cut away by the scissor after all its work.
+                foreach (var o in order)
+                {
+                    if (!drawnBefore.TryGetValue(o, out var now) || !now.at.Touches(r)) continue;
+                    var (m, shade) = Placement(o);
+                    DrawComponents(o, m, shade);
+                }
                 Rlgl.DrawRenderBatchActive();
             }
             lineClip = Everywhere;
@@ -194,14 +209,20 @@ public sealed unsafe partial class SceneRenderer
 
         // On screen as it is: no blending, one opaque copy of the window's pixels.
         Rlgl.DrawRenderBatchActive();
+        if (blit)
+        {
+            LayerTexture.ToWindow(layer.Id, width, height);
+            return;
+        }
         Rlgl.DisableColorBlend();
-        R.DrawTexturePro(layer.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        R.DrawTexturePro(layer.Texture, new Rectangle(0, 0, width, height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    static void Scissor(Bounds r, int height) =>
-        Rlgl.Scissor((int)r.x0, height - (int)r.y1, (int)(r.x1 - r.x0), (int)(r.y1 - r.y0));
+    // In the layer's rows from the top.
+    static void Scissor(Bounds r) =>
+        Rlgl.Scissor((int)r.x0, (int)r.y0, (int)(r.x1 - r.x0), (int)(r.y1 - r.y0));
 
     /// <summary>Whether the layer is held (see <see cref="ReleaseLayer"/>).</summary>
     public bool HasLayer => layer.Id != 0;
@@ -218,7 +239,7 @@ public sealed unsafe partial class SceneRenderer
     static RenderTexture2D NewLayer(int width, int height)
     {
         var fbo = Rlgl.LoadFramebuffer();
-        var tex = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = LayerTexture.New(width, height);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var t = new Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         R.SetTextureFilter(t, TextureFilter.Point);
