@@ -58,6 +58,17 @@ static unsafe class LayerTexture
         return tex;
     }
 
+    /// <summary>Copies the part <paramref name="from"/> of framebuffer <paramref name="source"/> to the part
+    /// <paramref name="to"/> of the same size of framebuffer <paramref name="target"/>, both with rows from the top,
+    /// and leaves <paramref name="target"/> bound. The scissor must be off.</summary>
+    public static void Copy(uint source, SceneRenderer.Bounds from, uint target, SceneRenderer.Bounds to)
+    {
+        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, source);
+        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, target);
+        BlitFramebuffer((int)from.x0, (int)from.y0, (int)from.x1, (int)from.y1, (int)to.x0, (int)to.y0, (int)to.x1, (int)to.y1, GL_COLOR_BUFFER_BIT);
+        Rlgl.BindFramebuffer(GL_FRAMEBUFFER, target);
+    }
+
     /// <summary>Copies the layer framebuffer <paramref name="fbo"/>, its rows from the top, onto the whole window
     /// as it is (no blending, no scissor).</summary>
     public static void ToWindow(uint fbo, int width, int height)

@@ -104,6 +104,8 @@ public sealed unsafe partial class SceneRenderer
         public Bounds Clip(Bounds o) => new(MathF.Max(x0, o.x0), MathF.Max(y0, o.y0), MathF.Min(x1, o.x1), MathF.Min(y1, o.y1));
         public bool Touches(Bounds o) => x0 <= o.x1 && o.x0 <= x1 && y0 <= o.y1 && o.y0 <= y1;
         public float Area => IsEmpty ? 0 : (x1 - x0) * (y1 - y0);
+        public bool Holds(Bounds o) => x0 <= o.x0 && y0 <= o.y0 && o.x1 <= x1 && o.y1 <= y1;
+        public Bounds Offset(float dx, float dy) => new(x0 + dx, y0 + dy, x1 + dx, y1 + dy);
     }
 
     /// <summary>Window pixels drawn again in the last <see cref="DrawCached"/>, for the figures.</summary>
@@ -136,7 +138,9 @@ public sealed unsafe partial class SceneRenderer
 
         // What changed: every object's look against the last frame's.
         dirty.Clear();
-        int previous = 0;
+        drawn.Clear();
+        prefixLooks.Clear();
+        int previous = 0, prefix = 0, firstChanged = -1;
         scene.DrawOrder(order);
         foreach (var o in order)
         {
@@ -144,6 +148,10 @@ public sealed unsafe partial class SceneRenderer
             var (m, shade) = Placement(o);
             var look = Look(o, m, shade, previous);
             previous = RuntimeHelpers.GetHashCode(o);
+            prefix = HashCode.Combine(prefix, look);
+            prefixLooks.Add(prefix);
+            drawn.Add(o);
+            if (firstChanged < 0 && !(drawnBefore.TryGetValue(o, out var before) && before.look == look)) firstChanged = drawn.Count - 1;
             measuring = true;
             measured = Bounds.Empty;
             DrawComponents(o, m, shade);
@@ -162,6 +170,10 @@ public sealed unsafe partial class SceneRenderer
         foreach (var (_, was) in drawnBefore) AddDirty(was.at);
         drawnBefore.Clear();
         (drawnBefore, drawnNow) = (drawnNow, drawnBefore);
+        if (firstChanged < 0) firstChanged = drawn.Count;
+        int still = 0;
+        if (full) ReleaseUnderlay();
+        else still = Underlay(firstChanged, window, bars);
 
         RedrawnArea = 0;
         foreach (var d in dirty) RedrawnArea += d.Area;
@@ -189,17 +201,23 @@ public sealed unsafe partial class SceneRenderer
             {
                 var r = new Bounds(MathF.Floor(region.x0), MathF.Floor(region.y0), MathF.Ceiling(region.x1), MathF.Ceiling(region.y1)).Clip(window);
                 if (r.IsEmpty) continue;
-                Scissor(r);
-                R.ClearBackground(bars);
-                lineClip = r;
-                // Only what reaches the region: the rest would be cut away by the scissor after all its work.
-                foreach (var o in order)
+                int from = 0;
+                if (still > 0 && underlayAt.Holds(r))
                 {
-                    if (!drawnBefore.TryGetValue(o, out var now) || !now.at.Touches(r)) continue;
-                    var (m, shade) = Placement(o);
-                    DrawComponents(o, m, shade);
+                    // What lies still under the motion comes back as a copy; only what is above it is drawn.
+                    Rlgl.DisableScissorTest();
+                    LayerTexture.Copy(underlay.Id, r.Offset(-underlayAt.x0, -underlayAt.y0), layer.Id, r);
+                    Rlgl.EnableScissorTest();
+                    Scissor(r);
+                    from = still;
                 }
-                Rlgl.DrawRenderBatchActive();
+                else
+                {
+                    if (still > 0) underlayWanted = underlayWanted.Union(r);
+                    Scissor(r);
+                    R.ClearBackground(bars);
+                }
+                DrawReaching(r, from, drawn.Count);
             }
             lineClip = Everywhere;
             Rlgl.DisableScissorTest();
@@ -224,6 +242,79 @@ public sealed unsafe partial class SceneRenderer
     static void Scissor(Bounds r) =>
         Rlgl.Scissor((int)r.x0, (int)r.y0, (int)(r.x1 - r.x0), (int)(r.y1 - r.y0));
 
+    // Only what reaches the region: the rest would be cut away by the scissor after all its work.
+    void DrawReaching(Bounds r, int from, int to)
+    {
+        lineClip = r;
+        for (int i = from; i < to; i++)
+        {
+            var o = drawn[i];
+            if (!drawnBefore.TryGetValue(o, out var now) || !now.at.Touches(r)) continue;
+            var (m, shade) = Placement(o);
+            DrawComponents(o, m, shade);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // ---- the underlay: what lies still under a motion (a breathing button over the background), drawn once
+
+    RenderTexture2D underlay;
+    // Where it lies in window pixels (whole pixels), how many of the drawn objects it holds, and their looks.
+    Bounds underlayAt, underlayWanted = Bounds.Empty;
+    int underlayCount, underlayLooks, lastFirstChanged = -1;
+    readonly List<SceneObject> drawn = new();
+    readonly List<int> prefixLooks = new();
+
+    /// <summary>
+    /// How many of this frame's drawn objects, from the first, the underlay holds as they are now (0: none). It is
+    /// made when the same motion goes on for a second frame, of the objects below the first that moves, over the
+    /// regions being drawn again, and let go when any of those objects changes: a region is then put back by
+    /// copying it from the underlay, and only the moving objects and what is above them are drawn over it.
+    /// </summary>
+    int Underlay(int firstChanged, Bounds window, Color bars)
+    {
+        bool holds = underlay.Id != 0 && underlayCount <= firstChanged && underlayCount <= prefixLooks.Count
+            && prefixLooks[underlayCount - 1] == underlayLooks;
+        bool again = firstChanged == lastFirstChanged;
+        lastFirstChanged = firstChanged;
+        if (holds && underlayWanted.IsEmpty) return underlayCount;
+        var wanted = holds ? underlayAt.Union(underlayWanted) : Bounds.Empty;
+        underlayWanted = Bounds.Empty;
+        ReleaseUnderlay();
+        if (!blit || firstChanged <= 0 || !again || dirty.Count == 0) return 0;
+        foreach (var d in dirty) wanted = wanted.Union(d);
+        // Room for a breath to grow a little past where it is now.
+        wanted = wanted.Grow(4 + 0.03f * MathF.Max(wanted.x1 - wanted.x0, wanted.y1 - wanted.y0));
+        var at = new Bounds(MathF.Floor(wanted.x0), MathF.Floor(wanted.y0), MathF.Ceiling(wanted.x1), MathF.Ceiling(wanted.y1)).Clip(window);
+        // A small allowance: a motion over much of the window is drawn as before.
+        if (at.IsEmpty || at.Area > window.Area / 3) return 0;
+        int w = (int)(at.x1 - at.x0), h = (int)(at.y1 - at.y0);
+        underlay = NewLayer(w, h);
+        underlayAt = at;
+        underlayCount = firstChanged;
+        underlayLooks = prefixLooks[firstChanged - 1];
+        Rlgl.DrawRenderBatchActive();
+        R.BeginTextureMode(underlay);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(at.x0, at.x1, at.y0, at.y1, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        R.ClearBackground(bars);
+        DrawReaching(at, 0, underlayCount);
+        lineClip = Everywhere;
+        Rlgl.EnableBackfaceCulling();
+        R.EndTextureMode();
+        return underlayCount;
+    }
+
+    void ReleaseUnderlay()
+    {
+        if (underlay.Id != 0) R.UnloadRenderTexture(underlay);
+        underlay = default;
+    }
+
     /// <summary>Whether the layer is held (see <see cref="ReleaseLayer"/>).</summary>
     public bool HasLayer => layer.Id != 0;
 
@@ -233,6 +324,8 @@ public sealed unsafe partial class SceneRenderer
         if (layer.Id != 0) R.UnloadRenderTexture(layer);
         layer = default;
         drawnBefore.Clear();
+        ReleaseUnderlay();
+        lastFirstChanged = -1;
     }
 
     // A colour target without the depth buffer raylib's own render texture carries: nothing here tests depth.
