@@ -98,6 +98,9 @@ public static class RaylibHost
     // How long the window keeps one size before its pictures are stored again at its scale.
     const double SizeSettledSeconds = 0.3;
     const long CollectAfterBytes = 4L << 20;
+    // While the screen never settles: how often, and how much longer than at rest a picture not drawn stays.
+    const double MovingTrimSeconds = 10;
+    const double MovingKeepFactor = 3;
 
     /// <summary>The size to open the window at: the saved or asked size, within the minimum, the largest size any
     /// window may have and the screen (when known).</summary>
@@ -256,7 +259,7 @@ public static class RaylibHost
     {
         var clock = Stopwatch.StartNew();
         var sizedBox = default(Letterbox);
-        double trimmedAt = -1;
+        double trimmedAt = -1, lastMovingTrim = 0;
         double sizedAt = 0;
         double lastEnd = 0, lastStart = 0, lastPresent = double.NegativeInfinity, nextFrame = 0;
         double period = options.TargetFps > 0 ? 1.0 / options.TargetFps : 0;
@@ -398,6 +401,16 @@ public static class RaylibHost
                 if (lastChange != trimmedAt) renderer.ReleaseLayer();
                 if (lastChange != trimmedAt || freed > 0) NativeHeap.GiveBack();
                 trimmedAt = lastChange;
+            }
+            // A game that never rests (autoplay, a player pressing on hand after hand) lets go of the same things
+            // now and then, in the wait before the next frame: what it has not shown for longer than a rest would
+            // keep, and the heap's free pages.
+            else if (start - lastMovingTrim > MovingTrimSeconds)
+            {
+                lastMovingTrim = start;
+                var freed = renderer.Atlas.FreeUndrawn(options.KeepUnshownSeconds * MovingKeepFactor);
+                if (freed > 0) Log.Debug($"while moving: {freed >> 10} KB of pictures not shown for {options.KeepUnshownSeconds * MovingKeepFactor:0} s freed");
+                NativeHeap.GiveBack(); // about half a millisecond
             }
             if (!presented && start - lastChange > SettledSeconds && renderer.Atlas.UploadedBytes - uploadedAtCollect > CollectAfterBytes)
             {
