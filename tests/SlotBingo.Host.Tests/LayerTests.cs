@@ -7,8 +7,9 @@ namespace SlotBingo.Host.Tests;
 
 /// <summary>
 /// The window keeps its picture in a layer and draws again only where something changed: frame after frame,
-/// with objects moving under others, texts changing, objects going and lines appearing, going and changing
-/// their look, the window must show exactly what a whole drawing of the scene shows. Runs in a child process, as every window test.
+/// with objects moving under others, an object breathing in place with its caption (what lies still under it comes
+/// back from the underlay), texts changing, objects going and lines appearing, going and changing their look, the
+/// window must show exactly what a whole drawing of the scene shows. Runs in a child process, as every window test.
 /// </summary>
 [Collection("window")]
 public class LayerTests
@@ -68,6 +69,12 @@ public class LayerTests
         back.AddComponent<Panel>().color = Rgba.FromBytes(30, 60, 40);
         var dot = new RgbaImage(8, 8);
         for (int i = 0; i < dot.pixels.Length; i += 4) { dot.pixels[i] = 250; dot.pixels[i + 1] = 200; dot.pixels[i + 3] = 200; }
+        // Drawn before everything that moves, so that only the background lies still under it.
+        var breather = back.AddChild("breather", 250, -120, 360, 140);
+        breather.AddComponent<Image>().sprite = new Sprite("dot", dot);
+        var caption = breather.AddChild("caption", 0, 0, 300, 90).AddComponent<Text>();
+        caption.text = "PLAY";
+        caption.fontSize = 64;
         var mover = back.AddChild("mover", -600, 0, 200, 200);
         mover.AddComponent<Image>().sprite = new Sprite("dot", dot);
         // Drawn after the mover and over its path: must stay whole as the mover passes under it.
@@ -96,6 +103,8 @@ public class LayerTests
             for (int f = 0; f < 10; f++)
             {
                 mover.localPosition += new System.Numerics.Vector3(70, 9, 0);
+                var breath = 1 + 0.0137f * MathF.Sin(f * 0.9f);
+                breather.localScale = new System.Numerics.Vector3(breath, breath, 1);
                 label.text = "CREDIT " + (1000 + f * 37);
                 if (f == 5) gone.SetActive(false);
                 if (f == 3) lineObject.SetActive(false);
