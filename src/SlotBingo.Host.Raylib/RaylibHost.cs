@@ -98,9 +98,8 @@ public static class RaylibHost
     // How long the window keeps one size before its pictures are stored again at its scale.
     const double SizeSettledSeconds = 0.3;
     const long CollectAfterBytes = 4L << 20;
-    // While the screen never settles: how often, and how much longer than at rest a picture not drawn stays.
+    // While the screen never settles: how often it lets go of what it no longer shows.
     const double MovingTrimSeconds = 10;
-    const double MovingKeepFactor = 3;
 
     /// <summary>The size to open the window at: the saved or asked size, within the minimum, the largest size any
     /// window may have and the screen (when known).</summary>
@@ -403,13 +402,13 @@ public static class RaylibHost
                 trimmedAt = lastChange;
             }
             // A game that never rests (autoplay, a player pressing on hand after hand) lets go of the same things
-            // now and then, in the wait before the next frame: what it has not shown for longer than a rest would
-            // keep, and the heap's free pages.
+            // now and then, in the wait before the next frame: what it has not shown for as long as a rest would
+            // keep it, and the heap's free pages.
             else if (start - lastMovingTrim > MovingTrimSeconds)
             {
                 lastMovingTrim = start;
-                var freed = renderer.Atlas.FreeUndrawn(options.KeepUnshownSeconds * MovingKeepFactor);
-                if (freed > 0) Log.Debug($"while moving: {freed >> 10} KB of pictures not shown for {options.KeepUnshownSeconds * MovingKeepFactor:0} s freed");
+                var freed = renderer.Atlas.FreeUndrawn(options.KeepUnshownSeconds);
+                if (freed > 0) Log.Debug($"while moving: {freed >> 10} KB of pictures not shown freed: {renderer.Atlas.Describe()}");
                 NativeHeap.GiveBack(); // about half a millisecond
             }
             if (!presented && start - lastChange > SettledSeconds && renderer.Atlas.UploadedBytes - uploadedAtCollect > CollectAfterBytes)
