@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace SlotBingo.Host.Raylib;
@@ -18,18 +17,10 @@ static unsafe class AlphaTexture
 
     static AlphaTexture()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib)
-                && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var param))
-            {
-                bindTexture = (delegate* unmanaged<int, uint, void>)bind;
-                texParameteriv = (delegate* unmanaged<int, int, int*, void>)param;
-                return;
-            }
+        nint bind = GlLibrary.Export("glBindTexture"), param = GlLibrary.Export("glTexParameteriv");
+        if (bind == 0 || param == 0) return;
+        bindTexture = (delegate* unmanaged<int, uint, void>)bind;
+        texParameteriv = (delegate* unmanaged<int, int, int*, void>)param;
     }
 
     /// <summary>The grey-and-alpha picture's alpha as a texture of its own, when its grey is white throughout

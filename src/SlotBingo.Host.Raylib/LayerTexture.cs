@@ -22,18 +22,10 @@ static unsafe class LayerTexture
 
     static LayerTexture()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so"];
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var lib)
-                && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image))
-            {
-                bindTexture = (delegate* unmanaged<int, uint, void>)bind;
-                texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
-                return;
-            }
+        nint bind = GlLibrary.Export("glBindTexture"), image = GlLibrary.Export("glTexImage2D");
+        if (bind == 0 || image == 0) return;
+        bindTexture = (delegate* unmanaged<int, uint, void>)bind;
+        texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
     }
 
     // raylib's own entry point: the binding's declaration of it takes no arguments.
