@@ -107,6 +107,11 @@ tap() { # WID X Y: a point of the 1920x1080 layout, through the window's letterb
 # The game's log says when its pictures are ready ("art: ..."), the store when a hand was saved: waiting for
 # them rather than for fixed times keeps a loaded machine from tapping a window that is not drawn yet.
 game_log=$local/SlotBingo/slotbingo.log
+# A saved hand moved the credit or, where it paid back its stake, the jackpot pool it fed (a first start has
+# 6000 credits and a pool of 10000000).
+hand_saved() {
+  grep -q '^PCREDIT=' "$prefs" 2>/dev/null && { ! grep -qx 'PCREDIT=6000' "$prefs" || ! grep -qx 'PJACKPOT1=10000000' "$prefs"; }
+}
 arts_before=$(grep -c '^[0-9-]* [0-9:.]* art: ' "$game_log" 2>/dev/null || true)
 (cd "$tmp" && w 180 "$game/SlotBingo.exe" --no-audio --lang en >"$tmp/taps.log" 2>&1) &
 player=$!
@@ -123,7 +128,7 @@ if [ -n "$wid" ]; then
   sleep 5
   tap "$wid" 1240 756  # PLAY on the table
   for _ in $(seq 60); do
-    grep -q '^PCREDIT=' "$prefs" 2>/dev/null && ! grep -qx 'PCREDIT=6000' "$prefs" && break
+    hand_saved && break
     sleep 0.5
   done
   sleep 2
@@ -145,7 +150,7 @@ for _ in $(seq 60); do kill -0 $player 2>/dev/null || break; sleep 0.5; done
 kill -0 $player 2>/dev/null && { kill $player; why="still running 30 s after Alt+F4"; } || why=
 check "Alt+F4 closes the game" test -z "$why"
 why="$(cat "$prefs" 2>&1 | head -3)"
-check "the two taps played a hand, saved in %APPDATA%" bash -c "grep -q '^PCREDIT=' '$prefs' && ! grep -qx 'PCREDIT=6000' '$prefs'"
+check "the two taps played a hand, saved in %APPDATA%" hand_saved
 
 # 4. SlotBingo.exe alone in an empty folder (as a zip's "Run" copies it), with the system's fonts out of
 #    reach: its own lettering and pictures painted afresh, as the menu's picture shows them.
